@@ -1,0 +1,2 @@
+namespace FarmFactory.Content;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace FarmFactory.Engine;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace FarmFactory.Game;
+internal static class AssemblyMarker { }
