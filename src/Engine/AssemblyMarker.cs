@@ -1,2 +1,0 @@
-namespace FarmFactory.Engine;
-internal static class AssemblyMarker { }

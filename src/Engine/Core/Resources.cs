@@ -1,0 +1,57 @@
+namespace FarmFactory.Engine;
+
+/// <summary>
+/// Resources by path ("Configs/LoadingConfig"). Code registers objects or factories under a path; text
+/// resources (JSON configs) are read from <see cref="RootDirectory"/>/path.json next to the build output.
+/// A missing resource gives null.
+/// </summary>
+public static class Resources
+{
+    static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
+
+    public static string RootDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public static void Register(string path, object value) { s_loaded[path] = value; s_factories.Remove(path); }
+
+    /// <summary>The factory runs on the first load; the result is kept for the run (unless destroyed).</summary>
+    public static void RegisterFactory(string path, Func<object> factory) { s_factories[path] = factory; s_loaded.Remove(path); }
+
+    public static bool IsRegistered(string path) => s_factories.ContainsKey(path) || s_loaded.ContainsKey(path);
+
+    public static object? Load(string path)
+    {
+        if (s_loaded.TryGetValue(path, out var v))
+        {
+            if (v is EngineObject eo && !eo.IsAlive) s_loaded.Remove(path);
+            else return v;
+        }
+        if (s_factories.TryGetValue(path, out var f))
+        {
+            var made = f();
+            s_loaded[path] = made;
+            return made;
+        }
+        return null;
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path) as T;
+
+    /// <summary>Reads RootDirectory/path(.json) as text; false when there is no such file.</summary>
+    public static bool TryLoadText(string path, out string text)
+    {
+        text = "";
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return false;
+        var file = Path.Combine(RootDirectory, path.Replace('/', Path.DirectorySeparatorChar));
+        if (!Path.HasExtension(file)) file += ".json";
+        if (!File.Exists(file)) return false;
+        text = File.ReadAllText(file);
+        return true;
+    }
+
+    public static void Clear()
+    {
+        s_factories.Clear();
+        s_loaded.Clear();
+    }
+}
