@@ -113,6 +113,20 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(failing.IsDirty);
     }
 
+    [Fact]
+    public void FlushIfDirty_on_a_clean_store_does_not_allocate()
+    {
+        var prefs = new FilePreferences(_dir.File("prefs.json"));
+        prefs.SetInt("k", 1);
+        Preferences.Store = prefs;
+        Preferences.FlushIfDirty();     // writes once, then the store is clean
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            Preferences.FlushIfDirty();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class FailingStore : IPreferences
     {
         readonly MemoryPreferences _inner = new();
