@@ -1,10 +1,191 @@
 namespace FarmFactory.Engine;
 
-// Placeholder until the platform services land.
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// Process-wide log. The console sink is built in and switched by <see cref="ConsoleEnabled"/>;
+/// extra sinks (files, test captures) are added with <see cref="AddSink"/>.
+/// </summary>
 public static class Log
 {
-    public static void Info(string m) => Console.WriteLine(m);
-    public static void Warning(string m) => Console.Error.WriteLine("[warning] " + m);
-    public static void Error(string m) => Console.Error.WriteLine("[error] " + m);
-    public static void Exception(Exception e) => Console.Error.WriteLine("[error] " + e);
+    static readonly ConsoleLogSink s_console = new();
+
+    // Copy-on-write so a sink may add or remove sinks while a message is being dispatched.
+    static ILogSink[] s_sinks = [];
+
+    static int s_activeCaptures;
+    static bool s_consoleBeforeCapture = true;
+
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static int ErrorCount { get; private set; }
+
+    public static int WarningCount { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs at error level; the text carries type, message, stack and inner exceptions.</summary>
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, exception.ToString());
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        message ??= string.Empty;
+        if (level == LogLevel.Error)
+            ErrorCount++;
+        else if (level == LogLevel.Warning)
+            WarningCount++;
+
+        if (ConsoleEnabled)
+            s_console.Write(level, message);
+
+        var sinks = s_sinks;
+        for (int i = 0; i < sinks.Length; i++)
+            sinks[i].Write(level, message);
+    }
+
+    public static void ResetCounts()
+    {
+        ErrorCount = 0;
+        WarningCount = 0;
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (Array.IndexOf(s_sinks, sink) >= 0)
+            return;
+        s_sinks = [.. s_sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        int index = Array.IndexOf(s_sinks, sink);
+        if (index < 0)
+            return;
+        var copy = new List<ILogSink>(s_sinks);
+        copy.RemoveAt(index);
+        s_sinks = copy.ToArray();
+    }
+
+    /// <summary>
+    /// Starts collecting messages; the console stays quiet until the last active capture is disposed.
+    /// </summary>
+    public static CapturingLogSink Capture()
+    {
+        var capture = new CapturingLogSink(attached: true);
+        if (s_activeCaptures++ == 0)
+        {
+            s_consoleBeforeCapture = ConsoleEnabled;
+            ConsoleEnabled = false;
+        }
+        AddSink(capture);
+        return capture;
+    }
+
+    internal static void EndCapture(CapturingLogSink capture)
+    {
+        RemoveSink(capture);
+        if (s_activeCaptures > 0 && --s_activeCaptures == 0)
+            ConsoleEnabled = s_consoleBeforeCapture;
+    }
+
+    /// <summary>Back to the start-up state: no extra sinks, console on, counts zero.</summary>
+    public static void Reset()
+    {
+        s_sinks = [];
+        s_activeCaptures = 0;
+        s_consoleBeforeCapture = true;
+        ConsoleEnabled = true;
+        ResetCounts();
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        switch (level)
+        {
+            case LogLevel.Warning:
+                Console.Error.WriteLine("[warning] " + message);
+                break;
+            case LogLevel.Error:
+                Console.Error.WriteLine("[error] " + message);
+                break;
+            default:
+                Console.Out.WriteLine(message);
+                break;
+        }
+    }
+}
+
+public sealed class CapturingLogSink : ILogSink, IDisposable
+{
+    readonly List<(LogLevel Level, string Message)> _entries = [];
+    bool _attached;
+
+    public CapturingLogSink() { }
+
+    internal CapturingLogSink(bool attached) => _attached = attached;
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries => _entries;
+
+    public IReadOnlyList<string> Messages => _entries.ConvertAll(e => e.Message);
+
+    public void Write(LogLevel level, string message) => _entries.Add((level, message));
+
+    /// <summary>True when an entry of <paramref name="level"/> contains <paramref name="fragment"/> (ordinal).</summary>
+    public bool Contains(LogLevel level, string fragment)
+    {
+        foreach (var entry in _entries)
+        {
+            if (entry.Level == level && entry.Message.Contains(fragment, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    public int Count(LogLevel level)
+    {
+        int n = 0;
+        foreach (var entry in _entries)
+        {
+            if (entry.Level == level)
+                n++;
+        }
+        return n;
+    }
+
+    public void Clear() => _entries.Clear();
+
+    public void Dispose()
+    {
+        if (_attached)
+        {
+            _attached = false;
+            Log.EndCapture(this);
+        }
+        else
+        {
+            Log.RemoveSink(this);
+        }
+    }
 }

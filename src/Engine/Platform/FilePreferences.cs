@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace FarmFactory.Engine;
+
+/// <summary>
+/// Preferences kept in one JSON file. Sets stay in memory until <see cref="Flush"/>, which replaces
+/// the file atomically. An unreadable file is moved aside (never overwritten) and the store starts empty.
+/// </summary>
+/// <remarks>
+/// File shape: <c>{"version":1,"entries":{"key":{"int":3},"volume":{"float":0.5},"name":{"string":"x"}}}</c>.
+/// Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
+/// </remarks>
+public sealed class FilePreferences : IPreferences
+{
+    const int FormatVersion = 1;
+    const string IntTag = "int";
+    const string FloatTag = "float";
+    const string StringTag = "string";
+
+    readonly PreferenceTable _table = new();
+
+    // Set when a broken file could not be moved aside: writing would destroy the only copy.
+    bool _writeBlocked;
+
+    public FilePreferences(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        LoadFromDisk();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Test hook: runs after the temp file is written and before it replaces the real file.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool IsDirty => _table.IsDirty;
+    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
+    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.FromInt(value));
+    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.FromFloat(value));
+    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.FromString(value));
+    public bool HasKey(string key) => _table.HasKey(key);
+    public void DeleteKey(string key) => _table.Delete(key);
+    public void DeleteAll() => _table.DeleteAll();
+
+    /// <summary>
+    /// Writes the store when dirty: temp file in the same folder, forced to disk, then moved over the
+    /// real file, so a crash leaves either the old or the new file. Throws on I/O failure and stays dirty.
+    /// </summary>
+    public void Flush()
+    {
+        if (!_table.IsDirty || _writeBlocked)
+            return;
+
+        string directory = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(directory);
+        string tempPath = Path.Combine(directory, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tempPath);
+            File.Move(tempPath, FilePath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+        _table.IsDirty = false;
+    }
+
+    void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+        {
+            Indented = true,
+            // A file for people to read, not a web page: no HTML-safe escaping.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        writer.WriteStartObject("entries");
+        // Sorted so the file diffs cleanly between saves.
+        var keys = new List<string>(_table.Entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (string key in keys)
+        {
+            var value = _table.Entries[key];
+            writer.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case PreferenceKind.Int:
+                    writer.WriteNumber(IntTag, value.Int);
+                    break;
+                case PreferenceKind.Float:
+                    if (float.IsFinite(value.Float))
+                        writer.WriteNumber(FloatTag, value.Float); // shortest round-trip form, invariant
+                    else
+                        writer.WriteString(FloatTag, value.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    writer.WriteString(StringTag, value.String);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    void LoadFromDisk()
+    {
+        if (!File.Exists(FilePath))
+            return;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(FilePath);
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            _table.DeleteAll();
+            _table.IsDirty = false;
+            MoveAside(e.Message);
+        }
+    }
+
+    void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            throw new FormatException("missing \"version\"");
+        if (version.GetInt32() > FormatVersion)
+            throw new FormatException($"written by a newer version (format {version.GetInt32()})");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new FormatException("missing \"entries\" object");
+
+        foreach (var entry in entries.EnumerateObject())
+            _table.Load(entry.Name, ParseValue(entry));
+    }
+
+    static PreferenceValue ParseValue(JsonProperty entry)
+    {
+        var body = entry.Value;
+        if (body.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"entry \"{entry.Name}\" is not an object");
+        using var members = body.EnumerateObject();
+        if (!members.MoveNext())
+            throw new FormatException($"entry \"{entry.Name}\" is empty");
+        var member = members.Current;
+        if (members.MoveNext())
+            throw new FormatException($"entry \"{entry.Name}\" has more than one value");
+
+        var v = member.Value;
+        switch (member.Name)
+        {
+            case IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                return PreferenceValue.FromInt(i);
+            case FloatTag when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
+                return PreferenceValue.FromFloat(f);
+            case FloatTag when v.ValueKind == JsonValueKind.String
+                && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf)
+                && !float.IsFinite(nf):
+                return PreferenceValue.FromFloat(nf);
+            case StringTag when v.ValueKind == JsonValueKind.String:
+                return PreferenceValue.FromString(v.GetString()!);
+            default:
+                throw new FormatException($"entry \"{entry.Name}\" has an unsupported value \"{member.Name}\"");
+        }
+    }
+
+    void MoveAside(string reason)
+    {
+        string directory = Path.GetDirectoryName(FilePath)!;
+        string stem = Path.GetFileNameWithoutExtension(FilePath);
+        string extension = Path.GetExtension(FilePath);
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = Path.Combine(directory, $"{stem}.corrupt-{stamp}{extension}");
+        for (int n = 2; File.Exists(target); n++)
+            target = Path.Combine(directory, $"{stem}.corrupt-{stamp}-{n}{extension}");
+
+        try
+        {
+            File.Move(FilePath, target);
+            Log.Error($"Preferences file '{FilePath}' could not be read ({reason}); " +
+                $"moved it to '{target}' and started with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writeBlocked = true;
+            Log.Error($"Preferences file '{FilePath}' could not be read ({reason}) and could not be moved " +
+                $"to '{target}' ({e.Message}); using empty preferences and leaving the file untouched, " +
+                "so changes this session will not be saved.");
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temp file is harmless; the real file is what matters.
+        }
+    }
+}

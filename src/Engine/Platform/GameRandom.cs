@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace FarmFactory.Engine;
+
+/// <summary>
+/// Shared gameplay random source. Seed it with <see cref="InitState"/> for reproducible runs;
+/// otherwise it starts from the clock.
+/// </summary>
+public static class GameRandom
+{
+    // 2^24 steps: every step is an exact float, and the top step is exactly 1.
+    const int ValueSteps = 1 << 24;
+
+    static Random s_random = new(ClockSeed());
+
+    public static void InitState(int seed) => s_random = new Random(seed);
+
+    /// <summary>Uniform in [0, 1], both ends reachable.</summary>
+    public static float Value => s_random.Next(ValueSteps + 1) / (float)ValueSteps;
+
+    /// <summary>Uniform in [min, max); returns <paramref name="minInclusive"/> when the range is empty.</summary>
+    public static int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : s_random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Uniform between the two bounds, both inclusive; the bounds may come in either order.</summary>
+    public static float Range(float min, float max)
+    {
+        double t = Value;
+        float result = (float)(min + ((double)max - min) * t);
+        float lo = MathF.Min(min, max);
+        float hi = MathF.Max(min, max);
+        // Rounding of the cast may step just past a bound; keep the promise of the range.
+        return Math.Clamp(result, lo, hi);
+    }
+
+    /// <summary>Uniformly distributed point on the unit sphere.</summary>
+    public static Vector3 OnUnitSphere()
+    {
+        // Archimedes: z uniform in [-1, 1] and a uniform angle give a uniform sphere.
+        float z = Range(-1f, 1f);
+        float angle = (float)(s_random.NextDouble() * Math.PI * 2.0);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return Vector3.Normalize(new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z));
+    }
+
+    /// <summary>Uniformly distributed point in the unit ball (radius at most 1).</summary>
+    public static Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(Value);
+
+    /// <summary>Uniformly distributed point in the unit disc (radius at most 1).</summary>
+    public static Vector2 InsideUnitCircle()
+    {
+        float angle = (float)(s_random.NextDouble() * Math.PI * 2.0);
+        float r = MathF.Sqrt(Value);
+        return new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle));
+    }
+
+    static int ClockSeed() => unchecked((int)DateTime.UtcNow.Ticks ^ (int)Environment.TickCount64);
+}

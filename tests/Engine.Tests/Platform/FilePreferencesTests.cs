@@ -1,0 +1,173 @@
+using System.Text;
+
+namespace FarmFactory.Engine.Tests.Platform;
+
+public sealed class FilePreferencesTests : IDisposable
+{
+    readonly TempDirectory _dir = new();
+    readonly string _path;
+
+    public FilePreferencesTests()
+    {
+        Log.Reset();
+        _path = _dir.File(DataPaths.PreferencesFileName);
+    }
+
+    public void Dispose()
+    {
+        Log.Reset();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_new_instance_with_their_kinds_and_no_temp_file_is_left()
+    {
+        var first = new FilePreferences(_path);
+        first.SetInt("coins", int.MinValue);
+        first.SetFloat("volume", 0.8f);
+        first.SetString("name", "Ünïcode \"quoted\"\nline");
+        first.SetString("empty", "");
+        first.Flush();
+
+        var second = new FilePreferences(_path);
+        Assert.False(second.IsDirty);
+        Assert.Equal(int.MinValue, second.GetInt("coins"));
+        Assert.Equal(0.8f, second.GetFloat("volume"));
+        Assert.Equal("Ünïcode \"quoted\"\nline", second.GetString("name"));
+        Assert.True(second.HasKey("empty"));
+        Assert.Equal(0, second.GetInt("volume", 0)); // kind kept: a float is not an int
+        Assert.Equal([DataPaths.PreferencesFileName], _dir.FileNames());
+    }
+
+    [Fact]
+    public void Nothing_is_written_until_flush()
+    {
+        var prefs = new FilePreferences(_path);
+        prefs.SetInt("k", 1);
+        Assert.False(File.Exists(_path));
+        prefs.Flush();
+        Assert.True(File.Exists(_path));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    [InlineData(-0f)]
+    [InlineData(1.00000012f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Floats_round_trip_bit_for_bit_under_a_comma_decimal_culture(float value)
+    {
+        using var culture = new CultureScope("de-DE");
+        var prefs = new FilePreferences(_path);
+        prefs.SetFloat("f", value);
+        prefs.Flush();
+
+        float back = new FilePreferences(_path).GetFloat("f", 123f);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
+        Assert.DoesNotContain(",5", File.ReadAllText(_path)); // no culture-formatted numbers
+    }
+
+    [Fact]
+    public void File_uses_invariant_numbers_under_a_comma_decimal_culture()
+    {
+        using var culture = new CultureScope("de-DE");
+        var prefs = new FilePreferences(_path);
+        prefs.SetFloat("f", 1.5f);
+        prefs.Flush();
+
+        Assert.Contains("1.5", File.ReadAllText(_path));
+    }
+
+    [Fact]
+    public void A_failed_flush_keeps_the_old_file_removes_the_temp_and_stays_dirty()
+    {
+        var prefs = new FilePreferences(_path);
+        prefs.SetInt("k", 1);
+        prefs.Flush();
+        byte[] before = File.ReadAllBytes(_path);
+
+        prefs.SetInt("k", 2);
+        prefs.BeforeReplace = _ => throw new IOException("simulated crash");
+        Assert.Throws<IOException>(prefs.Flush);
+
+        Assert.Equal(before, File.ReadAllBytes(_path));
+        Assert.Equal([DataPaths.PreferencesFileName], _dir.FileNames());
+        Assert.True(prefs.IsDirty);
+
+        prefs.BeforeReplace = null;
+        prefs.Flush();
+        Assert.Equal(2, new FilePreferences(_path).GetInt("k"));
+    }
+
+    [Fact]
+    public void Missing_file_and_missing_folder_start_empty_without_errors()
+    {
+        using var capture = Log.Capture();
+        string nested = Path.Combine(_dir.Path, "a", "b", "prefs.json");
+        var prefs = new FilePreferences(nested);
+        Assert.False(prefs.HasKey("x"));
+
+        prefs.SetString("x", "y");
+        prefs.Flush();
+        Assert.Equal("y", new FilePreferences(nested).GetString("x"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"entries\":{}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\":\"seven\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\":3000000000}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"bool\":true}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\":1,\"float\":2}}}")]
+    [InlineData("{\"version\":99,\"entries\":{}}")]
+    public void Unreadable_file_is_moved_aside_with_its_bytes_logged_and_the_store_starts_empty(string content)
+    {
+        byte[] original = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(_path, original);
+
+        using var capture = Log.Capture();
+        var prefs = new FilePreferences(_path);
+
+        Assert.False(prefs.HasKey("k"));
+        Assert.False(prefs.IsDirty);
+        Assert.False(File.Exists(_path));
+
+        string moved = Assert.Single(Directory.GetFiles(_dir.Path));
+        Assert.Matches(@"preferences\.corrupt-\d{8}-\d{6}\.json$", moved);
+        Assert.Equal(original, File.ReadAllBytes(moved));
+
+        var (level, message) = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains(_path, message);
+        Assert.Contains(moved, message);
+
+        // The game carries on and saves a fresh file next to the preserved one.
+        prefs.SetInt("k", 5);
+        prefs.Flush();
+        Assert.Equal(5, new FilePreferences(_path).GetInt("k"));
+        Assert.Equal(original, File.ReadAllBytes(moved));
+    }
+
+    [Fact]
+    public void Two_corrupt_files_in_the_same_second_do_not_overwrite_each_other()
+    {
+        File.WriteAllText(_path, "first");
+        using var capture = Log.Capture();
+        _ = new FilePreferences(_path);
+        File.WriteAllText(_path, "second");
+        _ = new FilePreferences(_path);
+
+        var contents = Directory.GetFiles(_dir.Path).Select(File.ReadAllText).Order().ToArray();
+        // Different seconds are fine too; what matters is both survive.
+        Assert.Equal(["first", "second"], contents);
+    }
+}
