@@ -45,10 +45,10 @@ public class LifecycleTests : WorldTest
         var o = new SceneObject("o");
         var r = new Recorder { Label = "r", Enabled = false };
         o.AddComponent(r);
-        Frame();
+        Frame(0.01f);
         Assert.Equal(new[] { "r:created" }, Recorder.Calls);
         r.Enabled = true;
-        Frame();
+        Frame(0.001f);
         Assert.Equal(new[] { "r:created", "r:enabled", "r:start", "r:tick", "r:late" }, Recorder.Calls);
     }
 
