@@ -47,6 +47,10 @@ public sealed partial class World
     readonly List<Component> _pendingActivation = new(64);
     readonly Dictionary<FramePhase, List<Action>> _systems = new();
     readonly Dictionary<Type, object> _services = new();
+    internal readonly List<MeshRenderer> meshRenderers = new(512);
+    internal readonly List<Camera> cameras = new(2);
+    /// <summary>Every live mesh renderer that has been active at least once, in creation order.</summary>
+    public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
     int _suspend;
     int _objectCounter;
     bool _needsCompaction;
@@ -55,6 +59,8 @@ public sealed partial class World
     {
         SceneManager = new SceneManager(this);
         foreach (FramePhase p in Enum.GetValues<FramePhase>()) _systems[p] = new List<Action>();
+        // A crash loses at most the frame in progress: changed preferences are written at the end of each frame.
+        _systems[FramePhase.EndOfFrame].Add(Preferences.FlushIfDirty);
         s_current = this;
     }
 
