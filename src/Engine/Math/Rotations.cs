@@ -85,12 +85,12 @@ public static class Rotations
         double a = x * w - y * z;
         if (a > 0.4995 * c)
         {
-            return new Vector3(90f, (float)(2 * Math.Atan2(y, x) * (180 / Math.PI) % 360), 0f);
+            return new Vector3(90f, (float)(2 * System.Math.Atan2(y, x) * (180 / System.Math.PI) % 360), 0f);
         }
 
         if (a < -0.4995 * c)
         {
-            return new Vector3(-90f, (float)(-2 * Math.Atan2(y, x) * (180 / Math.PI) % 360), 0f);
+            return new Vector3(-90f, (float)(-2 * System.Math.Atan2(y, x) * (180 / System.Math.PI) % 360), 0f);
         }
 
         // The formulas below assume a unit quaternion; scaling once keeps slightly drifted input usable.
@@ -101,10 +101,10 @@ public static class Rotations
             a = x * w - y * z;
         }
 
-        double first = Math.Asin(System.Math.Clamp(2 * a, -1, 1));
-        double second = Math.Atan2(2 * (z * x + w * y), 1 - 2 * (x * x + y * y));
-        double third = Math.Atan2(2 * (x * y + w * z), 1 - 2 * (z * z + x * x));
-        const double toDeg = 180 / Math.PI;
+        double first = System.Math.Asin(System.Math.Clamp(2 * a, -1, 1));
+        double second = System.Math.Atan2(2 * (z * x + w * y), 1 - 2 * (x * x + y * y));
+        double third = System.Math.Atan2(2 * (x * y + w * z), 1 - 2 * (z * z + x * x));
+        const double toDeg = 180 / System.Math.PI;
         return new Vector3(
             (float)(first * toDeg % 360),
             (float)(second * toDeg % 360),
@@ -236,8 +236,8 @@ public static class Rotations
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegreesDelta / angle));
     }
 
-    /// <summary>Spherical interpolation along the short way (System.Numerics).</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, System.Math.Clamp(t, 0f, 1f));
+    /// <summary>Spherical interpolation along the short way (System.Numerics, t not clamped).</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
 
     /// <summary>Where +z points after rotating by <paramref name="q"/>.</summary>
     public static Vector3 Forward(this Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);

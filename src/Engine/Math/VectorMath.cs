@@ -24,7 +24,7 @@ public static class VectorMath
             return 0f;
         }
 
-        float cos = Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f);
+        float cos = System.Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f);
         return MathF.Acos(cos) * Rotations.Rad2Deg;
     }
 
@@ -77,7 +77,7 @@ public static class VectorMath
 
         Vector3 da = a / la, db = b / lb;
         float length = la + (lb - la) * t;
-        float cos = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        float cos = System.Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
         if (cos > 0.9995f)
         {
             return SafeNormalize(Vector3.Lerp(da, db, t)) * length;
@@ -149,7 +149,7 @@ public static class VectorMath
         float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
 
         float maxChange = maxSpeed * smoothTime;
-        float change = Math.Clamp(current - target, -maxChange, maxChange);
+        float change = System.Math.Clamp(current - target, -maxChange, maxChange);
         float goal = current - change;
 
         float temp = (velocity + omega * change) * deltaTime;
@@ -199,7 +199,7 @@ public static class VectorMath
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);
 
     /// <summary>Wraps <paramref name="t"/> into [0, <paramref name="length"/>).</summary>
-    public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    public static float Repeat(float t, float length) => System.Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
     /// <summary>Bounces <paramref name="t"/> back and forth between 0 and <paramref name="length"/>.</summary>
     public static float PingPong(float t, float length)
