@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace FarmFactory.Desktop;
+
+/// <summary>Everything the host needs to know about one run, as given on the command line.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool ShowHelp { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null means run until closed (or until <see cref="Seconds"/>).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Stop once this much game time has passed.</summary>
+    public float? Seconds { get; init; }
+    /// <summary>Absolute path of the PNG to write from the last rendered frame (windowed runs only).</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public bool AcceptTerms { get; init; }
+    /// <summary>Where to write the run summary JSON; "-" means stdout.</summary>
+    public string? SummaryPath { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
+    public bool HasEnd => Frames is not null || Seconds is not null;
+}
+
+public readonly record struct ParseResult(GameOptions? Options, string? Error)
+{
+    public bool Ok => Options is not null;
+}
+
+public static class CommandLineParser
+{
+    public const string Usage =
+        """
+        Usage: FarmFactory [options]
+
+          -h, --help             Show this help and exit.
+              --headless         Run without a window.
+              --frames N         Stop after N frames.
+              --seconds S        Stop after S seconds of game time.
+              --screenshot FILE  Save the last frame as PNG (windowed runs).
+              --size WxH         Window size (default 540x960).
+              --data-dir DIR     Directory for saves and preferences.
+              --seed N           Seed for the game's random numbers.
+              --scene NAME       Start in the named scene.
+              --accept-terms     Treat the terms prompt as already accepted.
+              --summary FILE     Write a JSON run summary at exit ('-' = stdout).
+              --autoplay         Let the game play itself.
+
+        Values may be given as '--flag value' or '--flag=value'.
+        """;
+
+    private enum Kind { Switch, Int, PositiveInt, NonNegativeFloat, Text, Size }
+
+    private static readonly Dictionary<string, Kind> Flags = new(StringComparer.Ordinal)
+    {
+        ["--help"] = Kind.Switch,
+        ["--headless"] = Kind.Switch,
+        ["--frames"] = Kind.PositiveInt,
+        ["--seconds"] = Kind.NonNegativeFloat,
+        ["--screenshot"] = Kind.Text,
+        ["--size"] = Kind.Size,
+        ["--data-dir"] = Kind.Text,
+        ["--seed"] = Kind.Int,
+        ["--scene"] = Kind.Text,
+        ["--accept-terms"] = Kind.Switch,
+        ["--summary"] = Kind.Text,
+        ["--autoplay"] = Kind.Switch,
+    };
+
+    public static ParseResult Parse(string[] args)
+    {
+        var options = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                int eq = arg.IndexOf('=');
+                if (eq >= 0)
+                {
+                    name = arg[..eq];
+                    inlineValue = arg[(eq + 1)..];
+                }
+            }
+            else if (arg == "-h")
+            {
+                name = "--help";
+            }
+
+            if (!Flags.TryGetValue(name, out Kind kind))
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+
+            if (!seen.Add(name))
+                return Fail($"option '{name}' given more than once");
+
+            string? value = null;
+            if (kind == Kind.Switch)
+            {
+                if (inlineValue is not null)
+                    return Fail($"option '{name}' does not take a value");
+            }
+            else if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Length && !LooksLikeFlag(args[i + 1]))
+            {
+                value = args[++i];
+            }
+
+            if (kind != Kind.Switch && string.IsNullOrEmpty(value))
+                return Fail($"option '{name}' needs a value");
+
+            switch (name)
+            {
+                case "--help": options = options with { ShowHelp = true }; break;
+                case "--headless": options = options with { Headless = true }; break;
+                case "--accept-terms": options = options with { AcceptTerms = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--frames":
+                    if (!TryPositiveInt(value!, out int frames))
+                        return Fail($"option '--frames' needs a whole number above zero, got '{value}'");
+                    options = options with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                        || !float.IsFinite(seconds) || seconds <= 0f)
+                        return Fail($"option '--seconds' needs a number of seconds above zero, got '{value}'");
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"option '--seed' needs a whole number, got '{value}'");
+                    options = options with { Seed = seed };
+                    break;
+                case "--size":
+                    if (!TryParseSize(value!, out int w, out int h))
+                        return Fail($"option '--size' needs WIDTHxHEIGHT with both above zero (e.g. 540x960), got '{value}'");
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--screenshot": options = options with { ScreenshotPath = Path.GetFullPath(value!) }; break;
+                case "--data-dir": options = options with { DataDir = Path.GetFullPath(value!) }; break;
+                case "--scene": options = options with { Scene = value }; break;
+                case "--summary":
+                    options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };
+                    break;
+            }
+        }
+
+        return new ParseResult(options, null);
+    }
+
+    // "-" alone is a value (stdout), and negative numbers are values too, so the next flag is
+    // recognised by its "--" prefix or by being "-h".
+    private static bool LooksLikeFlag(string s) =>
+        s.StartsWith("--", StringComparison.Ordinal) || s == "-h";
+
+    private static bool TryPositiveInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    internal static bool TryParseSize(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == s.Length - 1)
+            return false;
+        return TryPositiveInt(s[..x], out width) && TryPositiveInt(s[(x + 1)..], out height)
+            && width <= 16384 && height <= 16384;
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace FarmFactory.Desktop.Rendering;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    /// <summary>A clockwise sweep around the centre, starting at 12 o'clock.</summary>
+    Radial360,
+}
+
+/// <summary>
+/// Which part of an image is visible for a partial fill (progress bars, cooldown dials).
+/// Everything is in normalised image coordinates: (0,0) top-left, (1,1) bottom-right, so the same
+/// numbers serve as texture coordinates and, scaled by the destination rectangle, as positions.
+/// </summary>
+public static class FillGeometry
+{
+    /// <summary>Most points <see cref="Radial"/> can write: centre, start, one per crossed corner (4), end.</summary>
+    public const int MaxRadialPoints = 7;
+
+    /// <summary>
+    /// The visible sub-rectangle for a linear fill. Horizontal fills grow from the left (or right when
+    /// <paramref name="reverse"/>), vertical ones from the bottom (or top when reversed), like a bar filling up.
+    /// </summary>
+    public static UiRect Linear(FillMethod method, float amount, bool reverse = false)
+    {
+        float a = Clamp01(amount);
+        return method switch
+        {
+            FillMethod.Horizontal => reverse ? new UiRect(1f - a, 0f, a, 1f) : new UiRect(0f, 0f, a, 1f),
+            FillMethod.Vertical => reverse ? new UiRect(0f, 0f, 1f, a) : new UiRect(0f, 1f - a, 1f, a),
+            _ => throw new ArgumentOutOfRangeException(nameof(method), method, "radial fills are polygons; use Radial"),
+        };
+    }
+
+    /// <summary>
+    /// Writes the visible wedge of the unit square as a triangle fan: points[0] is the centre, the rest
+    /// run clockwise on screen from 12 o'clock. Returns the number of points written (0 when nothing shows).
+    /// </summary>
+    public static int Radial(float amount, Span<Vector2> points)
+    {
+        if (points.Length < MaxRadialPoints)
+            throw new ArgumentException($"needs room for {MaxRadialPoints} points", nameof(points));
+        float a = Clamp01(amount);
+        if (a <= 0f)
+            return 0;
+
+        int n = 0;
+        points[n++] = new Vector2(0.5f, 0.5f);
+        points[n++] = new Vector2(0.5f, 0f);
+
+        // Corners of the square at sweep fractions 1/8, 3/8, 5/8, 7/8 going clockwise from the top.
+        ReadOnlySpan<Vector2> corners = [new(1f, 0f), new(1f, 1f), new(0f, 1f), new(0f, 0f)];
+        for (int i = 0; i < 4; i++)
+        {
+            if (a > (2 * i + 1) / 8f)
+                points[n++] = corners[i];
+            else
+                break;
+        }
+        points[n++] = a >= 1f ? new Vector2(0.5f, 0f) : EdgePoint(a);
+        return n;
+    }
+
+    /// <summary>Where the sweep ray at fraction <paramref name="t"/> of a turn leaves the unit square.</summary>
+    public static Vector2 EdgePoint(float t)
+    {
+        float angle = t * MathF.Tau;
+        // Screen y points down, so clockwise from the top is (sin, -cos).
+        float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+        float scale = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(0.5f + dx * scale, 0.5f + dy * scale);
+    }
+
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace FarmFactory.Desktop.Rendering;
+
+public enum TextAlign { Left, Centre, Right }
+public enum TextVAlign { Top, Middle, Bottom }
+
+public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star }
+
+/// <summary>
+/// Immediate-mode 2D drawing in reference-canvas units (see <see cref="UiScaler"/>). Call
+/// <see cref="BeginFrame"/> once per frame with the window size; everything after that is scaled
+/// and centred for the current window.
+/// </summary>
+public sealed class UiPainter
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private const int MaxCachedMarkup = 512;
+
+    private readonly UiFonts _fonts;
+    private readonly Dictionary<string, RichTextRun[]> _parsed = new(StringComparer.Ordinal);
+    private readonly RichTextRun[] _plain = new RichTextRun[1];
+    private readonly List<Vector2> _lineSizes = new(8);
+    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
+    private readonly Vector2[] _star = new Vector2[10];
+
+    public UiPainter(UiFonts fonts)
+    {
+        _fonts = fonts;
+        Scaler = new UiScaler(UiScaler.ReferenceWidth, UiScaler.ReferenceHeight);
+    }
+
+    public UiScaler Scaler { get; private set; }
+
+    /// <summary>0 matches window width, 1 matches height, <see cref="UiScaler.FitInside"/> keeps the canvas whole.</summary>
+    public float Match { get; set; } = UiScaler.FitInside;
+
+    public void BeginFrame(int windowWidth, int windowHeight) => Scaler = new UiScaler(windowWidth, windowHeight, Match);
+
+    private Rectangle Screen(UiRect r)
+    {
+        var s = Scaler.ToScreen(r);
+        return new Rectangle(s.X, s.Y, s.Width, s.Height);
+    }
+
+    // ---- shapes ----
+
+    public void Rect(UiRect rect, Color color) => Raylib.DrawRectangleRec(Screen(rect), color);
+
+    public void RectOutline(UiRect rect, float thickness, Color color) =>
+        Raylib.DrawRectangleLinesEx(Screen(rect), Scaler.ToScreen(thickness), color);
+
+    public void RoundedRect(UiRect rect, float radius, Color color)
+    {
+        var s = Screen(rect);
+        float shortest = MathF.Min(s.Width, s.Height);
+        if (shortest <= 0f)
+            return;
+        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
+        Raylib.DrawRectangleRounded(s, roundness, 12, color);
+    }
+
+    public void Circle(Vector2 centre, float radius, Color color) =>
+        Raylib.DrawCircleV(Scaler.ToScreen(centre), Scaler.ToScreen(radius), color);
+
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color) =>
+        Raylib.DrawRing(Scaler.ToScreen(centre), Scaler.ToScreen(innerRadius), Scaler.ToScreen(outerRadius), 0f, 360f, 48, color);
+
+    /// <summary>A filled triangle in reference units; any winding.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        a = Scaler.ToScreen(a); b = Scaler.ToScreen(b); c = Scaler.ToScreen(c);
+        // raylib culls triangles that are not counter-clockwise in its y-down screen space.
+        if (Cross(b - a, c - a) > 0f)
+            (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    // ---- images ----
+
+    public void Image(Texture2D texture, UiRect rect, Color tint) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), Screen(rect), Vector2.Zero, 0f, tint);
+
+    /// <summary>Draws the part of the image that a fill of <paramref name="amount"/> (0..1) reveals.</summary>
+    public void Image(Texture2D texture, UiRect rect, Color tint, FillMethod method, float amount, bool reverse = false)
+    {
+        if (method == FillMethod.Radial360)
+        {
+            RadialImage(texture, rect, tint, amount);
+            return;
+        }
+        UiRect f = FillGeometry.Linear(method, amount, reverse);
+        if (f.Width <= 0f || f.Height <= 0f)
+            return;
+        var src = new Rectangle(f.X * texture.Width, f.Y * texture.Height, f.Width * texture.Width, f.Height * texture.Height);
+        var dst = new UiRect(rect.X + f.X * rect.Width, rect.Y + f.Y * rect.Height, f.Width * rect.Width, f.Height * rect.Height);
+        Raylib.DrawTexturePro(texture, src, Screen(dst), Vector2.Zero, 0f, tint);
+    }
+
+    private void RadialImage(Texture2D texture, UiRect rect, Color tint, float amount)
+    {
+        int n = FillGeometry.Radial(amount, _fan);
+        if (n < 3)
+            return;
+        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 centre = _fan[0];
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vector2 p = _fan[i], q = _fan[i + 1];
+            var sc = Scaler.ToScreen(new Vector2(rect.X + centre.X * rect.Width, rect.Y + centre.Y * rect.Height));
+            var sp = Scaler.ToScreen(new Vector2(rect.X + p.X * rect.Width, rect.Y + p.Y * rect.Height));
+            var sq = Scaler.ToScreen(new Vector2(rect.X + q.X * rect.Width, rect.Y + q.Y * rect.Height));
+            if (Cross(sp - sc, sq - sc) > 0f)
+            {
+                (p, q) = (q, p);
+                (sp, sq) = (sq, sp);
+            }
+            Rlgl.TexCoord2f(centre.X, centre.Y); Rlgl.Vertex2f(sc.X, sc.Y);
+            Rlgl.TexCoord2f(p.X, p.Y); Rlgl.Vertex2f(sp.X, sp.Y);
+            Rlgl.TexCoord2f(q.X, q.Y); Rlgl.Vertex2f(sq.X, sq.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- icons ----
+
+    /// <summary>Simple vector icons built from shapes, sized to fit <paramref name="rect"/>.</summary>
+    public void Icon(IconKind kind, UiRect rect, Color color)
+    {
+        float s = MathF.Min(rect.Width, rect.Height);
+        Vector2 c = rect.Centre;
+        switch (kind)
+        {
+            case IconKind.Coin:
+                Circle(c, s * 0.5f, ColorUtil.Lerp(color, Color.Black, 0.3f));
+                Circle(c, s * 0.42f, color);
+                Ring(c, s * 0.28f, s * 0.33f, ColorUtil.Lerp(color, Color.Black, 0.2f));
+                Circle(c - new Vector2(s * 0.16f, s * 0.16f), s * 0.07f, ColorUtil.Lerp(color, Color.White, 0.6f));
+                break;
+            case IconKind.ArrowLeft:
+            case IconKind.ArrowRight:
+            {
+                float dir = kind == IconKind.ArrowRight ? 1f : -1f;
+                Vector2 tip = c + new Vector2(dir * s * 0.45f, 0f);
+                Vector2 back = c + new Vector2(dir * s * 0.02f, 0f);
+                Triangle(tip, back + new Vector2(0f, -s * 0.4f), back + new Vector2(0f, s * 0.4f), color);
+                float shaftX = dir > 0 ? c.X - s * 0.45f : back.X;
+                Rect(new UiRect(shaftX, c.Y - s * 0.14f, s * 0.47f, s * 0.28f), color);
+                break;
+            }
+            case IconKind.Lock:
+            {
+                var body = new UiRect(c.X - s * 0.36f, c.Y - s * 0.05f, s * 0.72f, s * 0.52f);
+                Vector2 arc = new(c.X, c.Y - s * 0.05f);
+                Raylib.DrawRing(Scaler.ToScreen(arc), Scaler.ToScreen(s * 0.17f), Scaler.ToScreen(s * 0.27f), 180f, 360f, 24, color);
+                Rect(new UiRect(c.X - s * 0.27f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
+                Rect(new UiRect(c.X + s * 0.17f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
+                RoundedRect(body, s * 0.08f, color);
+                Color hole = ColorUtil.Lerp(color, Color.Black, 0.55f);
+                Circle(new Vector2(c.X, body.Y + body.Height * 0.42f), s * 0.07f, hole);
+                Rect(new UiRect(c.X - s * 0.03f, body.Y + body.Height * 0.42f, s * 0.06f, s * 0.15f), hole);
+                break;
+            }
+            case IconKind.Star:
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = MathF.PI * i / 5f;
+                    float r = (i % 2 == 0 ? 0.5f : 0.2f) * s;
+                    _star[i] = c + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r + s * 0.04f);
+                }
+                for (int i = 0; i < 10; i++)
+                    Triangle(c + new Vector2(0f, s * 0.04f), _star[i], _star[(i + 1) % 10], color);
+                break;
+            }
+        }
+    }
+
+    // ---- text ----
+
+    /// <summary>Draws markup (see <see cref="RichText"/>) aligned inside <paramref name="rect"/>.</summary>
+    public void Text(string markup, UiRect rect, float size, Color color,
+        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false)
+    {
+        ReadOnlySpan<RichTextRun> runs = Runs(markup);
+        Vector2 total = MeasureLines(runs, size, bold);
+
+        float y = valign switch
+        {
+            TextVAlign.Middle => rect.Y + (rect.Height - total.Y) * 0.5f,
+            TextVAlign.Bottom => rect.Bottom - total.Y,
+            _ => rect.Y,
+        };
+
+        int line = 0;
+        float x = LineStart(rect, align, _lineSizes[0].X);
+        float lineHeight = _lineSizes[0].Y;
+        float scale = Scaler.Scale;
+        foreach (var run in runs)
+        {
+            float runSize = run.Size ?? size;
+            bool runBold = run.Bold || bold;
+            Color runColor = run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
+            Font font = _fonts.Get(runBold);
+            foreach (Rune rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    y += lineHeight;
+                    line++;
+                    x = LineStart(rect, align, _lineSizes[line].X);
+                    lineHeight = _lineSizes[line].Y;
+                    continue;
+                }
+                // Smaller runs sit on the same baseline as the line's largest text.
+                float baselineShift = (lineHeight - runSize * LineSpacing) * 0.8f;
+                if (rune.Value != ' ')
+                {
+                    Vector2 pos = Scaler.ToScreen(new Vector2(x, y + baselineShift + runSize * (LineSpacing - 1f) * 0.5f));
+                    Raylib.DrawTextCodepoint(font, rune.Value, pos, runSize * scale, runColor);
+                }
+                x += _fonts.Advance(rune.Value, runBold, runSize);
+            }
+        }
+    }
+
+    /// <summary>Width and height of the markup in reference units.</summary>
+    public Vector2 MeasureText(string markup, float size, bool bold = false) => MeasureLines(Runs(markup), size, bold);
+
+    private static float LineStart(UiRect rect, TextAlign align, float width) => align switch
+    {
+        TextAlign.Centre => rect.X + (rect.Width - width) * 0.5f,
+        TextAlign.Right => rect.Right - width,
+        _ => rect.X,
+    };
+
+    // Fills _lineSizes with each line's (width, height) and returns the block's overall size.
+    private Vector2 MeasureLines(ReadOnlySpan<RichTextRun> runs, float size, bool bold)
+    {
+        _lineSizes.Clear();
+        float width = 0f, height = size * LineSpacing, maxWidth = 0f, totalHeight = 0f;
+        foreach (var run in runs)
+        {
+            float runSize = run.Size ?? size;
+            bool runBold = run.Bold || bold;
+            height = MathF.Max(height, runSize * LineSpacing);
+            foreach (Rune rune in run.Text.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    _lineSizes.Add(new Vector2(width, height));
+                    maxWidth = MathF.Max(maxWidth, width);
+                    totalHeight += height;
+                    width = 0f;
+                    height = runSize * LineSpacing;
+                    continue;
+                }
+                width += _fonts.Advance(rune.Value, runBold, runSize);
+            }
+        }
+        _lineSizes.Add(new Vector2(width, height));
+        return new Vector2(MathF.Max(maxWidth, width), totalHeight + height);
+    }
+
+    private ReadOnlySpan<RichTextRun> Runs(string markup)
+    {
+        if (!markup.Contains('<'))
+        {
+            _plain[0] = new RichTextRun(markup, null, false, null);
+            return _plain;
+        }
+        if (!_parsed.TryGetValue(markup, out var runs))
+        {
+            if (_parsed.Count >= MaxCachedMarkup)
+                _parsed.Clear();
+            runs = [.. RichText.Parse(markup)];
+            _parsed[markup] = runs;
+        }
+        return runs;
+    }
+}

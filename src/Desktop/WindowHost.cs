@@ -1,0 +1,128 @@
+using FarmFactory.Desktop.Rendering;
+using FarmFactory.Engine;
+using Raylib_cs;
+
+namespace FarmFactory.Desktop;
+
+/// <summary>Result of a run: how far it got.</summary>
+public readonly record struct RunOutcome(int Frames, double Seconds);
+
+/// <summary>
+/// Owns the native window and the GPU resources shared by renderers, and runs the frame loop:
+/// update, audio, render, present, until closed or the run's frame/time budget is spent.
+/// Must be created and run on the process's main thread.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string Title = "FarmFactory";
+    public const int DefaultTargetFps = 60;
+
+    private readonly GameOptions _options;
+    private readonly TextWriter _log;
+    private Primitives? _primitives;
+    private LitShader? _lighting;
+    private UiFonts? _fonts;
+    private RenderContext? _context;
+    private bool _open;
+
+    public WindowHost(GameOptions options, TextWriter log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    public int TargetFps { get; init; } = DefaultTargetFps;
+
+    /// <summary>Available after <see cref="Open"/>, for setting up renderers before the loop starts.</summary>
+    public RenderContext Context => _context ?? throw new InvalidOperationException("window is not open");
+
+    public void Open()
+    {
+        if (_open)
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is a display available? try --headless)");
+        _open = true;
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(TargetFps);
+        // Let the window close only through the close button, not the Esc key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        _lighting = new LitShader();
+        if (!_lighting.IsLit)
+            _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
+        _primitives = new Primitives(_lighting);
+        _fonts = new UiFonts(UiFonts.DefaultDirectory);
+        _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
+    }
+
+    public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null)
+    {
+        Open();
+        var ctx = Context;
+        var clock = new RunClock(_options.Frames, _options.Seconds);
+        bool captured = false;
+
+        while (!clock.IsOver && !Raylib.WindowShouldClose())
+        {
+            FrameTime time = clock.Begin(clock.FramesDone == 0 ? 0f : Raylib.GetFrameTime());
+            updater?.Update(time);
+            audio?.Update();
+
+            ctx.Time = time;
+            ctx.Width = Raylib.GetScreenWidth();
+            ctx.Height = Raylib.GetScreenHeight();
+            ctx.IsFinalFrame = clock.IsFinalFrame;
+            ctx.Ui.BeginFrame(ctx.Width, ctx.Height);
+
+            Raylib.BeginDrawing();
+            renderer.Render(ctx);
+            if (ctx.IsFinalFrame && _options.ScreenshotPath is string path)
+            {
+                Capture(path);
+                captured = true;
+            }
+            Raylib.EndDrawing();
+            clock.End();
+        }
+
+        if (_options.ScreenshotPath is not null && !captured)
+            _log.WriteLine("Window closed before the final frame; no screenshot written");
+        return new RunOutcome(clock.FramesDone, clock.Time);
+    }
+
+    // Read back before the buffers swap: after EndDrawing the back buffer's contents are undefined.
+    // raylib's own TakeScreenshot keeps only the file name and writes into the working directory,
+    // so the image is exported directly to the absolute path instead.
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path))
+                throw new IOException($"Could not write screenshot '{path}'");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _fonts?.Dispose();
+        _primitives?.Dispose();
+        _lighting?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
