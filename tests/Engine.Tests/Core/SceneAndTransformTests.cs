@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using FarmFactory.Engine;
+
+namespace FarmFactory.Engine.Tests.Core;
+
+public class SceneLoadTests : WorldTest
+{
+    sealed class Poller : Behaviour
+    {
+        public readonly List<float> Progress = new();
+        public bool Finished;
+        public IEnumerator Load(string scene)
+        {
+            var op = World.Current.SceneManager.LoadSceneAsync(scene);
+            while (!op.IsDone)
+            {
+                Progress.Add(op.Progress);
+                yield return null;
+            }
+            op.AllowSceneActivation = true;
+            Finished = true;
+        }
+    }
+
+    [Fact]
+    public void Async_load_reports_progress_and_the_poll_loop_finishes()
+    {
+        var loader = new SceneObject("loader");
+        W.KeepAcrossSceneLoads(loader);
+        var p = loader.AddComponent<Poller>();
+        W.SceneManager.Register("game", _ => Make("g", "g"));
+        p.StartRoutine(p.Load("game"));
+        for (int i = 0; i < 10 && !p.Finished; i++) Frame();
+        Assert.True(p.Finished);
+        Assert.Equal("game", W.SceneManager.ActiveScene.Name);
+        Assert.Equal(p.Progress.OrderBy(x => x), p.Progress);
+        Assert.All(p.Progress, x => Assert.InRange(x, 0f, 0.9f));
+        Assert.NotNull(SceneObject.Find("g"));
+    }
+
+    [Fact]
+    public void Unknown_scene_is_a_clear_error()
+    {
+        var e = Assert.Throws<ArgumentException>(() => W.SceneManager.LoadSceneAsync("nope"));
+        Assert.Contains("\"nope\"", e.Message);
+    }
+
+    [Fact]
+    public void Find_of_type_is_in_creation_order_and_skips_inactive_and_destroyed()
+    {
+        var a = Make("a", "a"); var b = Make("b", "b"); var c = Make("c", "c");
+        b.SetActive(false);
+        EngineObject.DestroyImmediate(c);
+        Assert.Equal(new[] { "a" }, W.FindObjectsOfType<Recorder>().Select(r => r.Label));
+        b.SetActive(true);
+        Assert.Equal(new[] { "a", "b" }, W.FindObjectsOfType<Recorder>().Select(r => r.Label));
+    }
+}
+
+public class TransformTests : WorldTest
+{
+    static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{expected} != {actual}");
+
+    [Fact]
+    public void World_and_local_placement_through_a_rotated_scaled_parent()
+    {
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(10, 0, 0);
+        p.Transform.EulerAngles = new Vector3(0, 90, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+        var c = new SceneObject("c");
+        c.Transform.SetParent(p.Transform, false);
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(12, 0, 0), c.Transform.Position);          // forward of a yaw-90 parent is +x
+        Near(new Vector3(0, 0, 1), p.Transform.InverseTransformPoint(c.Transform.Position));
+        c.Transform.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), c.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Set_parent_keeps_world_or_local_placement(bool keepWorld)
+    {
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(5, 0, 0);
+        var c = new SceneObject("c");
+        c.Transform.Position = new Vector3(1, 1, 1);
+        c.Transform.SetParent(p.Transform, keepWorld);
+        Near(keepWorld ? new Vector3(1, 1, 1) : new Vector3(6, 1, 1), c.Transform.Position);
+        Assert.Same(c.Transform, p.Transform.Find("c"));
+    }
+
+    [Fact]
+    public void Look_at_with_a_zero_direction_keeps_the_rotation()
+    {
+        var o = new SceneObject("o");
+        o.Transform.EulerAngles = new Vector3(0, 45, 0);
+        o.Transform.LookAt(o.Transform.Position);
+        Near(new Vector3(0, 45, 0), o.Transform.EulerAngles);
+        Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var p = new SceneObject("p");
+        var c = new SceneObject("c");
+        c.Transform.SetParent(p.Transform);
+        Assert.Throws<InvalidOperationException>(() => p.Transform.SetParent(c.Transform));
+    }
+}
