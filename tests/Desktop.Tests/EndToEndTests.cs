@@ -71,7 +71,7 @@ public class EndToEndTests(ITestOutputHelper output)
             string shot = Path.Combine(dir, "deep", "er", "last.png");
             string summary = Path.Combine(dir, "summary.json");
             var (code, _, stderr) = RunProcess(xvfb,
-                ["-a", DotnetHost, GameDll, "--frames", "5", "--size", "270x480", "--screenshot", shot, "--summary", summary],
+                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary],
                 TimeSpan.FromSeconds(120));
             Assert.True(code == 0, $"exit {code}: {stderr}");
 
@@ -89,7 +89,9 @@ public class EndToEndTests(ITestOutputHelper output)
             Assert.True(sky.B > 200 && sky.B > sky.R, $"top of frame is {sky}, expected sky blue");
 
             using var doc = JsonDocument.Parse(File.ReadAllText(summary));
-            Assert.Equal(5, doc.RootElement.GetProperty("frames").GetInt32());
+            Assert.Equal(20, doc.RootElement.GetProperty("frames").GetInt32());
+            // The frame loop, demo scene and UI text included, must not allocate once warmed up.
+            Assert.Equal(0, doc.RootElement.GetProperty("steadyAllocatedBytes").GetInt64());
         }
         finally
         {
