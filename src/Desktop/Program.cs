@@ -53,6 +53,8 @@ public static class Program
                 Scene = options.Scene,
             };
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
+            if (!options.Headless)
+                summary.Extra["steadyAllocatedBytes"] = outcome.SteadyAllocatedBytes;
             summary.Write(summaryPath, stdout);
         }
         return ExitOk;

@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace FarmFactory.Desktop;
 
 /// <summary>Result of a run: how far it got.</summary>
-public readonly record struct RunOutcome(int Frames, double Seconds);
+/// <param name="SteadyAllocatedBytes">Managed bytes allocated by the loop after its warm-up frames; should stay 0.</param>
+public readonly record struct RunOutcome(int Frames, double Seconds, long SteadyAllocatedBytes = 0);
 
 /// <summary>
 /// Owns the native window and the GPU resources shared by renderers, and runs the frame loop:
@@ -16,6 +17,9 @@ public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
+
+    /// <summary>Frames allowed to allocate (caches filling, first-use JIT) before the loop is expected to be allocation-free.</summary>
+    public const int WarmUpFrames = 10;
 
     private readonly GameOptions _options;
     private readonly TextWriter _log;
@@ -65,6 +69,7 @@ public sealed class WindowHost : IDisposable
         var ctx = Context;
         var clock = new RunClock(_options.Frames, _options.Seconds);
         bool captured = false;
+        long steadyFrom = -1, steadyTo = -1;
 
         while (!clock.IsOver && !Raylib.WindowShouldClose())
         {
@@ -82,16 +87,23 @@ public sealed class WindowHost : IDisposable
             renderer.Render(ctx);
             if (ctx.IsFinalFrame && _options.ScreenshotPath is string path)
             {
+                // Writing the file allocates; that one-off is not part of the steady state.
+                steadyTo = GC.GetAllocatedBytesForCurrentThread();
                 Capture(path);
                 captured = true;
             }
             Raylib.EndDrawing();
             clock.End();
+            if (clock.FramesDone == WarmUpFrames)
+                steadyFrom = GC.GetAllocatedBytesForCurrentThread();
         }
+        if (steadyTo < 0)
+            steadyTo = GC.GetAllocatedBytesForCurrentThread();
+        long steady = steadyFrom < 0 ? 0 : Math.Max(0, steadyTo - steadyFrom);
 
         if (_options.ScreenshotPath is not null && !captured)
             _log.WriteLine("Window closed before the final frame; no screenshot written");
-        return new RunOutcome(clock.FramesDone, clock.Time);
+        return new RunOutcome(clock.FramesDone, clock.Time, steady);
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer's contents are undefined.

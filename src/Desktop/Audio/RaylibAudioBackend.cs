@@ -41,7 +41,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private RaylibAudioBackend()
     {
+        // raylib reports a missing device as warnings of its own; the caller prints one line instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         if (Available)
             Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
@@ -50,12 +53,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default output device, or returns null (after one line to <paramref name="log"/>) when there is none.</summary>
     public static IAudioBackend? TryCreate(TextWriter log)
     {
+        if (!MayHaveAudioOutput())
+        {
+            log.WriteLine(UnavailableMessage);
+            return null;
+        }
         var backend = new RaylibAudioBackend();
         if (backend.Available)
             return backend;
         log.WriteLine(UnavailableMessage);
         backend.Dispose();
         return null;
+    }
+
+    // On Linux with neither sound hardware nor a sound server (CI, containers) probing the device
+    // only makes the system sound library print pages of errors, so it is skipped.
+    private static bool MayHaveAudioOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") is not null)
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime is not null
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public bool Available { get; }
@@ -213,10 +234,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return;
         _disposed = true;
         if (!Available)
-        {
-            Raylib.CloseAudioDevice();
             return;
-        }
         foreach (var loop in _loops.Values)
             Raylib.UnloadAudioStream(loop.Stream);
         foreach (var sounds in _sounds.Values)

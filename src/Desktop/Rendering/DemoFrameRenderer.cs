@@ -38,7 +38,7 @@ public sealed class DemoFrameRenderer : IFrameRenderer, IDisposable
 
         Raylib.ClearBackground(Sky);
 
-        var camera = new Camera3D(new Vector3(0f, 6.5f, 9f), new Vector3(0f, 0.5f, 0f), Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var camera = new Camera3D(new Vector3(0f, 8f, 12.5f), new Vector3(0f, 0.3f, 0f), Vector3.UnitY, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         var prims = ctx.Primitives;
         prims.Draw(PrimitiveShape.Plane, Primitives.World(Vector3.Zero, new Vector3(14f, 1f, 14f)), Grass);
@@ -47,7 +47,7 @@ public sealed class DemoFrameRenderer : IFrameRenderer, IDisposable
         prims.Draw(PrimitiveShape.Sphere, Primitives.World(new Vector3(1.4f, 0.8f, 0.3f), new Vector3(1.6f)), Wool);
         prims.Draw(PrimitiveShape.Cylinder, Primitives.World(new Vector3(0.2f, 0.4f, 2.2f), new Vector3(0.9f, 0.8f, 0.9f)), Hay);
         prims.Draw(PrimitiveShape.Cone, Primitives.World(new Vector3(-1.4f, 2.0f, 0f), new Vector3(1.6f, 1f, 1.6f)), Barn);
-        prims.Draw(PrimitiveShape.Capsule, Primitives.World(new Vector3(2.8f, 0.6f, 1.8f), new Vector3(1.2f)), Gold);
+        prims.Draw(PrimitiveShape.Capsule, Primitives.World(new Vector3(2.2f, 0.6f, 2.4f), new Vector3(1.2f)), Gold);
 
         // A fence of posts in one instanced draw.
         for (int i = 0; i < _posts.Length; i++)

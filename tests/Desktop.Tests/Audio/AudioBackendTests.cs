@@ -1,0 +1,71 @@
+using FarmFactory.Engine;
+
+namespace FarmFactory.Desktop.Tests.Audio;
+
+public class AudioBackendTests
+{
+    private static readonly AudioClip HalfSecond = new("Half", 1000, new float[500]);
+
+    [Fact]
+    public void Silent_PlaysForTheClipsLength_ThenStops()
+    {
+        using var audio = new SilentAudioBackend();
+        int a = audio.Play(HalfSecond, 1f, loop: false);
+        int b = audio.Play(HalfSecond, 1f, loop: true);
+        Assert.NotEqual(a, b);
+        Assert.True(a > 0 && b > 0);
+
+        audio.Advance(0.4f);
+        audio.Update();
+        Assert.True(audio.IsPlaying(a));
+
+        audio.Advance(0.1f);
+        audio.Update();
+        Assert.False(audio.IsPlaying(a));
+        Assert.True(audio.IsPlaying(b)); // loops never run out
+
+        audio.Stop(b);
+        Assert.False(audio.IsPlaying(b));
+        audio.Stop(b); // stale ids are harmless
+        audio.SetVolume(a, 0.3f);
+        Assert.False(audio.IsPlaying(12345));
+    }
+
+    [Fact]
+    public void Silent_IgnoresNegativeTime()
+    {
+        using var audio = new SilentAudioBackend();
+        int a = audio.Play(HalfSecond, 1f, false);
+        audio.Advance(0.45f);
+        audio.Advance(-10f);
+        Assert.True(audio.IsPlaying(a));
+    }
+
+    [Fact]
+    public void Recording_KeepsEveryRequestInOrder()
+    {
+        using var audio = new RecordingAudioBackend();
+        var pop = new AudioClip("Pop_2", 44100, new float[10]);
+        int v1 = audio.Play(pop, 0.8f, false);
+        int v2 = audio.Play(HalfSecond, 0.2f, true);
+        audio.SetVolume(v2, 0.1f);
+        audio.Stop(v1);
+        audio.Stop(v1);
+        audio.Update();
+
+        Assert.Equal([new(v1, "Pop_2", 0.8f, false), new RecordingAudioBackend.PlayRecord(v2, "Half", 0.2f, true)], audio.Plays);
+        Assert.Equal([v1], audio.Stopped);
+        Assert.Equal(0.1f, audio.Volumes[v2]);
+        Assert.False(audio.IsPlaying(v1));
+        Assert.True(audio.IsPlaying(v2));
+        Assert.Equal(1, audio.Updates);
+    }
+
+    [Fact]
+    public void Clip_RejectsNonsense_AndReportsLength()
+    {
+        Assert.Equal(0.5f, HalfSecond.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", 0, []));
+        Assert.Throws<ArgumentException>(() => new AudioClip("", 44100, []));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace FarmFactory.Desktop.Tests;
+
+/// <summary>
+/// Runs the built game as its own process: a window must live on a process's main thread, which the
+/// test runner's threads are not.
+/// </summary>
+public class EndToEndTests(ITestOutputHelper output)
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "FarmFactory.dll");
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
+            ? host
+            : "dotnet";
+
+    private (int Code, string Out, string Err) RunProcess(string file, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{file} did not finish within {timeout}");
+        }
+        p.WaitForExit();
+        output.WriteLine(stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void BadFlag_ExitsWithTwo()
+    {
+        var (code, stdout, stderr) = RunProcess(DotnetHost, [GameDll, "--size", "big"], TimeSpan.FromSeconds(60));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("'--size'", stderr);
+    }
+
+    [Fact]
+    public void Windowed_RendersAScreenshotOutsideTheWorkingDirectory()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("xvfb-run is not installed; skipping the windowed run");
+            return;
+        }
+
+        string dir = Directory.CreateTempSubdirectory("ff-e2e-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "deep", "er", "last.png");
+            string summary = Path.Combine(dir, "summary.json");
+            var (code, _, stderr) = RunProcess(xvfb,
+                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary],
+                TimeSpan.FromSeconds(120));
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+
+            var png = PngReader.Read(shot);
+            Assert.Equal((270, 480), (png.Width, png.Height));
+
+            var distinct = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < png.Height; y += 3)
+                for (int x = 0; x < png.Width; x += 3)
+                    distinct.Add(png[x, y]);
+            Assert.True(distinct.Count > 50, $"only {distinct.Count} distinct colours: the frame looks blank");
+
+            // Sky at the top edge (between the UI panels), ground lower down.
+            var sky = png[png.Width / 2, 4];
+            Assert.True(sky.B > 200 && sky.B > sky.R, $"top of frame is {sky}, expected sky blue");
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(summary));
+            Assert.Equal(20, doc.RootElement.GetProperty("frames").GetInt32());
+            // The frame loop, demo scene and UI text included, must not allocate once warmed up.
+            Assert.Equal(0, doc.RootElement.GetProperty("steadyAllocatedBytes").GetInt64());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

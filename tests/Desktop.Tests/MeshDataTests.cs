@@ -1,0 +1,60 @@
+using System.Numerics;
+using FarmFactory.Desktop.Rendering;
+
+namespace FarmFactory.Desktop.Tests;
+
+public class MeshDataTests
+{
+    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void FitsTheUnitCube_WithUnitNormals_AndValidIndices(PrimitiveShape shape)
+    {
+        var m = MeshData.Create(shape);
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        Assert.Equal(m.VertexCount, m.TexCoords.Length);
+        Assert.Equal(0, m.Indices.Length % 3);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+
+        var min = m.Positions.Aggregate(Vector3.Min);
+        var max = m.Positions.Aggregate(Vector3.Max);
+        // The capsule is half as wide as it is tall so its ends stay round.
+        float half = shape == PrimitiveShape.Capsule ? 0.25f : 0.5f;
+        Assert.Equal(half, max.X, 3);
+        Assert.Equal(-half, min.X, 3);
+        Assert.Equal(half, max.Z, 3);
+        Assert.Equal(shape == PrimitiveShape.Plane ? 0f : 0.5f, max.Y, 3);
+        Assert.Equal(shape == PrimitiveShape.Plane ? 0f : -0.5f, min.Y, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesOutward(PrimitiveShape shape)
+    {
+        // Counter-clockwise winding makes the geometric normal agree with the vertex normals; a flipped
+        // triangle would be culled and leave a hole.
+        var m = MeshData.Create(shape);
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+            if (face.LengthSquared() < 1e-10f)
+                continue; // degenerate sliver at a pole
+            var normal = m.Normals[a] + m.Normals[b] + m.Normals[c];
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"{shape} triangle {t / 3} winds inward");
+        }
+    }
+
+    [Fact]
+    public void SpherePoints_LieOnTheSphere_WithRadialNormals()
+    {
+        var m = MeshData.Create(PrimitiveShape.Sphere);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            Assert.Equal(0.5f, m.Positions[i].Length(), 3);
+            Assert.True(Vector3.Distance(Vector3.Normalize(m.Positions[i]), m.Normals[i]) < 1e-3f);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using FarmFactory.Desktop;
+
+namespace FarmFactory.Desktop.Tests;
+
+public class ProgramTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames", "'--frames'")]
+    [InlineData("--nope", "'--nope'")]
+    [InlineData("--headless", "'--headless'")] // no end to the run
+    [InlineData("--headless --frames 2 --screenshot a.png", "'--screenshot'")]
+    public void UsageErrors_ExitTwo_WithMessageAndHintOnStderr(string line, string named)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal("", stdout);
+        string[] lines = stderr.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(named, lines[0]);
+        Assert.Contains("--help", lines[1]);
+    }
+
+    [Fact]
+    public void Help_PrintsUsageToStdout()
+    {
+        var (code, stdout, stderr) = Run("--help", "--headless");
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot FILE", stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "45" }, 45, 0.75)]
+    [InlineData(new[] { "--seconds", "1" }, 60, 1.0)]
+    [InlineData(new[] { "--seconds", "0.5", "--frames", "100" }, 30, 0.5)]
+    public void Headless_RunsAtSixtyHertz_AndWritesSummary(string[] limits, int frames, double seconds)
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-summary-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "nested", "summary.json");
+            var (code, _, stderr) = Run([.. limits, "--headless", "--scene", "Yard", "--summary", path]);
+            Assert.Equal(0, code);
+            Assert.Equal("", stderr);
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            Assert.Equal(frames, root.GetProperty("frames").GetInt32());
+            Assert.Equal(seconds, root.GetProperty("seconds").GetDouble(), 3);
+            Assert.Equal("Yard", root.GetProperty("scene").GetString());
+            Assert.Equal(0, root.GetProperty("errors").GetInt32());
+            Assert.Equal(0, root.GetProperty("warnings").GetInt32());
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Summary_ToStdout_IsOnlyJson()
+    {
+        var (code, stdout, _) = Run("--headless", "--frames", "3", "--summary", "-");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(3, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Summary_ExtraKeysAppear_ButCannotOverrideFixedOnes()
+    {
+        var s = new Summary { Frames = 7, Scene = "Farm" };
+        s.Extra["score"] = 1234;
+        s.Extra["frames"] = 999;
+        using var doc = JsonDocument.Parse(s.ToJson());
+        Assert.Equal(1234, doc.RootElement.GetProperty("score").GetInt32());
+        Assert.Equal(7, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+}
