@@ -42,6 +42,9 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.BenchRender)
+            return Bench.RenderBench.Run(options, stdout, stderr);
+
         RunOutcome outcome = options.Headless ? RunHeadless(options) : RunWindowed(options, stderr);
 
         if (options.SummaryPath is string summaryPath)
@@ -65,6 +68,8 @@ public static class Program
     {
         if (o.Headless && o.ScreenshotPath is not null)
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.BenchRender)
+            return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && !o.HasEnd)
             return "option '--headless' needs '--frames' or '--seconds' so the run can end";
         return null;
