@@ -37,6 +37,13 @@ internal sealed class BenchCanvas(World world)
         ui.RoundedRect(bar, 35, Panel);
         ui.RoundedRect(new UiRect(bar.X + 8, bar.Y + 8, (bar.Width - 16) * 0.6f, bar.Height - 16), 27, Gold);
         ui.Text("Level 3", bar, 40, RlColor.White, TextAlign.Centre, TextVAlign.Middle, bold: true);
+        ReadOnlySpan<IconKind> icons = [IconKind.Check, IconKind.Cross, IconKind.Heart, IconKind.Gear, IconKind.ArrowLeft, IconKind.ArrowRight];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var r = new UiRect(90 + i * 155, 1220, 120, 120);
+            ui.RoundedRect(r, 24, Panel);
+            ui.Icon(icons[i], new UiRect(r.X + 15, r.Y + 15, 90, 90), i == 2 ? new RlColor(230, 60, 70, 255) : RlColor.White);
+        }
         ui.Circle(new Vector2(w / 2, 300), 70, Panel);
         ui.Icon(IconKind.Lock, new UiRect(w / 2 - 45, 255, 90, 90), RlColor.White);
     }

@@ -7,7 +7,7 @@ namespace FarmFactory.Desktop.Rendering;
 public enum TextAlign { Left, Centre, Right }
 public enum TextVAlign { Top, Middle, Bottom }
 
-public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star }
+public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear }
 
 /// <summary>
 /// Immediate-mode 2D drawing in reference-canvas units (see <see cref="UiScaler"/>). Call
@@ -78,6 +78,16 @@ public sealed class UiPainter
         if (Cross(b - a, c - a) > 0f)
             (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    /// <summary>A thick segment with round joints, in reference units.</summary>
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        Vector2 sa = Scaler.ToScreen(a), sb = Scaler.ToScreen(b);
+        float t = Scaler.ToScreen(thickness);
+        Raylib.DrawLineEx(sa, sb, t, color);
+        Raylib.DrawCircleV(sa, t * 0.5f, color);
+        Raylib.DrawCircleV(sb, t * 0.5f, color);
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
@@ -181,6 +191,47 @@ public sealed class UiPainter
                 }
                 for (int i = 0; i < 10; i++)
                     Triangle(c + new Vector2(0f, s * 0.04f), _star[i], _star[(i + 1) % 10], color);
+                break;
+            }
+            case IconKind.Check:
+            {
+                Vector2 a = c + new Vector2(-s * 0.36f, s * 0.02f), b = c + new Vector2(-s * 0.1f, s * 0.28f), e = c + new Vector2(s * 0.38f, -s * 0.26f);
+                Line(a, b, s * 0.16f, color);
+                Line(b, e, s * 0.16f, color);
+                break;
+            }
+            case IconKind.Cross:
+            {
+                float d = s * 0.32f;
+                Line(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.16f, color);
+                Line(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.16f, color);
+                break;
+            }
+            case IconKind.Heart:
+            {
+                float r = s * 0.24f;
+                Vector2 l = c + new Vector2(-s * 0.2f, -s * 0.12f), rt = c + new Vector2(s * 0.2f, -s * 0.12f);
+                Circle(l, r, color);
+                Circle(rt, r, color);
+                // Tangent points of the lobes, about 45 degrees below their outer sides, meet at the tip.
+                float k = r * 0.7071f;
+                Vector2 tip = c + new Vector2(0f, s * 0.42f);
+                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), tip, color);
+                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), c + new Vector2(0f, -s * 0.1f), color);
+                break;
+            }
+            case IconKind.Gear:
+            {
+                Vector2 sc = Scaler.ToScreen(c);
+                float tooth = Scaler.ToScreen(s * 0.16f);
+                // Four bars through the centre make eight teeth.
+                for (int i = 0; i < 4; i++)
+                {
+                    var rec = new Rectangle(sc.X, sc.Y, tooth, Scaler.ToScreen(s * 0.96f));
+                    Raylib.DrawRectanglePro(rec, new Vector2(tooth * 0.5f, rec.Height * 0.5f), i * 45f, color);
+                }
+                Circle(c, s * 0.36f, color);
+                Circle(c, s * 0.14f, ColorUtil.Lerp(color, Color.Black, 0.55f));
                 break;
             }
         }
