@@ -11,6 +11,7 @@ internal sealed class BenchCanvas(World world)
     private static readonly RlColor Panel = new(0, 0, 0, 110);
     private static readonly RlColor Gold = new(250, 196, 40, 255);
     private static readonly RlColor Button = new(80, 170, 60, 255);
+    private static readonly IconKind[] Icons = [IconKind.Check, IconKind.Cross, IconKind.Heart, IconKind.Gear, IconKind.ArrowLeft, IconKind.ArrowRight];
     private static readonly string[] Labels = ["Barn", "Coop", "Mill", "Silo", "Pond", "Shop"];
 
     public World World { get; } = world;
@@ -37,7 +38,7 @@ internal sealed class BenchCanvas(World world)
         ui.RoundedRect(bar, 35, Panel);
         ui.RoundedRect(new UiRect(bar.X + 8, bar.Y + 8, (bar.Width - 16) * 0.6f, bar.Height - 16), 27, Gold);
         ui.Text("Level 3", bar, 40, RlColor.White, TextAlign.Centre, TextVAlign.Middle, bold: true);
-        ReadOnlySpan<IconKind> icons = [IconKind.Check, IconKind.Cross, IconKind.Heart, IconKind.Gear, IconKind.ArrowLeft, IconKind.ArrowRight];
+        var icons = Icons;
         for (int i = 0; i < icons.Length; i++)
         {
             var r = new UiRect(90 + i * 155, 1220, 120, 120);

@@ -41,6 +41,7 @@ public static class RenderBench
         stdout.WriteLine(string.Create(ci, $"  engine scene + UI : {engineFps,8:0.0} fps"));
         stdout.WriteLine(string.Create(ci, $"  bare raylib loop  : {bareFps,8:0.0} fps"));
         stdout.WriteLine(string.Create(ci, $"  ratio engine/bare : {engineFps / Math.Max(bareFps, 1e-9),8:0.00}"));
+        stdout.WriteLine(string.Create(ci, $"  engine bytes allocated while measured: {spin.AllocatedBytes}"));
         return Program.ExitOk;
     }
 
@@ -55,6 +56,9 @@ public static class RenderBench
     {
         private readonly Stopwatch _watch = new();
         private int _frames;
+        private long _allocatedAtStart;
+
+        public long AllocatedBytes { get; private set; }
 
         public double Fps => _watch.Elapsed.TotalSeconds > 0 ? (_frames - WarmUpFrames) / _watch.Elapsed.TotalSeconds : 0;
 
@@ -68,7 +72,14 @@ public static class RenderBench
         public void EndFrame(in FrameTime time)
         {
             if (++_frames == WarmUpFrames)
+            {
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 _watch.Start();
+            }
+            else if (_watch.IsRunning)
+            {
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+            }
         }
 
         public bool QuitRequested => _watch.IsRunning && _watch.Elapsed.TotalSeconds >= seconds;
