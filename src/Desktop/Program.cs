@@ -53,7 +53,9 @@ public static class Program
             {
                 Frames = outcome.Frames,
                 Seconds = outcome.Seconds,
-                Scene = options.Scene,
+                Scene = outcome.Scene ?? options.Scene,
+                Errors = Log.ErrorCount,
+                Warnings = Log.WarningCount,
             };
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
             if (!options.Headless)
