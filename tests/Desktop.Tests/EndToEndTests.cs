@@ -71,7 +71,8 @@ public class EndToEndTests(ITestOutputHelper output)
             string shot = Path.Combine(dir, "deep", "er", "last.png");
             string summary = Path.Combine(dir, "summary.json");
             var (code, _, stderr) = RunProcess(xvfb,
-                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary],
+                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
+                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")],
                 TimeSpan.FromSeconds(120));
             Assert.True(code == 0, $"exit {code}: {stderr}");
 

@@ -41,6 +41,9 @@ public sealed class UiPainter
 
     public void BeginFrame(int windowWidth, int windowHeight) => Scaler = new UiScaler(windowWidth, windowHeight, Match);
 
+    /// <summary>Draws the following calls with another mapping (one canvas's), until the next call or frame.</summary>
+    public void UseScaler(UiScaler scaler) => Scaler = scaler;
+
     private Rectangle Screen(UiRect r)
     {
         var s = Scaler.ToScreen(r);
