@@ -67,6 +67,20 @@ public sealed class UiPainter
         Raylib.DrawRectangleRounded(s, roundness, 12, color);
     }
 
+    public void RoundedRectOutline(UiRect rect, float radius, float thickness, Color color)
+    {
+        var s = Screen(rect);
+        float shortest = MathF.Min(s.Width, s.Height);
+        if (shortest <= 0f)
+            return;
+        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(s, roundness, 12, Scaler.ToScreen(thickness), color);
+    }
+
+    /// <summary>A pie slice; angles in degrees, 0 at 3 o'clock, growing clockwise on screen.</summary>
+    public void CircleSector(Vector2 centre, float radius, float startDegrees, float endDegrees, Color color) =>
+        Raylib.DrawCircleSector(Scaler.ToScreen(centre), Scaler.ToScreen(radius), startDegrees, endDegrees, 48, color);
+
     public void Circle(Vector2 centre, float radius, Color color) =>
         Raylib.DrawCircleV(Scaler.ToScreen(centre), Scaler.ToScreen(radius), color);
 
@@ -243,10 +257,13 @@ public sealed class UiPainter
     // ---- text ----
 
     /// <summary>Draws markup (see <see cref="RichText"/>) aligned inside <paramref name="rect"/>.</summary>
+    /// <param name="richText">False draws the tags as written.</param>
+    /// <param name="runColors">False draws every run in <paramref name="color"/> (outlines, shadows).</param>
     public void Text(string markup, UiRect rect, float size, Color color,
-        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false)
+        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false,
+        bool richText = true, bool runColors = true)
     {
-        ReadOnlySpan<RichTextRun> runs = Runs(markup);
+        ReadOnlySpan<RichTextRun> runs = Runs(markup, richText);
         Vector2 total = MeasureLines(runs, size, bold);
 
         float y = valign switch
@@ -264,7 +281,7 @@ public sealed class UiPainter
         {
             float runSize = run.Size ?? size;
             bool runBold = run.Bold || bold;
-            Color runColor = run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
+            Color runColor = runColors && run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
             Font font = _fonts.Get(runBold);
             foreach (Rune rune in run.Text.EnumerateRunes())
             {
@@ -289,7 +306,8 @@ public sealed class UiPainter
     }
 
     /// <summary>Width and height of the markup in reference units.</summary>
-    public Vector2 MeasureText(string markup, float size, bool bold = false) => MeasureLines(Runs(markup), size, bold);
+    public Vector2 MeasureText(string markup, float size, bool bold = false, bool richText = true) =>
+        MeasureLines(Runs(markup, richText), size, bold);
 
     private static float LineStart(UiRect rect, TextAlign align, float width) => align switch
     {
@@ -326,9 +344,9 @@ public sealed class UiPainter
         return new Vector2(MathF.Max(maxWidth, width), totalHeight + height);
     }
 
-    private ReadOnlySpan<RichTextRun> Runs(string markup)
+    private ReadOnlySpan<RichTextRun> Runs(string markup, bool richText)
     {
-        if (!markup.Contains('<'))
+        if (!richText || !markup.Contains('<'))
         {
             _plain[0] = new RichTextRun(markup, null, false, null);
             return _plain;
