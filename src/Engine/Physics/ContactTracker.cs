@@ -132,7 +132,7 @@ internal sealed class ContactTracker
                 if ((valid & (1u << k)) == 0) continue;
                 ref var c = ref ContactAt(ref cd, k);
                 var point = p1 + J.V(c.RelativePosition1);
-                var n = J.V(c.Normal);   // solver normal points from body 2 towards body 1
+                var n = -J.V(c.Normal);   // the solver normal points from body 1 towards body 2
                 AddContact(p.ForA, point, aIsFirst ? n : -n, p.A, p.B);
                 AddContact(p.ForB, point, aIsFirst ? -n : n, p.B, p.A);
             }
