@@ -58,6 +58,22 @@ public static class BenchScene
             if (i % 3 == 0)
                 spin.Add(t);
         }
+        // Sparks over the yard and a fence line check the effect passes.
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(-3f, 0.5f, 2f);
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.RatePerSecond = 60f;
+        emitter.StartSize = 0.25f;
+        emitter.EndSize = 0.05f;
+        emitter.StartSpeedMin = 2f;
+        emitter.StartSpeedMax = 4f;
+        emitter.StartColor = new EngineColor(1f, 0.9f, 0.3f);
+        emitter.EndColor = new EngineColor(1f, 0.3f, 0.1f, 0.2f);
+        var fence = new SceneObject("Fence").AddComponent<LineRenderer>();
+        fence.Width = 0.15f;
+        fence.StartColor = EngineColor.White;
+        fence.EndColor = new EngineColor(0.6f, 0.4f, 0.2f);
+        fence.SetPositions([new Vector3(2f, 0.3f, -3f), new Vector3(5f, 0.3f, -1f), new Vector3(6f, 1.5f, 3f)]);
         spinners = [.. spin];
         return world;
     }

@@ -25,13 +25,13 @@ public static class RenderBench
         host.Open();
 
         var world = BenchScene.Build(BenchScene.DefaultObjects, out var spinners);
-        var canvas = new BenchCanvas(world);
-        var scene = new SceneRenderer { Overlay = canvas.DrawFallback };
-        var spin = new Spinner(spinners, seconds);
+        BenchCanvas.Build();
+        var scene = new SceneRenderer();
+        var spin = new Spinner(world, spinners, seconds);
         double engineFps = Measure(host, scene, spin);
 
         using var bare = new BareRaylibRenderer(world);
-        double bareFps = Measure(host, bare, new Spinner([], seconds));
+        double bareFps = Measure(host, bare, new Spinner(null, [], seconds));
 
         if (options.ScreenshotPath is string shot)
             host.Run(scene, null, null, frames: 1, seconds: null, shot);
@@ -51,8 +51,8 @@ public static class RenderBench
         return spin.Fps;
     }
 
-    /// <summary>Turns a third of the objects each frame and ends the loop once the measured time is up.</summary>
-    private sealed class Spinner(Transform[] spinners, float seconds) : IFrameUpdater
+    /// <summary>Steps the world, turns a third of the objects each frame and ends the loop once the measured time is up.</summary>
+    private sealed class Spinner(World? world, Transform[] spinners, float seconds) : IFrameUpdater
     {
         private readonly Stopwatch _watch = new();
         private int _frames;
@@ -67,10 +67,12 @@ public static class RenderBench
             var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f);
             foreach (var t in spinners)
                 t.LocalRotation = q * t.LocalRotation;
+            world?.Update(time.DeltaTime);
         }
 
         public void EndFrame(in FrameTime time)
         {
+            world?.EndFrame();
             if (++_frames == WarmUpFrames)
             {
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();

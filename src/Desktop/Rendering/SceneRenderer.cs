@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private readonly Dictionary<BatchKey, Batch> _batches = new(64);
     private readonly List<Batch> _active = new(64);
+    private readonly CanvasRenderer _canvases = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private static readonly Comparison<Transparent> FarthestFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -46,6 +47,8 @@ public sealed class SceneRenderer : IFrameRenderer
         if (world is not null && camera is not null)
             Draw3D(ctx, world, camera);
         Overlay?.Invoke(ctx);
+        if (world is not null)
+            _canvases.Render(ctx, world);
     }
 
     private void Draw3D(RenderContext ctx, World world, Camera camera)
@@ -93,7 +96,92 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
         lighting.SetUnlit(false);
+
+        // Effects are camera-facing geometry in raylib's own batch: unlit, blended, and not writing depth
+        // so overlapping sparks don't cut holes in each other.
+        Vector3 right = SceneProjection.ToGpu(t.Right), up = SceneProjection.ToGpu(t.Up), eye = SceneProjection.ToGpu(t.Position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawLines(world, eye);
+        DrawParticles(world, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    private const int ParticleSides = 6;
+
+    private static void DrawParticles(World world, Vector3 right, Vector3 up)
+    {
+        var emitters = world.ParticleEmitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!emitter.IsVisible)
+                continue;
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                if (p.Size <= 0f || p.Color.a <= 0.002f)
+                    continue;
+                RlColor c = ToRaylib(p.Color);
+                Vector3 centre = SceneProjection.ToGpu(p.Position);
+                float r = p.Size * 0.5f;
+                Rlgl.CheckRenderBatchLimit(ParticleSides * 3);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vector3 prev = centre + right * r;
+                for (int i = 1; i <= ParticleSides; i++)
+                {
+                    float a = MathF.Tau * i / ParticleSides;
+                    Vector3 next = centre + (right * MathF.Cos(a) + up * MathF.Sin(a)) * r;
+                    Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
+                    Rlgl.Vertex3f(prev.X, prev.Y, prev.Z);
+                    Rlgl.Vertex3f(next.X, next.Y, next.Z);
+                    prev = next;
+                }
+                Rlgl.End();
+            }
+        }
+    }
+
+    // Each segment is a ribbon turned toward the eye, so a line reads the same from every side.
+    private static void DrawLines(World world, Vector3 eye)
+    {
+        var lines = world.LineRenderers;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (!line.IsVisible)
+                continue;
+            int n = line.PositionCount;
+            float half = line.Width * 0.5f;
+            Vector3 a = SceneProjection.ToGpu(line.GetWorldPosition(0));
+            for (int i = 1; i < n; i++)
+            {
+                Vector3 b = SceneProjection.ToGpu(line.GetWorldPosition(i));
+                Vector3 side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() > 1e-12f)
+                {
+                    side = Vector3.Normalize(side) * half;
+                    RlColor ca = ToRaylib(line.ColorAt((i - 1) / (float)(n - 1)));
+                    RlColor cb = ToRaylib(line.ColorAt(i / (float)(n - 1)));
+                    Rlgl.CheckRenderBatchLimit(6);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Vertex(a - side, ca); Vertex(a + side, ca); Vertex(b + side, cb);
+                    Vertex(a - side, ca); Vertex(b + side, cb); Vertex(b - side, cb);
+                    Rlgl.End();
+                }
+                a = b;
+            }
+        }
+    }
+
+    private static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void SetLighting(LitShader lighting, Camera camera)
