@@ -44,7 +44,14 @@ public abstract class ObjectConfig : DataAsset
     }
 
     /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
-    public static void ClearCache() => _cache?.Clear();
+    public static void ClearCache()
+    {
+        _cache?.Clear();
+        Generation++;
+    }
+
+    /// <summary>Changes when the cache is cleared, so the per-class shortcuts let go of their assets too.</summary>
+    protected static int Generation { get; private set; }
 
     static object? Load(Type type)
     {
@@ -84,13 +91,17 @@ public abstract class ObjectConfig : DataAsset
 public abstract class ObjectConfig<T> : ObjectConfig where T : ObjectConfig<T>
 {
     static T? _instance;
+    static int _generation;
 
     public static T Instance
     {
         get
         {
-            if (_instance == null || !_instance.IsAlive)
+            if (_instance == null || !_instance.IsAlive || _generation != Generation)
+            {
                 _instance = GetConfig<T>()!;
+                _generation = Generation;
+            }
             return _instance;
         }
     }
