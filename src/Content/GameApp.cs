@@ -46,6 +46,7 @@ public sealed class GameApp
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();
         MainHandler.ResetInstance();
+        BaseScreen.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
 

@@ -151,6 +151,13 @@ public abstract class BaseScreen : ExtendedMonoBehavior
     public Transform PopupsParent { get => popupsParentToScale ?? Transform; set => popupsParentToScale = value; }
     public int BackgroundCount => _currentPanelsP.Count;
 
+    /// <summary>Drops the class-wide subscribers and background (a new run in the same process).</summary>
+    public static void ResetStatics()
+    {
+        PopupOpened = null;
+        CurrentBackground = null;
+    }
+
     public void OpenPopup<T>(string popupName, Action<T>? onOpened = null, Action? onClose = null,
         bool skipBlackButton = false, bool needFast = false) where T : Popup
     {
