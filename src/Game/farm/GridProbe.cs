@@ -1,4 +1,5 @@
 using System.Numerics;
+using FarmFactory.Engine;
 
 /// <summary>The overlap test the grid build asks of the world; swapped for a table in tests and benchmarks.</summary>
 public interface IGridProbe
@@ -13,6 +14,5 @@ public sealed class PhysicsGridProbe : IGridProbe
 
     PhysicsGridProbe() { }
 
-    // Until the physics world exists every node reads as open ground outside any zone.
-    public bool CheckSphere(Vector3 center, float radius, int layerMask) => false;
+    public bool CheckSphere(Vector3 center, float radius, int layerMask) => Physics.CheckSphere(center, radius, layerMask);
 }

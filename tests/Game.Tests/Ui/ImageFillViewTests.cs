@@ -5,25 +5,15 @@ namespace FarmFactory.Game.Tests.Ui;
 
 public class ImageFillViewTests
 {
-    sealed class FakeImage : IFillImage
-    {
-        public bool Filled { get; set; }
-        public float FillAmount { get; set; } = 0.5f;
-    }
-
-    sealed class FakeLabel : ITextLabel
-    {
-        public string Text { get; set; } = "";
-    }
-
-    static (ImageFillView View, FakeImage Image, FakeLabel Label) Create()
+    static (ImageFillView View, UiImage Image, UiText Label) Create()
     {
         World.CreateNew();
         var o = new SceneObject("Progress");
         o.SetActive(false);
         var view = o.AddComponent<ImageFillView>();
-        var image = new FakeImage();
-        var label = new FakeLabel();
+        var image = new SceneObject("Fill").AddComponent<UiImage>();
+        image.FillAmount = 0.5f;
+        var label = new SceneObject("Label").AddComponent<UiText>();
         view.FillingImage = image;
         view.textLabel = label;
         o.SetActive(true);
@@ -51,7 +41,7 @@ public class ImageFillViewTests
     public void Fill_follows_the_clamped_value_and_direction(float value, bool inverted, float expected)
     {
         var (view, image, _) = Create();
-        Assert.True(image.Filled);
+        Assert.Equal(UiImageType.Filled, image.Type);
         if (inverted)
             view.ChangeDirection();
 

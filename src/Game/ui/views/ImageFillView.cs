@@ -3,20 +3,6 @@ using FarmFactory.Engine;
 
 namespace Misc.VariableViews;
 
-/// <summary>An image whose fill fraction can be set; the UI image serves it.</summary>
-public interface IFillImage
-{
-    /// <summary>True draws only the filled part.</summary>
-    bool Filled { get; set; }
-
-    float FillAmount { get; set; }
-}
-
-public interface ITextLabel
-{
-    string Text { get; set; }
-}
-
 /// <summary>
 /// Shows a value in 0..1 as the fill of an image, optionally with a "current / maximum" label.
 /// Fill views fire no value events.
@@ -25,16 +11,16 @@ public class ImageFillView : Behaviour
 {
     public bool _invertDirection;
 
-    public IFillImage? FillingImage { get; set; }
+    public UiImage? FillingImage;
 
-    public ITextLabel? textLabel;
+    public UiText? textLabel;
 
     protected override void OnCreated() => Prepare();
 
     protected virtual void Prepare()
     {
         if (FillingImage != null)
-            FillingImage.Filled = true;
+            FillingImage.Type = UiImageType.Filled;
     }
 
     public virtual void SetValue(float value)
