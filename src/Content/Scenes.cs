@@ -38,23 +38,25 @@ public static class Scenes
         meadowRect.SizeDelta = Vector2.Zero;
 
         var sun = UiFactory.CreatePanel(root, "Sun", Ui.Wheat);
-        sun.Shape = ImageShape.Circle;
+        sun.Shape = UiShape.Circle;
         Ui.Place(sun, new Vector2(0.8f, 0.12f), Vector2.Zero, new Vector2(220, 220));
 
         var title = UiFactory.CreateText(root, "Title", Title, 120, Ui.Barn, TextAnchor.MiddleCenter);
         title.Bold = true;
+        title.OutlineColor = Ui.Cream;
         Ui.Place(title, new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(1000, 180));
 
         var barBack = Ui.Rounded(UiFactory.CreatePanel(root, "ProgressBack", Ui.Soil), 32f);
         Ui.Place(barBack, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(800, 64));
         var fill = Ui.Rounded(UiFactory.CreatePanel(barBack.Transform, "ProgressFill", Ui.Wheat), 28f);
         Ui.Stretch(fill);
-        fill.Type = ImageType.Filled;
+        fill.Type = UiImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
         var percent = UiFactory.CreateText(root, "Percent", "0%", 48, Ui.Cream, TextAnchor.MiddleCenter);
         percent.Bold = true;
+        percent.OutlineColor = Ui.Soil;
         Ui.Place(percent, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(800, 64));
 
         var popups = new SceneObject("Popups");

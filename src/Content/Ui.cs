@@ -73,7 +73,7 @@ internal static class Ui
 
     public static UiImage Rounded(UiImage image, float radius)
     {
-        image.Shape = ImageShape.RoundedRectangle;
+        image.Shape = UiShape.RoundedRectangle;
         image.CornerRadius = radius;
         return image;
     }
