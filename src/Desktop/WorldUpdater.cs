@@ -6,7 +6,7 @@ namespace FarmFactory.Desktop;
 /// Steps an engine world inside a host's frame: <see cref="World.Update"/> before the frame is drawn and
 /// <see cref="World.EndFrame"/> after, so end-of-frame routines and deferred destroys see the drawn frame.
 /// </summary>
-public sealed class WorldUpdater(World world, Func<bool>? quitRequested = null, Action? afterUpdate = null) : IFrameUpdater
+public sealed class WorldUpdater(World world, Func<bool>? quitRequested = null) : IFrameUpdater
 {
     public World World { get; } = world;
 
@@ -14,7 +14,6 @@ public sealed class WorldUpdater(World world, Func<bool>? quitRequested = null, 
     {
         World.MakeCurrent();
         World.Update(time.DeltaTime);
-        afterUpdate?.Invoke();
     }
 
     public void EndFrame(in FrameTime time) => World.EndFrame();
