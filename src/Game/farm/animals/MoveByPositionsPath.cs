@@ -96,8 +96,14 @@ public sealed class MoveByPositionsPath : Behaviour
         pos += delta;
         Transform.Position = pos;
         if (isRotateToTarget) physicsSwitcher?.RotateToPosition(target);
-        if (Vector3.Distance(pos, target) < collideDistance) SwitchTarget();
+        // Inside the dead band on every moving axis the mover cannot get any closer: that counts as reached.
+        if (Vector3.Distance(pos, target) < collideDistance || (isMoveX || isMoveY || isMoveZ) && IsStalled(pos, target)) SwitchTarget();
     }
+
+    bool IsStalled(Vector3 pos, Vector3 target)
+        => (!isMoveX || MathF.Abs(pos.X - target.X) <= bufferZone)
+        && (!isMoveY || MathF.Abs(pos.Y - target.Y) <= bufferZone)
+        && (!isMoveZ || MathF.Abs(pos.Z - target.Z) <= bufferZone);
 
     float AxisStep(float own, float target, float step)
     {

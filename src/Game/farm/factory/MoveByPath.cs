@@ -73,8 +73,14 @@ public sealed class MoveByPath : Behaviour
             var flat = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
             if (flat.LengthSquared() > 1e-10f) Transform.Rotation = Rotations.LookRotation(flat, Vector3.UnitY);
         }
-        if (Vector3.Distance(pos, target) < collideDistance) SwitchWaypoint();
+        // Inside the dead band on every moving axis the mover cannot get any closer: that counts as reached.
+        if (Vector3.Distance(pos, target) < collideDistance || (isMoveX || isMoveY || isMoveZ) && IsStalled(pos, target)) SwitchWaypoint();
     }
+
+    bool IsStalled(Vector3 pos, Vector3 target)
+        => (!isMoveX || MathF.Abs(pos.X - target.X) <= bufferZone)
+        && (!isMoveY || MathF.Abs(pos.Y - target.Y) <= bufferZone)
+        && (!isMoveZ || MathF.Abs(pos.Z - target.Z) <= bufferZone);
 
     float AxisStep(float own, float target, float step)
     {
