@@ -246,7 +246,8 @@ public static class FarmBuilder
         public float CameraMoveDuration = 0.2f;
         /// <summary>Income label path on the canvas, in reference pixels; the first point is where labels appear.</summary>
         public Vector3[] IncomePath = { new(540f, 1400f, 0f), new(540f, 900f, 0f), new(120f, 90f, 0f) };
-        public float IncomeSpeed = 3000f;
+        /// <summary>Pixels a second per axis; a frame's step must stay under the label's 10-pixel dead band.</summary>
+        public float IncomeSpeed = 540f;
         public int UpgradeSegments = 3;
     }
 
@@ -351,6 +352,7 @@ public static class FarmBuilder
         mover.moveSpeed = speed;
         mover.isMoveY = true;
         mover.isRotateToTarget = false;
+        mover.collideDistance = 10f;
         var label = obj.AddComponent<GuiIncomeMoney>();
         label.valueLabel = text;
         label.moveByPath = mover;
