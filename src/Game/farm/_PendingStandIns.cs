@@ -66,11 +66,17 @@ public sealed class GridOfNodes : Behaviour
     public List<Node> GetSpawnZoneNodes() => new(); public List<Node> GetNoZoneNodes() => new();
 }
 public sealed class PathFinder : Behaviour { public List<Node> FindPath(Vector3 a, Vector3 b) => new(); }
-public class Currency : DataAsset { public int Count { get => SaveSystem.Load("Currency." + Name, 0); set => SaveSystem.Save("Currency." + Name, System.Math.Max(0, value)); } }
-public sealed class VibrationManager : Behaviour { public void Vibrate(int kind) { } }
+namespace Main.Meta.Economic.Currencies
+{
+    public class Currency : DataAsset { public int Count { get => Main.Saving.SaveSystem.Load("Currency." + Name, 0); set => Main.Saving.SaveSystem.Save("Currency." + Name, System.Math.Max(0, value)); } }
+}
+public sealed class VibrationManager : Behaviour { public static void Vibrate(int kind) { } }
 public sealed class ImageFillView : Behaviour { public void SetValue(float v) { } public void SetTextValue(int c, int m) { } }
+namespace Main.Saving
+{
 public static class SaveSystem
 {
     public static T Load<T>(string key, T def) => Preferences.HasKey(key) ? (T)(object)(typeof(T) == typeof(bool) ? Preferences.GetInt(key) != 0 : Preferences.GetInt(key)) : def;
     public static void Save<T>(string key, T value) => Preferences.SetInt(key, value is bool b ? (b ? 1 : 0) : (int)(object)value!);
+}
 }

@@ -33,7 +33,7 @@ public sealed class ExplosiveSpawner : Behaviour
             effect.Transform.Position = centre;
             ExplosiveFx.EnsureRemoval(effect);
         }
-        Game.Instance?.GetVibrationManager()?.Vibrate(LightImpactHaptic);
+        VibrationManager.Vibrate(LightImpactHaptic);
 
         var hits = Physics.SphereCastAll(centre, explosiveRadius, Vector3.UnitY, explosiveRadius);
         var own = GetComponent<AnimalBase>();

@@ -1,3 +1,4 @@
+using Main.Saving;
 /// <summary>
 /// Keys of what a player earns per yard: progress, unlocks and the three upgrade levels.
 /// One set of keys per yard index in the row, so re-authoring a yard's contents keeps the save valid.

@@ -1,3 +1,4 @@
+using Main.Meta.Economic.Currencies;
 using FarmFactory.Engine;
 
 /// <summary>Scene look-up for the farm: coins, the level row and haptics.</summary>

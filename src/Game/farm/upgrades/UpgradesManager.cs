@@ -1,3 +1,4 @@
+using Main.Meta.Economic.Currencies;
 using FarmFactory.Engine;
 
 /// <summary>A yard's three upgrade tracks bought with coins: grow time, tap damage and production.</summary>
