@@ -1,7 +1,9 @@
 namespace FarmFactory.Engine;
 
-/// <summary>A mono sound held in memory as float samples in -1..1.</summary>
-public sealed class AudioClip
+/// <summary>
+/// A mono sound held in memory as float samples in -1..1. Shared, never copied, by instantiate: a clip is an asset.
+/// </summary>
+public sealed class AudioClip : IShared
 {
     public AudioClip(string name, int sampleRate, float[] samples)
     {

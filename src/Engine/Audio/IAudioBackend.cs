@@ -19,3 +19,12 @@ public interface IAudioBackend : IDisposable
     /// <summary>Called once per frame to keep streams fed and forget finished voices.</summary>
     void Update();
 }
+
+/// <summary>
+/// A backend without a device clock (silent, recording). The engine advances it by the scaled frame time,
+/// so its voices end when the game clock has moved on by the clip's length.
+/// </summary>
+public interface IAudioClock
+{
+    void Advance(float seconds);
+}

@@ -1,12 +1,17 @@
 namespace FarmFactory.Engine;
 
-/// <summary>Remembers every request, for tests that check which sounds the game asked for.</summary>
-public sealed class RecordingAudioBackend : IAudioBackend
+/// <summary>
+/// Remembers every request, for tests that check which sounds the game asked for. It keeps time like the
+/// silent backend: a one-shot stops playing once <see cref="Advance"/> has moved past its clip's length.
+/// </summary>
+public sealed class RecordingAudioBackend : IAudioBackend, IAudioClock
 {
     public readonly record struct PlayRecord(int Voice, string Clip, float Volume, bool Loop);
 
-    private readonly HashSet<int> _playing = new();
+    private readonly Dictionary<int, double> _playing = new();
+    private readonly List<int> _finished = new();
     private int _nextId = 1;
+    private double _now;
 
     public List<PlayRecord> Plays { get; } = new();
     public List<int> Stopped { get; } = new();
@@ -21,7 +26,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         int id = _nextId++;
         Plays.Add(new PlayRecord(id, clip.Name, volume, loop));
         Volumes[id] = volume;
-        _playing.Add(id);
+        _playing[id] = loop ? double.PositiveInfinity : _now + clip.Length;
         return id;
     }
 
@@ -31,16 +36,31 @@ public sealed class RecordingAudioBackend : IAudioBackend
             Stopped.Add(voice);
     }
 
-    /// <summary>A voice counts as playing until it is stopped; recording has no clock.</summary>
-    public bool IsPlaying(int voice) => _playing.Contains(voice);
+    /// <summary>Until stopped, or until its length has elapsed on this backend's clock (loops never run out).</summary>
+    public bool IsPlaying(int voice) => _playing.TryGetValue(voice, out double endsAt) && _now < endsAt;
 
     public void SetVolume(int voice, float volume)
     {
-        if (_playing.Contains(voice))
+        if (_playing.ContainsKey(voice))
             Volumes[voice] = volume;
     }
 
-    public void Update() => Updates++;
+    public void Advance(float seconds)
+    {
+        if (seconds > 0f)
+            _now += seconds;
+    }
+
+    public void Update()
+    {
+        Updates++;
+        foreach (var (id, endsAt) in _playing)
+            if (_now >= endsAt)
+                _finished.Add(id);
+        foreach (int id in _finished)
+            _playing.Remove(id);
+        _finished.Clear();
+    }
 
     public IEnumerable<string> PlayedNames => Plays.Select(p => p.Clip);
 

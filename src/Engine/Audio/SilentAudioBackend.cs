@@ -4,7 +4,7 @@ namespace FarmFactory.Engine;
 /// Plays nothing but keeps time, so game code that waits for a sound to finish behaves the same
 /// with or without a device. Time moves only through <see cref="Advance"/>.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend : IAudioBackend, IAudioClock
 {
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();

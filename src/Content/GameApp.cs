@@ -1,0 +1,96 @@
+using Configuration;
+using Core.AppSettings;
+using FarmFactory.Engine;
+using Main.UI.Popups;
+using Ostra.EventManager;
+
+namespace FarmFactory.Content;
+
+public sealed class GameAppOptions
+{
+    public string DataDirectory { get; set; } = "";
+    public int? Seed { get; set; }
+    /// <summary>Accepts the consent popup for unattended runs, by pressing its accept control once it is shown.</summary>
+    public bool AcceptTerms { get; set; }
+    /// <summary>The first scene; the loader when not given.</summary>
+    public string? StartScene { get; set; }
+    /// <summary>Real browser and quit; otherwise a recording stand-in.</summary>
+    public bool UseShellServices { get; set; }
+}
+
+/// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
+public sealed class GameApp
+{
+    public World World { get; }
+    public bool QuitRequested => AppServices.QuitRequested;
+
+    readonly JsonLinesAnalytics _analytics;
+    readonly Action<Popup>? _autoAccept;
+    bool _shutDown;
+
+    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept)
+    {
+        World = world;
+        _analytics = analytics;
+        _autoAccept = autoAccept;
+    }
+
+    public static GameApp Start(GameAppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string dir = DataPaths.Resolve(options.DataDirectory);
+
+        // One process may run several games in turn (tests): nothing of an earlier run may leak into this one.
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        EventManager.ClearAll();
+        Ostra.ComponentStorage.ComponentStorage.Clear();
+        MainHandler.ResetInstance();
+        BaseScreen.ResetStatics();
+        StartupHooks.Reset();
+        AppServices.Reset();
+
+        var world = World.CreateNew();
+        Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
+        var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataPaths.AnalyticsFileName));
+        Analytics.Service = analytics;
+        AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
+        if (options.Seed is { } seed) GameRandom.InitState(seed);
+
+        PopupTemplates.Register();
+        Scenes.Register(world);
+
+        Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
+        if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
+        var app = new GameApp(world, analytics, autoAccept);
+
+        StartupHooks.RunBeforeFirstSceneLoad();
+        world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
+        StartupHooks.RunAfterFirstSceneLoad();
+        return app;
+    }
+
+    // Pressed once the popup has finished showing, so the same close path runs as for a player's tap.
+    static void AcceptWhenShown(Popup popup)
+    {
+        if (popup is not LicensePopup license || license.AcceptButton is not { } accept) return;
+        license.Callbacks.Opened.AddListener(accept.Click);
+    }
+
+    /// <summary>One headless frame: update, then end of frame.</summary>
+    public void Frame(float dt)
+    {
+        World.Update(dt);
+        World.EndFrame();
+    }
+
+    /// <summary>Writes what is pending: preferences and buffered analytics.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        if (_autoAccept != null) BaseScreen.PopupOpened -= _autoAccept;
+        Preferences.FlushIfDirty();
+        _analytics.Dispose();
+    }
+}

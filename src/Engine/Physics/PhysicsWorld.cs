@@ -1,0 +1,320 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace FarmFactory.Engine;
+
+/// <summary>
+/// The physics of one <see cref="World"/>: owns the solver, keeps it in sync with transforms each fixed step
+/// and sends trigger and collision callbacks afterwards. Reach it through <see cref="Physics"/>.
+/// </summary>
+public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    readonly World _world;
+    readonly JWorld _solver;
+    internal readonly List<Collider> colliders = new(256);     // registration order
+    internal readonly List<Rigidbody> bodies = new(128);
+    readonly List<Collider> _dirty = new(32);
+    readonly Dictionary<ulong, Collider> _byShape = new(256);
+    readonly uint[] _ignoreMatrix = new uint[Layers.Count];
+    readonly ContactTracker _contacts;
+    bool _structureDirty;
+    int _nextIndex;
+    bool _stepping;
+
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+    public bool AutoSimulation = true;
+
+    /// <summary>Number of steps simulated so far (automatic and manual).</summary>
+    public int StepCount { get; private set; }
+
+    internal static PhysicsWorld Of(World w) => w.GetService(static x => new PhysicsWorld(x));
+
+    public PhysicsWorld(World world)
+    {
+        _world = world;
+        _solver = new JWorld();
+        _solver.BroadPhaseFilter = this;
+        _solver.NarrowPhaseFilter = this;
+        _solver.AllowDeactivation = true;
+        _contacts = new ContactTracker(this);
+        world.AddSystem(FramePhase.FixedStep, FixedStep);
+    }
+
+    internal JWorld Solver => _solver;
+
+    void FixedStep()
+    {
+        if (AutoSimulation) Step(_world.Time.FixedDeltaTime);
+    }
+
+    // ---------- registration ----------
+
+    internal void Register(Collider c)
+    {
+        c.world = this;
+        c.index = _nextIndex++;
+        colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Detach(c);
+        colliders.Remove(c);
+        _dirty.Remove(c);
+        c.world = null;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        rb.world = this;
+        rb.index = _nextIndex++;
+        bodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        RemoveBody(rb);
+        bodies.Remove(rb);
+        rb.world = null;
+        _structureDirty = true;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!_dirty.Contains(c)) _dirty.Add(c);
+    }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
+
+    // ---------- structure ----------
+
+    /// <summary>Makes the solver's bodies and shapes match the components after adds, removes and switches.</summary>
+    void Rebuild()
+    {
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                bool want = rb.active && !rb.destroyed;
+                if (!want && rb.body != null) RemoveBody(rb);
+                else if (want && rb.body == null)
+                {
+                    var b = _solver.CreateRigidBody();
+                    rb.InitBody(b);
+                }
+            }
+            // Any collider may have gained or lost its body.
+            for (int i = 0; i < colliders.Count; i++) MarkDirty(colliders[i]);
+        }
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            if (c.destroyed || c.world != this) continue;
+            c.RefreshPose();
+            c.attached = c.Participates ? ResolveBody(c) : null;
+            Detach(c);
+            if (c.Participates && !c.IsTrigger) Attach(c);
+        }
+        _dirty.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body == null || !rb.massDirty) continue;
+            rb.massDirty = false;
+            if (!rb.IsKinematic) rb.body.SetMassInertia(rb.Mass);
+        }
+    }
+
+    static Rigidbody? ResolveBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Object.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.destroyed && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c)
+    {
+        var shape = c.shape!;
+        var rb = c.attached;
+        var mat = c.Material;
+        if (rb != null)
+        {
+            var rel = RelativePose(c, rb, out var relRot);
+            RigidBodyShape hosted = rel.LengthSquared() < 1e-12f && IsIdentity(relRot)
+                ? shape : new TransformedShape(shape, J.V(rel), J.M(relRot));
+            rb.body!.AddShape(hosted, MassInertiaUpdateMode.Preserve);
+            rb.hosted.Add(c);
+            rb.massDirty = true;
+            c.host = rb.body;
+            c.hostRigidbody = rb;
+            c.hostedShape = hosted;
+            c.ownsHost = false;
+            c.hostSyncVersion = RelativeVersion(c.Transform, rb.Transform);
+            if (mat != null && rb.hosted.Count == 1) ApplyMaterial(rb.body, mat);
+        }
+        else
+        {
+            var b = _solver.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Tag = c;
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.Position = J.V(c.worldPosition);
+            b.Orientation = J.Q(c.worldRotation);
+            if (mat != null) ApplyMaterial(b, mat);
+            c.host = b;
+            c.hostedShape = shape;
+            c.ownsHost = true;
+            c.hostSyncVersion = c.poseVersion;
+        }
+        _byShape[c.hostedShape.ShapeId] = c;
+    }
+
+    static void ApplyMaterial(JBody b, PhysicsMaterial m)
+    {
+        b.Friction = Math.Clamp(m.DynamicFriction, 0f, 1f);
+        b.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.host == null) return;
+        _byShape.Remove(c.hostedShape!.ShapeId);
+        if (c.ownsHost) _solver.Remove(c.host);
+        else if (c.hostRigidbody is { } rb)
+        {
+            if (rb.body == c.host) { c.host.RemoveShape(c.hostedShape, MassInertiaUpdateMode.Preserve); rb.massDirty = true; }
+            rb.hosted.Remove(c);
+        }
+        c.host = null;
+        c.hostedShape = null;
+        c.hostRigidbody = null;
+        c.ownsHost = false;
+    }
+
+    void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
+        _solver.Remove(rb.body);
+        rb.body = null;
+        _structureDirty = true;
+    }
+
+    static Vector3 RelativePose(Collider c, Rigidbody rb, out Quaternion relRot)
+    {
+        var bt = rb.Transform;
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        relRot = Quaternion.Normalize(Quaternion.Concatenate(c.worldRotation, inv));
+        return Vector3.Transform(c.worldPosition - bt.Position, inv);
+    }
+
+    static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
+
+    /// <summary>Versions of the transforms from the collider up to (not including) its body's transform.</summary>
+    static int RelativeVersion(Transform t, Transform stop)
+    {
+        int v = 0;
+        for (var x = t; x != null && x != stop; x = x.Parent) v += x.Version + 1;
+        return v;
+    }
+
+    // ---------- stepping ----------
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds, then sends contact callbacks.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        if (_stepping) { Log.Warning("Physics step requested from inside a contact callback; ignored"); return; }
+        _stepping = true;
+        try
+        {
+            Rebuild();
+            PushTransforms(dt);
+            _solver.Gravity = J.V(Gravity);
+            _solver.Step(dt, false);
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].body != null) bodies[i].PostStep();
+            StepCount++;
+            _contacts.Update();
+        }
+        finally { _stepping = false; }
+    }
+
+    void PushTransforms(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].body != null) bodies[i].PreStep(dt);
+        bool restructure = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.host == null) continue;
+            if (c.ownsHost)
+            {
+                // A static collider moved (or reparented) by code.
+                int v = Collider.ChainVersion(c.Transform);
+                if (v == c.hostSyncVersion) continue;
+                c.RefreshPose();
+                if (c.shape != c.hostedShape || ResolveBody(c) != null) { MarkDirty(c); restructure = true; continue; }
+                c.host.Position = J.V(c.worldPosition);
+                c.host.Orientation = J.Q(c.worldRotation);
+                c.hostSyncVersion = v;
+            }
+            else
+            {
+                var rb = c.hostRigidbody!;
+                int v = RelativeVersion(c.Transform, rb.Transform);
+                if (v == c.hostSyncVersion) continue;
+                // A child collider moved inside its body: rebuild its offset.
+                c.RefreshPose();
+                MarkDirty(c);
+                restructure = true;
+            }
+        }
+        if (restructure) Rebuild();
+    }
+
+    // ---------- filters (layer matrix) ----------
+
+    internal bool LayersCollide(int a, int b) => (_ignoreMatrix[a & 31] & (1u << (b & 31))) == 0;
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(ignore ? nameof(a) : nameof(b));
+        if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
+        else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
+
+    bool ShapesCollide(ulong a, ulong b)
+    {
+        if (!_byShape.TryGetValue(a, out var ca) || !_byShape.TryGetValue(b, out var cb)) return true;
+        return LayersCollide(ca.Object.Layer, cb.Object.Layer);
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        return ShapesCollide(sa.ShapeId, sb.ShapeId);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        => ShapesCollide(shapeA.ShapeId, shapeB.ShapeId);
+
+    internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
+}

@@ -1,0 +1,33 @@
+using FarmFactory.Engine;
+
+/// <summary>A designer-chosen way to give a short pulse.</summary>
+public interface IVibrationBackend
+{
+    void VibratePeek();
+}
+
+/// <summary>The device's plain vibration utility: a 100-millisecond pulse on a phone.</summary>
+public sealed class SimpleVibration
+{
+    public SimpleVibration() => HapticsPlatform.Current.InitVibrationUtility();
+
+    public void VibratePeek() => HapticsPlatform.Current.VibratePeek();
+}
+
+namespace Core.VibrationSystem
+{
+    /// <summary>Holds the back-end behind <see cref="Vibration.VibratePeek"/>.</summary>
+    public sealed class VibrationConfig : DataAsset
+    {
+        public const string ResourcePath = "Configs/VibrationConfig";
+
+        public IVibrationBackend? Vibration { get; set; }
+
+        public static VibrationConfig? Instance => Resources.Load<VibrationConfig>(ResourcePath);
+    }
+
+    public static class Vibration
+    {
+        public static void VibratePeek() => VibrationConfig.Instance?.Vibration?.VibratePeek();
+    }
+}

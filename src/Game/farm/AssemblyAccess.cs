@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The benchmarks compare the path finder with its reference search.
+[assembly: InternalsVisibleTo("FarmFactory.Bench")]

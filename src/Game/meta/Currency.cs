@@ -1,0 +1,119 @@
+using System.Text.Json.Serialization;
+using FarmFactory.Engine;
+
+namespace Main.Meta.Economic.Currencies;
+
+public delegate void CurrencyDifferentChange(int different);
+
+/// <summary>
+/// An amount of one money kind, stored under "Currency." + the asset's name. Every read goes to the
+/// store, so two assets with the same name share one amount.
+/// </summary>
+public class Currency : DataAsset
+{
+    public event CurrencyDifferentChange? CountChanged;
+
+    [JsonInclude]
+    public int StartCount { get; private set; }
+
+    /// <summary>Resource path of the icon that shop and price views show.</summary>
+    [JsonInclude]
+    public string? ShopIcon { get; private set; }
+
+    protected string PrefsKey => "Currency." + Name;
+
+    public virtual int Count
+    {
+        get => CurrencyStorage.Load(PrefsKey, StartCount);
+        set
+        {
+            int old = Count;
+            if (value < 0)
+                value = 0;
+            CurrencyStorage.Save(PrefsKey, value);
+            CountChanged?.Invoke(value - old);
+        }
+    }
+
+    /// <summary>A persistent currency asset, as content code authors it.</summary>
+    public static Currency Create(string name, int startCount = 0, string? shopIcon = null) =>
+        Configure(Create<Currency>(name), startCount, shopIcon);
+
+    protected static T Configure<T>(T currency, int startCount, string? shopIcon) where T : Currency
+    {
+        currency.StartCount = startCount;
+        currency.ShopIcon = shopIcon;
+        return currency;
+    }
+
+    protected void InvokeCountChangeEvent(int different) => CountChanged?.Invoke(different);
+}
+
+/// <summary>A persistent currency that never holds more than <see cref="MaxCount"/>.</summary>
+public class LimitedCurrency : Currency
+{
+    [JsonInclude]
+    public int MaxCount { get; private set; }
+
+    public override int Count
+    {
+        get => base.Count;
+        set => base.Count = Math.Min(value, MaxCount);
+    }
+
+    public static LimitedCurrency Create(string name, int startCount, int maxCount, string? shopIcon = null)
+    {
+        var currency = Configure(Create<LimitedCurrency>(name), startCount, shopIcon);
+        currency.MaxCount = maxCount;
+        return currency;
+    }
+}
+
+/// <summary>An amount that lives in memory for the run and is never saved or clamped.</summary>
+public class RuntimeCurrency : Currency
+{
+    int? _count;
+
+    public override int Count
+    {
+        get => _count ??= StartCount;
+        set
+        {
+            int old = _count ??= StartCount;
+            _count = value;
+            InvokeCountChangeEvent(value - old);
+        }
+    }
+
+    public static new RuntimeCurrency Create(string name, int startCount = 0, string? shopIcon = null) =>
+        Configure(Create<RuntimeCurrency>(name), startCount, shopIcon);
+}
+
+/// <summary>
+/// Where persistent currencies keep their amounts: integer entries of the preferences store under the
+/// currency's key.
+/// </summary>
+public static class CurrencyStorage
+{
+    public static int Load(string key, int defaultValue) =>
+        Preferences.HasKey(key) ? Preferences.GetInt(key, defaultValue) : defaultValue;
+
+    public static void Save(string key, int value) => Preferences.SetInt(key, value);
+}
+
+/// <summary>Turns a console argument into a currency: an index into the game's list, or an asset name.</summary>
+public static class CurrencyParser
+{
+    public static Currency? Parse(string text, IReadOnlyList<Currency> usedInGame)
+    {
+        ArgumentNullException.ThrowIfNull(usedInGame);
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))
+            return index >= 0 && index < usedInGame.Count ? usedInGame[index] : null;
+        foreach (var currency in usedInGame)
+        {
+            if (currency.Name == text)
+                return currency;
+        }
+        return null;
+    }
+}

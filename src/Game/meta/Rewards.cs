@@ -1,0 +1,76 @@
+using Main.Meta.Economic.Currencies;
+
+namespace Main.Meta.Economic.Rewards;
+
+public sealed class ChestReward : IReward
+{
+    public IReward[] Rewards = [];
+
+    public ChestReward() { }
+
+    public ChestReward(params IReward[] rewards) => Rewards = rewards;
+
+    public void TakeReward()
+    {
+        foreach (var reward in Rewards)
+            reward.TakeReward();
+    }
+}
+
+public sealed class CurrencyReward : IReward
+{
+    // The first letter is the Cyrillic Es: stored asset data names the field exactly so.
+    public Currency? Сurrency;
+    public int Count;
+
+    public CurrencyReward() { }
+
+    public CurrencyReward(Currency currency, int count)
+    {
+        Сurrency = currency;
+        Count = count;
+    }
+
+    public void TakeReward()
+    {
+        if (Сurrency != null)
+            Сurrency.Count += Count;
+    }
+}
+
+/// <summary>Raises a named argument-less event on the event bus.</summary>
+public sealed class CustomEventReward : IReward
+{
+    [System.Text.Json.Serialization.JsonInclude]
+    string _eventName = "";
+
+    public CustomEventReward() { }
+
+    public CustomEventReward(string eventName) => _eventName = eventName;
+
+    public void TakeReward() => EconomyLinks.InvokeEvent(_eventName);
+}
+
+/// <summary>Raises an int asset event with its stored value.</summary>
+public sealed class IntEventReward : IReward
+{
+    internal IInvokableEvent? _event;
+
+    public IntEventReward() { }
+
+    public IntEventReward(IInvokableEvent intEvent) => _event = intEvent;
+
+    public void TakeReward() => _event?.Invoke();
+}
+
+/// <summary>Raises an argument-less asset event.</summary>
+public sealed class VoidEventReward : IReward
+{
+    internal IInvokableEvent? _event;
+
+    public VoidEventReward() { }
+
+    public VoidEventReward(IInvokableEvent voidEvent) => _event = voidEvent;
+
+    public void TakeReward() => _event?.Invoke();
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Configuration;
+using FarmFactory.Engine;
+
+namespace Main.Saving;
+
+/// <summary>A storage back-end of the save system.</summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]
+[JsonDerivedType(typeof(PlayerPrefsSavingType), nameof(PlayerPrefsSavingType))]
+public interface ISavingType
+{
+    void Save<T>(string key, T value);
+    T Load<T>(string key, T defaultValue);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    string LoadRaw(string key);
+    void SaveRaw(string key, string value);
+    IEnumerable<string> GetAllKeys();
+}
+
+public sealed class SaveConfig : ObjectConfig<SaveConfig>
+{
+    /// <summary>The back-end that <see cref="SaveSystem"/> forwards to; the asset names its class.</summary>
+    [JsonInclude]
+    public ISavingType SavingBackend { get; private set; } = new PlayerPrefsSavingType();
+}
+
+/// <summary>Typed values under string keys, forwarded to the back-end that <see cref="SaveConfig"/> names.</summary>
+public static class SaveSystem
+{
+    static ISavingType Backend =>
+        SaveConfig.Instance.SavingBackend
+        ?? throw new InvalidOperationException("SaveConfig names no saving back-end (SavingBackend is null)");
+
+    public static T Load<T>(string key, T defaultValue) => Backend.Load(key, defaultValue);
+    public static void Save<T>(string key, T value) => Backend.Save(key, value);
+    public static bool HasKey(string key) => Backend.HasKey(key);
+    public static void DeleteKey(string key) => Backend.DeleteKey(key);
+    public static void DeleteAll() => Backend.DeleteAll();
+    public static IEnumerable<string> GetAllKeys() => Backend.GetAllKeys();
+    public static string LoadRaw(string key) => Backend.LoadRaw(key);
+    public static void SaveRaw(string key, string value) => Backend.SaveRaw(key, value);
+}
+
+/// <summary>
+/// Back-end over the preferences store. Besides the values it keeps an index so every key it ever saved can be
+/// listed: "ss.keysCount" slots, slot n's key under "ss.n", and each key's slot under "ss i." + key (-1 once deleted).
+/// </summary>
+public sealed class PlayerPrefsSavingType : ISavingType
+{
+    public const string NUMBERS_COUNTER_KEY = "ss.keysCount";
+    const string SlotPrefix = "ss.";
+    const string KeyIndexPrefix = "ss i.";
+    const int Deleted = -1;
+
+    static int? _counts;
+    // The cache belongs to one store; a replaced store (new run, tests) is read afresh.
+    static IPreferences? _countsStore;
+
+    static int Count
+    {
+        get
+        {
+            if (_counts is not { } c || !ReferenceEquals(_countsStore, Preferences.Store))
+            {
+                _countsStore = Preferences.Store;
+                c = Preferences.GetInt(NUMBERS_COUNTER_KEY, 0);
+                _counts = c;
+            }
+            return c;
+        }
+        set
+        {
+            _countsStore = Preferences.Store;
+            _counts = value;
+            Preferences.SetInt(NUMBERS_COUNTER_KEY, value);
+        }
+    }
+
+    static string SlotKey(int slot) => SlotPrefix + slot.ToString(CultureInfo.InvariantCulture);
+
+    public void Save<T>(string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        switch (value)
+        {
+            case int i: Preferences.SetInt(key, i); break;
+            case float f: Preferences.SetFloat(key, f); break;
+            case string s: Preferences.SetString(key, s); break;
+            default: Preferences.SetString(key, JsonRecords.ToJson(value)); break;
+        }
+        Register(key);
+    }
+
+    // A key that was deleted and is saved again takes a new slot, so the listing shows it again; the slot
+    // number under "ss i." + key tells which slot is the live one.
+    static void Register(string key)
+    {
+        string indexKey = KeyIndexPrefix + key;
+        if (Preferences.HasKey(indexKey) && Preferences.GetInt(indexKey, Deleted) != Deleted) return;
+        int slot = Count;
+        Count = slot + 1;
+        Preferences.SetInt(indexKey, slot);
+        Preferences.SetString(SlotKey(slot), key);
+    }
+
+    public T Load<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (typeof(T) == typeof(int)) return (T)(object)Preferences.GetInt(key, (int)(object)defaultValue!);
+        if (typeof(T) == typeof(float)) return (T)(object)Preferences.GetFloat(key, (float)(object)defaultValue!);
+        if (typeof(T) == typeof(string)) return (T)(object)Preferences.GetString(key, (string)(object)defaultValue!);
+
+        string text = Preferences.GetString(key, "");
+        if (string.IsNullOrEmpty(text)) return defaultValue;
+        try
+        {
+            return JsonRecords.FromJson<T>(text)!;
+        }
+        catch (FormatException e)
+        {
+            // The stored text is left as it is, so nothing is lost by reporting it.
+            throw new FormatException($"Saved value \"{key}\" is not a valid {typeof(T).Name}: {e.Message}", e);
+        }
+    }
+
+    public bool HasKey(string key) => Preferences.HasKey(key);
+
+    public void DeleteKey(string key)
+    {
+        Preferences.DeleteKey(key);
+        Preferences.SetInt(KeyIndexPrefix + key, Deleted);
+    }
+
+    public void DeleteAll()
+    {
+        Preferences.DeleteAll();
+        _countsStore = Preferences.Store;
+        _counts = 0;
+    }
+
+    public IEnumerable<string> GetAllKeys()
+    {
+        for (int n = 0; n < Count; n++)
+        {
+            string k = Preferences.GetString(SlotKey(n), "");
+            // Only the slot that the key's index entry names is live (earlier slots of a re-saved key are not).
+            if (Preferences.GetInt(KeyIndexPrefix + k, Deleted) == n) yield return k;
+        }
+    }
+
+    // Numbers are read and written in the invariant culture: a save made under one locale reads the same under another.
+    const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
+    const NumberStyles FloatStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    public void SaveRaw(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (int.TryParse(value, IntegerStyle, CultureInfo.InvariantCulture, out int i)) Preferences.SetInt(key, i);
+        else if (float.TryParse(value, FloatStyle, CultureInfo.InvariantCulture, out float f)) Preferences.SetFloat(key, f);
+        else Preferences.SetString(key, value);
+    }
+
+    public string LoadRaw(string key)
+    {
+        int a = Preferences.GetInt(key, -1);
+        int b = Preferences.GetInt(key, -2);
+        if (a != -1 || b != -2) return (a != -1 ? a : b).ToString(CultureInfo.InvariantCulture);
+        float c = Preferences.GetFloat(key, -1f);
+        float d = Preferences.GetFloat(key, -2f);
+        if (c != -1f) return c.ToString(CultureInfo.InvariantCulture);
+        if (d != -2f) return d.ToString(CultureInfo.InvariantCulture);
+        return Preferences.GetString(key, "");
+    }
+}

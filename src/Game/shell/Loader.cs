@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Globalization;
+using Core.AppSettings;
+using FarmFactory.Engine;
+using Main.Saving;
+using Main.UI.Popups;
+
+namespace Core.UI;
+
+/// <summary>The loader scene's screen: the consent popup opens through it.</summary>
+public sealed class LoaderScreen : BaseScreen
+{
+    public static LoaderScreen? Instance { get; private set; }
+
+    protected override void OnCreated() => Instance = this;
+}
+
+/// <summary>
+/// First frame of the run: until the terms are accepted, shows the consent popup; then loads the game scene
+/// in the background with a fill bar and percentage labels.
+/// </summary>
+public sealed class MainLoader : ExtendedMonoBehavior
+{
+    public const string LicensePopupName = "LicensePopup";
+
+    public static MainLoader? Instance { get; private set; }
+
+    public UiImage? fillBar;
+    public List<UiText> percents = new();
+
+    /// <summary>The running load, once started.</summary>
+    public SceneLoadOperation? Operation { get; private set; }
+
+    float _shownProgress = -1f;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnStart()
+    {
+        if (SaveSystem.Load(LicensePopup.AcceptKey, 0) != 0)
+        {
+            StartLoadingGameScene();
+            return;
+        }
+        var screen = LoaderScreen.Instance
+            ?? throw new InvalidOperationException("The loader scene has no LoaderScreen to show the consent popup");
+        screen.OpenPopup<LicensePopup>(LicensePopupName, _ => { }, StartLoadingGameScene, skipBlackButton: true, needFast: false);
+    }
+
+    public void StartLoadingGameScene() => StartRoutine(LoadGameScene(LoadingConfig.Instance.GameSceneName));
+
+    IEnumerator LoadGameScene(string sceneName)
+    {
+        var op = World.Current.SceneManager.LoadSceneAsync(sceneName);
+        Operation = op;
+        while (true)
+        {
+            if (op.IsDone)
+            {
+                op.AllowSceneActivation = true;
+                yield break;
+            }
+            ShowProgress(op.Progress);
+            yield return null;
+        }
+    }
+
+    void ShowProgress(float progress)
+    {
+        if (fillBar != null) fillBar.FillAmount = progress;
+        // Labels change only when the progress does: no text is built on frames without news.
+        if (progress == _shownProgress) return;
+        _shownProgress = progress;
+        string text = (progress * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
+        foreach (var label in percents)
+            if (label != null) label.Text = text;
+    }
+}

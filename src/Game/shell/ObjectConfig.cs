@@ -1,0 +1,116 @@
+using System.Reflection;
+using System.Text.Json;
+using FarmFactory.Engine;
+
+namespace Configuration;
+
+/// <summary>
+/// Base of every configuration asset. An asset is found at "Configs/" + the class's simple name: a registered
+/// resource object, else the JSON text resource of that name read into a fresh instance of the class.
+/// Loaded once per class and kept for the run.
+/// </summary>
+public abstract class ObjectConfig : DataAsset
+{
+    const string ConfigsFolder = "Configs/";
+
+    static Dictionary<Type, ObjectConfig>? _cache = new();
+
+    public static ObjectConfig GetConfig(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        _cache ??= new Dictionary<Type, ObjectConfig>();
+        // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
+        if (_cache.TryGetValue(type, out var cached) && cached.IsAlive) return cached;
+
+        var loaded = Load(type);
+        if (loaded is not ObjectConfig config)
+            throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
+        _cache[type] = config;
+        return config;
+    }
+
+    /// <summary>The asset as a <typeparamref name="T"/>; null when the name holds a configuration of another class.</summary>
+    public static T? GetConfig<T>() where T : ObjectConfig => GetConfig(typeof(T)) as T;
+
+    /// <summary>The asset of every concrete configuration class in the loaded assemblies (developer console).</summary>
+    public static List<ObjectConfig> GetAllConfigs()
+    {
+        var result = new List<ObjectConfig>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var type in TypesOf(assembly))
+                if (type is { IsClass: true, IsAbstract: false } && typeof(ObjectConfig).IsAssignableFrom(type))
+                    result.Add(GetConfig(type));
+        return result;
+    }
+
+    /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
+    public static void ClearCache()
+    {
+        _cache?.Clear();
+        Generation++;
+    }
+
+    /// <summary>Changes when the cache is cleared, so the per-class shortcuts let go of their assets too.</summary>
+    protected static int Generation { get; private set; }
+
+    static object? Load(Type type)
+    {
+        string path = ConfigsFolder + type.Name;
+        var registered = Resources.Load(path);
+        if (registered != null) return registered;
+        if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract) return null;
+        if (!Resources.TryLoadText(path, out string text)) return null;
+
+        object? read;
+        try
+        {
+            // Blank text is an asset with every field at its default.
+            read = string.IsNullOrWhiteSpace(text) ? Activator.CreateInstance(type) : JsonRecords.FromJson(text, type);
+        }
+        catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // Nothing is cached: fixing the file and asking again works.
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" cannot be read as {type.FullName}: {e.Message}", e);
+        }
+        if (read is not ObjectConfig config) return null;
+        config.Name = type.Name;
+        config.AfterLoad();
+        return config;
+    }
+
+    void AfterLoad() => OnCreated();
+
+    static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+}
+
+/// <summary>A configuration asset class with one shared <see cref="Instance"/>.</summary>
+public abstract class ObjectConfig<T> : ObjectConfig where T : ObjectConfig<T>
+{
+    static T? _instance;
+    static int _generation;
+
+    public static T Instance
+    {
+        get
+        {
+            if (_instance == null || !_instance.IsAlive || _generation != Generation)
+            {
+                _instance = GetConfig<T>()!;
+                _generation = Generation;
+            }
+            return _instance;
+        }
+    }
+}
+
+/// <summary>Carries a display name for a configuration class. The asset look-up always uses the class name.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class CustomConfigNameAttribute : Attribute
+{
+    public string Name { get; }
+    public CustomConfigNameAttribute(string name) => Name = name;
+}

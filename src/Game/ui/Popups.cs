@@ -1,0 +1,255 @@
+using System.Collections;
+using Configuration;
+using Core;
+using FarmFactory.Engine;
+using Main.Saving;
+using Utils.Callbacks;
+
+namespace Main.UI.Popups;
+
+/// <summary>Shows and hides a popup's content with an effect (the show/hide roots implement it).</summary>
+public interface IPopupRoot
+{
+    /// <summary>Starts the show effect if the content is hidden; <paramref name="onComplete"/> runs when it ends.</summary>
+    void TryEnable(Action? onComplete);
+    /// <summary>Starts the hide effect if the content is shown; <paramref name="onComplete"/> runs when it ends.</summary>
+    void TryDisable(Action? onComplete);
+    void DisableInstantly();
+}
+
+/// <summary>Something on a popup whose animations can be sped up (a popup opened "fast" plays at 100×).</summary>
+public interface IPlaybackSpeed
+{
+    float PlaybackSpeed { get; set; }
+}
+
+public sealed class StateEvents
+{
+    public CallbackList Opened { get; set; } = new();
+    public CallbackList Closed { get; set; } = new();
+    public void OnOpen() => Opened.Invoke();
+    public void OnClose() => Closed.Invoke();
+}
+
+public sealed class CallbackEvents
+{
+    public CallbackList OnOpen { get; set; } = new();
+    public CallbackList OnClose { get; set; } = new();
+}
+
+/// <summary>A modal window, created from a catalogue template above a dimming background and destroyed on close.</summary>
+public abstract class Popup : Behaviour
+{
+    IPopupRoot? _root;
+    bool _isClosed;
+
+    public IPopupRoot? Root { get => _root; set => _root = value; }
+    public StateEvents Callbacks { get; set; } = new();
+    public BaseScreen? ParentScreen { get; set; }
+    public bool IsClosed => _isClosed;
+
+    protected override void OnCreated() => OnAwake();
+
+    protected override void OnStart()
+    {
+        if (_root != null)
+        {
+            _root.TryEnable(Callbacks.OnOpen);
+            OnPopupStart();
+            return;
+        }
+        Callbacks.OnOpen();
+        OnPopupStart();
+        Log.Error("ORVEK ROOT IS NULL");
+    }
+
+    protected abstract void OnAwake();
+
+    /// <summary>The popup's first frame, after the opener's callback has run.</summary>
+    protected abstract void OnPopupStart();
+
+    public void Close()
+    {
+        if (_isClosed) return;
+        _isClosed = true;
+        CloseMute();
+        SoundPlayerHook.PlayClick();
+    }
+
+    public void CloseMute()
+    {
+        ParentScreen?.ClosePopup();
+        if (_root != null)
+        {
+            _root.TryDisable(() =>
+            {
+                Callbacks.OnClose();
+                Destroy(Object);
+            });
+            return;
+        }
+        Callbacks.OnClose();
+        Destroy(Object);
+    }
+
+    public void FastClose()
+    {
+        ParentScreen?.FastClose();
+        _root?.DisableInstantly();
+        Callbacks.OnClose();
+        Destroy(Object);
+    }
+}
+
+/// <summary>The dimming layer behind a popup; its look follows the two callback lists.</summary>
+public class PopupBackground : Behaviour
+{
+    CanvasGroup? _canvasGroup;
+
+    /// <summary>Full-screen button over the dimmed area.</summary>
+    public UiButton? Button { get; set; }
+    public CallbackEvents Callbacks { get; set; } = new();
+    public CanvasGroup? CanvasGroup => _canvasGroup ??= GetComponent<CanvasGroup>();
+
+    public void OnOpen() => Callbacks.OnOpen.Invoke();
+    public void OnClose() => Callbacks.OnClose.Invoke();
+}
+
+/// <summary>The popup catalogue. Its templates are objects, so it is registered by code rather than read from JSON.</summary>
+public sealed class PopupsConfig : ObjectConfig<PopupsConfig>
+{
+    public List<Popup> popups = new();
+    public PopupBackground? PopupsBackground { get; set; }
+
+    public T GetPopup<T>() where T : Popup
+    {
+        foreach (var p in popups)
+            if (p is T t) return t;
+        throw new KeyNotFoundException("Popup With Type " + typeof(T).FullName + " not exist in config");
+    }
+
+    /// <summary>The template of that name; null when it is not a <typeparamref name="T"/>.</summary>
+    public T? GetPopup<T>(string popupName) where T : Popup
+    {
+        foreach (var p in popups)
+            if (p != null && p.Object.Name == popupName) return p as T;
+        throw new KeyNotFoundException("Popup With Name " + popupName + " not exist in config");
+    }
+}
+
+/// <summary>A canvas that shows popups, stacked above dimming backgrounds.</summary>
+public abstract class BaseScreen : ExtendedMonoBehavior
+{
+    public static event Action<Popup>? PopupOpened;
+    public static PopupBackground? CurrentBackground { get; set; }
+
+    Transform? popupsParentToScale;
+    public Stack<Popup> CurrentPopupsP { get; } = new();
+    readonly Stack<PopupBackground> _currentPanelsP = new();
+
+    /// <summary>Where backgrounds and popups are created; the screen's own object when unset.</summary>
+    public Transform PopupsParent { get => popupsParentToScale ?? Transform; set => popupsParentToScale = value; }
+    public int BackgroundCount => _currentPanelsP.Count;
+
+    /// <summary>Drops the class-wide subscribers and background (a new run in the same process).</summary>
+    public static void ResetStatics()
+    {
+        PopupOpened = null;
+        CurrentBackground = null;
+    }
+
+    public void OpenPopup<T>(string popupName, Action<T>? onOpened = null, Action? onClose = null,
+        bool skipBlackButton = false, bool needFast = false) where T : Popup
+    {
+        var template = PopupsConfig.Instance.GetPopup<T>(popupName);
+        if (template == null) return;
+        StartRoutine(Open(template, onOpened, onClose, skipBlackButton, needFast));
+    }
+
+    public void OpenPopup<T>(Action<T>? onOpened = null, Action? onClose = null,
+        bool skipBlackButton = false, bool needFast = false) where T : Popup
+    {
+        var template = PopupsConfig.Instance.GetPopup<T>();
+        StartRoutine(Open(template, onOpened, onClose, skipBlackButton, needFast));
+    }
+
+    IEnumerator Open<T>(T template, Action<T>? onOpened, Action? onClose, bool skipBlackButton, bool needFast) where T : Popup
+    {
+        yield return null;
+        var parent = PopupsParent;
+        var backgroundTemplate = PopupsConfig.Instance.PopupsBackground
+            ?? throw new InvalidOperationException("PopupsConfig has no background template");
+        var background = World.Current.Instantiate(backgroundTemplate, parent);
+        background.OnOpen();
+        CurrentBackground = background;
+        _currentPanelsP.Push(background);
+
+        var popup = World.Current.Instantiate(template, parent);
+        foreach (var c in popup.Object.Components)
+            if (c is IPlaybackSpeed speed) speed.PlaybackSpeed = needFast ? 100f : 1f;
+        popup.ParentScreen = this;
+        if (onClose != null) popup.Callbacks.Closed.AddListener(onClose);
+        onOpened?.Invoke(popup);
+        if (!skipBlackButton) background.Button?.OnClick.AddListener(popup.Close);
+        CurrentPopupsP.Push(popup);
+        PopupOpened?.Invoke(popup);
+    }
+
+    public void CloseCurrentPopup()
+    {
+        if (CurrentPopupsP.TryPeek(out var top) && top.IsAlive) top.Close();
+    }
+
+    public void CloseCurrentFast()
+    {
+        if (CurrentPopupsP.TryPeek(out var top) && top.IsAlive) top.FastClose();
+    }
+
+    public void ClosePopup()
+    {
+        if (CurrentPopupsP.TryPop(out var popup) && !popup.IsAlive) return;
+        if (_currentPanelsP.TryPop(out var background) && background.IsAlive) background.OnClose();
+    }
+
+    public void FastClose()
+    {
+        if (CurrentPopupsP.TryPop(out var popup) && !popup.IsAlive) return;
+        if (_currentPanelsP.TryPop(out var background) && background.IsAlive) Destroy(background.Object);
+    }
+}
+
+/// <summary>The terms-of-use consent popup.</summary>
+public sealed class LicensePopup : Popup
+{
+    public const string AcceptKey = "LicenseAccept";
+
+    /// <summary>Address of the terms page; only http and https addresses are opened.</summary>
+    public string URL { get; set; } = "";
+    public UiButton? AcceptButton { get; set; }
+    public UiButton? ExitButton { get; set; }
+    public UiButton? TermsButton { get; set; }
+
+    protected override void OnAwake()
+    {
+        AcceptButton?.OnClick.AddListener(Accept);
+        ExitButton?.OnClick.AddListener(Exit);
+        TermsButton?.OnClick.AddListener(OpenURL);
+    }
+
+    protected override void OnPopupStart() { }
+
+    public void OpenURL()
+    {
+        SoundPlayerHook.PlayClick();
+        AppServices.OpenUrl(URL);
+    }
+
+    public void Accept()
+    {
+        SoundPlayerHook.PlayClick();
+        SaveSystem.Save(AcceptKey, 1);
+        Close();
+    }
+
+    public void Exit() => AppServices.Quit();
+}

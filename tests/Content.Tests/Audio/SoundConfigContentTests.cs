@@ -1,0 +1,42 @@
+using FarmFactory.Engine;
+using Main.SoundSystem;
+using Main.SoundSystem.Configuration;
+
+namespace FarmFactory.Content.Tests.Audio;
+
+public class SoundConfigContentTests : IDisposable
+{
+    public SoundConfigContentTests()
+    {
+        World.CreateNew();
+        Resources.Clear();
+        FarmFactory.Engine.Audio.Reset();
+    }
+
+    public void Dispose()
+    {
+        Resources.Clear();
+        FarmFactory.Engine.Audio.Reset();
+    }
+
+    [Fact]
+    public void Every_sound_the_game_plays_has_synthesised_variants_and_the_music_is_quiet()
+    {
+        FarmFactory.Engine.Audio.RegisterSynthesized(1);
+        var config = SoundConfig.Load();
+        Assert.NotNull(config);
+        var byKey = config.GetAllSound().ToDictionary(c => c.Key);
+
+        foreach (string key in new[] { "Click", "Win", "Lose", "Pop", "Coin", "Whoosh", "Suck", "Chime", "Thud" })
+        {
+            var container = byKey[key];
+            Assert.True(container.Clips.Count >= 2, key);
+            Assert.All(container.Clips, clip => Assert.NotNull(clip));
+            Assert.Equal(container.Clips.Count, container.Clips.Select(c => c!.Name).Distinct().Count());
+            Assert.InRange(container.Volume, 0.1f, 1f);
+        }
+        var music = SoundSetup.FindMusic(config)!;
+        Assert.Same(FarmFactory.Engine.Audio.GetClip(SynthesizedSounds.Music), Assert.Single(music.Clips));
+        Assert.InRange(music.Volume, 0.05f, 0.5f);
+    }
+}

@@ -1,0 +1,33 @@
+using Configuration;
+using Core.AppSettings;
+using FarmFactory.Engine;
+using Main.Saving;
+using Main.UI.Popups;
+
+namespace FarmFactory.Content.Tests.Shell;
+
+public sealed class ContentConfigTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-configs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Preferences.Reset();
+        Analytics.Reset();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Every_configuration_class_has_its_asset_with_the_shipped_values()
+    {
+        var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir });
+        var all = ObjectConfig.GetAllConfigs();
+        Assert.Contains(all, c => c is PopupsConfig);
+        Assert.Equal(Scenes.Game, LoadingConfig.Instance.GameSceneName);
+        Assert.Equal(60, ApplicationConfig.Instance.TargetFrameRate);
+        Assert.IsType<PlayerPrefsSavingType>(SaveConfig.Instance.SavingBackend);
+        Assert.NotNull(PopupsConfig.Instance.GetPopup<LicensePopup>(Core.UI.MainLoader.LicensePopupName));
+        Assert.True(World.Current.SceneManager.IsRegistered(LoadingConfig.Instance.GameSceneName));
+        app.Shutdown();
+    }
+}

@@ -1,0 +1,172 @@
+using FarmFactory.Engine;
+using Main.Meta.Economic;
+using Main.Meta.Economic.Currencies;
+using Main.Meta.Economic.Prices;
+using Main.Meta.Economic.Products;
+using Main.Meta.Economic.Rewards;
+
+namespace FarmFactory.Game.Tests.Meta;
+
+public class CurrencyTests : IDisposable
+{
+    readonly List<int> _changes = [];
+
+    public CurrencyTests()
+    {
+        World.CreateNew();
+        Preferences.Reset();
+        EconomyLinks.Reset();
+    }
+
+    public void Dispose()
+    {
+        Preferences.Reset();
+        EconomyLinks.Reset();
+    }
+
+    T Watch<T>(T currency) where T : Currency
+    {
+        currency.CountChanged += _changes.Add;
+        return currency;
+    }
+
+    [Fact]
+    public void Amount_starts_at_the_start_count_and_never_goes_negative()
+    {
+        var coins = Watch(Currency.Create("Coins", startCount: 25));
+        Assert.Equal(25, coins.Count);
+        Assert.False(Preferences.HasKey("Currency.Coins"));
+
+        coins.Count += 10;
+        coins.Count = -5;
+
+        Assert.Equal(0, coins.Count);
+        Assert.Equal(0, Preferences.GetInt("Currency.Coins", -1));
+        Assert.Equal([10, -35], _changes);
+    }
+
+    [Fact]
+    public void Assets_with_one_name_share_one_stored_amount()
+    {
+        var a = Currency.Create("Gems", 3);
+        var b = Currency.Create("Gems", 99);
+        a.Count = 7;
+        Assert.Equal(7, b.Count);
+    }
+
+    [Fact]
+    public void Limited_currency_stops_at_its_ceiling_and_reports_what_it_took()
+    {
+        var energy = Watch(LimitedCurrency.Create("Energy", startCount: 95, maxCount: 100));
+
+        new CurrencyReward(energy, 10).TakeReward();
+
+        Assert.Equal(100, energy.Count);
+        Assert.Equal([5], _changes);
+    }
+
+    [Fact]
+    public void Runtime_currency_lives_in_memory_without_clamping()
+    {
+        var tokens = Watch(RuntimeCurrency.Create("Tokens", startCount: 4));
+        tokens.Count -= 10;
+
+        Assert.Equal(-6, tokens.Count);
+        Assert.Equal([-10], _changes);
+        Assert.False(Preferences.HasKey("Currency.Tokens"));
+    }
+
+    [Fact]
+    public void An_unchecked_currency_price_leaves_the_amount_at_zero()
+    {
+        var coins = Currency.Create("Coins", 30);
+        var price = new CurrencyPrice(coins, 50);
+
+        Assert.False(price.IsCanBuy());
+        price.Buy();
+        Assert.Equal(0, coins.Count);
+    }
+
+    [Fact]
+    public void Multiple_price_tests_every_part_and_pays_every_part()
+    {
+        var coins = Currency.Create("Coins", 30);
+        var gems = Currency.Create("Gems", 2);
+
+        Assert.True(new MultiplePrice().IsCanBuy());
+        var both = new MultiplePrice(new CurrencyPrice(coins, 20), new CurrencyPrice(gems, 5));
+        Assert.False(both.IsCanBuy());
+
+        both.Buy();
+        Assert.Equal((10, 0), (coins.Count, gems.Count));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("3", false)]
+    [InlineData("3.5", true)]      // the count is a double: anything above one less than required
+    [InlineData("4", true)]
+    [InlineData("12", true)]
+    public void Progression_price_opens_from_the_fourth_stored_win(string? wins, bool canBuy)
+    {
+        if (wins != null)
+            Preferences.SetString("WinsCount", wins);
+        Assert.Equal(canBuy, new GameProgressionPrice().IsCanBuy());
+    }
+
+    [Fact]
+    public void Try_buy_pays_then_rewards_and_refuses_when_short()
+    {
+        var coins = Currency.Create("Coins", 25);
+        var gems = Currency.Create("Gems", 0);
+        var events = new List<string>();
+        EconomyLinks.InvokeEvent = events.Add;
+        var product = new Product(new CurrencyPrice(coins, 20),
+            new ChestReward(new CurrencyReward(gems, 3), new CustomEventReward("ChestOpened")));
+
+        Assert.True(product.TryBuy());
+        Assert.False(product.TryBuy());
+
+        Assert.Equal((5, 3), (coins.Count, gems.Count));
+        Assert.Equal(["ChestOpened"], events);
+        Assert.IsType<Free>(new Product().Price);
+        Assert.True(new Product().TryBuy());
+    }
+
+    [Fact]
+    public void Mono_product_callbacks_follow_the_price()
+    {
+        var coins = Currency.Create("Coins", 10);
+        var gems = Currency.Create("Gems", 0);
+        var product = new SceneObject("Shop").AddComponent<MonoProduct>();
+        product.Product = new Product(new CurrencyPrice(coins, 15), new CurrencyReward(gems, 1));
+        var calls = new List<string>();
+        product.Events.Buy += () => calls.Add("buy");
+        product.Events.CanBuy += () => calls.Add("can");
+        product.Events.CannotBuy += () => calls.Add("cannot");
+
+        product.Buy();
+        Assert.Empty(calls);
+        Assert.Equal((10, 0), (coins.Count, gems.Count));
+
+        Assert.False(product.CanBuy());
+        coins.Count = 15;
+        Assert.True(product.CanBuy());
+        product.Buy();
+
+        Assert.Equal(["cannot", "can", "buy"], calls);
+        Assert.Equal((0, 1), (coins.Count, gems.Count));
+    }
+
+    [Theory]
+    [InlineData("1", "Gems")]
+    [InlineData("Coins", "Coins")]
+    [InlineData("5", null)]
+    [InlineData("-1", null)]
+    [InlineData("Stars", null)]
+    public void Parser_takes_an_index_or_a_name(string text, string? expected)
+    {
+        Currency[] used = [Currency.Create("Coins"), Currency.Create("Gems")];
+        Assert.Equal(expected, CurrencyParser.Parse(text, used)?.Name);
+    }
+}

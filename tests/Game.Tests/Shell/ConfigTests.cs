@@ -1,0 +1,174 @@
+using Configuration;
+using Core;
+using Core.AppSettings;
+using FarmFactory.Engine;
+
+namespace FarmFactory.Game.Tests.Shell;
+
+public sealed class RegisteredConfig : ObjectConfig<RegisteredConfig>
+{
+    public int Value = 1;
+}
+
+public sealed class JsonConfig : ObjectConfig<JsonConfig>
+{
+    public int Value = 3;
+    public string Label = "default";
+}
+
+public sealed class MissingConfig : ObjectConfig<MissingConfig> { }
+
+public sealed class ConfigTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-configs-" + Guid.NewGuid().ToString("N"));
+    readonly string _oldRoot = Resources.RootDirectory;
+
+    public ConfigTests()
+    {
+        World.CreateNew();
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        Directory.CreateDirectory(Path.Combine(_dir, "Configs"));
+        Resources.RootDirectory = _dir;
+    }
+
+    public void Dispose()
+    {
+        Resources.RootDirectory = _oldRoot;
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        Directory.Delete(_dir, true);
+    }
+
+    void WriteJson(string name, string text) => File.WriteAllText(Path.Combine(_dir, "Configs", name + ".json"), text);
+
+    [Fact]
+    public void Registered_asset_is_loaded_once_and_shared()
+    {
+        int loads = 0;
+        Resources.RegisterFactory("Configs/RegisteredConfig", () => { loads++; return new RegisteredConfig { Value = 9 }; });
+        Assert.Equal(9, RegisteredConfig.Instance.Value);
+        Assert.Same(RegisteredConfig.Instance, ObjectConfig.GetConfig(typeof(RegisteredConfig)));
+        Resources.Clear();
+        Assert.Same(RegisteredConfig.Instance, ObjectConfig.GetConfig<RegisteredConfig>());
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void Json_asset_overrides_the_defaults_it_names()
+    {
+        WriteJson("JsonConfig", """{"Label":"from file"}""");
+        Assert.Equal("from file", JsonConfig.Instance.Label);
+        Assert.Equal(3, JsonConfig.Instance.Value);
+        Assert.Equal("JsonConfig", JsonConfig.Instance.Name);
+    }
+
+    [Fact]
+    public void Missing_or_foreign_asset_throws_every_time_naming_the_class()
+    {
+        string expected = "Имя конфига " + typeof(MissingConfig).FullName + " занято не конфигом!";
+        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
+        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => ObjectConfig.GetConfig(typeof(MissingConfig))).Message);
+
+        Resources.Register("Configs/MissingConfig", "not a config");
+        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
+
+        // Once an asset appears, the next request finds it: nothing was cached by the failures.
+        Resources.Register("Configs/MissingConfig", new MissingConfig());
+        Assert.NotNull(MissingConfig.Instance);
+    }
+
+    [Fact]
+    public void Config_of_another_class_under_the_name_is_returned_but_not_as_T()
+    {
+        Resources.Register("Configs/RegisteredConfig", new JsonConfig());
+        Assert.IsType<JsonConfig>(ObjectConfig.GetConfig(typeof(RegisteredConfig)));
+        Assert.Null(ObjectConfig.GetConfig<RegisteredConfig>());
+    }
+
+    [Fact]
+    public void Broken_json_asset_names_the_file_and_is_not_cached()
+    {
+        WriteJson("JsonConfig", """{"Value": "three"}""");
+        var e = Assert.Throws<InvalidDataException>(() => JsonConfig.Instance);
+        Assert.Contains("Configs/JsonConfig.json", e.Message);
+        WriteJson("JsonConfig", """{"Value": 4}""");
+        Assert.Equal(4, JsonConfig.Instance.Value);
+    }
+
+    [Theory]
+    [InlineData("""{"TargetFrameRate": 30}""", 30)]
+    [InlineData("""{"TargetFrameRate": -5}""", 0)]
+    [InlineData("{}", 60)]
+    public void AppSetup_sets_the_target_frame_rate_from_the_asset(string json, int expected)
+    {
+        WriteJson("ApplicationConfig", json);
+        Time.TargetFrameRate = 1;
+        AppSetup.Init();
+        Assert.Equal(expected, Time.TargetFrameRate);
+    }
+}
+
+public sealed class BehaviourHelperTests
+{
+    sealed class Helper : ExtendedMonoBehavior { }
+    sealed class Marker : Behaviour { }
+
+    public BehaviourHelperTests()
+    {
+        World.CreateNew();
+        MainHandler.ResetInstance();
+    }
+
+    [Fact]
+    public void InvokeAtCondition_acts_once_and_at_once_when_already_true()
+    {
+        var h = new SceneObject("h").AddComponent<Helper>();
+        int calls = 0;
+        h.InvokeAtCondition(() => true, () => calls++);
+        Assert.Equal(1, calls);
+
+        bool ready = false;
+        int later = 0;
+        h.InvokeAtCondition(() => ready, () => later++);
+        World.Current.Step(0.016f);
+        Assert.Equal(0, later);
+        ready = true;
+        World.Current.Step(0.016f);
+        World.Current.Step(0.016f);
+        Assert.Equal(1, later);
+    }
+
+    [Fact]
+    public void InvokeAtTime_waits_scaled_time_and_dies_with_its_component()
+    {
+        var h = new SceneObject("h").AddComponent<Helper>();
+        var gone = new SceneObject("g").AddComponent<Helper>();
+        int calls = 0, lost = 0;
+        h.InvokeAtTime(0.1f, () => calls++);
+        gone.InvokeAtTime(0.1f, () => lost++);
+        gone.Object.SetActive(false);
+        World.Current.Step(0.05f);
+        Assert.Equal(0, calls);
+        World.Current.Step(0.06f);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, lost);
+
+        h.GetOrAddComponent<Marker>();
+        h.GetOrAddComponent<Marker>();
+        Assert.Single(h.GetComponents<Marker>());
+    }
+
+    [Fact]
+    public void Second_MainHandler_destroys_its_own_object()
+    {
+        World.Current.SceneManager.Register("S", s => new SceneObject("handler").AddComponent<MainHandler>());
+        World.Current.SceneManager.LoadScene("S");
+        var first = MainHandler.Instance!;
+        World.Current.SceneManager.LoadScene("S");
+        World.Current.Step(0.016f);
+        Assert.Same(first, MainHandler.Instance);
+        Assert.True(first.IsAlive);
+        Assert.Single(World.Current.FindObjectsOfType<MainHandler>());
+    }
+}
