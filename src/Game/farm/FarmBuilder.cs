@@ -1,3 +1,4 @@
+using Misc.VariableViews;
 using Main.Meta.Economic.Currencies;
 using System.Numerics;
 using FarmFactory.Engine;

@@ -1,4 +1,6 @@
+using Configuration;
 using Main.Meta.Economic.Currencies;
+using Main.Saving;
 using System.Numerics;
 using FarmFactory.Engine;
 
@@ -17,6 +19,9 @@ public abstract class FarmTest : IDisposable
         Log.Reset();
         Input.Reset();
         Layers.Reset();
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        Resources.Register("Configs/SaveConfig", new SaveConfig());
         GameRandom.InitState(7);
         W = World.CreateNew();
         W.MakeCurrent();
@@ -46,6 +51,8 @@ public abstract class FarmTest : IDisposable
     {
         Logs.Dispose();
         FarmFactory.Engine.Analytics.Reset();
+        Resources.Clear();
+        ObjectConfig.ClearCache();
     }
 }
 

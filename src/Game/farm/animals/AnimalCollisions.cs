@@ -3,7 +3,7 @@ using FarmFactory.Engine;
 /// <summary>An animal bumped into by this object stops and waits before walking on.</summary>
 public sealed class AnimalCollisions : Behaviour
 {
-    public /*PENDING-override*/ void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Object;
         if (other.Tag != "Animal") return;

@@ -3,7 +3,7 @@ using FarmFactory.Engine;
 /// <summary>The factory's mouth: an animal walking in is sucked in and becomes goods and progress.</summary>
 public sealed class LevelFactoryEntranceTrigger : Behaviour
 {
-    public /*PENDING-override*/ void OnTriggerEnter(Collider other) => TakeAnimal(other.Object);
+    protected override void OnTriggerEnter(Collider other) => TakeAnimal(other.Object);
 
     public void TakeAnimal(SceneObject obj)
     {

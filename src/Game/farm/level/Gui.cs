@@ -1,3 +1,4 @@
+using Misc.VariableViews;
 using FarmFactory.Engine;
 
 /// <summary>Scene look-up for the farm overlay panels.</summary>

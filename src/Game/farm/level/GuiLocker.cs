@@ -1,3 +1,4 @@
+using Misc.VariableViews;
 using FarmFactory.Engine;
 
 /// <summary>Panel over a locked yard showing how far the previous yard still has to go.</summary>
