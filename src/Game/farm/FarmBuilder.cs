@@ -123,8 +123,8 @@ public static class FarmBuilder
         public AnimalItemData?[] Items = new AnimalItemData?[4];
         public float WalkSpeed = 3f;
         public float ArcHeight = 0.3f;
-        /// <summary>Adds the animator of a stage to its model object, or none.</summary>
-        public Func<SceneObject, Animator?>? StageAnimator;
+        /// <summary>Adds the animator of a stage to its model object, or none; the standard tap states by default.</summary>
+        public Func<SceneObject, Animator?>? StageAnimator = StandardAnimator;
         public Color Color = Color.White;
     }
 
@@ -193,6 +193,32 @@ public static class FarmBuilder
         ai.physicsSwitcher = switcher;
         ai.moveByPositionsPath = walker;
         return obj;
+    }
+
+    /// <summary>Seconds the standard suction state takes to shrink the animal into the factory.</summary>
+    public const float SuctionLength = 0.3f;
+
+    /// <summary>
+    /// An animator with every state an animal plays (idle, walk, three tap stages, suction): taps calm down
+    /// only through named states, and the factory waits for the suction clip before it swallows.
+    /// </summary>
+    public static Animator StandardAnimator(SceneObject model)
+    {
+        var setup = new AnimalBase.StatesSetup();
+        var controller = new AnimatorController();
+        var layer = controller.AddLayer("Base");
+        layer.AddState(setup.idle.animationName, null);
+        layer.AddState(setup.walk.animationName, null);
+        layer.AddState(setup.firstTap.animationName, null);
+        layer.AddState(setup.secondTap.animationName, null);
+        layer.AddState(setup.thirdTap.animationName, null);
+        var shrink = AnimationCurve.Linear(0f, 1f, SuctionLength, 0.2f);
+        layer.AddState(setup.suction.animationName,
+            new AnimationClip(setup.suction.animationName).AddTrack("", AnimatedProperty.LocalScale, shrink, shrink, shrink));
+        layer.DefaultState = setup.idle.animationName;
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
     }
 
     /// <summary>A goods template riding the conveyor, and its data.</summary>
