@@ -1,0 +1,50 @@
+using FarmFactory.Engine;
+
+/// <summary>A "+price" label; the coins are credited when it arrives at the counter.</summary>
+public sealed class GuiIncomeMoney : Behaviour
+{
+    public UiText? valueLabel;
+    public MoveByPath? moveByPath;
+    [NotCloned] int value;
+    [NotCloned] bool isSended;
+    [NotCloned] UiRect? rect;
+
+    public int Value => value;
+
+    protected override void OnCreated()
+    {
+        moveByPath ??= GetComponent<MoveByPath>();
+        rect = GetComponent<UiRect>();
+    }
+
+    // The path mover moves the transform in canvas pixels; the UI lays out by the rect, so follow it there.
+    protected override void OnLateTick()
+    {
+        if (rect == null) return;
+        var p = Transform.Position;
+        rect.AnchoredPosition = new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    public void SetValue(int v)
+    {
+        value = v;
+        if (valueLabel != null) valueLabel.Text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SendByPath(Transform pathRoot)
+    {
+        if (isSended) return;
+        if (moveByPath == null) { Credit(); isSended = true; return; }
+        moveByPath.SetCustomBufferZone(5f);
+        moveByPath.SetMovePathTransform(pathRoot);
+        moveByPath.StartMove(Credit, false);
+        isSended = true;
+    }
+
+    void Credit()
+    {
+        var currency = Game.Instance?.currency;
+        if (currency != null) currency.Count += value;
+        Destroy(Object);
+    }
+}
