@@ -59,6 +59,7 @@ public sealed class GameApp
 
         PopupTemplates.Register();
         Scenes.Register(world);
+        StartupRegistration.Register();
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
