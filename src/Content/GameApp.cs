@@ -67,6 +67,7 @@ public sealed class GameApp
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();
+        Core.PlayTimeTracker.Create();
         return app;
     }
 
