@@ -68,6 +68,7 @@ public sealed class GameApp
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();
+        Core.PlayTimeTracker.Create();
         return app;
     }
 
