@@ -21,11 +21,8 @@ internal sealed class ContactTracker
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair? x, Pair? y) => x!.Key.CompareTo(y!.Key);
-    }
+    // A cached Comparison: List.Sort(IComparer) wraps Compare in a new delegate on every call.
+    static readonly Comparison<Pair> PairOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     enum Kind { Enter, Stay, Exit }
 
@@ -68,8 +65,8 @@ internal sealed class ContactTracker
         _currentCollisions.Clear();
         CollectSolidContacts();
         CollectTriggerOverlaps();
-        _currentTriggers.Sort(PairOrder.Instance);
-        _currentCollisions.Sort(PairOrder.Instance);
+        _currentTriggers.Sort(PairOrder);
+        _currentCollisions.Sort(PairOrder);
 
         // Everything is collected first: callbacks may add, move or destroy anything without disturbing the pass.
         for (int i = 0; i < _currentTriggers.Count; i++)
@@ -94,7 +91,7 @@ internal sealed class ContactTracker
         foreach (var p in map.Values)
             if (p.Stamp != _stamp) _exits.Add(p);
         if (_exits.Count == 0) return;
-        _exits.Sort(PairOrder.Instance);
+        _exits.Sort(PairOrder);
         for (int i = 0; i < _exits.Count; i++) map.Remove(_exits[i].Key);
         for (int i = 0; i < _exits.Count; i++)
         {
