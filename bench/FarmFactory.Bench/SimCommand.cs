@@ -43,6 +43,8 @@ public static class SimCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"then {SettleFrames} frames to settle and {QuietFrames} frames without taps ('quiet': wandering only)"));
         Console.WriteLine("yards live      animals/yard  live animals  mean µs   p99 µs   max µs  B/frame  quiet µs  quiet B/frame  taps  points");
+        // One throwaway run first, so the figures are not taken while the JIT is still tiering the code up.
+        Measure(50, true, warmUp, frames);
         foreach (bool allLive in new[] { false, true })
         {
             foreach (int n in counts)
