@@ -118,6 +118,10 @@ public static class Log
     }
 }
 
+/// <summary>
+/// Writes the log to the console. Everything goes to standard error, so standard output stays free for
+/// machine-readable output (the run summary, heartbeats).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
@@ -131,7 +135,7 @@ public sealed class ConsoleLogSink : ILogSink
                 Console.Error.WriteLine("[error] " + message);
                 break;
             default:
-                Console.Out.WriteLine(message);
+                Console.Error.WriteLine(message);
                 break;
         }
     }

@@ -91,7 +91,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Console_sink_prefixes_warnings_and_errors_on_stderr()
+    public void Console_sink_writes_everything_to_stderr_and_prefixes_warnings_and_errors()
     {
         var savedOut = Console.Out;
         var savedErr = Console.Error;
@@ -112,8 +112,8 @@ public sealed class LogTests : IDisposable
             Console.SetError(savedErr);
         }
 
-        Assert.Equal("plain" + Environment.NewLine, stdout.ToString());
-        Assert.Equal("[warning] w" + Environment.NewLine + "[error] e" + Environment.NewLine, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal("plain" + Environment.NewLine + "[warning] w" + Environment.NewLine + "[error] e" + Environment.NewLine, stderr.ToString());
     }
 
     sealed class SelfRemovingSink : ILogSink
