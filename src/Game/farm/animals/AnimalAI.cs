@@ -1,0 +1,106 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>What an animal does on its own: stand, wait, wander between spawn-zone points, recover.</summary>
+public sealed class AnimalAI : Behaviour
+{
+    public enum BEHAVIOUR_TYPE { STAND = 0, BEFORE_WALK_DELAY = 1, WALK_AROUND = 2, CONFUSED = 3, SCRIPT_CONTROLLED = 4 }
+
+    public AnimalBase? animalBase;
+    public PhysicsSwitcher? physicsSwitcher;
+    public MoveByPositionsPath? moveByPositionsPath;
+    public BEHAVIOUR_TYPE currentBehaviourType = BEHAVIOUR_TYPE.WALK_AROUND;
+    public float standTime = 2.2f;
+    public float confuseTime = 1.5f;
+    [NotCloned] Timer? standTimer;
+    [NotCloned] Timer? confuseTimer;
+    [NotCloned] readonly List<Vector3> walkPath = new(2);
+    [NotCloned] Action? onWalkFinished;
+
+    protected override void OnCreated()
+    {
+        animalBase ??= GetComponent<AnimalBase>();
+        physicsSwitcher ??= GetComponent<PhysicsSwitcher>();
+        moveByPositionsPath ??= GetComponent<MoveByPositionsPath>();
+        onWalkFinished = () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+    }
+
+    protected override void OnStart()
+    {
+        standTimer = new Timer(standTime);
+        confuseTimer = new Timer(confuseTime);
+    }
+
+    public void SetCurrentBehaviourType(BEHAVIOUR_TYPE type) => currentBehaviourType = type;
+    public BEHAVIOUR_TYPE GetCurrentBehaviourType() => currentBehaviourType;
+    public MoveByPositionsPath? GetMoveByPositionsPath() => moveByPositionsPath;
+
+    protected override void OnTick()
+    {
+        var creator = animalBase?.GetAnimalsCreator();
+        if (creator == null) return;
+        var level = creator.GetLevel();
+        if (level?.levelLocker != null && level.levelLocker.isLocked) return;
+        standTimer ??= new Timer(standTime);
+        confuseTimer ??= new Timer(confuseTime);
+        float dt = Time.DeltaTime;
+
+        switch (currentBehaviourType)
+        {
+            case BEHAVIOUR_TYPE.STAND:
+                moveByPositionsPath?.StopMove();
+                break;
+            case BEHAVIOUR_TYPE.BEFORE_WALK_DELAY:
+                moveByPositionsPath?.StopMove();
+                standTimer.Update(dt);
+                if (standTimer.IsFinish())
+                {
+                    currentBehaviourType = BEHAVIOUR_TYPE.WALK_AROUND;
+                    standTimer.Reload();
+                }
+                break;
+            case BEHAVIOUR_TYPE.WALK_AROUND:
+                WalkAround(level);
+                break;
+            case BEHAVIOUR_TYPE.CONFUSED:
+                moveByPositionsPath?.StopMove();
+                confuseTimer.Update(dt);
+                if (confuseTimer.IsFinish())
+                {
+                    physicsSwitcher?.SetRotationEuler(Vector3.Zero);
+                    currentBehaviourType = BEHAVIOUR_TYPE.WALK_AROUND;
+                    confuseTimer.Reload();
+                }
+                break;
+            case BEHAVIOUR_TYPE.SCRIPT_CONTROLLED:
+                break;
+            default:
+                Log.Error("BEHAVIOUR_TYPE Error!");
+                break;
+        }
+    }
+
+    void WalkAround(Level? level)
+    {
+        var mover = moveByPositionsPath;
+        if (mover == null) return;
+        if (mover.GetIsMoving())
+        {
+            if (!mover.GetIsOnGround() || physicsSwitcher == null) return;
+            var euler = physicsSwitcher.GetRotationEuler();
+            if (euler.X == 0f && euler.Z == 0f) return;
+            physicsSwitcher.SetRotationEuler(new Vector3(0f, euler.Y, 0f));
+            return;
+        }
+        if (level == null) return;
+        var target = level.GetGridRandomSpawnZoneNodePos();
+        if (target == Vector3.Zero) return;
+        walkPath.Clear();
+        walkPath.Add(Transform.Position);
+        walkPath.Add(target);
+        // The same list object keeps its index in the mover, so rewind it for the new walk.
+        mover.SetMovePath(walkPath);
+        mover.ResetMoveIndex();
+        mover.StartMove(onWalkFinished, false);
+    }
+}

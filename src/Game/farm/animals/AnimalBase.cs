@@ -1,0 +1,238 @@
+using FarmFactory.Engine;
+
+public interface IAnimal
+{
+    void DestroyAnimal(bool _withChildsSpawn);
+    void OnClick();
+}
+
+public enum ACTION_TYPE { STAND = 0, WALK = 1 }
+
+/// <summary>A chicken, sheep or cow of a yard: taps, blast and young.</summary>
+public class AnimalBase : Behaviour, IAnimal
+{
+    [Serializable]
+    public sealed class State
+    {
+        public string animationName = "None";
+        public ACTION_TYPE actionType = ACTION_TYPE.STAND;
+
+        public State() { }
+        public State(string animationName, ACTION_TYPE actionType)
+        {
+            this.animationName = animationName;
+            this.actionType = actionType;
+        }
+
+        public string GetAnimationName() => animationName;
+        public ACTION_TYPE GetActionType() => actionType;
+    }
+
+    [Serializable]
+    public sealed class StatesSetup
+    {
+        public State idle = new("Idle_A", ACTION_TYPE.STAND);
+        public State walk = new("Walk", ACTION_TYPE.WALK);
+        public State firstTap = new("First_Tap", ACTION_TYPE.STAND);
+        public State secondTap = new("Second_Tap", ACTION_TYPE.STAND);
+        public State thirdTap = new("Third_tap", ACTION_TYPE.STAND);
+        public State suction = new("Zasos", ACTION_TYPE.STAND);
+
+        public State Idle { get => idle; set => idle = value; }
+        public State Walk { get => walk; set => walk = value; }
+        public State FirstTap { get => firstTap; set => firstTap = value; }
+        public State SecondTap { get => secondTap; set => secondTap = value; }
+        public State ThirdTap { get => thirdTap; set => thirdTap = value; }
+        public State Suction { get => suction; set => suction = value; }
+    }
+
+    [NotCloned] protected AnimalAnimations? animationsManager;
+    [NotCloned] protected AnimalUpgrades? animalUpgrades;
+    [NotCloned] protected AnimalAI? animalAI;
+    [NotCloned] protected Health? health;
+    [NotCloned] protected ExplosiveSpawner? explosiveSpawner;
+    [NotCloned] protected ExplosiveBounceAffector? explosiveBounceAffector;
+    [NotCloned] protected PhysicsSwitcher? physicsSwitcher;
+    [NotCloned] protected MoveToTransform? moveToTransform;
+
+    public PunchScaler? punchScaler;
+    public StatesSetup statesSetup = new();
+
+    protected bool isInYard = true;
+    protected AnimalsCreator? animalsCreator;
+    protected bool isChildsSpawned;
+    protected State? prevState;
+
+    /// <summary>Set when the last tap set off the blast; the animal is leaving and takes no more taps.</summary>
+    [NotCloned] protected bool isBlasted;
+    /// <summary>Set when the factory entrance took the animal, so it is swallowed once.</summary>
+    [NotCloned] bool isSwallowed;
+
+    protected override void OnCreated()
+    {
+        animationsManager = GetComponent<AnimalAnimations>();
+        animalUpgrades = GetComponent<AnimalUpgrades>();
+        animalAI = GetComponent<AnimalAI>();
+        health = GetComponent<Health>();
+        explosiveSpawner = GetComponent<ExplosiveSpawner>();
+        explosiveBounceAffector = GetComponent<ExplosiveBounceAffector>();
+        physicsSwitcher = GetComponent<PhysicsSwitcher>();
+        moveToTransform = GetComponent<MoveToTransform>();
+    }
+
+    public virtual void DestroyAnimal(bool _withChildsSpawn) => Log.Info("DestroyAnimal not implemented");
+
+    public virtual void OnClick()
+    {
+        if (isBlasted || !isInYard || isSwallowed) return;
+        var level = GetLevel();
+        if (level?.levelLocker != null && level.levelLocker.isLocked) return;
+
+        animationsManager?.ReloadBlownAwayTimer();
+        if (animalUpgrades?.GetCurrentUpgrade()?.GetNumber() == 0) return;
+        if (health == null) return;
+
+        int max = health.maxHealth;
+        health.DealDamage(GetTapDamage());
+        int cur = health.currentHealth;
+
+        if (max * 0.33f >= cur)
+        {
+            var third = statesSetup.thirdTap;
+            animationsManager?.SetAnimationByState(third, null, false);
+            if (third == prevState) punchScaler?.Scale();
+            prevState = third;
+            isBlasted = true;
+            explosiveSpawner?.SpawnExplosion();
+            DestroyAnimal(true);
+            return;
+        }
+
+        State state;
+        if (max * 0.66f >= cur) state = statesSetup.secondTap;
+        else if (max * 0.99f >= cur) state = statesSetup.firstTap;
+        else return;
+
+        if (state == prevState) punchScaler?.Scale();
+        prevState = state;
+        animationsManager?.SetAnimationByState(state, null, false);
+    }
+
+    int GetTapDamage()
+    {
+        var taps = GetLevel()?.upgradesManager?.TapsUpgrades.GetCurrentUpgradeState();
+        return taps == null ? 0 : (int)taps.GetValue();
+    }
+
+    /// <summary>The yard of this animal: its creator's, else the yard it stands in.</summary>
+    public Level? GetLevel() => animalsCreator?.GetLevel() ?? GetComponentInParent<Level>();
+
+    protected void SpawnChilds<T>(T? template) where T : AnimalBase
+    {
+        if (isChildsSpawned) return;
+        int n = GetChildCount();
+        if (n < 0) n = 0;
+        var childs = new AnimalBase?[n];
+        if (template != null && animalsCreator != null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var child = animalsCreator.CreateAnimalInPos(template, Transform.Position);
+                if (child == null) break;
+                childs[i] = child;
+            }
+        }
+        SetupChilds(childs);
+        isChildsSpawned = true;
+    }
+
+    public void SetupChilds(AnimalBase?[] childsAnimals)
+    {
+        var nodes = GetLevel()?.gridOfNodes?.GetSpawnZoneNodes();
+        foreach (var child in childsAnimals)
+        {
+            if (child == null) continue;
+            child.animalUpgrades?.SetUpgradeByNumber(0);
+            var ai = child.animalAI;
+            // Without spawn-zone nodes the young stay where they were born and wander from there.
+            if (nodes == null || nodes.Count == 0 || child.moveToTransform == null)
+            {
+                if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+                continue;
+            }
+            var target = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
+            if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+            child.moveToTransform.StartMoveToPoint(target, 13f, () =>
+            {
+                if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+            });
+        }
+    }
+
+    public void SetAnimalsCreator(AnimalsCreator? creator) => animalsCreator = creator;
+
+    public int GetChildCount()
+    {
+        var prod = GetLevel()?.upgradesManager?.ProdUpgrades.GetCurrentUpgradeState();
+        return prod == null ? 0 : (int)prod.GetValue();
+    }
+
+    public bool GetIsInYard() => isInYard;
+    public void SetIsInYard(bool b) => isInYard = b;
+    public bool GetIsBlasted() => isBlasted;
+    public bool GetIsChildsSpawned() => isChildsSpawned;
+    public State? GetPrevState() => prevState;
+
+    /// <summary>Marks the animal as taken by the factory entrance; false if it already was.</summary>
+    public bool TryMarkSwallowed()
+    {
+        if (isSwallowed) return false;
+        isSwallowed = true;
+        return true;
+    }
+
+    public StatesSetup GetStatesSetup() => statesSetup;
+    public AnimalAnimations? GetAnimalAnimations() => animationsManager;
+    public AnimalUpgrades? GetAnimalUpgrades() => animalUpgrades;
+    public AnimalAI? GetAnimalAI() => animalAI;
+    public Health? GetHealth() => health;
+    public ExplosiveSpawner? GetExplosiveSpawner() => explosiveSpawner;
+    public ExplosiveBounceAffector? GetExplosiveBounceAffector() => explosiveBounceAffector;
+    public PhysicsSwitcher? GetPhysicsSwitcher() => physicsSwitcher;
+    public MoveToTransform? GetMoveToTransform() => moveToTransform;
+    public PunchScaler? GetPunchScaler() => punchScaler;
+    public AnimalsCreator? GetAnimalsCreator() => animalsCreator;
+}
+
+public sealed class Chicken : AnimalBase
+{
+    public override void DestroyAnimal(bool _withChildsSpawn)
+    {
+        if (_withChildsSpawn) SpawnChilds(PrefabsCreator.Instance?.chicken);
+        animalsCreator?.DestroyAnimal(this);
+    }
+
+    public override void OnClick() => base.OnClick();
+}
+
+public sealed class Sheep : AnimalBase
+{
+    public override void DestroyAnimal(bool _withChildsSpawn)
+    {
+        if (_withChildsSpawn) SpawnChilds(PrefabsCreator.Instance?.sheep);
+        animalsCreator?.DestroyAnimal(this);
+    }
+
+    public override void OnClick() => base.OnClick();
+}
+
+public sealed class Cow : AnimalBase
+{
+    public override void DestroyAnimal(bool _withChildsSpawn)
+    {
+        if (_withChildsSpawn) SpawnChilds(PrefabsCreator.Instance?.cow);
+        animalsCreator?.DestroyAnimal(this);
+    }
+
+    public override void OnClick() => base.OnClick();
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>How an animal reacts to a neighbour's blast: a physics knock, or a trip to the factory.</summary>
+public sealed class ExplosiveBounceAffector : Behaviour
+{
+    public PhysicsSwitcher? physicsSwitcher;
+    public MoveToTransform? moveToTransform;
+    public AnimalBase? animalBase;
+    public float flySpeed = 15f;
+    readonly float launchAutocompleteInTime = 0.6f;
+    readonly int affectForce = 500;
+    [NotCloned] Routine? knockRoutine;
+
+    protected override void OnCreated()
+    {
+        animalBase = GetComponent<AnimalBase>() ?? animalBase;
+        physicsSwitcher ??= GetComponent<PhysicsSwitcher>();
+        moveToTransform ??= GetComponent<MoveToTransform>();
+    }
+
+    public PhysicsSwitcher? GetPhysicsSwitcher() => physicsSwitcher;
+
+    public void ThrowWithPhysics(Vector3 epicenterPos, float duration)
+    {
+        // An animal already on its way to the factory keeps walking there.
+        if (animalBase != null && !animalBase.GetIsInYard()) return;
+        physicsSwitcher?.SetPhysicsEnabled(true, false);
+        physicsSwitcher?.SetIsSolid(true, false);
+        var ai = animalBase?.GetAnimalAI();
+        if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+        var rb = physicsSwitcher?.GetRigidbody();
+        var away = Transform.Position - epicenterPos;
+        if (rb != null && away.LengthSquared() > 1e-12f) rb.AddForce(Vector3.Normalize(away) * affectForce);
+        if (knockRoutine != null) StopRoutine(knockRoutine);
+        knockRoutine = StartRoutine(Daze());
+    }
+
+    IEnumerator Daze()
+    {
+        yield return Wait.Seconds(launchAutocompleteInTime);
+        knockRoutine = null;
+        var ai = animalBase?.GetAnimalAI();
+        if (ai != null && animalBase!.GetIsInYard()) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.CONFUSED;
+        physicsSwitcher?.SetRotationEuler(Vector3.Zero);
+    }
+
+    public void ThrowOutFromArea() => ThrowOutFromArea(Transform.Position - Transform.Forward);
+
+    /// <summary>Sends the animal to the factory; <paramref name="epicenterPos"/> is used if it cannot land outside the pen.</summary>
+    public void ThrowOutFromArea(Vector3 epicenterPos)
+    {
+        if (moveToTransform == null) { Log.Info("MoveToTransform missed!"); return; }
+        if (animalBase == null) { Log.Info("AnimalBase missed!"); return; }
+        if (animalBase.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetNumber() == 0 || !animalBase.GetIsInYard()) return;
+
+        var level = animalBase.GetLevel();
+        var nodes = level?.gridOfNodes?.GetNoZoneNodes();
+        if (nodes == null || nodes.Count == 0)
+        {
+            // Nowhere to land outside the pen: knock it like an uncrowded blast would.
+            ThrowWithPhysics(epicenterPos, 0f);
+            return;
+        }
+
+        physicsSwitcher?.SetIsSolid(false, false);
+        physicsSwitcher?.SetPhysicsEnabled(false, false);
+        var landing = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
+        animalBase.SetIsInYard(false);
+        if (knockRoutine != null) { StopRoutine(knockRoutine); knockRoutine = null; }
+        moveToTransform.StartMoveToPoint(landing, flySpeed, () => WalkToFactory(level!));
+    }
+
+    void WalkToFactory(Level level)
+    {
+        var ai = animalBase?.GetAnimalAI();
+        if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+        var entrance = level.factory?.GetEntranceTrigger();
+        if (entrance == null) return;
+        var position = Transform.Position;
+        var path = level.GetPathToPoint(position, entrance.Transform.Position);
+        // The mover treats the first point as where it stands, so lead with the animal's own position.
+        if (path.Count > 0) path.Insert(0, position);
+        physicsSwitcher?.DisableRotateTween();
+        var mover = ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>();
+        if (mover == null) return;
+        mover.SetMovePath(path);
+        mover.StartMove(null, true);
+    }
+}

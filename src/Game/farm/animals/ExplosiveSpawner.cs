@@ -1,0 +1,75 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>The blast of an animal's last tap: knocks neighbours away, or throws them out of a crowded yard.</summary>
+public sealed class ExplosiveSpawner : Behaviour
+{
+    public const int LightImpactHaptic = 4;
+
+    public Transform? spawnPosTrans;
+    readonly float explosiveRadius = 2.4f;
+    [NotCloned] bool isExplosiveSpawned;
+
+    // Shared across blasts: one blast runs at a time on the main thread.
+    static readonly List<ExplosiveBounceAffector> s_affected = new();
+
+    public float ExplosiveRadius => explosiveRadius;
+
+    public void SpawnExplosion()
+    {
+        if (isExplosiveSpawned) return;
+        isExplosiveSpawned = true;
+        try { Explode(); }
+        finally { isExplosiveSpawned = false; }
+    }
+
+    void Explode()
+    {
+        var centre = spawnPosTrans != null ? spawnPosTrans.Position : Transform.Position;
+        var fx = PrefabsCreator.Instance?.explosiveFX;
+        if (fx != null)
+        {
+            var effect = World.Current.Instantiate(fx);
+            effect.Transform.Position = centre;
+            ExplosiveFx.EnsureRemoval(effect);
+        }
+        VibrationManager.Vibrate(LightImpactHaptic);
+
+        var hits = Physics.SphereCastAll(centre, explosiveRadius, Vector3.UnitY, explosiveRadius);
+        var own = GetComponent<AnimalBase>();
+        var creator = own?.GetAnimalsCreator() ?? Game.Instance?.GetCurrentLevel()?.animalsCreator;
+        int overflow = creator == null ? 0 : creator.AllAnimals.Count - creator.maxAnimalsCount;
+
+        // An animal with several colliders is met several times; it takes the blast once.
+        s_affected.Clear();
+        foreach (var hit in hits)
+        {
+            var other = hit.Collider;
+            if (other == null || other.Object == Object) continue;
+            var affector = other.GetComponent<ExplosiveBounceAffector>()
+                ?? other.AttachedRigidbody?.GetComponent<ExplosiveBounceAffector>();
+            if (affector == null || affector.Object == Object || s_affected.Contains(affector)) continue;
+            s_affected.Add(affector);
+        }
+        foreach (var affector in s_affected)
+        {
+            if (overflow < 1) affector.ThrowWithPhysics(centre, 0f);
+            else affector.ThrowOutFromArea(centre);
+        }
+        s_affected.Clear();
+    }
+}
+
+/// <summary>Removes a blast effect once it has played.</summary>
+public sealed class ExplosiveFx : Behaviour
+{
+    public float lifeTime = 2f;
+
+    protected override void OnStart() => Destroy(Object, lifeTime);
+
+    /// <summary>An effect template without this component still goes away after the default time.</summary>
+    public static void EnsureRemoval(SceneObject effect)
+    {
+        if (effect.GetComponent<ExplosiveFx>() == null) Destroy(effect, 2f);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>Switches an animal between physics and kinematic movement and smooths its turns.</summary>
+public sealed class PhysicsSwitcher : Behaviour
+{
+    public Rigidbody? rb;
+    public Collider? col;
+    public bool isDebugEnabled;
+    public Transform? debugHolderTrans;
+    public MeshRenderer? debugSprRenderer;
+    public bool isPhysicsEnabled = true;
+    public bool isSolid = true;
+    public float autodisableTime = 1f;
+    public bool isAutodisableOnStart = true;
+    public float rotateDuration = 0.7f;
+    public bool isRotateX;
+    public bool isRotateY = true;
+    public bool isRotateZ;
+    [NotCloned] Vector3 initRotationEuler;
+    [NotCloned] bool isNeedAutodisable;
+    [NotCloned] Timer? autodisableTimer;
+    [NotCloned] Tween? rbRotateTween;
+    [NotCloned] Action? onRotateDone;
+
+    protected override void OnCreated()
+    {
+        onRotateDone = () =>
+        {
+            ZeroVelocities();
+            rbRotateTween?.Kill();
+            rbRotateTween = null;
+        };
+        rb ??= GetComponent<Rigidbody>();
+        col ??= GetComponent<Collider>();
+        debugHolderTrans?.Object.SetActive(isDebugEnabled);
+        initRotationEuler = Transform.EulerAngles;
+        SetPhysicsEnabled(isPhysicsEnabled, true);
+        SetIsSolid(isSolid, true);
+    }
+
+    protected override void OnEnabled()
+    {
+        autodisableTimer ??= new Timer(autodisableTime);
+        if (isAutodisableOnStart)
+        {
+            isNeedAutodisable = true;
+            autodisableTimer.Reload();
+        }
+        SetPhysicsEnabled(isPhysicsEnabled, true);
+        SetIsSolid(isSolid, false);
+    }
+
+    protected override void OnTick()
+    {
+        if (!isNeedAutodisable || autodisableTimer == null) return;
+        autodisableTimer.Update(Time.DeltaTime);
+        if (!autodisableTimer.IsFinish()) return;
+        SetPhysicsEnabled(false, false);
+        isNeedAutodisable = false;
+        autodisableTimer.Reload();
+    }
+
+    public void SetPhysicsEnabled(bool b, bool ignoreIsEnabled)
+    {
+        if (!ignoreIsEnabled && b == isPhysicsEnabled) return;
+        isPhysicsEnabled = b;
+        if (col != null) col.IsTrigger = !b;
+        if (rb != null) rb.IsKinematic = !b;
+        if (isDebugEnabled && debugSprRenderer != null)
+            debugSprRenderer.Color = b ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+    }
+
+    public void SetIsSolid(bool b, bool ignoreIsEnabled)
+    {
+        if (!ignoreIsEnabled && b == isSolid) return;
+        isSolid = b;
+        if (col != null) col.IsTrigger = !b;
+    }
+
+    public void SetAutodisableEnabled(bool b)
+    {
+        isNeedAutodisable = b;
+        (autodisableTimer ??= new Timer(autodisableTime)).Reload();
+    }
+
+    public void SetRotationEuler(Vector3 rotEuler)
+    {
+        ZeroVelocities();
+        if (rbRotateTween != null && rbRotateTween.IsActive()) return;
+        rbRotateTween = Transform.DoRotateQuaternion(Rotations.FromEuler(rotEuler), rotateDuration)
+            .OnComplete(onRotateDone!);
+    }
+
+    void ZeroVelocities()
+    {
+        if (rb == null) return;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
+    public void DisableRotateTween()
+    {
+        if (rbRotateTween != null && rbRotateTween.IsActive()) rbRotateTween.Kill();
+        rbRotateTween = null;
+    }
+
+    public void RotateToPosition(Vector3 pos)
+    {
+        var own = Transform.Position;
+        var dir = new Vector3(pos.X - own.X, 0f, pos.Z - own.Z);
+        if (dir.LengthSquared() < 1e-10f) return;
+        var look = Rotations.ToEuler(Rotations.LookRotation(dir, Vector3.UnitY));
+        var cur = Transform.EulerAngles;
+        var wanted = new Vector3(isRotateX ? look.X : cur.X, isRotateY ? look.Y : cur.Y, isRotateZ ? look.Z : cur.Z);
+        // Already facing it: no new tween every frame of a straight walk.
+        if (Rotations.Angle(Transform.Rotation, Rotations.FromEuler(wanted)) < 0.01f) { ZeroVelocities(); return; }
+        SetRotationEuler(wanted);
+    }
+
+    protected override void OnDestroyed() => DisableRotateTween();
+
+    public Vector3 GetInitRotationEuler() => initRotationEuler;
+    public Vector3 GetRotationEuler() => rb != null ? Rotations.ToEuler(rb.Rotation) : Transform.EulerAngles;
+    public Rigidbody? GetRigidbody() => rb;
+    public Collider? GetCollider() => col;
+    public bool GetIsPhysicsEnabled() => isPhysicsEnabled;
+    public bool GetIsSolid() => isSolid;
+}

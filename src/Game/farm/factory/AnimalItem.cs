@@ -1,0 +1,26 @@
+using FarmFactory.Engine;
+
+/// <summary>Goods riding the conveyor; at its end they turn into an income label.</summary>
+public sealed class AnimalItem : Behaviour
+{
+    public int price = 1;
+    [NotCloned] MoveByPath? moveByPath;
+    public bool isCanMove = true;
+
+    protected override void OnCreated() => moveByPath = GetComponent<MoveByPath>();
+
+    public void SetupByItemData(AnimalItemData data) => price = data.price;
+
+    public void LaunchByPath(Transform pathRoot, Action? completion)
+    {
+        if (moveByPath == null) { completion?.Invoke(); return; }
+        moveByPath.SetMovePathTransform(pathRoot);
+        moveByPath.StartMove(completion, false);
+    }
+
+    public void CollectItem()
+    {
+        Gui.Instance?.incomeSpawner?.CreateIncomeMoney(price);
+        Destroy(Object, 0.1f);
+    }
+}

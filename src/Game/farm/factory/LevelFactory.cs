@@ -1,0 +1,75 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>A yard's factory: queues one item per swallowed animal and releases them onto the conveyor.</summary>
+public sealed class LevelFactory : Behaviour
+{
+    public const string PumpBool = "Pump";
+
+    public Transform? itemSpawnPosTrans;
+    public Transform? conveyerItemsMovePathTrans;
+    public LevelFactoryEntranceTrigger? entranceTrigger;
+    public Animator? factoryAnimator;
+    [NotCloned] public List<FactoryAnimalItemDataQueue> itemsQueues = new();
+    public float queueDuration = 1f;
+    [NotCloned] Timer? queueTimer;
+
+    protected override void OnStart() => queueTimer ??= new Timer(queueDuration);
+
+    public void AddFactoryQueueWithItem(AnimalItemData data) => itemsQueues.Add(new FactoryAnimalItemDataQueue(this, data));
+
+    protected override void OnTick()
+    {
+        queueTimer ??= new Timer(queueDuration);
+        if (itemsQueues.Count > 0)
+        {
+            SetPump(true);
+            queueTimer.Update(Time.DeltaTime);
+            if (!queueTimer.IsFinish()) return;
+            var first = itemsQueues[0];
+            itemsQueues.RemoveAt(0);
+            first.SpawnItem();
+            queueTimer.Reload();
+        }
+        else
+        {
+            SetPump(false);
+            queueTimer.Reload();
+        }
+    }
+
+    void SetPump(bool on)
+    {
+        if (factoryAnimator != null && factoryAnimator.IsAlive) factoryAnimator.SetBool(PumpBool, on);
+    }
+
+    public LevelFactoryEntranceTrigger? GetEntranceTrigger() => entranceTrigger;
+    public Vector3 GetItemSpawnPos() => itemSpawnPosTrans != null ? itemSpawnPosTrans.Position : Transform.Position;
+    public Transform? GetConveyerItemsMovePath() => conveyerItemsMovePathTrans;
+
+    /// <summary>One waiting item.</summary>
+    public sealed class FactoryAnimalItemDataQueue
+    {
+        public readonly LevelFactory levelFactory;
+        public readonly AnimalItemData animalItemData;
+
+        public FactoryAnimalItemDataQueue(LevelFactory levelFactory, AnimalItemData animalItemData)
+        {
+            this.levelFactory = levelFactory;
+            this.animalItemData = animalItemData;
+        }
+
+        public void SpawnItem()
+        {
+            if (animalItemData.itemObj == null) return;
+            var obj = World.Current.Instantiate(animalItemData.itemObj);
+            obj.Transform.Position = levelFactory.GetItemSpawnPos();
+            var item = obj.GetComponent<AnimalItem>();
+            if (item == null) return;
+            item.SetupByItemData(animalItemData);
+            if (levelFactory.conveyerItemsMovePathTrans != null)
+                item.LaunchByPath(levelFactory.conveyerItemsMovePathTrans, item.CollectItem);
+            else item.CollectItem();
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using FarmFactory.Engine;
+
+/// <summary>Builds the row of yards, tracks the current one and moves the camera between them.</summary>
+public sealed class CustomLevelsManager : Behaviour
+{
+    public const int LevelsCount = 6;
+
+    public List<SceneObject> levelsObjects = new();
+    public Vector3 betweenLevelsOffset = new(32f, 0f, 0f);
+
+    [NotCloned] readonly List<Level> createdLevels = new();
+    [NotCloned] Level? currentLevel;
+    [NotCloned] int currentLevelIndex;
+    [NotCloned] float levelTimeSeconds;
+    [NotCloned] Timer? secTimer;
+    [NotCloned] bool isCanReplaceCamera = true;
+
+    public IReadOnlyList<Level> CreatedLevels => createdLevels;
+    public int CurrentLevelIndex => currentLevelIndex;
+    public bool IsCanReplaceCamera => isCanReplaceCamera;
+    public float LevelTimeSeconds => levelTimeSeconds;
+
+    protected override void OnStart()
+    {
+        secTimer = new Timer(1f);
+        if (levelsObjects.Count < LevelsCount)
+        {
+            string message = $"CustomLevelsManager needs {LevelsCount} level templates, {levelsObjects.Count} given.";
+            Log.Error(message);
+            throw new InvalidOperationException(message);
+        }
+        for (int i = 0; i < LevelsCount; i++) CreateLevel(levelsObjects[i]);
+        SetCurrentLevel(createdLevels[0]);
+    }
+
+    public Level CreateLevel(SceneObject template)
+    {
+        var obj = World.Current.Instantiate(template);
+        var level = obj.GetComponent<Level>()
+            ?? throw new ArgumentException($"Level template '{template.Name}' has no Level component", nameof(template));
+        obj.Transform.Position = createdLevels.Count == 0
+            ? Vector3.Zero
+            : createdLevels[^1].Transform.Position + betweenLevelsOffset;
+        level.AssignSaveIndex(createdLevels.Count);
+        level.GenerateLevelGrid();
+        createdLevels.Add(level);
+        return level;
+    }
+
+    public void SetCurrentLevel(Level? level)
+    {
+        if (level == null || !isCanReplaceCamera || level == currentLevel) return;
+        currentLevel = level;
+
+        var cameraManager = CameraManager.Instance;
+        if (cameraManager?.tweenAnimator != null)
+        {
+            isCanReplaceCamera = false;
+            var cam = cameraManager.Transform.Position;
+            var pos = level.Transform.Position;
+            cameraManager.tweenAnimator.SendCameraToPos(new Vector3(pos.X, pos.Y + cam.Y, pos.Z + cam.Z), true,
+                () => isCanReplaceCamera = true);
+        }
+
+        currentLevelIndex = createdLevels.IndexOf(currentLevel);
+        for (int i = 0; i < createdLevels.Count; i++)
+        {
+            if (createdLevels[i] == currentLevel) createdLevels[i].Show();
+            else createdLevels[i].Hide();
+        }
+
+        var gui = Gui.Instance;
+        if (currentLevel.levelLocker != null && currentLevel.levelLocker.isLocked)
+        {
+            gui?.locker?.ShowLocker();
+        }
+        else
+        {
+            SendLevelSwitchAnalytics();
+            gui?.locker?.HideLocker();
+        }
+
+        if (gui?.upgradesPanel != null && currentLevel.upgradesManager != null)
+            gui.upgradesPanel.ChangeCurrentUpgradesManager(currentLevel.upgradesManager);
+        if (gui?.currentLevelDebugLabel != null) gui.currentLevelDebugLabel.Text = currentLevel.Object.Name;
+    }
+
+    void SendLevelSwitchAnalytics()
+    {
+        if (currentLevel == null) return;
+        int number = createdLevels.IndexOf(currentLevel) + 1;
+        string name = currentLevel.Object.Name;
+        string time = levelTimeSeconds.ToString(CultureInfo.InvariantCulture);
+        Analytics.ReportEvent("level_start", "{" + "level_number:" + number + "," + "level_name:" + name + "}");
+        Analytics.ReportEvent("level_finish", "{" + "level_number:" + number + "," + "level_name:" + name + ","
+            + "result:level_switched," + "time:" + time + "," + "}");
+        levelTimeSeconds = 0f;
+        Analytics.SendBufferedEvents();
+    }
+
+    protected override void OnTick()
+    {
+        if (secTimer == null) return;
+        secTimer.Update(Time.DeltaTime);
+        if (!secTimer.IsFinish()) return;
+        levelTimeSeconds += 1f;
+        secTimer.Reload();
+    }
+
+    public Level? GetCurrentLevel() => currentLevel;
+    public Level? GetPrevLevel() => NeighbourOf(currentLevel, -1);
+    public Level? GetNextLevel() => NeighbourOf(currentLevel, +1);
+
+    /// <summary>The yard after <paramref name="level"/> in the row, or none at the end.</summary>
+    public Level? GetLevelAfter(Level? level) => NeighbourOf(level, +1);
+
+    Level? NeighbourOf(Level? level, int step)
+    {
+        if (level == null) return null;
+        int i = createdLevels.IndexOf(level);
+        if (i < 0) return null;
+        int j = i + step;
+        return j >= 0 && j < createdLevels.Count ? createdLevels[j] : null;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+namespace FarmFactory.Game.Tests.Farm;
+
+public class FactoryTests : FarmTest
+{
+    FarmFixture StartFarm()
+    {
+        var farm = new FarmFixture();
+        farm.Build();
+        Frame();
+        Frame();
+        return farm;
+    }
+
+    int Items() => W.FindObjectsOfType<AnimalItem>().Count;
+
+    [Fact]
+    public void Queued_items_leave_one_per_interval()
+    {
+        var farm = StartFarm();
+        var factory = farm.Yard(0).factory!;
+        for (int i = 0; i < 3; i++) factory.AddFactoryQueueWithItem(farm.Egg);
+
+        var released = new List<int>();
+        for (int frame = 1; frame <= 200; frame++)
+        {
+            int before = Items();
+            Frame(1f / 50f);
+            if (Items() > before) released.Add(frame);
+        }
+        // About 1 s apart at 50 frames a second: the frame that crosses zero releases, the overshoot is dropped.
+        Assert.Equal(3, released.Count);
+        Assert.InRange(released[0], 50, 52);
+        Assert.InRange(released[1] - released[0], 50, 52);
+        Assert.InRange(released[2] - released[1], 50, 52);
+        Assert.Empty(factory.itemsQueues);
+    }
+
+    [Fact]
+    public void Goods_ride_the_conveyor_and_coins_arrive_with_the_label()
+    {
+        var farm = StartFarm();
+        var factory = farm.Yard(0).factory!;
+        factory.AddFactoryQueueWithItem(farm.Egg);
+        RunUntil(() => Items() == 1, 2f, "the item");
+        var item = W.FindObjectOfType<AnimalItem>()!;
+        var last = factory.conveyerItemsMovePathTrans!.GetChild(2).Position;
+
+        RunUntil(() => W.FindObjectOfType<GuiIncomeMoney>() != null, 5f, "the income label");
+        Assert.True(Vector3.Distance(item.Transform.Position, last) < 0.5f);
+        var label = W.FindObjectOfType<GuiIncomeMoney>()!;
+        Assert.Equal("+7", label.valueLabel!.Text);
+        Assert.Equal(0, farm.Coins.Count);   // not yet: only on arrival
+
+        RunUntil(() => !label.IsAlive, 5f, "the label to arrive");
+        Assert.Equal(7, farm.Coins.Count);
+        Run(0.2f);
+        Assert.False(item.IsAlive);
+    }
+
+    [Fact]
+    public void A_second_send_of_the_same_label_is_ignored()
+    {
+        var farm = StartFarm();
+        var label = farm.Scene.IncomeSpawner.CreateIncomeMoney(5)!;
+        label.SendByPath(farm.Scene.IncomeSpawner.incomeMoneyMovePath!);
+        RunUntil(() => !label.IsAlive, 5f, "the label to arrive");
+        Assert.Equal(5, farm.Coins.Count);
+    }
+
+    [Fact]
+    public void The_entrance_swallows_an_animal_once_and_ignores_untagged_or_plain_objects()
+    {
+        var farm = StartFarm();
+        var yard = farm.Yard(0);
+        var entrance = yard.factory!.entranceTrigger!;
+        var animal = farm.Animals(0)[0];
+
+        var stray = new SceneObject("stray") { Tag = "Animal" };
+        entrance.TakeAnimal(stray);
+        entrance.TakeAnimal(new SceneObject("rock"));
+        // No animator with a suction state: the animal is still taken, at once.
+        entrance.TakeAnimal(animal.Object);
+        entrance.TakeAnimal(animal.Object);
+
+        Assert.Equal(1, yard.levelProgress!.curPoints);
+        Assert.Single(yard.factory.itemsQueues);
+        Assert.Same(farm.Egg, yard.factory.itemsQueues[0].animalItemData);
+        Assert.DoesNotContain(animal, farm.Animals(0));
+    }
+}
