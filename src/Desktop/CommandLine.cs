@@ -25,6 +25,8 @@ public sealed record GameOptions
     /// <summary>Where to write the run summary JSON; "-" means stdout.</summary>
     public string? SummaryPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
+    public bool BenchRender { get; init; }
 
     /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
     public bool HasEnd => Frames is not null || Seconds is not null;
@@ -53,6 +55,7 @@ public static class CommandLineParser
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
               --autoplay         Let the game play itself.
+              --bench-render     Measure rendering speed (needs a display; --seconds per pass).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
@@ -73,6 +76,7 @@ public static class CommandLineParser
         ["--accept-terms"] = Kind.Switch,
         ["--summary"] = Kind.Text,
         ["--autoplay"] = Kind.Switch,
+        ["--bench-render"] = Kind.Switch,
     };
 
     public static ParseResult Parse(string[] args)
@@ -130,6 +134,7 @@ public static class CommandLineParser
                 case "--headless": options = options with { Headless = true }; break;
                 case "--accept-terms": options = options with { AcceptTerms = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--bench-render": options = options with { BenchRender = true }; break;
                 case "--frames":
                     if (!TryPositiveInt(value!, out int frames))
                         return Fail($"option '--frames' needs a whole number above zero, got '{value}'");

@@ -43,8 +43,17 @@ public sealed class RunClock
         (_frameLimit is int f && FramesDone >= f) || (_secondsLimit is float s && FramesDone > 0 && Time >= s - 1e-6);
 }
 
-/// <summary>The game's per-frame simulation step; runs in both windowed and headless mode.</summary>
+/// <summary>
+/// The game's per-frame simulation step; runs in both windowed and headless mode. Hosts call
+/// <see cref="Update"/> after input is sampled and before rendering, and <see cref="EndFrame"/> once the
+/// frame has been drawn.
+/// </summary>
 public interface IFrameUpdater
 {
     void Update(in FrameTime time);
+
+    void EndFrame(in FrameTime time) { }
+
+    /// <summary>The game asked to close; the host ends the run after the current frame.</summary>
+    bool QuitRequested => false;
 }

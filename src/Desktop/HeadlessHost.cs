@@ -9,11 +9,14 @@ public static class HeadlessHost
     {
         if (!options.HasEnd)
             throw new ArgumentException("a headless run needs --frames or --seconds", nameof(options));
+        FarmFactory.Engine.Screen.Width = options.Width;
+        FarmFactory.Engine.Screen.Height = options.Height;
         var clock = new RunClock(options.Frames, options.Seconds);
-        while (!clock.IsOver)
+        while (!clock.IsOver && updater?.QuitRequested != true)
         {
             FrameTime time = clock.Begin(Step);
             updater?.Update(time);
+            updater?.EndFrame(time);
             clock.End();
         }
         return new RunOutcome(clock.FramesDone, clock.Time);

@@ -1,5 +1,6 @@
 using FarmFactory.Desktop.Audio;
 using FarmFactory.Desktop.Rendering;
+using FarmFactory.Content;
 using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop;
@@ -42,7 +43,20 @@ public static class Program
             return ExitOk;
         }
 
-        RunOutcome outcome = options.Headless ? RunHeadless(options) : RunWindowed(options, stderr);
+        if (options.BenchRender)
+            return Bench.RenderBench.Run(options, stdout, stderr);
+
+        RunOutcome outcome;
+        try
+        {
+            outcome = RunGame(options, stderr);
+        }
+        catch (UsageException ex)
+        {
+            stderr.WriteLine($"FarmFactory: {ex.Message}");
+            stderr.WriteLine("Run 'FarmFactory --help' for usage.");
+            return ExitUsage;
+        }
 
         if (options.SummaryPath is string summaryPath)
         {
@@ -50,7 +64,9 @@ public static class Program
             {
                 Frames = outcome.Frames,
                 Seconds = outcome.Seconds,
-                Scene = options.Scene,
+                Scene = outcome.Scene ?? options.Scene,
+                Errors = Log.ErrorCount,
+                Warnings = Log.WarningCount,
             };
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
             if (!options.Headless)
@@ -65,34 +81,57 @@ public static class Program
     {
         if (o.Headless && o.ScreenshotPath is not null)
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.BenchRender)
+            return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && !o.HasEnd)
             return "option '--headless' needs '--frames' or '--seconds' so the run can end";
         return null;
     }
 
-    private static RunOutcome RunHeadless(GameOptions options)
-    {
-        using var audio = new SilentAudioBackend();
-        return HeadlessHost.Run(options, new SilentClockUpdater(audio));
-    }
+    /// <summary>Bad input found only once the game is up (an unknown scene name).</summary>
+    private sealed class UsageException(string message) : Exception(message);
 
-    private static RunOutcome RunWindowed(GameOptions options, TextWriter log)
+    private static RunOutcome RunGame(GameOptions options, TextWriter log)
     {
-        using IAudioBackend audio = RaylibAudioBackend.TryCreate(log) ?? new SilentAudioBackend();
-        using var host = new WindowHost(options, log);
-        using var demo = new DemoFrameRenderer();
-        host.Open();
-        if (audio.Available && !options.HasEnd)
+        bool windowed = !options.Headless;
+        // A window exists before the game starts, so its first scene already sees the real screen size.
+        using var host = windowed ? new WindowHost(options, log) : null;
+        host?.Open();
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? new SilentAudioBackend();
+        // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
+        FarmFactory.Engine.Audio.Backend = audio;
+
+        GameApp app;
+        try
         {
-            var sounds = SynthesizedSounds.CreateAll(options.Seed ?? 1);
-            audio.Play(sounds[SynthesizedSounds.Music], 0.5f, loop: true);
+            app = GameApp.Start(new GameAppOptions
+            {
+                DataDirectory = DataPaths.Resolve(options.DataDir),
+                Seed = options.Seed,
+                AcceptTerms = options.AcceptTerms,
+                StartScene = options.Scene,
+                // Bounded runs are scripted: they must not open a browser or quit the test's parent.
+                UseShellServices = windowed && !options.HasEnd,
+            });
         }
-        return host.Run(demo, audio is SilentAudioBackend silent ? new SilentClockUpdater(silent) : null, audio);
-    }
-
-    // Keeps the silent backend's notion of time in step with the game clock.
-    private sealed class SilentClockUpdater(SilentAudioBackend audio) : IFrameUpdater
-    {
-        public void Update(in FrameTime time) => audio.Advance(time.DeltaTime);
+        catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
+        {
+            throw new UsageException($"option '--scene': no scene named '{name}' (scenes: {string.Join(", ", World.Current.SceneManager.RegisteredScenes)})");
+        }
+        try
+        {
+            var updater = new WorldUpdater(app.World, () => app.QuitRequested);
+            RunOutcome outcome = host is null
+                ? HeadlessHost.Run(options, updater)
+                : host.Run(new SceneRenderer(), updater);
+            return outcome with { Scene = app.World.SceneManager.ActiveScene.Name };
+        }
+        finally
+        {
+            app.Shutdown();
+            FarmFactory.Engine.Audio.Reset();
+        }
     }
 }

@@ -6,11 +6,12 @@ namespace FarmFactory.Desktop;
 
 /// <summary>Result of a run: how far it got.</summary>
 /// <param name="SteadyAllocatedBytes">Managed bytes allocated by the loop after its warm-up frames; should stay 0.</param>
-public readonly record struct RunOutcome(int Frames, double Seconds, long SteadyAllocatedBytes = 0);
+/// <param name="Scene">The game's active scene when the run ended, when a game ran.</param>
+public readonly record struct RunOutcome(int Frames, double Seconds, long SteadyAllocatedBytes = 0, string? Scene = null);
 
 /// <summary>
 /// Owns the native window and the GPU resources shared by renderers, and runs the frame loop:
-/// update, audio, render, present, until closed or the run's frame/time budget is spent.
+/// input, update, audio, render, present, end of frame, until closed, the game quits or the run's frame/time budget is spent.
 /// Must be created and run on the process's main thread.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -63,17 +64,23 @@ public sealed class WindowHost : IDisposable
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
     }
 
-    public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null)
+    public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
+        Run(renderer, updater, audio, _options.Frames, _options.Seconds, _options.ScreenshotPath);
+
+    /// <summary>Runs with its own limits (the bench runs several loops in one window).</summary>
+    public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater, IAudioBackend? audio,
+        int? frames, float? seconds, string? screenshotPath)
     {
         Open();
         var ctx = Context;
-        var clock = new RunClock(_options.Frames, _options.Seconds);
+        var clock = new RunClock(frames, seconds);
         bool captured = false;
         long steadyFrom = -1, steadyTo = -1;
 
-        while (!clock.IsOver && !Raylib.WindowShouldClose())
+        while (!clock.IsOver && !Raylib.WindowShouldClose() && updater?.QuitRequested != true)
         {
             FrameTime time = clock.Begin(clock.FramesDone == 0 ? 0f : Raylib.GetFrameTime());
+            RaylibInput.Pump();
             updater?.Update(time);
             audio?.Update();
 
@@ -85,7 +92,7 @@ public sealed class WindowHost : IDisposable
 
             Raylib.BeginDrawing();
             renderer.Render(ctx);
-            if (ctx.IsFinalFrame && _options.ScreenshotPath is string path)
+            if (ctx.IsFinalFrame && screenshotPath is string path)
             {
                 // Writing the file allocates; that one-off is not part of the steady state.
                 steadyTo = GC.GetAllocatedBytesForCurrentThread();
@@ -93,6 +100,7 @@ public sealed class WindowHost : IDisposable
                 captured = true;
             }
             Raylib.EndDrawing();
+            updater?.EndFrame(time);
             clock.End();
             if (clock.FramesDone == WarmUpFrames)
                 steadyFrom = GC.GetAllocatedBytesForCurrentThread();
@@ -101,7 +109,7 @@ public sealed class WindowHost : IDisposable
             steadyTo = GC.GetAllocatedBytesForCurrentThread();
         long steady = steadyFrom < 0 ? 0 : Math.Max(0, steadyTo - steadyFrom);
 
-        if (_options.ScreenshotPath is not null && !captured)
+        if (screenshotPath is not null && !captured)
             _log.WriteLine("Window closed before the final frame; no screenshot written");
         return new RunOutcome(clock.FramesDone, clock.Time, steady);
     }

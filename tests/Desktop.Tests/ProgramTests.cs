@@ -30,6 +30,25 @@ public class ProgramTests
     }
 
     [Fact]
+    public void UnknownScene_ExitsTwo_NamingTheScenesThereAre()
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-scene-").FullName;
+        try
+        {
+            var (code, stdout, stderr) = Run("--headless", "--frames", "1", "--data-dir", dir, "--scene", "Nowhere");
+            Assert.Equal(Program.ExitUsage, code);
+            Assert.Equal("", stdout);
+            Assert.Contains("'Nowhere'", stderr);
+            Assert.Contains("Loader", stderr);
+            Assert.Contains("--help", stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Help_PrintsUsageToStdout()
     {
         var (code, stdout, stderr) = Run("--help", "--headless");
@@ -48,7 +67,7 @@ public class ProgramTests
         try
         {
             string path = Path.Combine(dir, "nested", "summary.json");
-            var (code, _, stderr) = Run([.. limits, "--headless", "--scene", "Yard", "--summary", path]);
+            var (code, _, stderr) = Run([.. limits, "--headless", "--accept-terms", "--data-dir", Path.Combine(dir, "data"), "--summary", path]);
             Assert.Equal(0, code);
             Assert.Equal("", stderr);
 
@@ -56,7 +75,7 @@ public class ProgramTests
             var root = doc.RootElement;
             Assert.Equal(frames, root.GetProperty("frames").GetInt32());
             Assert.Equal(seconds, root.GetProperty("seconds").GetDouble(), 3);
-            Assert.Equal("Yard", root.GetProperty("scene").GetString());
+            Assert.False(string.IsNullOrEmpty(root.GetProperty("scene").GetString()));
             Assert.Equal(0, root.GetProperty("errors").GetInt32());
             Assert.Equal(0, root.GetProperty("warnings").GetInt32());
             Assert.False(File.Exists(path + ".tmp"));

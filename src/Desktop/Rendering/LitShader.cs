@@ -20,11 +20,13 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -38,12 +40,14 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
             mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
             fragNormal = normalize(normalMatrix * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -52,17 +56,24 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragDepth;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float unlit;
+        // start, end, strength (0 = off)
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec4 base = colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+            vec3 lit = mix(base.rgb * (ambientColor + lightColor * diffuse), base.rgb, unlit);
+            float fog = fogParams.z * clamp((fragDepth - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
 
@@ -115,7 +126,37 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.GetShaderLocation(s, "lightDir"),
         Raylib.GetShaderLocation(s, "lightColor"),
         Raylib.GetShaderLocation(s, "ambientColor"),
+        Raylib.GetShaderLocation(s, "unlit"),
+        Raylib.GetShaderLocation(s, "fogParams"),
+        Raylib.GetShaderLocation(s, "fogColor"),
     ];
+
+    private bool _unlit;
+    private bool _unlitSet;
+
+    /// <summary>Switches lighting off for following draws (glowing bits, markers). Cheap when unchanged.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        if (!IsLit || (_unlitSet && unlit == _unlit))
+            return;
+        _unlit = unlit;
+        _unlitSet = true;
+        float v = unlit ? 1f : 0f;
+        Raylib.SetShaderValue(_single, _singleLocs[3], v, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_instanced, _instancedLocs[3], v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Linear fog by view depth; <paramref name="enabled"/> false turns it off.</summary>
+    public void SetFog(bool enabled, Vector3 color, float start, float end)
+    {
+        if (!IsLit)
+            return;
+        var p = new Vector3(start, end, enabled ? 1f : 0f);
+        Raylib.SetShaderValue(_single, _singleLocs[4], p, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instanced, _instancedLocs[4], p, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_single, _singleLocs[5], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instanced, _instancedLocs[5], color, ShaderUniformDataType.Vec3);
+    }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {

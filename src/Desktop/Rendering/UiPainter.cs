@@ -7,7 +7,7 @@ namespace FarmFactory.Desktop.Rendering;
 public enum TextAlign { Left, Centre, Right }
 public enum TextVAlign { Top, Middle, Bottom }
 
-public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star }
+public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear }
 
 /// <summary>
 /// Immediate-mode 2D drawing in reference-canvas units (see <see cref="UiScaler"/>). Call
@@ -41,6 +41,9 @@ public sealed class UiPainter
 
     public void BeginFrame(int windowWidth, int windowHeight) => Scaler = new UiScaler(windowWidth, windowHeight, Match);
 
+    /// <summary>Draws the following calls with another mapping (one canvas's), until the next call or frame.</summary>
+    public void UseScaler(UiScaler scaler) => Scaler = scaler;
+
     private Rectangle Screen(UiRect r)
     {
         var s = Scaler.ToScreen(r);
@@ -64,6 +67,20 @@ public sealed class UiPainter
         Raylib.DrawRectangleRounded(s, roundness, 12, color);
     }
 
+    public void RoundedRectOutline(UiRect rect, float radius, float thickness, Color color)
+    {
+        var s = Screen(rect);
+        float shortest = MathF.Min(s.Width, s.Height);
+        if (shortest <= 0f)
+            return;
+        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(s, roundness, 12, Scaler.ToScreen(thickness), color);
+    }
+
+    /// <summary>A pie slice; angles in degrees, 0 at 3 o'clock, growing clockwise on screen.</summary>
+    public void CircleSector(Vector2 centre, float radius, float startDegrees, float endDegrees, Color color) =>
+        Raylib.DrawCircleSector(Scaler.ToScreen(centre), Scaler.ToScreen(radius), startDegrees, endDegrees, 48, color);
+
     public void Circle(Vector2 centre, float radius, Color color) =>
         Raylib.DrawCircleV(Scaler.ToScreen(centre), Scaler.ToScreen(radius), color);
 
@@ -78,6 +95,16 @@ public sealed class UiPainter
         if (Cross(b - a, c - a) > 0f)
             (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    /// <summary>A thick segment with round joints, in reference units.</summary>
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        Vector2 sa = Scaler.ToScreen(a), sb = Scaler.ToScreen(b);
+        float t = Scaler.ToScreen(thickness);
+        Raylib.DrawLineEx(sa, sb, t, color);
+        Raylib.DrawCircleV(sa, t * 0.5f, color);
+        Raylib.DrawCircleV(sb, t * 0.5f, color);
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
@@ -183,16 +210,60 @@ public sealed class UiPainter
                     Triangle(c + new Vector2(0f, s * 0.04f), _star[i], _star[(i + 1) % 10], color);
                 break;
             }
+            case IconKind.Check:
+            {
+                Vector2 a = c + new Vector2(-s * 0.36f, s * 0.02f), b = c + new Vector2(-s * 0.1f, s * 0.28f), e = c + new Vector2(s * 0.38f, -s * 0.26f);
+                Line(a, b, s * 0.16f, color);
+                Line(b, e, s * 0.16f, color);
+                break;
+            }
+            case IconKind.Cross:
+            {
+                float d = s * 0.32f;
+                Line(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.16f, color);
+                Line(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.16f, color);
+                break;
+            }
+            case IconKind.Heart:
+            {
+                float r = s * 0.24f;
+                Vector2 l = c + new Vector2(-s * 0.2f, -s * 0.12f), rt = c + new Vector2(s * 0.2f, -s * 0.12f);
+                Circle(l, r, color);
+                Circle(rt, r, color);
+                // Tangent points of the lobes, about 45 degrees below their outer sides, meet at the tip.
+                float k = r * 0.7071f;
+                Vector2 tip = c + new Vector2(0f, s * 0.42f);
+                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), tip, color);
+                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), c + new Vector2(0f, -s * 0.1f), color);
+                break;
+            }
+            case IconKind.Gear:
+            {
+                Vector2 sc = Scaler.ToScreen(c);
+                float tooth = Scaler.ToScreen(s * 0.16f);
+                // Four bars through the centre make eight teeth.
+                for (int i = 0; i < 4; i++)
+                {
+                    var rec = new Rectangle(sc.X, sc.Y, tooth, Scaler.ToScreen(s * 0.96f));
+                    Raylib.DrawRectanglePro(rec, new Vector2(tooth * 0.5f, rec.Height * 0.5f), i * 45f, color);
+                }
+                Circle(c, s * 0.36f, color);
+                Circle(c, s * 0.14f, ColorUtil.Lerp(color, Color.Black, 0.55f));
+                break;
+            }
         }
     }
 
     // ---- text ----
 
     /// <summary>Draws markup (see <see cref="RichText"/>) aligned inside <paramref name="rect"/>.</summary>
+    /// <param name="richText">False draws the tags as written.</param>
+    /// <param name="runColors">False draws every run in <paramref name="color"/> (outlines, shadows).</param>
     public void Text(string markup, UiRect rect, float size, Color color,
-        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false)
+        TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false,
+        bool richText = true, bool runColors = true)
     {
-        ReadOnlySpan<RichTextRun> runs = Runs(markup);
+        ReadOnlySpan<RichTextRun> runs = Runs(markup, richText);
         Vector2 total = MeasureLines(runs, size, bold);
 
         float y = valign switch
@@ -210,7 +281,7 @@ public sealed class UiPainter
         {
             float runSize = run.Size ?? size;
             bool runBold = run.Bold || bold;
-            Color runColor = run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
+            Color runColor = runColors && run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
             Font font = _fonts.Get(runBold);
             foreach (Rune rune in run.Text.EnumerateRunes())
             {
@@ -235,7 +306,8 @@ public sealed class UiPainter
     }
 
     /// <summary>Width and height of the markup in reference units.</summary>
-    public Vector2 MeasureText(string markup, float size, bool bold = false) => MeasureLines(Runs(markup), size, bold);
+    public Vector2 MeasureText(string markup, float size, bool bold = false, bool richText = true) =>
+        MeasureLines(Runs(markup, richText), size, bold);
 
     private static float LineStart(UiRect rect, TextAlign align, float width) => align switch
     {
@@ -272,9 +344,9 @@ public sealed class UiPainter
         return new Vector2(MathF.Max(maxWidth, width), totalHeight + height);
     }
 
-    private ReadOnlySpan<RichTextRun> Runs(string markup)
+    private ReadOnlySpan<RichTextRun> Runs(string markup, bool richText)
     {
-        if (!markup.Contains('<'))
+        if (!richText || !markup.Contains('<'))
         {
             _plain[0] = new RichTextRun(markup, null, false, null);
             return _plain;

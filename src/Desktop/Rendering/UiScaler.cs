@@ -38,6 +38,14 @@ public readonly struct UiScaler
             (windowHeight - ReferenceHeight * Scale) * 0.5f);
     }
 
+    /// <summary>A mapping decided elsewhere (a canvas's own scaling rule), so drawing and hit tests agree.</summary>
+    public UiScaler(float scale, Vector2 offset, Vector2 canvasSize)
+    {
+        Scale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        Offset = offset;
+        CanvasSize = canvasSize;
+    }
+
     public Vector2 ToScreen(Vector2 reference) => Offset + reference * Scale;
     public Vector2 ToReference(Vector2 screen) => (screen - Offset) / Scale;
     public float ToScreen(float length) => length * Scale;

@@ -1,0 +1,233 @@
+using System.Numerics;
+using FarmFactory.Engine;
+using Raylib_cs;
+using EngineFill = FarmFactory.Engine.FillMethod;
+using RlColor = Raylib_cs.Color;
+
+namespace FarmFactory.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active canvas of the world in sort order with the <see cref="UiPainter"/>. Screen-space
+/// canvases use the canvas's own scale (the one its hit tests use); world-space ones map each element's rect
+/// onto the screen box of its projected corners.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    private static readonly RlColor ShadowColor = new(0, 0, 0, 70);
+
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
+
+    public void Render(RenderContext ctx, World world)
+    {
+        var ui = ctx.Ui;
+        var canvases = world.Canvases;
+        Camera? camera = null;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            _items.Clear();
+            UiTree.CollectDrawList(canvas, _items);
+            if (_items.Count == 0)
+                continue;
+
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            {
+                ui.UseScaler(new UiScaler(canvas.Scale, Vector2.Zero, canvas.Size));
+                foreach (var item in _items)
+                    Draw(ui, item);
+                continue;
+            }
+
+            camera ??= Camera.Main;
+            if (camera is null)
+                continue;
+            foreach (var item in _items)
+            {
+                if (TryWorldScaler(canvas, camera, item.Rect, out var scaler))
+                {
+                    ui.UseScaler(scaler);
+                    Draw(ui, item);
+                }
+            }
+        }
+        ui.BeginFrame(ctx.Width, ctx.Height);
+    }
+
+    // The element's rect lands on the screen box spanned by its projected corners.
+    private static bool TryWorldScaler(Canvas canvas, Camera camera, UiRectangle r, out UiScaler scaler)
+    {
+        scaler = default;
+        if (r.Width <= 0f || r.Height <= 0f)
+            return false;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector2(i % 2 == 0 ? r.X : r.X + r.Width, i < 2 ? r.Y : r.Y + r.Height);
+            Vector3 s = camera.WorldToScreenPoint(canvas.CanvasToWorld(corner));
+            if (s.Z <= camera.NearClip)
+                return false;
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        float scale = (max.X - min.X) / r.Width;
+        if (!(scale > 1e-4f))
+            return false;
+        scaler = new UiScaler(scale, min - new Vector2(r.X, r.Y) * scale, new Vector2(Screen.Width, Screen.Height) / scale);
+        return true;
+    }
+
+    private void Draw(UiPainter ui, in UiDrawItem item)
+    {
+        var rect = new UiRect(item.Rect.X, item.Rect.Y, item.Rect.Width, item.Rect.Height);
+        var color = SceneRenderer.ToRaylib(item.Color);
+        switch (item.Graphic)
+        {
+            case UiImage image:
+                DrawImage(ui, image, rect, color, item.Alpha / MathF.Max(image.Color.a, 1e-6f));
+                break;
+            case UiText text:
+                DrawText(ui, text, rect, color, item.Alpha / MathF.Max(text.Color.a, 1e-6f));
+                break;
+        }
+    }
+
+    private void DrawImage(UiPainter ui, UiImage image, UiRect rect, RlColor color, float groupAlpha)
+    {
+        if (image.Shadow)
+        {
+            float off = MathF.Max(6f, MathF.Min(rect.Width, rect.Height) * 0.05f);
+            var shadow = ColorUtil.WithAlpha(ShadowColor, groupAlpha * (color.A / 255f));
+            Shape(ui, image, new UiRect(rect.X, rect.Y + off, rect.Width, rect.Height), shadow);
+        }
+
+        if (image.Type == UiImageType.Filled && image.FillAmount < 1f)
+            Filled(ui, image, rect, color);
+        else
+            Shape(ui, image, rect, color);
+
+        if (image.OutlineColor is { } oc && image.OutlineWidth > 0f && image.Shape != UiShape.Icon)
+        {
+            var outline = SceneRenderer.ToRaylib(oc.WithAlpha(oc.a * groupAlpha));
+            float w = image.OutlineWidth;
+            switch (image.Shape)
+            {
+                case UiShape.Circle:
+                {
+                    float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                    ui.Ring(rect.Centre, MathF.Max(0f, r - w), r, outline);
+                    break;
+                }
+                case UiShape.RoundedRectangle:
+                    ui.RoundedRectOutline(rect, Radius(image, rect), w, outline);
+                    break;
+                default:
+                    ui.RectOutline(rect, w, outline);
+                    break;
+            }
+        }
+    }
+
+    private static float Radius(UiImage image, UiRect rect) =>
+        Math.Clamp(image.CornerRadius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+
+    private static void Shape(UiPainter ui, UiImage image, UiRect rect, RlColor color)
+    {
+        switch (image.Shape)
+        {
+            case UiShape.Rectangle: ui.Rect(rect, color); break;
+            case UiShape.RoundedRectangle: ui.RoundedRect(rect, Radius(image, rect), color); break;
+            case UiShape.Circle: ui.Circle(rect.Centre, MathF.Min(rect.Width, rect.Height) * 0.5f, color); break;
+            case UiShape.Icon:
+                if (ToIcon(image.Icon) is IconKind kind)
+                    ui.Icon(kind, rect, color);
+                break;
+        }
+    }
+
+    private void Filled(UiPainter ui, UiImage image, UiRect rect, RlColor color)
+    {
+        float amount = image.FillAmount;
+        if (amount <= 0f)
+            return;
+        if (image.FillMethod == EngineFill.Radial360)
+        {
+            int quarter = ((image.FillOrigin % 4) + 4) % 4;
+            if (image.Shape == UiShape.Circle)
+            {
+                float start = -90f + 90f * quarter;
+                ui.CircleSector(rect.Centre, MathF.Min(rect.Width, rect.Height) * 0.5f, start, start + 360f * amount, color);
+                return;
+            }
+            int n = FillGeometry.Radial(amount, _fan);
+            for (int i = 0; i < n; i++)
+            {
+                // A quarter turn clockwise on a y-down screen: (dx, dy) -> (-dy, dx).
+                Vector2 d = _fan[i] - new Vector2(0.5f);
+                for (int q = 0; q < quarter; q++)
+                    d = new Vector2(-d.Y, d.X);
+                _fan[i] = new Vector2(rect.X + (0.5f + d.X) * rect.Width, rect.Y + (0.5f + d.Y) * rect.Height);
+            }
+            for (int i = 1; i < n - 1; i++)
+                ui.Triangle(_fan[0], _fan[i], _fan[i + 1], color);
+            return;
+        }
+        var method = image.FillMethod == EngineFill.Vertical ? FillMethod.Vertical : FillMethod.Horizontal;
+        UiRect f = FillGeometry.Linear(method, amount, reverse: image.FillOrigin == 1);
+        var part = new UiRect(rect.X + f.X * rect.Width, rect.Y + f.Y * rect.Height, f.Width * rect.Width, f.Height * rect.Height);
+        Shape(ui, image, part, color);
+    }
+
+    private static void DrawText(UiPainter ui, UiText text, UiRect rect, RlColor color, float groupAlpha)
+    {
+        if (string.IsNullOrEmpty(text.Text))
+            return;
+        float size = text.FontSize;
+        if (text.AutoShrink && rect.Width > 0f)
+        {
+            float width = ui.MeasureText(text.Text, size, text.Bold, text.RichText).X;
+            if (width > rect.Width)
+                size *= rect.Width / width;
+        }
+        var (align, valign) = text.Alignment switch
+        {
+            TextAnchor.UpperLeft => (TextAlign.Left, TextVAlign.Top),
+            TextAnchor.UpperCenter => (TextAlign.Centre, TextVAlign.Top),
+            TextAnchor.UpperRight => (TextAlign.Right, TextVAlign.Top),
+            TextAnchor.MiddleLeft => (TextAlign.Left, TextVAlign.Middle),
+            TextAnchor.MiddleRight => (TextAlign.Right, TextVAlign.Middle),
+            TextAnchor.LowerLeft => (TextAlign.Left, TextVAlign.Bottom),
+            TextAnchor.LowerCenter => (TextAlign.Centre, TextVAlign.Bottom),
+            TextAnchor.LowerRight => (TextAlign.Right, TextVAlign.Bottom),
+            _ => (TextAlign.Centre, TextVAlign.Middle),
+        };
+        if (text.OutlineColor is { } oc)
+        {
+            var outline = SceneRenderer.ToRaylib(oc.WithAlpha(oc.a * groupAlpha));
+            float o = MathF.Max(1.5f, size * 0.05f);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var shifted = new UiRect(rect.X + MathF.Cos(a) * o, rect.Y + MathF.Sin(a) * o, rect.Width, rect.Height);
+                ui.Text(text.Text, shifted, size, outline, align, valign, text.Bold, text.RichText, runColors: false);
+            }
+        }
+        ui.Text(text.Text, rect, size, color, align, valign, text.Bold, text.RichText);
+    }
+
+    internal static IconKind? ToIcon(UiIcon icon) => icon switch
+    {
+        UiIcon.Coin => IconKind.Coin,
+        UiIcon.ArrowLeft => IconKind.ArrowLeft,
+        UiIcon.ArrowRight => IconKind.ArrowRight,
+        UiIcon.Lock => IconKind.Lock,
+        UiIcon.Star => IconKind.Star,
+        UiIcon.Check => IconKind.Check,
+        UiIcon.Cross => IconKind.Cross,
+        UiIcon.Heart => IconKind.Heart,
+        UiIcon.Gear => IconKind.Gear,
+        _ => null,
+    };
+}
