@@ -68,6 +68,8 @@ public static class Program
                 Errors = Log.ErrorCount,
                 Warnings = Log.WarningCount,
             };
+            if (outcome.GameFields is { } fields)
+                foreach (var (key, value) in fields) summary.Extra[key] = value;
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
             if (!options.Headless)
                 summary.Extra["steadyAllocatedBytes"] = outcome.SteadyAllocatedBytes;
@@ -114,6 +116,7 @@ public static class Program
                 StartScene = options.Scene,
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
+                Autoplay = options.Autoplay,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
@@ -126,7 +129,7 @@ public static class Program
             RunOutcome outcome = host is null
                 ? HeadlessHost.Run(options, updater)
                 : host.Run(new SceneRenderer(), updater);
-            return outcome with { Scene = app.World.SceneManager.ActiveScene.Name };
+            return outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields };
         }
         finally
         {

@@ -68,6 +68,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
         physicsSwitcher?.SetPhysicsEnabled(false, false);
         var landing = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
         animalBase.SetIsInYard(false);
+        FarmStats.ThrownOut++;
         if (knockRoutine != null) { StopRoutine(knockRoutine); knockRoutine = null; }
         moveToTransform.StartMoveToPoint(landing, flySpeed, () => WalkToFactory(level!));
     }
