@@ -27,7 +27,7 @@ public static class AnimalModels
     static readonly Dictionary<Breed, AnimatorController> s_controllers = new();
 
     /// <summary>Drawn size of each stage: young, then the three adult stages.</summary>
-    public static float StageScale(Breed breed, int stage) => stage switch
+    public static float StageScale(Breed breed, int stage) => (breed == Breed.Chicken ? 1.3f : 1f) * stage switch
     {
         0 => 0.6f,
         1 => 0.85f,

@@ -13,9 +13,9 @@ public static class FarmContent
     public const string CoinsName = "Coins";
 
     /// <summary>Where the camera sits relative to the yard on screen, and how it looks down on it.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 19.5f, -13.2f);
-    public static readonly Vector3 CameraEuler = new(57f, 0f, 0f);
-    public const float CameraFieldOfView = 52f;
+    public static readonly Vector3 CameraOffset = new(0f, 22.5f, -12.5f);
+    public static readonly Vector3 CameraEuler = new(60f, 0f, 0f);
+    public const float CameraFieldOfView = 50f;
     public const float GlideSeconds = 0.6f;
 
     /// <summary>Hooks the farm into the game scene and the shell's sound seam. Safe to call once per run.</summary>
@@ -89,7 +89,8 @@ public static class FarmContent
         {
             Kind = breed switch { Breed.Sheep => FarmBuilder.AnimalKind.Sheep, Breed.Cow => FarmBuilder.AnimalKind.Cow, _ => FarmBuilder.AnimalKind.Chicken },
             Stage = stage,
-            Health = breed switch { Breed.Chicken => 3, Breed.Sheep => 4, _ => 5 },
+            // Taps to pop at the first tap level: chicken 4, sheep 5, cow 6.
+            Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 2.4f, Breed.Sheep => 2f, _ => 1.7f },
             ArcHeight = 2.5f,

@@ -24,7 +24,7 @@ public static class FarmHud
 
         CoinCounter(root);
         Title(farm.Gui.currentLevelDebugLabel!);
-        ProgressBar(farm.Gui.levelProgressFillProgressbar!, Top, new Vector2(0f, 268f), new Vector2(760f, 74f));
+        ProgressBar(farm.Gui.levelProgressFillProgressbar!, Top, new Vector2(0f, 226f), new Vector2(760f, 68f));
         Locker(farm.Locker);
         Upgrades(farm.UpgradesPanel);
         Arrow(farm.Switchers.switchLeftButton!, new Vector2(0f, 0.47f), new Vector2(24f, 0f), UiIcon.ArrowLeft);
@@ -58,7 +58,7 @@ public static class FarmHud
         pill.Shadow = true;
         pill.OutlineColor = Palette.PanelEdge;
         pill.OutlineWidth = 5f;
-        pill.Place(Vector2.Zero, new Vector2(28f, 44f), new Vector2(380f, 108f));
+        pill.Place(Vector2.Zero, new Vector2(28f, 30f), new Vector2(380f, 104f));
         var icon = Image(pill.Transform, "CoinIcon", Palette.Coin, UiShape.Icon);
         icon.Icon = UiIcon.Coin;
         icon.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 96f));
@@ -72,8 +72,8 @@ public static class FarmHud
 
     static void Title(UiText title)
     {
-        title.Object.GetOrAddComponent<UiRect>().Place(Top, new Vector2(0f, 172f), new Vector2(820f, 86f));
-        title.FontSize = 66f;
+        title.Object.GetOrAddComponent<UiRect>().Place(Top, new Vector2(0f, 150f), new Vector2(820f, 76f));
+        title.FontSize = 60f;
         title.Color = Palette.Panel;
         title.OutlineColor = Palette.PanelEdge;
         title.Bold = true;

@@ -33,15 +33,15 @@ public static class YardLayout
     public static readonly Vector3 PenCenter = new(-0.5f, 0.5f, -3f);
     public static readonly Vector3 PenSize = new(7f, 1f, 7f);
     /// <summary>The factory's mouth, where the animals walk in.</summary>
-    public static readonly Vector3 Entrance = new(-0.5f, 0f, 4.4f);
+    public static readonly Vector3 Entrance = new(-0.5f, 0f, 3.5f);
     /// <summary>The factory building: centre of its footprint and its size.</summary>
-    public static readonly Vector3 FactoryCenter = new(-0.5f, 0f, 6.9f);
+    public static readonly Vector3 FactoryCenter = new(-0.5f, 0f, 6f);
     public static readonly Vector3 FactorySize = new(6f, 3.2f, 3.6f);
     public const float BeltHeight = 0.75f;
-    public static readonly Vector3 ItemSpawn = new(2.7f, BeltHeight, 6.3f);
+    public static readonly Vector3 ItemSpawn = new(2.7f, BeltHeight, 5.4f);
     /// <summary>Goods leave the factory's side, turn and ride down the yard's right edge towards the camera.</summary>
     public static readonly Vector3[] Conveyor =
     {
-        new(2.7f, BeltHeight, 6.3f), new(4.6f, BeltHeight, 6.3f), new(4.6f, BeltHeight, -5.5f),
+        new(2.7f, BeltHeight, 5.4f), new(4.6f, BeltHeight, 5.4f), new(4.6f, BeltHeight, -5.5f),
     };
 }
