@@ -93,7 +93,7 @@ public static class FarmContent
             Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 2.4f, Breed.Sheep => 2f, _ => 1.7f },
-            ArcHeight = 2.5f,
+            ArcHeight = 1.5f,
             StageAnimator = model =>
             {
                 var mesh = model.GetComponent<MeshRenderer>();

@@ -133,8 +133,8 @@ public static class FarmHud
         back.OutlineWidth = 6f;
         back.Shadow = true;
         back.RaycastTarget = false;
-        panel.Object.GetOrAddComponent<UiRect>().Place(Bottom, new Vector2(0f, -36f), new Vector2(1020f, 300f));
-        UpgradeButton(panel.growUpgradeButtonHandler, -334f, "GROW", "faster chicks", Palette.Green, UiIcon.Heart);
+        panel.Object.GetOrAddComponent<UiRect>().Place(Bottom, new Vector2(0f, -30f), new Vector2(1020f, 276f));
+        UpgradeButton(panel.growUpgradeButtonHandler, -334f, "GROW", "grow faster", Palette.Green, UiIcon.Heart);
         UpgradeButton(panel.tapsUpgradeButtonHandler, 0f, "TAPS", "stronger taps", Palette.Orange, UiIcon.Star);
         UpgradeButton(panel.prodUpgradeButtonHandler, 334f, "BREED", "more young", Palette.Blue, UiIcon.Gear);
     }
@@ -151,16 +151,16 @@ public static class FarmHud
         image.OutlineWidth = 5f;
         button.TargetGraphic = image;
         button.OnClick.AddListener(SoundPlayerHook.PlayClick);
-        obj.GetOrAddComponent<UiRect>().Place(Middle, new Vector2(x, 0f), new Vector2(310f, 252f));
+        obj.GetOrAddComponent<UiRect>().Place(Middle, new Vector2(x, 0f), new Vector2(310f, 236f));
 
         var icon = Image(obj.Transform, "Icon", Palette.Panel, UiShape.Icon);
         icon.Icon = iconKind;
         icon.Place(new Vector2(0f, 0f), new Vector2(18f, 16f), new Vector2(62f, 62f));
         Label(obj.Transform, "Name", name, 50f, Palette.Panel, Parts.Shade(color, 0.55f)).Rect.Place(Top, new Vector2(22f, 14f), new Vector2(210f, 66f));
-        Label(obj.Transform, "Hint", hint, 28f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 80f), new Vector2(280f, 38f));
+        Label(obj.Transform, "Hint", hint, 28f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 76f), new Vector2(280f, 36f));
 
         var pricePill = Image(obj.Transform, "PricePill", Palette.Panel, radius: 30f);
-        pricePill.Place(Top, new Vector2(0f, 124f), new Vector2(262f, 64f));
+        pricePill.Place(Top, new Vector2(0f, 116f), new Vector2(262f, 62f));
         var coin = Image(pricePill.Transform, "Coin", Palette.Coin, UiShape.Icon);
         coin.Icon = UiIcon.Coin;
         coin.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(50f, 50f));
@@ -182,7 +182,7 @@ public static class FarmHud
 
         var bar = handler.objectsProgressbar!;
         var barRect = bar.Object.GetOrAddComponent<UiRect>();
-        barRect.Place(Bottom, new Vector2(0f, -14f), new Vector2(250f, 34f));
+        barRect.Place(Bottom, new Vector2(0f, -12f), new Vector2(250f, 32f));
         int count = bar.Transform.ChildCount;
         float w = (250f - 10f * (count - 1)) / Math.Max(1, count);
         for (int i = 0; i < count; i++)

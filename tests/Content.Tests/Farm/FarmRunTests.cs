@@ -50,11 +50,13 @@ public sealed class FarmRunTests : IDisposable
         Run(300f);
         Assert.Equal(0, Log.ErrorCount);
         var f = app.SummaryFields;
+        string all = string.Join(", ", f.Select(kv => kv.Key + "=" + kv.Value));
         Assert.Equal(6, f["yards"]);
-        Assert.True((int)f["unlockedYards"] >= 2, $"unlocked {f["unlockedYards"]}");
-        Assert.True((int)f["taps"] > 600, $"taps {f["taps"]}");
-        Assert.True((int)f["blasts"] > 0 && (int)f["swallowed"] > 0 && (int)f["itemsCollected"] > 0);
-        Assert.True((int)f["upgradesBought"] > 0);
+        Assert.True((int)f["unlockedYards"] >= 2, all);
+        // About four taps a second, less the moments with nothing grown to tap.
+        Assert.True((int)f["taps"] > 600, all);
+        Assert.True((int)f["blasts"] > 0 && (int)f["swallowed"] > 0 && (int)f["itemsCollected"] > 0, all);
+        Assert.True((int)f["upgradesBought"] > 0, all);
         var unlocks = (List<double>)f["secondsToUnlock"];
         Assert.InRange(unlocks[0], 60.0, 300.0);
         Assert.Equal(2, f["currentYard"]);
@@ -94,7 +96,7 @@ public sealed class FarmRunTests : IDisposable
             YardLayout.Conveyor[^1], YardLayout.Conveyor[1],
         };
         float canvasScale = Canvas.ScaleFor(width, height);
-        float top = 300f * canvasScale, bottom = height - 340f * canvasScale;
+        float top = 300f * canvasScale, bottom = height - 316f * canvasScale;
         foreach (var c in corners)
         {
             var sp = cam.WorldToScreenPoint(level.Transform.Position + c);
