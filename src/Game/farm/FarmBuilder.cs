@@ -123,8 +123,8 @@ public static class FarmBuilder
         public AnimalItemData?[] Items = new AnimalItemData?[4];
         public float WalkSpeed = 3f;
         public float ArcHeight = 0.3f;
-        /// <summary>Adds the animator of a stage to its model object, or none.</summary>
-        public Func<SceneObject, Animator?>? StageAnimator;
+        /// <summary>Adds the animator of a stage to its model object, or none; the standard tap states by default.</summary>
+        public Func<SceneObject, Animator?>? StageAnimator = StandardAnimator;
         public Color Color = Color.White;
     }
 
@@ -193,6 +193,32 @@ public static class FarmBuilder
         ai.physicsSwitcher = switcher;
         ai.moveByPositionsPath = walker;
         return obj;
+    }
+
+    /// <summary>Seconds the standard suction state takes to shrink the animal into the factory.</summary>
+    public const float SuctionLength = 0.3f;
+
+    /// <summary>
+    /// An animator with every state an animal plays (idle, walk, three tap stages, suction): taps calm down
+    /// only through named states, and the factory waits for the suction clip before it swallows.
+    /// </summary>
+    public static Animator StandardAnimator(SceneObject model)
+    {
+        var setup = new AnimalBase.StatesSetup();
+        var controller = new AnimatorController();
+        var layer = controller.AddLayer("Base");
+        layer.AddState(setup.idle.animationName, null);
+        layer.AddState(setup.walk.animationName, null);
+        layer.AddState(setup.firstTap.animationName, null);
+        layer.AddState(setup.secondTap.animationName, null);
+        layer.AddState(setup.thirdTap.animationName, null);
+        var shrink = AnimationCurve.Linear(0f, 1f, SuctionLength, 0.2f);
+        layer.AddState(setup.suction.animationName,
+            new AnimationClip(setup.suction.animationName).AddTrack("", AnimatedProperty.LocalScale, shrink, shrink, shrink));
+        layer.DefaultState = setup.idle.animationName;
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
     }
 
     /// <summary>A goods template riding the conveyor, and its data.</summary>
@@ -289,31 +315,39 @@ public static class FarmBuilder
         queue.cameraManager = scene.CameraManager;
         scene.CameraManager.cameraReplaceQueue = queue;
 
-        var guiObj = new SceneObject("Gui");
+        // The overlay is a screen canvas in reference pixels; every panel is placed by its rect.
+        var guiObj = UiFactory.CreateCanvas("Gui").Object;
         scene.Gui = guiObj.AddComponent<Gui>();
 
-        var progressObj = LiveChild(guiObj, "LevelProgress");
-        scene.Gui.levelProgressFillProgressbar = progressObj.AddComponent<ImageFillView>();
-        scene.Gui.currentLevelDebugLabel = LiveChild(guiObj, "LevelDebugLabel").AddComponent<UiText>();
+        var progressRect = UiFactory.CreatePanel(guiObj.Transform, "LevelProgress", new Color(0f, 0f, 0f, 0.4f),
+            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 56f));
+        scene.Gui.levelProgressFillProgressbar = FillView(progressRect.Object);
+        var debugLabel = UiFactory.CreateText(guiObj.Transform, "LevelDebugLabel", "", 32f, Color.White);
+        debugLabel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 48f));
+        scene.Gui.currentLevelDebugLabel = debugLabel;
 
-        var lockerObj = LiveChild(guiObj, "Locker");
+        var lockerObj = UiFactory.CreateContainer(guiObj.Transform, "Locker").Object;
         scene.Locker = lockerObj.AddComponent<GuiLocker>();
-        var lockerRoot = LiveChild(lockerObj, "LockerPanel");
+        var lockerRoot = UiFactory.CreatePanel(lockerObj.Transform, "LockerPanel", new Color(0f, 0f, 0f, 0.6f));
         scene.Locker.rootTrans = lockerRoot.Transform;
-        scene.Locker.prevLevelProgressFillProgressbar = LiveChild(lockerRoot, "PrevProgress").AddComponent<ImageFillView>();
+        var prev = UiFactory.CreatePanel(lockerRoot.Transform, "PrevProgress", new Color(0f, 0f, 0f, 0.4f),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 56f));
+        scene.Locker.prevLevelProgressFillProgressbar = FillView(prev.Object);
         scene.Gui.locker = scene.Locker;
 
-        var panelObj = LiveChild(guiObj, "Upgrades");
+        var panelObj = UiFactory.CreateContainer(guiObj.Transform, "Upgrades").Object;
         scene.UpgradesPanel = panelObj.AddComponent<GuiUpgradesPanel>();
-        scene.UpgradesPanel.growUpgradeButtonHandler = UpgradeButton(panelObj, "Grow", o.UpgradeSegments);
-        scene.UpgradesPanel.tapsUpgradeButtonHandler = UpgradeButton(panelObj, "Taps", o.UpgradeSegments);
-        scene.UpgradesPanel.prodUpgradeButtonHandler = UpgradeButton(panelObj, "Prod", o.UpgradeSegments);
+        scene.UpgradesPanel.growUpgradeButtonHandler = UpgradeButton(panelObj, "Grow", -340f, o.UpgradeSegments);
+        scene.UpgradesPanel.tapsUpgradeButtonHandler = UpgradeButton(panelObj, "Taps", 0f, o.UpgradeSegments);
+        scene.UpgradesPanel.prodUpgradeButtonHandler = UpgradeButton(panelObj, "Prod", 340f, o.UpgradeSegments);
         scene.Gui.upgradesPanel = scene.UpgradesPanel;
 
-        var switchersObj = LiveChild(guiObj, "Switchers");
+        var switchersObj = UiFactory.CreateContainer(guiObj.Transform, "Switchers").Object;
         scene.Switchers = switchersObj.AddComponent<GuiSwitchersPanel>();
-        scene.Switchers.switchLeftButton = LiveChild(switchersObj, "Left").AddComponent<UiButton>();
-        scene.Switchers.switchRightButton = LiveChild(switchersObj, "Right").AddComponent<UiButton>();
+        scene.Switchers.switchLeftButton = UiFactory.CreateButton(switchersObj.Transform, "Left", "<", SwitchColor)
+            .Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 160f));
+        scene.Switchers.switchRightButton = UiFactory.CreateButton(switchersObj.Transform, "Right", ">", SwitchColor)
+            .Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 160f));
         scene.Gui.switchersPanel = scene.Switchers;
 
         var incomeObj = LiveChild(guiObj, "Income");
@@ -350,6 +384,11 @@ public static class FarmBuilder
     {
         var obj = SceneObject.CreateTemplate("IncomeMoney");
         var text = obj.AddComponent<UiText>();
+        text.FontSize = 44f;
+        text.Bold = true;
+        // Anchored at the canvas's top-left corner, so the rect's position is the transform's canvas pixels.
+        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(240f, 70f));
+        text.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var mover = obj.AddComponent<MoveByPath>();
         mover.moveSpeed = speed;
         mover.isMoveY = true;
@@ -361,21 +400,46 @@ public static class FarmBuilder
         return label;
     }
 
-    static GuiUpgradesPanel.UpgradeButtonHandler UpgradeButton(SceneObject panel, string name, int segments)
+    static readonly Color SwitchColor = new(0.2f, 0.6f, 0.3f, 1f);
+    static readonly Color UpgradeColor = new(0.95f, 0.65f, 0.15f, 1f);
+
+    /// <summary>A fill view on <paramref name="bar"/>: a filled image across it and a "current / maximum" label.</summary>
+    static ImageFillView FillView(SceneObject bar)
     {
-        var obj = LiveChild(panel, name);
-        var handler = new GuiUpgradesPanel.UpgradeButtonHandler
-        {
-            button = obj.AddComponent<UiButton>(),
-            moneyCostLabel = LiveChild(obj, "Price").AddComponent<UiText>(),
-        };
-        var barObj = LiveChild(obj, "Segments");
+        var fill = UiFactory.CreatePanel(bar.Transform, "Fill", new Color(0.3f, 0.85f, 0.3f, 1f));
+        fill.Type = UiImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var view = bar.AddComponent<ImageFillView>();
+        view.FillingImage = fill;
+        view.textLabel = UiFactory.CreateText(bar.Transform, "Label", "", 32f, Color.White);
+        return view;
+    }
+
+    /// <summary>One track's button along the bottom edge: price label and a row of lit segments.</summary>
+    static GuiUpgradesPanel.UpgradeButtonHandler UpgradeButton(SceneObject panel, string name, float x, int segments)
+    {
+        var button = UiFactory.CreateButton(panel.Transform, name, name, UpgradeColor, fontSize: 36f)
+            .Place(new Vector2(0.5f, 1f), new Vector2(x, -60f), new Vector2(300f, 200f));
+        var obj = button.Object;
+        // The title sits at the top; the price and the segments share the rest.
+        obj.Transform.Find("Label")!.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(280f, 50f));
+        var price = UiFactory.CreateText(obj.Transform, "Price", "", 40f, Color.White);
+        price.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 5f), new Vector2(280f, 60f));
+        var handler = new GuiUpgradesPanel.UpgradeButtonHandler { button = button, moneyCostLabel = price };
+        var barObj = UiFactory.CreateContainer(obj.Transform, "Segments").Object;
+        barObj.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -15f), new Vector2(260f, 30f));
         var bar = barObj.AddComponent<ObjectsProgressbar>();
         bar.innerObjectsTrans = barObj.Transform;
+        float width = 260f / System.Math.Max(1, segments);
         for (int i = 0; i < segments; i++)
         {
-            var seg = LiveChild(barObj, "Segment" + i);
-            seg.AddComponent<ProgressbarInnerObject>().activeStateTrans = LiveChild(seg, "Lit").Transform;
+            var seg = UiFactory.CreateImage(barObj.Transform, "Segment" + i, new Color(0f, 0f, 0f, 0.35f))
+                .Place(new Vector2(0f, 0.5f), new Vector2(i * width + 4f, 0f), new Vector2(width - 8f, 24f));
+            var lit = UiFactory.CreatePanel(seg.Transform, "Lit", Color.White);
+            lit.RaycastTarget = false;
+            seg.RaycastTarget = false;
+            seg.Object.AddComponent<ProgressbarInnerObject>().activeStateTrans = lit.Transform;
         }
         handler.objectsProgressbar = bar;
         return handler;

@@ -41,6 +41,34 @@ public class AnimalTests : FarmTest
     }
 
     [Fact]
+    public void A_tapped_animal_left_alone_calms_down_one_stage_every_two_seconds()
+    {
+        var farm = StartFarm(1f);
+        var animal = farm.Animals(0)[0];
+        var animations = animal.GetAnimalAnimations()!;
+        var health = animal.GetHealth()!;
+        animal.OnClick();
+        Run(1.5f);
+        animal.OnClick();   // a tap restarts the wait
+        Assert.Equal(("Second_Tap", 1), (animations.GetCurrentState()!.animationName, health.currentHealth));
+
+        // Looked at just before and just after each 2 s mark since the last tap.
+        var seen = new List<(string, int)>();
+        foreach (float wait in new[] { 1.9f, 0.2f, 1.8f, 0.2f, 1.8f, 0.2f })
+        {
+            Run(wait);
+            seen.Add((animations.GetCurrentState()!.animationName, health.currentHealth));
+        }
+        Assert.Equal(new[]
+        {
+            ("Second_Tap", 1), ("First_Tap", 2),
+            ("First_Tap", 2), ("Idle_A", 3),
+            ("Idle_A", 3), ("Idle_A", 3),
+        }, seen);
+        Assert.Equal("Idle_A", animations.GetAnimator()!.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
     public void Damage_that_truncates_to_zero_only_restarts_the_calm_down()
     {
         var farm = StartFarm(0.9f);

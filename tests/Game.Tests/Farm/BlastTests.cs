@@ -95,23 +95,31 @@ public class BlastTests : FarmTest
     [Fact]
     public void A_thrown_animal_walks_its_own_yards_grid_to_its_own_factory()
     {
-        var farm = StartFarm(11, o => o.Locked = false);
-        farm.Scene.Switchers.SwitchRight();   // another yard on screen
-        Run(0.5f);
+        var farm = StartFarm(11);
         var all = farm.Animals(0).ToList();
         var yard = farm.Yard(0);
+        RunUntil(() => farm.Scene.Levels.IsCanReplaceCamera, 1f, "the first camera trip");
+        // Fast enough to land before the yard left behind is hidden.
+        foreach (var a in all) a.GetExplosiveBounceAffector()!.flySpeed = 200f;
         all[0].OnClick();
-        var thrown = all[1];
-        Assert.False(thrown.GetIsInYard());
+        var thrown = all.First(a => a != all[0] && !a.GetIsInYard());
+        Assert.Equal(AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED, thrown.GetAnimalAI()!.currentBehaviourType);
 
-        RunUntil(() => thrown.GetMoveToTransform()!.IsFinished, 3f, "the landing");
+        farm.Scene.Switchers.SwitchRight();   // another yard becomes current while it flies
+        Assert.Same(farm.Yard(1), farm.Scene.Levels.GetCurrentLevel());
+        RunUntil(() => thrown.GetMoveToTransform()!.IsFinished, 0.3f, "the landing");
         var walker = thrown.GetAnimalAI()!.GetMoveByPositionsPath()!;
         Assert.True(walker.GetIsMoving());
         Assert.Equal(thrown.Transform.Position, walker.GetFirstPos());
         var entrance = yard.factory!.entranceTrigger!.Transform.Position;
         Assert.True(Vector3.Distance(walker.GetLastPosition(), entrance) < 1f);
 
+        // The hidden yard holds its animals still; back on screen the walk ends in its own factory.
+        Run(0.5f);
+        farm.Scene.Switchers.SwitchLeft();
+        Assert.Same(yard, farm.Scene.Levels.GetCurrentLevel());
         RunUntil(() => !farm.Animals(0).Contains(thrown), 15f, "the factory to swallow it");
         Assert.True(yard.levelProgress!.curPoints >= 1);
+        Assert.Equal(0, farm.Yard(1).levelProgress!.curPoints);
     }
 }

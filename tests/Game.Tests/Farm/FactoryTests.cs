@@ -70,24 +70,81 @@ public class FactoryTests : FarmTest
         Assert.Equal(5, farm.Coins.Count);
     }
 
-    [Fact]
-    public void The_entrance_swallows_an_animal_once_and_ignores_untagged_or_plain_objects()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_entrance_swallows_an_animal_once_and_ignores_untagged_or_plain_objects(bool suction)
     {
         var farm = StartFarm();
         var yard = farm.Yard(0);
         var entrance = yard.factory!.entranceTrigger!;
         var animal = farm.Animals(0)[0];
+        // Without an animator that knows the suction state the animal is taken at once.
+        if (!suction) animal.GetAnimalAnimations()!.SetAnimator(null);
 
         var stray = new SceneObject("stray") { Tag = "Animal" };
         entrance.TakeAnimal(stray);
         entrance.TakeAnimal(new SceneObject("rock"));
-        // No animator with a suction state: the animal is still taken, at once.
         entrance.TakeAnimal(animal.Object);
         entrance.TakeAnimal(animal.Object);
 
+        if (suction)
+        {
+            Assert.Equal("Zasos", animal.GetAnimalAnimations()!.GetCurrentState()!.animationName);
+            Assert.Equal(0, yard.levelProgress!.curPoints);
+            Run(FarmBuilder.SuctionLength - 0.05f);
+            Assert.Equal(0, yard.levelProgress!.curPoints);
+            Run(0.1f);
+            entrance.TakeAnimal(animal.Object);
+        }
         Assert.Equal(1, yard.levelProgress!.curPoints);
         Assert.Single(yard.factory.itemsQueues);
         Assert.Same(farm.Egg, yard.factory.itemsQueues[0].animalItemData);
         Assert.DoesNotContain(animal, farm.Animals(0));
+    }
+
+    [Fact]
+    public void An_animal_half_way_into_a_yard_that_gets_hidden_is_swallowed_once_it_is_back()
+    {
+        var farm = StartFarm();
+        var yard = farm.Yard(0);
+        var animal = farm.Animals(0)[0];
+        yard.factory!.entranceTrigger!.TakeAnimal(animal.Object);
+        yard.Object.SetActive(false);
+        Run(1f);
+        Assert.Equal(0, yard.levelProgress!.curPoints);
+        yard.Object.SetActive(true);
+        Run(FarmBuilder.SuctionLength + 0.05f);
+        Assert.Equal(1, yard.levelProgress!.curPoints);
+        Assert.DoesNotContain(animal, farm.Animals(0));
+    }
+
+    [Fact]
+    public void The_pump_runs_while_items_wait()
+    {
+        var pump = new AnimatorController().AddParameter(LevelFactory.PumpBool, AnimatorParameterType.Bool);
+        pump.AddLayer("Base").AddState("Idle", null);
+        var farm = new FarmFixture();
+        var factoryTemplate = farm.Yards[0].Transform.Find("Factory")!.Object;
+        var animator = factoryTemplate.AddComponent<Animator>();
+        animator.Controller = pump;
+        factoryTemplate.GetComponent<LevelFactory>()!.factoryAnimator = animator;
+        farm.Build();
+        Frame();
+        Frame();
+        var factory = farm.Yard(0).factory!;
+        var live = factory.factoryAnimator!;
+        Assert.NotSame(animator, live);
+        Assert.False(live.GetBool(LevelFactory.PumpBool));
+
+        factory.AddFactoryQueueWithItem(farm.Egg);
+        factory.AddFactoryQueueWithItem(farm.Egg);
+        Frame();
+        Assert.True(live.GetBool(LevelFactory.PumpBool));
+        Run(1.5f);
+        Assert.True(live.GetBool(LevelFactory.PumpBool));   // one still waiting
+        Run(1f);
+        Assert.Empty(factory.itemsQueues);
+        Assert.False(live.GetBool(LevelFactory.PumpBool));
     }
 }

@@ -61,8 +61,13 @@ public class FarmLoopTests : FarmTest
         Assert.Equal(1, yard.levelProgress!.curPoints);
         Assert.False(farm.Yard(1).levelLocker!.isLocked);
 
-        // The coins buy a tap upgrade.
-        scene.UpgradesPanel.tapsUpgradeButtonHandler.button!.OnClick.Invoke();
+        // The coins buy a tap upgrade, pressed on screen.
+        var button = scene.UpgradesPanel.tapsUpgradeButtonHandler.button!;
+        var centre = Canvas.CanvasToScreen(button.Object.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        Input.InjectPointer(centre, true);
+        Frame();
+        Input.InjectPointer(centre, false);
+        Frame();
         Assert.Equal(1, yard.upgradesManager!.TapsUpgrades.GetCurrentLevel());
         Assert.Equal(2, farm.Coins.Count);
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using FarmFactory.Engine;
 
 /// <summary>Plays an animal's states by name and calms a tapped animal down over time.</summary>
@@ -9,6 +8,7 @@ public sealed class AnimalAnimations : Behaviour
     readonly float blownAwayTime = 2f;
     [NotCloned] Timer? blownAwayTimer;
     [NotCloned] AnimalBase.State? currentState;
+    [NotCloned] readonly List<(float Left, Action Action)> pending = new(1);
 
     protected override void OnCreated() => animalBase = GetComponent<AnimalBase>();
 
@@ -24,17 +24,21 @@ public sealed class AnimalAnimations : Behaviour
         if (!_isIgnoreLaunched && animator.GetCurrentStateInfo(0).IsName(_state.animationName)) return;
         currentState = _state;
         animator.Play(_state.animationName);
-        if (_onComplete != null)
-        {
-            float length = animator.GetCurrentStateInfo(0).Length;
-            StartRoutine(InvokeAfter(length, _onComplete));
-        }
+        if (_onComplete != null) pending.Add((animator.GetCurrentStateInfo(0).Length, _onComplete));
     }
 
-    static IEnumerator InvokeAfter(float seconds, Action action)
+    // Counted down in the tick rather than by a routine: hiding the yard ends routines for good, and an animal
+    // half way into the factory must still be swallowed once the yard is shown again.
+    void AdvancePending(float dt)
     {
-        yield return Wait.Seconds(seconds);
-        action();
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var (left, action) = pending[i];
+            left -= dt;
+            if (left > 0f) { pending[i] = (left, action); continue; }
+            pending.RemoveAt(i--);
+            action();
+        }
     }
 
     public bool GetIsTapped()
@@ -50,6 +54,7 @@ public sealed class AnimalAnimations : Behaviour
 
     protected override void OnTick()
     {
+        if (pending.Count > 0) AdvancePending(Time.DeltaTime);
         if (currentState == null || animalBase == null) return;
         blownAwayTimer ??= new Timer(blownAwayTime);
         var setup = animalBase.statesSetup;

@@ -70,6 +70,10 @@ public sealed class ExplosiveBounceAffector : Behaviour
         animalBase.SetIsInYard(false);
         FarmStats.ThrownOut++;
         if (knockRoutine != null) { StopRoutine(knockRoutine); knockRoutine = null; }
+        // The flight owns the animal: a wander walk left running would pull it back towards the pen.
+        var ai = animalBase.GetAnimalAI();
+        if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+        (ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>())?.StopMove();
         moveToTransform.StartMoveToPoint(landing, flySpeed, () => WalkToFactory(level!));
     }
 

@@ -12,6 +12,7 @@ public sealed class ExplosiveSpawner : Behaviour
 
     // Shared across blasts: one blast runs at a time on the main thread.
     static readonly List<ExplosiveBounceAffector> s_affected = new();
+    static readonly RaycastHit[] s_hits = new RaycastHit[128];
 
     public float ExplosiveRadius => explosiveRadius;
 
@@ -35,16 +36,16 @@ public sealed class ExplosiveSpawner : Behaviour
         }
         VibrationManager.Vibrate(LightImpactHaptic);
 
-        var hits = Physics.SphereCastAll(centre, explosiveRadius, Vector3.UnitY, explosiveRadius);
+        int hitCount = Physics.SphereCastNonAlloc(centre, explosiveRadius, Vector3.UnitY, s_hits, explosiveRadius);
         var own = GetComponent<AnimalBase>();
         var creator = own?.GetAnimalsCreator() ?? Game.Instance?.GetCurrentLevel()?.animalsCreator;
         int overflow = creator == null ? 0 : creator.AllAnimals.Count - creator.maxAnimalsCount;
 
         // An animal with several colliders is met several times; it takes the blast once.
         s_affected.Clear();
-        foreach (var hit in hits)
+        for (int i = 0; i < hitCount; i++)
         {
-            var other = hit.Collider;
+            var other = s_hits[i].Collider;
             if (other == null || other.Object == Object) continue;
             var affector = other.GetComponent<ExplosiveBounceAffector>()
                 ?? other.AttachedRigidbody?.GetComponent<ExplosiveBounceAffector>();
@@ -57,6 +58,7 @@ public sealed class ExplosiveSpawner : Behaviour
             else affector.ThrowOutFromArea(centre);
         }
         s_affected.Clear();
+        Array.Clear(s_hits, 0, hitCount);   // no colliders kept alive by the buffer
     }
 }
 

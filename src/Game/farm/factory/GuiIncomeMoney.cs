@@ -7,10 +7,23 @@ public sealed class GuiIncomeMoney : Behaviour
     public MoveByPath? moveByPath;
     [NotCloned] int value;
     [NotCloned] bool isSended;
+    [NotCloned] UiRect? rect;
 
     public int Value => value;
 
-    protected override void OnCreated() => moveByPath ??= GetComponent<MoveByPath>();
+    protected override void OnCreated()
+    {
+        moveByPath ??= GetComponent<MoveByPath>();
+        rect = GetComponent<UiRect>();
+    }
+
+    // The path mover moves the transform in canvas pixels; the UI lays out by the rect, so follow it there.
+    protected override void OnLateTick()
+    {
+        if (rect == null) return;
+        var p = Transform.Position;
+        rect.AnchoredPosition = new System.Numerics.Vector2(p.X, p.Y);
+    }
 
     public void SetValue(int v)
     {

@@ -8,6 +8,9 @@ public sealed class LevelProgress : Behaviour
     public int maxPoints = 1000;
     public int curPoints;
     bool isFull;
+    [NotCloned] bool shownAsCurrent;
+    [NotCloned] int shownPoints;
+    [NotCloned] int shownMax;
 
     public int MaxPoints { get => maxPoints; set => maxPoints = value; }
     public int CurPoints { get => curPoints; set => curPoints = value; }
@@ -44,9 +47,16 @@ public sealed class LevelProgress : Behaviour
     protected override void OnTick()
     {
         var gui = Gui.Instance;
-        if (gui == null || gui.levelProgressFillProgressbar == null || level == null) return;
-        if (Game.Instance?.GetCurrentLevel() != level) return;
-        gui.levelProgressFillProgressbar.SetValue(GetProgressCoef());
-        gui.levelProgressFillProgressbar.SetTextValue(curPoints, maxPoints);
+        bool current = gui != null && gui.levelProgressFillProgressbar != null && level != null
+            && Game.Instance?.GetCurrentLevel() == level;
+        // The label text is a new string: push only what changed, or everything when this yard comes on screen.
+        if (current && (!shownAsCurrent || shownPoints != curPoints || shownMax != maxPoints))
+        {
+            gui!.levelProgressFillProgressbar!.SetValue(GetProgressCoef());
+            gui.levelProgressFillProgressbar.SetTextValue(curPoints, maxPoints);
+            shownPoints = curPoints;
+            shownMax = maxPoints;
+        }
+        shownAsCurrent = current;
     }
 }
