@@ -56,7 +56,8 @@ public static class FarmContent
                 CameraPosition = CameraOffset,
                 CameraEuler = CameraEuler,
                 CameraMoveDuration = GlideSeconds,
-                IncomeSpeed = 900f,
+                // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
+                IncomeSpeed = 540f,
             });
         farm.Prefabs.explosiveFX = Goods.BuildBlast();
 

@@ -18,8 +18,8 @@ public static class FarmHud
     public static void Dress(FarmBuilder.FarmScene farm)
     {
         var gui = farm.Gui.Object;
-        gui.AddComponent<UiRect>().SetStretch();
-        gui.AddComponent<Canvas>().SortOrder = 1;
+        gui.GetOrAddComponent<UiRect>().SetStretch();
+        gui.GetOrAddComponent<Canvas>().SortOrder = 1;
         var root = gui.Transform;
 
         CoinCounter(root);
@@ -84,7 +84,7 @@ public static class FarmHud
 
     static void ProgressBar(ImageFillView view, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var back = view.Object.AddComponent<UiImage>();
+        var back = view.Object.GetOrAddComponent<UiImage>();
         back.Color = Palette.Track;
         back.Shape = UiShape.RoundedRectangle;
         back.CornerRadius = size.Y / 2f;
@@ -93,25 +93,37 @@ public static class FarmHud
         back.Shadow = true;
         back.RaycastTarget = false;
         view.Object.GetOrAddComponent<UiRect>().Place(anchor, position, size);
-        var fill = Image(view.Transform, "Fill", Palette.Green, radius: size.Y / 2f - 6f);
+        var fill = view.FillingImage ?? (view.FillingImage = Image(view.Transform, "Fill", Palette.Green));
+        fill.Color = Palette.Green;
+        fill.Shape = UiShape.RoundedRectangle;
+        fill.CornerRadius = size.Y / 2f - 6f;
+        fill.RaycastTarget = false;
         fill.Rect.SetStretch(6f);
         fill.Type = UiImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        view.FillingImage = fill;
-        var text = Label(view.Transform, "Value", "0 / 0", size.Y * 0.62f, Palette.Panel, Palette.PanelEdge);
-        view.textLabel = text;
+        var text = view.textLabel ?? (view.textLabel = Label(view.Transform, "Value", "", 10f, Palette.Panel));
+        text.Text = "0 / 0";
+        text.FontSize = size.Y * 0.62f;
+        text.Color = Palette.Panel;
+        text.OutlineColor = Palette.PanelEdge;
+        text.Bold = true;
+        text.AutoShrink = true;
+        text.RaycastTarget = false;
+        text.Rect.SetStretch();
+        // The label draws over the fill.
+        text.Transform.SetAsLastSibling();
     }
 
     static void Locker(GuiLocker locker)
     {
         var panelObj = locker.rootTrans!.Object;
-        var panel = panelObj.AddComponent<UiImage>();
-        panel.Color = new Color(0.16f, 0.11f, 0.09f, 0.78f);
-        panel.Shape = UiShape.RoundedRectangle;
-        panel.CornerRadius = 48f;
-        panel.RaycastTarget = false;
-        panelObj.GetOrAddComponent<UiRect>().Place(Middle, new Vector2(0f, -40f), new Vector2(820f, 520f));
+        // The gameplay's panel dims the whole locked yard; the card sits in it.
+        var dim = panelObj.GetOrAddComponent<UiImage>();
+        dim.Color = new Color(0.1f, 0.12f, 0.2f, 0.35f);
+        dim.RaycastTarget = false;
+        panelObj.GetOrAddComponent<UiRect>().SetStretch();
+        var panel = Image(panelObj.Transform, "Card", new Color(0.16f, 0.11f, 0.09f, 0.82f), radius: 48f);
+        panel.Place(Middle, new Vector2(0f, -40f), new Vector2(820f, 520f));
         var icon = Image(panel.Transform, "LockIcon", Palette.Coin, UiShape.Icon);
         icon.Icon = UiIcon.Lock;
         icon.Place(Top, new Vector2(0f, 36f), new Vector2(150f, 150f));
@@ -119,13 +131,14 @@ public static class FarmHud
         Label(panel.Transform, "Hint", "Fill up the previous yard to open this one", 38f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 290f), new Vector2(720f, 60f));
         var bar = locker.prevLevelProgressFillProgressbar!;
         bar.Transform.SetParent(panel.Transform, false);
+        bar.Transform.SetAsLastSibling();
         ProgressBar(bar, Top, new Vector2(0f, 382f), new Vector2(640f, 72f));
         panelObj.SetActive(false);
     }
 
     static void Upgrades(GuiUpgradesPanel panel)
     {
-        var back = panel.Object.AddComponent<UiImage>();
+        var back = panel.Object.GetOrAddComponent<UiImage>();
         back.Color = Palette.Panel;
         back.Shape = UiShape.RoundedRectangle;
         back.CornerRadius = 44f;
@@ -143,7 +156,7 @@ public static class FarmHud
     {
         var button = handler.button!;
         var obj = button.Object;
-        var image = obj.AddComponent<UiImage>();
+        var image = obj.GetOrAddComponent<UiImage>();
         image.Color = color;
         image.Shape = UiShape.RoundedRectangle;
         image.CornerRadius = 34f;
@@ -156,7 +169,14 @@ public static class FarmHud
         var icon = Image(obj.Transform, "Icon", Palette.Panel, UiShape.Icon);
         icon.Icon = iconKind;
         icon.Place(new Vector2(0f, 0f), new Vector2(18f, 16f), new Vector2(62f, 62f));
-        Label(obj.Transform, "Name", name, 50f, Palette.Panel, Parts.Shade(color, 0.55f)).Rect.Place(Top, new Vector2(22f, 14f), new Vector2(210f, 66f));
+        var title = obj.Transform.Find("Label")?.GetComponent<UiText>() ?? Label(obj.Transform, "Label", "", 50f, Palette.Panel);
+        title.Text = name;
+        title.FontSize = 50f;
+        title.Color = Palette.Panel;
+        title.OutlineColor = Parts.Shade(color, 0.55f);
+        title.Bold = true;
+        title.AutoShrink = true;
+        title.Rect.Place(Top, new Vector2(22f, 14f), new Vector2(210f, 66f));
         Label(obj.Transform, "Hint", hint, 28f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 76f), new Vector2(280f, 36f));
 
         var pricePill = Image(obj.Transform, "PricePill", Palette.Panel, radius: 30f);
@@ -188,14 +208,14 @@ public static class FarmHud
         for (int i = 0; i < count; i++)
         {
             var seg = bar.Transform.GetChild(i).Object;
-            var slot = seg.AddComponent<UiImage>();
+            var slot = seg.GetOrAddComponent<UiImage>();
             slot.Color = Parts.Shade(color, 0.55f);
             slot.Shape = UiShape.RoundedRectangle;
             slot.CornerRadius = 12f;
             slot.RaycastTarget = false;
             seg.GetOrAddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(i * (w + 10f), 0f), new Vector2(w, 30f));
             var lit = seg.Transform.Find("Lit")!.Object;
-            var litImage = lit.AddComponent<UiImage>();
+            var litImage = lit.GetOrAddComponent<UiImage>();
             litImage.Color = Palette.Coin;
             litImage.Shape = UiShape.RoundedRectangle;
             litImage.CornerRadius = 10f;
@@ -206,9 +226,12 @@ public static class FarmHud
 
     static void Arrow(UiButton button, Vector2 anchor, Vector2 position, UiIcon icon)
     {
-        var image = button.Object.AddComponent<UiImage>();
+        var image = button.Object.GetOrAddComponent<UiImage>();
         image.Color = Palette.Panel;
         image.Shape = UiShape.Circle;
+        // Our arrow glyph replaces the button's text.
+        var text = button.Transform.Find("Label")?.GetComponent<UiText>();
+        if (text != null) text.Enabled = false;
         image.OutlineColor = Palette.PanelEdge;
         image.OutlineWidth = 6f;
         image.Shadow = true;
@@ -221,6 +244,7 @@ public static class FarmHud
         var look = button.Object.AddComponent<ArrowLook>();
         look.button = button;
         look.right = icon == UiIcon.ArrowRight;
+        look.glyph = glyph;
     }
 
     static void Income(FarmBuilder.FarmScene farm)
@@ -228,12 +252,12 @@ public static class FarmHud
         var template = farm.IncomeSpawner.incomeMoneyPrefab!;
         var text = template.valueLabel!;
         text.Object.GetOrAddComponent<UiRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(260f, 90f));
+        text.Rect.Pivot = new Vector2(0.5f, 0.5f);
         text.FontSize = 62f;
         text.Bold = true;
         text.Color = Palette.Coin;
         text.OutlineColor = Palette.PanelEdge;
         text.RaycastTarget = false;
-        template.Object.AddComponent<CanvasPointFollower>();
         var tracker = farm.IncomeSpawner.Object.AddComponent<IncomePathTracker>();
         tracker.spawner = farm.IncomeSpawner;
         tracker.coinTarget = farm.Gui.Transform.Find("CoinCounter")?.Find("CoinIcon")?.GetComponent<UiRect>();
@@ -294,6 +318,7 @@ public sealed class UpgradeButtonLook : Behaviour
 public sealed class ArrowLook : Behaviour
 {
     public UiButton? button;
+    public UiImage? glyph;
     public bool right;
 
     protected override void OnTick()
@@ -304,24 +329,7 @@ public sealed class ArrowLook : Behaviour
         button.Interactable = any;
         var g = button.TargetGraphic;
         if (g != null) g.Enabled = any;
-        var glyph = button.Transform.GetChild(0).Object.GetComponent<UiImage>();
         if (glyph != null) glyph.Enabled = any;
-    }
-}
-
-/// <summary>Places a UI object at its transform's position, read as canvas pixels (flying labels move that way).</summary>
-public sealed class CanvasPointFollower : Behaviour
-{
-    [NotCloned] UiRect? _rect;
-
-    protected override void OnLateTick()
-    {
-        _rect ??= GetComponent<UiRect>();
-        if (_rect == null) return;
-        var p = Transform.Position;
-        _rect.AnchorMin = _rect.AnchorMax = Vector2.Zero;
-        _rect.Pivot = new Vector2(0.5f, 0.5f);
-        _rect.AnchoredPosition = new Vector2(p.X, p.Y);
     }
 }
 

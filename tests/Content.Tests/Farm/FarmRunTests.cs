@@ -59,17 +59,21 @@ public sealed class FarmRunTests : IDisposable
         Assert.True((int)f["upgradesBought"] > 0, all);
         var unlocks = (List<double>)f["secondsToUnlock"];
         Assert.InRange(unlocks[0], 60.0, 300.0);
-        Assert.Equal(2, f["currentYard"]);
+        // The player moves on to the newest open yard.
+        Assert.Equal(f["unlockedYards"], f["currentYard"]);
         int coins = GameOrFail().currency!.Count;
+        var levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
+        var unlocked = levels.Select(l => !l.levelLocker!.isLocked).ToList();
+        var points = levels.Select(l => l.levelProgress!.curPoints).ToList();
         app.Shutdown();
 
         Start(autoplay: false);
         Run(3f);
-        var manager = GameOrFail().GetCustomLevelsManager()!;
+        levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
         Assert.Equal(coins, GameOrFail().currency!.Count);
-        Assert.False(manager.CreatedLevels[1].levelLocker!.isLocked);
-        Assert.True(manager.CreatedLevels[2].levelLocker!.isLocked);
-        Assert.Equal(manager.CreatedLevels[0].levelProgress!.maxPoints, manager.CreatedLevels[0].levelProgress!.curPoints);
+        Assert.Equal(unlocked, levels.Select(l => !l.levelLocker!.isLocked));
+        Assert.Equal(points, levels.Select(l => l.levelProgress!.curPoints));
+        Assert.Equal(levels[0].levelProgress!.maxPoints, points[0]);
         Assert.Equal(0, Log.ErrorCount);
     }
 
