@@ -285,6 +285,7 @@ public sealed class CoinCounter : Behaviour
         }
         if (icon == null) return;
         _pop = MathF.Max(0f, _pop - Time.DeltaTime * 5f);
+        if (_pop <= 0f && icon.LocalScale.X == 1f) return;
         float s = 1f + 0.3f * MathF.Sin(_pop * MathF.PI);
         icon.LocalScale = new Vector3(s, s, 1f);
     }
@@ -298,6 +299,7 @@ public sealed class UpgradeButtonLook : Behaviour
     public UiImage? coin;
     public UiText? price;
     public Color color;
+    [NotCloned] int _look = -1;
 
     protected override void OnTick()
     {
@@ -308,6 +310,10 @@ public sealed class UpgradeButtonLook : Behaviour
         bool max = level >= track.GetMaxLevel();
         int cost = max ? 0 : track.upgradeStates[Math.Max(0, level + 1)].GetMoneyCost();
         bool affordable = !max && currency != null && currency.Count >= cost;
+        // Touch the graphics only when the look changes: every write marks the canvas for a new layout.
+        int look = max ? 2 : affordable ? 1 : 0;
+        if (look == _look) return;
+        _look = look;
         image.Color = max ? Parts.Shade(color, 0.8f) : affordable ? color : Palette.Grey;
         if (coin != null) coin.Enabled = !max;
         if (price != null) price.Color = max ? Palette.GreenDark : affordable ? Palette.Ink : Palette.Comb;
@@ -320,12 +326,15 @@ public sealed class ArrowLook : Behaviour
     public UiButton? button;
     public UiImage? glyph;
     public bool right;
+    [NotCloned] bool? _shown;
 
     protected override void OnTick()
     {
         var manager = FarmGame.Instance?.GetCustomLevelsManager();
         if (manager == null || button == null) return;
         bool any = (right ? manager.GetNextLevel() : manager.GetPrevLevel()) != null;
+        if (any == _shown) return;
+        _shown = any;
         button.Interactable = any;
         var g = button.TargetGraphic;
         if (g != null) g.Enabled = any;
@@ -338,6 +347,7 @@ public sealed class IncomePathTracker : Behaviour
 {
     public GuiIncomeSpawner? spawner;
     public UiRect? coinTarget;
+    [NotCloned] Vector2 _from, _to;
 
     protected override void OnLateTick()
     {
@@ -351,6 +361,9 @@ public sealed class IncomePathTracker : Behaviour
         var screen = cam.WorldToScreenPoint(endWorld + new Vector3(0f, 0.8f, 0f));
         var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         var to = coinTarget != null ? coinTarget.GetCanvasRect().Center : new Vector2(120f, 90f);
+        if (from == _from && to == _to) return;
+        _from = from;
+        _to = to;
         start.Position = new Vector3(from, 0f);
         path.GetChild(0).Position = new Vector3(from, 0f);
         path.GetChild(1).Position = new Vector3(from.X, (from.Y + to.Y) * 0.5f, 0f);
