@@ -70,6 +70,7 @@ public sealed class GameApp
 
         PopupTemplates.Register();
         Scenes.Register(world);
+        StartupRegistration.Register();
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
@@ -79,6 +80,7 @@ public sealed class GameApp
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();
+        Core.PlayTimeTracker.Create();
         return app;
     }
 

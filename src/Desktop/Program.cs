@@ -47,9 +47,10 @@ public static class Program
             return Bench.RenderBench.Run(options, stdout, stderr);
 
         RunOutcome outcome;
+        RunStats stats;
         try
         {
-            outcome = RunGame(options, stderr);
+            (outcome, stats) = RunGame(options, stdout, stderr);
         }
         catch (UsageException ex)
         {
@@ -73,6 +74,11 @@ public static class Program
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
             if (!options.Headless)
                 summary.Extra["steadyAllocatedBytes"] = outcome.SteadyAllocatedBytes;
+            summary.Extra["managedBytesAfterWarmup"] = stats.ManagedBytesAfterWarmup;
+            summary.Extra["managedBytesAtEnd"] = stats.ManagedBytesAtEnd;
+            summary.Extra["playSeconds"] = Math.Round(stats.PlaySeconds, 3);
+            if (stats.StartupMs is double startup)
+                summary.Extra["startupMs"] = Math.Round(startup, 1);
             summary.Write(summaryPath, stdout);
         }
         return ExitOk;
@@ -93,7 +99,10 @@ public static class Program
     /// <summary>Bad input found only once the game is up (an unknown scene name).</summary>
     private sealed class UsageException(string message) : Exception(message);
 
-    private static RunOutcome RunGame(GameOptions options, TextWriter log)
+    /// <summary>What the run monitor saw, for the summary.</summary>
+    private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, double PlaySeconds, double? StartupMs);
+
+    private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
     {
         bool windowed = !options.Headless;
         // A window exists before the game starts, so its first scene already sees the real screen size.
@@ -125,11 +134,14 @@ public static class Program
         }
         try
         {
-            var updater = new WorldUpdater(app.World, () => app.QuitRequested);
+            var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
+                options.Heartbeat ? stdout : null);
             RunOutcome outcome = host is null
-                ? HeadlessHost.Run(options, updater)
-                : host.Run(new SceneRenderer(), updater);
-            return outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields };
+                ? HeadlessHost.Run(options, monitor)
+                : host.Run(new SceneRenderer(), monitor);
+            var (warm, end) = monitor.MeasureEnd();
+            var stats = new RunStats(warm, end, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
+            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using FarmFactory.Engine;
 using Main.Meta.Economic.Currencies;
 using Main.SoundSystem;
+using Configuration;
 using Main.SoundSystem.Configuration;
 using Main.UI;
 
@@ -18,10 +19,9 @@ public static class FarmContent
     public const float CameraFieldOfView = 50f;
     public const float GlideSeconds = 0.6f;
 
-    /// <summary>Hooks the farm into the game scene and the shell's sound seam. Safe to call once per run.</summary>
+    /// <summary>Hooks the farm into the game scene and makes the sounds it plays. Safe to call once per run.</summary>
     public static void Register(int seed)
     {
-        SoundPlayerHook.Player ??= SoundPlayer.PlaySoundFx;
         FarmFactory.Engine.Audio.RegisterSynthesized(seed);
         Scenes.GameSceneContributors.Remove(BuildScene);
         Scenes.GameSceneContributors.Add(BuildScene);
@@ -30,8 +30,7 @@ public static class FarmContent
     /// <summary>The sound system and music, kept for the whole run so the loader's buttons click too.</summary>
     public static void CreateSounds(World world)
     {
-        var library = SoundConfig.Load();
-        if (library == null) { Log.Error("Configs/SoundConfig is missing: the game plays no sound"); return; }
+        if (ObjectConfig.GetConfig<SoundConfig>() is not { } library) return;
         var system = SoundSetup.CreateSoundSystem(library);
         world.KeepAcrossSceneLoads(system.Object);
         var music = SoundSetup.CreateBackgroundMusic(SoundSetup.FindMusic(library));

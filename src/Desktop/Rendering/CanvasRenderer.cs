@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FarmFactory.Engine;
 using Raylib_cs;
 using EngineFill = FarmFactory.Engine.FillMethod;
@@ -180,17 +181,66 @@ public sealed class CanvasRenderer
         Shape(ui, image, part, color);
     }
 
-    private static void DrawText(UiPainter ui, UiText text, UiRect rect, RlColor color, float groupAlpha)
+    // The size auto-shrink settled on for a text, kept until its text, font size or rect changes.
+    private sealed class FittedSize
+    {
+        public string? Text;
+        public float FontSize, Width, Height, Size;
+        public bool Bold, Rich, Wrap;
+    }
+
+    private readonly ConditionalWeakTable<UiText, FittedSize> _fitted = new();
+
+    private float ShrunkSize(UiPainter ui, UiText text, UiRect rect)
+    {
+        float size = text.FontSize;
+        if (!text.AutoShrink || rect.Width <= 0f)
+            return size;
+        var fit = _fitted.GetOrCreateValue(text);
+        if (fit.Text == text.Text && fit.FontSize == size && fit.Width == rect.Width && fit.Height == rect.Height
+            && fit.Bold == text.Bold && fit.Rich == text.RichText && fit.Wrap == text.WordWrap)
+            return fit.Size;
+
+        float fitted = text.WordWrap ? WrappedFit(ui, text, rect, size) : LineFit(ui, text, rect, size);
+        fit.Text = text.Text; fit.FontSize = size; fit.Width = rect.Width; fit.Height = rect.Height;
+        fit.Bold = text.Bold; fit.Rich = text.RichText; fit.Wrap = text.WordWrap; fit.Size = fitted;
+        return fitted;
+    }
+
+    // Unwrapped lines scale linearly with the size.
+    private static float LineFit(UiPainter ui, UiText text, UiRect rect, float size)
+    {
+        float width = ui.MeasureText(text.Text, size, text.Bold, text.RichText).X;
+        return width > rect.Width ? size * rect.Width / width : size;
+    }
+
+    // Wrapped height jumps as words move between lines, so the largest size that fits is searched for.
+    private static float WrappedFit(UiPainter ui, UiText text, UiRect rect, float size)
+    {
+        if (Fits(ui, text, rect, size))
+            return size;
+        float lo = 0f, hi = size;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(ui, text, rect, mid)) lo = mid;
+            else hi = mid;
+        }
+        // When not even the smallest size tried fits, that one is as close as it gets.
+        return lo > 0f ? lo : hi;
+    }
+
+    private static bool Fits(UiPainter ui, UiText text, UiRect rect, float size)
+    {
+        Vector2 total = ui.MeasureText(text.Text, size, text.Bold, text.RichText, rect.Width, out bool brokeWord);
+        return !brokeWord && (rect.Height <= 0f || total.Y <= rect.Height + 1e-3f);
+    }
+
+    private void DrawText(UiPainter ui, UiText text, UiRect rect, RlColor color, float groupAlpha)
     {
         if (string.IsNullOrEmpty(text.Text))
             return;
-        float size = text.FontSize;
-        if (text.AutoShrink && rect.Width > 0f)
-        {
-            float width = ui.MeasureText(text.Text, size, text.Bold, text.RichText).X;
-            if (width > rect.Width)
-                size *= rect.Width / width;
-        }
+        float size = ShrunkSize(ui, text, rect);
         var (align, valign) = text.Alignment switch
         {
             TextAnchor.UpperLeft => (TextAlign.Left, TextVAlign.Top),
@@ -211,10 +261,10 @@ public sealed class CanvasRenderer
             {
                 float a = i * MathF.PI / 4f;
                 var shifted = new UiRect(rect.X + MathF.Cos(a) * o, rect.Y + MathF.Sin(a) * o, rect.Width, rect.Height);
-                ui.Text(text.Text, shifted, size, outline, align, valign, text.Bold, text.RichText, runColors: false);
+                ui.Text(text.Text, shifted, size, outline, align, valign, text.Bold, text.RichText, runColors: false, wrap: text.WordWrap);
             }
         }
-        ui.Text(text.Text, rect, size, color, align, valign, text.Bold, text.RichText);
+        ui.Text(text.Text, rect, size, color, align, valign, text.Bold, text.RichText, wrap: text.WordWrap);
     }
 
     internal static IconKind? ToIcon(UiIcon icon) => icon switch

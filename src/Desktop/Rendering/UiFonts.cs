@@ -6,7 +6,7 @@ namespace FarmFactory.Desktop.Rendering;
 /// The bundled UI typefaces, rasterised once at a large size and scaled down with bilinear filtering,
 /// so text stays crisp from small labels to big headlines.
 /// </summary>
-public sealed unsafe class UiFonts : IDisposable
+public sealed unsafe class UiFonts : IDisposable, IGlyphMetrics
 {
     public const int AtlasSize = 64;
 

@@ -17,14 +17,18 @@ public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, He
 public sealed class UiPainter
 {
     /// <summary>Line height as a multiple of the font size.</summary>
-    public const float LineSpacing = 1.2f;
+    public const float LineSpacing = TextLayout.LineSpacing;
 
     private const int MaxCachedMarkup = 512;
 
     private readonly UiFonts _fonts;
     private readonly Dictionary<string, RichTextRun[]> _parsed = new(StringComparer.Ordinal);
     private readonly RichTextRun[] _plain = new RichTextRun[1];
-    private readonly List<Vector2> _lineSizes = new(8);
+    private readonly List<TextLine> _lines = new(8);
+    // The layout in _lines; outline passes and a measure followed by a draw reuse it.
+    private (string? Markup, float Size, bool Bold, bool Rich, float Width) _laidOut;
+    private Vector2 _laidOutSize;
+    private bool _laidOutBrokeWord;
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
     private readonly Vector2[] _star = new Vector2[10];
 
@@ -259,12 +263,13 @@ public sealed class UiPainter
     /// <summary>Draws markup (see <see cref="RichText"/>) aligned inside <paramref name="rect"/>.</summary>
     /// <param name="richText">False draws the tags as written.</param>
     /// <param name="runColors">False draws every run in <paramref name="color"/> (outlines, shadows).</param>
+    /// <param name="wrap">Break lines at word boundaries to fit the rect's width.</param>
     public void Text(string markup, UiRect rect, float size, Color color,
         TextAlign align = TextAlign.Left, TextVAlign valign = TextVAlign.Top, bool bold = false,
-        bool richText = true, bool runColors = true)
+        bool richText = true, bool runColors = true, bool wrap = false)
     {
         ReadOnlySpan<RichTextRun> runs = Runs(markup, richText);
-        Vector2 total = MeasureLines(runs, size, bold);
+        Vector2 total = Layout(markup, runs, size, bold, richText, wrap ? rect.Width : float.PositiveInfinity);
 
         float y = valign switch
         {
@@ -272,42 +277,45 @@ public sealed class UiPainter
             TextVAlign.Bottom => rect.Bottom - total.Y,
             _ => rect.Y,
         };
-
-        int line = 0;
-        float x = LineStart(rect, align, _lineSizes[0].X);
-        float lineHeight = _lineSizes[0].Y;
         float scale = Scaler.Scale;
-        foreach (var run in runs)
+        foreach (TextLine line in _lines)
         {
-            float runSize = run.Size ?? size;
-            bool runBold = run.Bold || bold;
-            Color runColor = runColors && run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
-            Font font = _fonts.Get(runBold);
-            foreach (Rune rune in run.Text.EnumerateRunes())
+            float x = LineStart(rect, align, line.Width);
+            for (int r = line.StartRun; r <= line.EndRun && r < runs.Length; r++)
             {
-                if (rune.Value == '\n')
-                {
-                    y += lineHeight;
-                    line++;
-                    x = LineStart(rect, align, _lineSizes[line].X);
-                    lineHeight = _lineSizes[line].Y;
-                    continue;
-                }
+                var run = runs[r];
+                float runSize = run.Size ?? size;
+                bool runBold = run.Bold || bold;
+                Color runColor = runColors && run.Color is Color rc ? new Color(rc.R, rc.G, rc.B, (byte)(rc.A * color.A / 255)) : color;
+                Font font = _fonts.Get(runBold);
                 // Smaller runs sit on the same baseline as the line's largest text.
-                float baselineShift = (lineHeight - runSize * LineSpacing) * 0.8f;
-                if (rune.Value != ' ')
+                float baselineShift = (line.Height - runSize * LineSpacing) * 0.8f;
+                float glyphY = y + baselineShift + runSize * (LineSpacing - 1f) * 0.5f;
+                int from = r == line.StartRun ? line.StartChar : 0;
+                int to = r == line.EndRun ? line.EndChar : run.Text.Length;
+                foreach (Rune rune in run.Text.AsSpan(from, Math.Max(0, to - from)).EnumerateRunes())
                 {
-                    Vector2 pos = Scaler.ToScreen(new Vector2(x, y + baselineShift + runSize * (LineSpacing - 1f) * 0.5f));
-                    Raylib.DrawTextCodepoint(font, rune.Value, pos, runSize * scale, runColor);
+                    if (rune.Value != ' ')
+                        Raylib.DrawTextCodepoint(font, rune.Value, Scaler.ToScreen(new Vector2(x, glyphY)), runSize * scale, runColor);
+                    x += _fonts.Advance(rune.Value, runBold, runSize);
                 }
-                x += _fonts.Advance(rune.Value, runBold, runSize);
             }
+            y += line.Height;
         }
     }
 
-    /// <summary>Width and height of the markup in reference units.</summary>
-    public Vector2 MeasureText(string markup, float size, bool bold = false, bool richText = true) =>
-        MeasureLines(Runs(markup, richText), size, bold);
+    /// <summary>Width and height of the markup in reference units, wrapped to <paramref name="maxWidth"/> when given.</summary>
+    public Vector2 MeasureText(string markup, float size, bool bold = false, bool richText = true,
+        float maxWidth = float.PositiveInfinity) =>
+        Layout(markup, Runs(markup, richText), size, bold, richText, maxWidth);
+
+    /// <summary>Like <see cref="MeasureText"/>; also tells whether a word was too wide for a line of its own.</summary>
+    public Vector2 MeasureText(string markup, float size, bool bold, bool richText, float maxWidth, out bool brokeWord)
+    {
+        Vector2 total = MeasureText(markup, size, bold, richText, maxWidth);
+        brokeWord = _laidOutBrokeWord;
+        return total;
+    }
 
     private static float LineStart(UiRect rect, TextAlign align, float width) => align switch
     {
@@ -316,32 +324,16 @@ public sealed class UiPainter
         _ => rect.X,
     };
 
-    // Fills _lineSizes with each line's (width, height) and returns the block's overall size.
-    private Vector2 MeasureLines(ReadOnlySpan<RichTextRun> runs, float size, bool bold)
+    private Vector2 Layout(string markup, ReadOnlySpan<RichTextRun> runs, float size, bool bold, bool richText, float maxWidth)
     {
-        _lineSizes.Clear();
-        float width = 0f, height = size * LineSpacing, maxWidth = 0f, totalHeight = 0f;
-        foreach (var run in runs)
-        {
-            float runSize = run.Size ?? size;
-            bool runBold = run.Bold || bold;
-            height = MathF.Max(height, runSize * LineSpacing);
-            foreach (Rune rune in run.Text.EnumerateRunes())
-            {
-                if (rune.Value == '\n')
-                {
-                    _lineSizes.Add(new Vector2(width, height));
-                    maxWidth = MathF.Max(maxWidth, width);
-                    totalHeight += height;
-                    width = 0f;
-                    height = runSize * LineSpacing;
-                    continue;
-                }
-                width += _fonts.Advance(rune.Value, runBold, runSize);
-            }
-        }
-        _lineSizes.Add(new Vector2(width, height));
-        return new Vector2(MathF.Max(maxWidth, width), totalHeight + height);
+        if (!(maxWidth > 0f) || !float.IsFinite(maxWidth))
+            maxWidth = float.PositiveInfinity;
+        var key = (markup, size, bold, richText, maxWidth);
+        if (_laidOut == key)
+            return _laidOutSize;
+        _laidOutSize = TextLayout.Layout(runs, size, bold, maxWidth, _fonts, _lines, out _laidOutBrokeWord);
+        _laidOut = key;
+        return _laidOutSize;
     }
 
     private ReadOnlySpan<RichTextRun> Runs(string markup, bool richText)

@@ -30,6 +30,10 @@ public sealed class Animator : Behaviour
         public AnimatorState? From;
         public float FromTime;
         public float Fade, FadeDuration;
+        // Cross-fades waiting their turn; the head starts once QueueAfter reaches QueueAt.
+        public Queue<(AnimatorState State, float Fade)>? Queued;
+        public AnimatorState? QueueAfter;
+        public float QueueAt;
     }
 
     AnimatorController? _controller;
@@ -86,12 +90,57 @@ public sealed class Animator : Behaviour
         var ls = _layers[layer];
         ls.From = null;
         ls.FadeDuration = 0f;
+        ls.Queued?.Clear();   // an explicit play drops what was waiting
         if (float.IsNegativeInfinity(normalizedTime))
         {
             if (ls.Current == state) return;
             normalizedTime = 0f;
         }
         Enter(ls, state, normalizedTime * (state.Clip?.Length ?? 0f));
+    }
+
+    /// <summary>
+    /// Cross-fades the layer to the state over <paramref name="fadeLength"/> seconds once the current state ends
+    /// (a looping one at the end of its running cycle). Several calls queue one after another; <see cref="Play"/>
+    /// drops the queue.
+    /// </summary>
+    public void CrossFadeQueued(string stateName, float fadeLength = 0.3f, int layer = 0)
+    {
+        if (_controller == null || layer < 0 || layer >= _layers.Length) { Log.Warning($"Animator on {Name}: no layer {layer}"); return; }
+        var state = _controller.Layers[layer].Find(stateName);
+        if (state == null) { Log.Warning($"Animator on {Name}: no state \"{stateName}\" in layer {layer}"); return; }
+        var ls = _layers[layer];
+        ls.Queued ??= new Queue<(AnimatorState, float)>();
+        if (ls.Queued.Count == 0) ls.QueueAfter = null;
+        ls.Queued.Enqueue((state, MathF.Max(0f, fadeLength)));
+    }
+
+    /// <summary>The number of cross-fades waiting on a layer.</summary>
+    public int QueuedCount(int layer = 0) => layer >= 0 && layer < _layers.Length ? _layers[layer].Queued?.Count ?? 0 : 0;
+
+    bool TryQueued(LayerState ls)
+    {
+        if (ls.Queued is not { Count: > 0 } queue || ls.Current is not { } current) return false;
+        if (ls.QueueAfter != current)
+        {
+            // The head waits for whatever state is current now, including one that a transition brought in.
+            ls.QueueAfter = current;
+            float length = current.Clip?.Length ?? 0f;
+            bool loop = current.Clip?.Loop ?? false;
+            ls.QueueAt = length <= 0f ? 0f : loop ? MathF.Max(1f, MathF.Ceiling(ls.Time / length)) * length : length;
+        }
+        if (ls.Time < ls.QueueAt) return false;
+        var (dest, fade) = queue.Dequeue();
+        if (fade > 0f)
+        {
+            ls.From = current;
+            ls.FromTime = ls.Time;
+            ls.Fade = 0f;
+            ls.FadeDuration = fade;
+        }
+        Enter(ls, dest, 0f);
+        ls.QueueAfter = null;
+        return true;
     }
 
     static void Enter(LayerState ls, AnimatorState state, float time)
@@ -168,7 +217,7 @@ public sealed class Animator : Behaviour
                 ls.Fade += dt;
                 if (ls.Fade >= ls.FadeDuration) ls.From = null;
             }
-            else TryTransitions(_controller.Layers[l], ls);
+            else if (!TryQueued(ls)) TryTransitions(_controller.Layers[l], ls);
         }
         if (!IsActiveAndEnabled) return;
         for (int l = 0; l < _layers.Length; l++)

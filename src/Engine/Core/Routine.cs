@@ -137,9 +137,25 @@ public sealed class WaitWhile : WaitInstruction
 public static class Wait
 {
     public static object? NextFrame => null;
-    public static WaitSeconds Seconds(float s) => new(s);
-    public static WaitSeconds RealSeconds(float s) => new(s, true);
+    // Routines wait on the same few durations over and over; a wait is read once when yielded and never
+    // changed, so one shared instance per duration keeps loops like "yield return Wait.Seconds(1)" garbage-free.
+    const int MaxCachedWaits = 256;
+    // Per thread: worlds may step on several threads (parallel tests), and a dictionary is not safe to share.
+    [ThreadStatic] static Dictionary<float, WaitSeconds>? s_scaled, s_real;
+
+    public static WaitSeconds Seconds(float s) => Cached(s_scaled ??= new(), s, false);
+    public static WaitSeconds RealSeconds(float s) => Cached(s_real ??= new(), s, true);
     public static WaitEndOfFrame EndOfFrame => WaitEndOfFrame.Instance;
     public static WaitUntil Until(Func<bool> condition) => new(condition);
     public static WaitWhile While(Func<bool> condition) => new(condition);
+
+    static WaitSeconds Cached(Dictionary<float, WaitSeconds> cache, float seconds, bool realtime)
+    {
+        if (cache.TryGetValue(seconds, out var wait)) return wait;
+        // Durations computed from random or changing values would grow the cache without end.
+        if (cache.Count >= MaxCachedWaits) cache.Clear();
+        wait = new WaitSeconds(seconds, realtime);
+        cache[seconds] = wait;
+        return wait;
+    }
 }

@@ -21,11 +21,8 @@ internal sealed class ContactTracker
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair? x, Pair? y) => x!.Key.CompareTo(y!.Key);
-    }
+    // A cached Comparison: List.Sort(IComparer) wraps Compare in a new delegate on every call.
+    static readonly Comparison<Pair> PairOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     enum Kind { Enter, Stay, Exit }
 
@@ -68,8 +65,8 @@ internal sealed class ContactTracker
         _currentCollisions.Clear();
         CollectSolidContacts();
         CollectTriggerOverlaps();
-        _currentTriggers.Sort(PairOrder.Instance);
-        _currentCollisions.Sort(PairOrder.Instance);
+        _currentTriggers.Sort(PairOrder);
+        _currentCollisions.Sort(PairOrder);
 
         // Everything is collected first: callbacks may add, move or destroy anything without disturbing the pass.
         for (int i = 0; i < _currentTriggers.Count; i++)
@@ -94,7 +91,7 @@ internal sealed class ContactTracker
         foreach (var p in map.Values)
             if (p.Stamp != _stamp) _exits.Add(p);
         if (_exits.Count == 0) return;
-        _exits.Sort(PairOrder.Instance);
+        _exits.Sort(PairOrder);
         for (int i = 0; i < _exits.Count; i++) map.Remove(_exits[i].Key);
         for (int i = 0; i < _exits.Count; i++)
         {
@@ -159,29 +156,49 @@ internal sealed class ContactTracker
         c.contacts[c.contactCount++] = new ContactPoint { Point = point, Normal = normal, ThisCollider = self, OtherCollider = other };
     }
 
+    // Participating colliders by the low x of their bounds, for the trigger sweep.
+    readonly List<Collider> _sweep = new(256);
+    static readonly Comparison<Collider> ByMinX = static (a, b) => a.bounds.Min.X.CompareTo(b.bounds.Min.X);
+
+    /// <summary>
+    /// Sweep along x: only colliders whose x ranges overlap are tested, so a crowd of kinematic (trigger)
+    /// animals is not an all-pairs test. Pairs are sorted by key afterwards, so the sweep order does not matter.
+    /// </summary>
     void CollectTriggerOverlaps()
     {
         var list = _physics.colliders;
+        _sweep.Clear();
+        bool anyTrigger = false;
         for (int i = 0; i < list.Count; i++)
         {
-            var t = list[i];
-            if (!t.IsTrigger || !t.Participates) continue;
-            t.RefreshPose();
-            int tl = t.Object.Layer;
-            for (int j = 0; j < list.Count; j++)
+            var c = list[i];
+            if (!c.Participates) continue;
+            c.RefreshPose();
+            _sweep.Add(c);
+            anyTrigger |= c.IsTrigger;
+        }
+        if (!anyTrigger) return;
+        _sweep.Sort(ByMinX);
+        for (int i = 0; i < _sweep.Count; i++)
+        {
+            var a = _sweep[i];
+            float maxX = a.bounds.Max.X;
+            for (int j = i + 1; j < _sweep.Count; j++)
             {
-                var o = list[j];
-                if (o == t || !o.Participates) continue;
-                if (o.IsTrigger && o.index < t.index) continue;     // already tested from the other side
+                var b = _sweep[j];
+                if (b.bounds.Min.X > maxX) break;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                // The trigger tests the other; of two triggers, the one registered first.
+                var (t, o) = a.IsTrigger && (!b.IsTrigger || a.index < b.index) ? (a, b) : (b, a);
                 if (o.Object == t.Object) continue;
                 if (t.attached != null && t.attached == o.attached) continue;
-                if (!_physics.LayersCollide(tl, o.Object.Layer)) continue;
-                o.RefreshPose();
+                if (!_physics.LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
                 if (!t.bounds.Intersects(o.bounds)) continue;
                 if (!Overlap(t, o)) continue;
                 Touch(_triggers, _currentTriggers, t, o);
             }
         }
+        _sweep.Clear();
     }
 
     internal static bool Overlap(Collider a, Collider b)

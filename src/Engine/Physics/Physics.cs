@@ -323,17 +323,14 @@ public static class Physics
         return true;
     }
 
-    sealed class HitOrder : IComparer<RaycastHit>
+    // A cached Comparison: List.Sort(IComparer) wraps Compare in a new delegate on every call.
+    static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int d = x.Distance.CompareTo(y.Distance);
-            return d != 0 ? d : x.Collider.index.CompareTo(y.Collider.index);
-        }
-    }
+        int d = x.Distance.CompareTo(y.Distance);
+        return d != 0 ? d : x.Collider.index.CompareTo(y.Collider.index);
+    };
 
-    static void SortHits() => s_hits.Sort(HitOrder.Instance);
+    static void SortHits() => s_hits.Sort(HitOrder);
 
     static int CopyHits(RaycastHit[] results)
     {

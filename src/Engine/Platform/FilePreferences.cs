@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -61,10 +62,14 @@ public sealed class FilePreferences : IPreferences
         string tempPath = Path.Combine(directory, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // The game saves often (play time once a second): the text is built in reused buffers and written
+            // straight to the handle, so a save costs little more than its file names.
+            _buffer.ResetWrittenCount();
+            WriteJson();
+            using (var handle = File.OpenHandle(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, _buffer.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             BeforeReplace?.Invoke(tempPath);
             File.Move(tempPath, FilePath, overwrite: true);
@@ -77,19 +82,27 @@ public sealed class FilePreferences : IPreferences
         _table.IsDirty = false;
     }
 
-    void WriteJson(Stream stream)
+    readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    readonly List<string> _keys = new();
+    Utf8JsonWriter? _writer;
+
+    void WriteJson()
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+        var writer = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions
         {
             Indented = true,
             // A file for people to read, not a web page: no HTML-safe escaping.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         });
+        writer.Reset(_buffer);
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("entries");
         // Sorted so the file diffs cleanly between saves.
-        var keys = new List<string>(_table.Entries.Keys);
+        var keys = _keys;
+        keys.Clear();
+        foreach (string key in _table.Entries.Keys)
+            keys.Add(key);
         keys.Sort(StringComparer.Ordinal);
         foreach (string key in keys)
         {
@@ -114,6 +127,7 @@ public sealed class FilePreferences : IPreferences
         }
         writer.WriteEndObject();
         writer.WriteEndObject();
+        writer.Flush();
     }
 
     void LoadFromDisk()

@@ -81,7 +81,12 @@ public sealed class UiText : UiGraphic
     public bool RichText = true;
     public bool Bold;
     public Color? OutlineColor;
-    /// <summary>Shrink the font, never grow it, until the widest line fits the rect's width.</summary>
+    /// <summary>Break lines at word boundaries to fit the rect's width (a word wider than the rect is split).</summary>
+    public bool WordWrap = true;
+    /// <summary>
+    /// Shrink the font, never grow it, until the text fits: the widest line within the rect's width, and when
+    /// wrapping, the lines within its height without splitting a word.
+    /// </summary>
     public bool AutoShrink;
 
     public UiText() => RaycastTarget = false;

@@ -1,3 +1,4 @@
+using Configuration;
 using FarmFactory.Engine;
 
 /// <summary>A designer-chosen way to give a short pulse.</summary>
@@ -16,18 +17,15 @@ public sealed class SimpleVibration
 
 namespace Core.VibrationSystem
 {
-    /// <summary>Holds the back-end behind <see cref="Vibration.VibratePeek"/>.</summary>
-    public sealed class VibrationConfig : DataAsset
+    /// <summary>Holds the back-end behind <see cref="Vibration.VibratePeek"/>; the shipped asset chooses none.</summary>
+    public sealed class VibrationConfig : ObjectConfig<VibrationConfig>
     {
-        public const string ResourcePath = "Configs/VibrationConfig";
-
         public IVibrationBackend? Vibration { get; set; }
-
-        public static VibrationConfig? Instance => Resources.Load<VibrationConfig>(ResourcePath);
     }
 
     public static class Vibration
     {
-        public static void VibratePeek() => VibrationConfig.Instance?.Vibration?.VibratePeek();
+        // No back-end chosen: the pulse is simply not given.
+        public static void VibratePeek() => VibrationConfig.Instance.Vibration?.VibratePeek();
     }
 }

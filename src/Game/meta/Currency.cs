@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using FarmFactory.Engine;
+using Main.Saving;
 
 namespace Main.Meta.Economic.Currencies;
 
@@ -105,15 +106,14 @@ public class RuntimeCurrency : Currency
 }
 
 /// <summary>
-/// Where persistent currencies keep their amounts: integer entries of the preferences store under the
-/// currency's key.
+/// Where persistent currencies keep their amounts: integer entries of the save system under the currency's key.
+/// The save system keeps ints as plain integer preferences, so amounts stored before it was in between read unchanged.
 /// </summary>
 public static class CurrencyStorage
 {
-    public static int Load(string key, int defaultValue) =>
-        Preferences.HasKey(key) ? Preferences.GetInt(key, defaultValue) : defaultValue;
+    public static int Load(string key, int defaultValue) => SaveSystem.Load<int>(key, defaultValue);
 
-    public static void Save(string key, int value) => Preferences.SetInt(key, value);
+    public static void Save(string key, int value) => SaveSystem.Save<int>(key, value);
 }
 
 /// <summary>Turns a console argument into a currency: an index into the game's list, or an asset name.</summary>

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Main.Meta.Economic.Currencies;
+using Main.Saving;
 
 namespace Main.Meta.Economic.Prices;
 
@@ -42,7 +44,13 @@ public sealed class GameProgressionPrice : IPrice
 
     public GameProgressionPrice(int requiresVictories) => _requiresVictories = requiresVictories;
 
-    public bool IsCanBuy() => EconomyLinks.WinsCount() > _requiresVictories - 1;
+    /// <summary>Save key of the player's win count, kept as invariant text of a double.</summary>
+    public const string WinsCountKey = "WinsCount";
+
+    public bool IsCanBuy() => StoredWins() > _requiresVictories - 1;
+
+    static double StoredWins() =>
+        double.TryParse(SaveSystem.Load<string>(WinsCountKey, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double wins) ? wins : 0d;
 
     public void Buy() { }
 }

@@ -1,4 +1,6 @@
 using Main.Meta.Economic.Currencies;
+using Ostra.EventManager;
+using Utils.SO.Events.Events;
 
 namespace Main.Meta.Economic.Rewards;
 
@@ -48,17 +50,17 @@ public sealed class CustomEventReward : IReward
 
     public CustomEventReward(string eventName) => _eventName = eventName;
 
-    public void TakeReward() => EconomyLinks.InvokeEvent(_eventName);
+    public void TakeReward() => EventManager.Invoke(_eventName);
 }
 
 /// <summary>Raises an int asset event with its stored value.</summary>
 public sealed class IntEventReward : IReward
 {
-    internal IInvokableEvent? _event;
+    internal IntEvent? _event;
 
     public IntEventReward() { }
 
-    public IntEventReward(IInvokableEvent intEvent) => _event = intEvent;
+    public IntEventReward(IntEvent intEvent) => _event = intEvent;
 
     public void TakeReward() => _event?.Invoke();
 }
@@ -66,11 +68,11 @@ public sealed class IntEventReward : IReward
 /// <summary>Raises an argument-less asset event.</summary>
 public sealed class VoidEventReward : IReward
 {
-    internal IInvokableEvent? _event;
+    internal VoidEvent? _event;
 
     public VoidEventReward() { }
 
-    public VoidEventReward(IInvokableEvent voidEvent) => _event = voidEvent;
+    public VoidEventReward(VoidEvent voidEvent) => _event = voidEvent;
 
     public void TakeReward() => _event?.Invoke();
 }

@@ -31,7 +31,9 @@ public sealed class MainLoader : ExtendedMonoBehavior
     /// <summary>The running load, once started.</summary>
     public SceneLoadOperation? Operation { get; private set; }
 
-    float _shownProgress = -1f;
+    int _shownPercent = -1;
+    // "0%" .. "100%", built once each: the label changes on most frames while a scene loads.
+    static readonly string?[] s_percentTexts = new string?[101];
 
     protected override void OnCreated() => Instance = this;
 
@@ -68,10 +70,10 @@ public sealed class MainLoader : ExtendedMonoBehavior
     void ShowProgress(float progress)
     {
         if (fillBar != null) fillBar.FillAmount = progress;
-        // Labels change only when the progress does: no text is built on frames without news.
-        if (progress == _shownProgress) return;
-        _shownProgress = progress;
-        string text = (progress * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
+        int percent = (int)MathF.Round(Math.Clamp(progress, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
+        if (percent == _shownPercent) return;
+        _shownPercent = percent;
+        string text = s_percentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
         foreach (var label in percents)
             if (label != null) label.Text = text;
     }

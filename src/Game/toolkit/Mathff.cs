@@ -9,11 +9,8 @@ public static class Mathff
 {
     private const float Deg2Rad = 0.017453292f;
 
-    /// <summary>Gravity used by <see cref="CalculateVelocity"/>.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    /// <summary>Source of uniformly distributed unit vectors for <see cref="RandomDirection"/>.</summary>
-    public static Func<Vector3> RandomUnitVector = DefaultRandomUnitVector;
+    /// <summary>Source of uniformly distributed unit vectors for <see cref="RandomDirection"/>; the game's seeded random by default.</summary>
+    public static Func<Vector3> RandomUnitVector = GameRandom.OnUnitSphere;
 
     // ---- Scalars ----
 
@@ -378,7 +375,7 @@ public static class Mathff
 
     /// <summary>
     /// Launch velocity to throw from <paramref name="from"/> to <paramref name="to"/> at <paramref name="angle"/> degrees
-    /// above the horizontal under <see cref="Gravity"/>. Exact for targets at launch height; a height difference is
+    /// above the horizontal under the physics gravity (<see cref="Physics.Gravity"/>). Exact for targets at launch height; a height difference is
     /// folded in as extra distance. Zero (with a warning) when the angle is flat or vertical or the target cannot be reached.
     /// </summary>
     public static Vector3 CalculateVelocity(Vector3 from, Vector3 to, float angle)
@@ -393,17 +390,17 @@ public static class Mathff
         // Float tan/sin never hit exactly 0 at 90°, so compare against a small band instead.
         if (MathF.Abs(tan) < 1e-6f || MathF.Abs(sin2) < 1e-6f)
         {
-            Warn($"CalculateVelocity: launch angle {angle}° gives no ballistic arc.");
+            Log.Warning($"CalculateVelocity: launch angle {angle}° gives no ballistic arc.");
             return Vector3.Zero;
         }
 
         Vector3 direction = Vector3.Normalize(new Vector3(dx, distance * tan, dz));
-        float speedSq = (distance + (to.Y - from.Y) / tan) * Gravity.Length() / sin2;
+        float speedSq = (distance + (to.Y - from.Y) / tan) * Physics.Gravity.Length() / sin2;
         float speed = MathF.Sqrt(speedSq);
         Vector3 velocity = direction * speed;
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))
         {
-            Warn($"CalculateVelocity: cannot reach {to} from {from} at {angle}°.");
+            Log.Warning($"CalculateVelocity: cannot reach {to} from {from} at {angle}°.");
             return Vector3.Zero;
         }
 
@@ -411,15 +408,4 @@ public static class Mathff
     }
 
     private static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
-
-    private static Vector3 DefaultRandomUnitVector()
-    {
-        // Uniform on the sphere: uniform height and uniform angle around it.
-        float z = (float)(Random.Shared.NextDouble() * 2.0 - 1.0);
-        float phi = (float)(Random.Shared.NextDouble() * 2.0 * System.Math.PI);
-        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
-    }
-
-    private static void Warn(string message) => Console.Error.WriteLine($"warning: {message}");
 }

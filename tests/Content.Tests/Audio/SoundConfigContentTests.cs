@@ -1,3 +1,5 @@
+using Configuration;
+using Core.VibrationSystem;
 using FarmFactory.Engine;
 using Main.SoundSystem;
 using Main.SoundSystem.Configuration;
@@ -10,12 +12,14 @@ public class SoundConfigContentTests : IDisposable
     {
         World.CreateNew();
         Resources.Clear();
+        ObjectConfig.ClearCache();
         FarmFactory.Engine.Audio.Reset();
     }
 
     public void Dispose()
     {
         Resources.Clear();
+        ObjectConfig.ClearCache();
         FarmFactory.Engine.Audio.Reset();
     }
 
@@ -23,8 +27,9 @@ public class SoundConfigContentTests : IDisposable
     public void Every_sound_the_game_plays_has_synthesised_variants_and_the_music_is_quiet()
     {
         FarmFactory.Engine.Audio.RegisterSynthesized(1);
-        var config = SoundConfig.Load();
+        var config = ObjectConfig.GetConfig<SoundConfig>();
         Assert.NotNull(config);
+        Assert.Same(config, ObjectConfig.GetConfig<SoundConfig>());
         var byKey = config.GetAllSound().ToDictionary(c => c.Key);
 
         foreach (string key in new[] { "Click", "Win", "Lose", "Pop", "Coin", "Whoosh", "Suck", "Chime", "Thud" })
@@ -38,5 +43,12 @@ public class SoundConfigContentTests : IDisposable
         var music = SoundSetup.FindMusic(config)!;
         Assert.Same(FarmFactory.Engine.Audio.GetClip(SynthesizedSounds.Music), Assert.Single(music.Clips));
         Assert.InRange(music.Volume, 0.05f, 0.5f);
+    }
+
+    [Fact]
+    public void The_shipped_haptics_asset_chooses_no_back_end_and_the_peek_is_silent()
+    {
+        Assert.Null(VibrationConfig.Instance.Vibration);
+        Vibration.VibratePeek();
     }
 }

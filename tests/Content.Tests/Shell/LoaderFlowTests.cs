@@ -16,7 +16,6 @@ public sealed class LoaderFlowTests : IDisposable
     public LoaderFlowTests()
     {
         Log.Reset();
-        SoundPlayerHook.Player = _sounds.Add;
     }
 
     public void Dispose()
@@ -33,6 +32,8 @@ public sealed class LoaderFlowTests : IDisposable
     {
         _app?.Shutdown();
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = accept, Seed = 1 });
+        // The start wires the real sound system; listen in its place.
+        SoundPlayerHook.Player = _sounds.Add;
         return _app;
     }
 

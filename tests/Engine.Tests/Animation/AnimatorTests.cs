@@ -156,4 +156,41 @@ public class AnimatorTests : WorldTest
         Assert.Equal(4, feet.Steps);
         Assert.Equal(3, fired);
     }
+
+    [Fact]
+    public void Queued_cross_fades_wait_for_the_state_before_them_to_end()
+    {
+        var (animator, _) = MakeRig(TwoStates());
+        for (int i = 0; i < 16; i++) W.Step(Dt);            // a quarter into the looping idle
+        animator.CrossFadeQueued("Once", 0.125f);
+        animator.CrossFadeQueued("Jump", 0f);
+        Assert.Equal(2, animator.QueuedCount());
+
+        for (int i = 0; i < 47; i++) W.Step(Dt);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+        W.Step(Dt);                                         // the idle cycle ends
+        Assert.True(animator.GetCurrentStateInfo().IsName("Once"));
+        Assert.True(animator.IsInTransition());
+
+        for (int i = 0; i < 31; i++) W.Step(Dt);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Once"));
+        W.Step(Dt);                                         // "Once" has played its half second
+        Assert.True(animator.GetCurrentStateInfo().IsName("Jump"));
+        Assert.False(animator.IsInTransition());
+        Assert.Equal(0, animator.QueuedCount());
+    }
+
+    [Fact]
+    public void Play_drops_the_queue_and_an_unknown_state_is_not_queued()
+    {
+        var (animator, _) = MakeRig(TwoStates());
+        using var log = Log.Capture();
+        animator.CrossFadeQueued("Fly");
+        Assert.True(log.Contains(LogLevel.Warning, "Fly"));
+        animator.CrossFadeQueued("Jump");
+        animator.Play("Once");
+        for (int i = 0; i < 64; i++) W.Step(Dt);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Once"));
+        Assert.Equal(0, animator.QueuedCount());
+    }
 }

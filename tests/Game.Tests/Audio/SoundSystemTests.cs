@@ -1,3 +1,4 @@
+using Configuration;
 using FarmFactory.Engine;
 using Main.SoundSystem;
 using Main.SoundSystem.Configuration;
@@ -252,13 +253,40 @@ public class SoundSwitchTests : SoundFixture
     }
 }
 
-public class SoundConfigTests : SoundFixture
+public class SoundConfigTests : SoundFixture, IDisposable
 {
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-sound-config-" + Guid.NewGuid().ToString("N"));
+    readonly string _oldRoot = Resources.RootDirectory;
+
+    public SoundConfigTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Configs"));
+        Resources.RootDirectory = _dir;
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+    }
+
+    public new void Dispose()
+    {
+        Resources.RootDirectory = _oldRoot;
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        Directory.Delete(_dir, true);
+        base.Dispose();
+    }
+
+    SoundConfig LoadAsset(string json)
+    {
+        File.WriteAllText(Path.Combine(_dir, "Configs", "SoundConfig.json"), json);
+        return ObjectConfig.GetConfig<SoundConfig>()!;
+    }
+
     [Fact]
     public void A_stored_library_names_its_clips_and_resolves_them_when_read()
     {
-        var config = SoundConfig.FromJson("""{"_sounds":[{"Key":"Pop","Volume":0.4,"ClipNames":["A","Missing"]}]}""");
+        var config = LoadAsset("""{"_sounds":[{"Key":"Pop","Volume":0.4,"ClipNames":["A","Missing"]}]}""");
         FarmFactory.Engine.Audio.RegisterClip(A);   // registered after loading
+        Assert.Equal("SoundConfig", config.Name);
         var pop = Assert.Single(config.GetAllSound());
         Assert.Equal(("Pop", 0.4f), (pop.Key, pop.Volume));
         Assert.Equal([A, null], pop.Clips);
@@ -269,4 +297,11 @@ public class SoundConfigTests : SoundFixture
         Assert.All(Rec.Plays, p => Assert.Equal("A", p.Clip)); // the empty entry plays nothing
         Assert.True(system.IsInitialized);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{}")]
+    [InlineData("""{"_sounds":null}""")]
+    public void A_blank_or_empty_asset_is_an_empty_library(string json) =>
+        Assert.Empty(LoadAsset(json).GetAllSound());
 }

@@ -1,4 +1,9 @@
+using Configuration;
 using FarmFactory.Engine;
+using Main.Saving;
+using Ostra.EventManager;
+using Utils.SO.Events.Events;
+using Utils.SO.Events.Listeners;
 using Main.Meta.Economic;
 using Main.Meta.Economic.Currencies;
 using Main.Meta.Economic.Prices;
@@ -15,13 +20,18 @@ public class CurrencyTests : IDisposable
     {
         World.CreateNew();
         Preferences.Reset();
-        EconomyLinks.Reset();
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        EventManager.ClearAll();
+        Resources.Register("Configs/SaveConfig", new SaveConfig());
     }
 
     public void Dispose()
     {
         Preferences.Reset();
-        EconomyLinks.Reset();
+        Resources.Clear();
+        ObjectConfig.ClearCache();
+        EventManager.ClearAll();
     }
 
     T Watch<T>(T currency) where T : Currency
@@ -43,6 +53,19 @@ public class CurrencyTests : IDisposable
         Assert.Equal(0, coins.Count);
         Assert.Equal(0, Preferences.GetInt("Currency.Coins", -1));
         Assert.Equal([10, -35], _changes);
+    }
+
+    [Fact]
+    public void Amounts_are_plain_integer_entries_so_earlier_saves_still_read()
+    {
+        Preferences.SetInt("Currency.Coins", 42);   // written before the save system was in between
+        var coins = Currency.Create("Coins", startCount: 5);
+        Assert.Equal(42, coins.Count);
+
+        coins.Count = 50;
+        Assert.Equal(50, Preferences.GetInt("Currency.Coins", -1));
+        Assert.Equal(50, SaveSystem.Load("Currency.Coins", 0));
+        Assert.Contains("Currency.Coins", SaveSystem.GetAllKeys());
     }
 
     [Fact]
@@ -120,7 +143,7 @@ public class CurrencyTests : IDisposable
         var coins = Currency.Create("Coins", 25);
         var gems = Currency.Create("Gems", 0);
         var events = new List<string>();
-        EconomyLinks.InvokeEvent = events.Add;
+        EventManager.Add("ChestOpened", () => events.Add("ChestOpened"));
         var product = new Product(new CurrencyPrice(coins, 20),
             new ChestReward(new CurrencyReward(gems, 3), new CustomEventReward("ChestOpened")));
 
@@ -131,6 +154,29 @@ public class CurrencyTests : IDisposable
         Assert.Equal(["ChestOpened"], events);
         Assert.IsType<Free>(new Product().Price);
         Assert.True(new Product().TryBuy());
+    }
+
+    sealed class Received<T> : IGameEventListener<T>
+    {
+        public readonly List<T> Items = [];
+        public void OnEventInvoked(T item) => Items.Add(item);
+    }
+
+    [Fact]
+    public void Event_rewards_raise_their_asset_events()
+    {
+        var bonus = DataAsset.Create<IntEvent>();
+        bonus._value = 7;
+        var opened = DataAsset.Create<VoidEvent>();
+        var ints = new Received<int>();
+        var voids = new Received<Utils.SO.Events.Void>();
+        bonus.RegisterListener(ints);
+        opened.RegisterListener(voids);
+
+        new ChestReward(new IntEventReward(bonus), new VoidEventReward(opened), new IntEventReward()).TakeReward();
+
+        Assert.Equal([7], ints.Items);
+        Assert.Single(voids.Items);
     }
 
     [Fact]

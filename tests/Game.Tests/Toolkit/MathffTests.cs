@@ -6,6 +6,9 @@ namespace FarmFactory.Game.Tests.Toolkit;
 
 public class MathffTests
 {
+    // CalculateVelocity reads the gravity of the running world's physics.
+    public MathffTests() => World.CreateNew();
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
@@ -261,6 +264,12 @@ public class MathffTests
         {
             Assert.Equal(1f, saved().Length(), 4);
         }
+
+        // The default draws from the game's seeded random, so a seeded run throws the same way every time.
+        GameRandom.InitState(7);
+        Vector3 first = Mathff.RandomDirection(0.5f, Vector3.UnitZ);
+        GameRandom.InitState(7);
+        Assert.Equal(first, Mathff.RandomDirection(0.5f, Vector3.UnitZ));
     }
 
     [Theory]
@@ -282,20 +291,12 @@ public class MathffTests
     }
 
     [Fact]
-    public void CalculateVelocity_uses_the_settable_gravity()
+    public void CalculateVelocity_follows_the_physics_gravity()
     {
-        Vector3 saved = Mathff.Gravity;
-        try
-        {
-            Vector3 normal = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(10, 0, 0), 45f);
-            Mathff.Gravity = new Vector3(0f, -9.81f * 4f, 0f);
-            Vector3 heavy = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(10, 0, 0), 45f);
-            Assert.Equal(2f * normal.Length(), heavy.Length(), 3);
-        }
-        finally
-        {
-            Mathff.Gravity = saved;
-        }
+        Vector3 normal = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(10, 0, 0), 45f);
+        Physics.Gravity = new Vector3(0f, -9.81f * 4f, 0f);
+        Vector3 heavy = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(10, 0, 0), 45f);
+        Assert.Equal(2f * normal.Length(), heavy.Length(), 3);
     }
 
     [Theory]
@@ -305,19 +306,9 @@ public class MathffTests
     [InlineData(45f, 0f, 0f)]     // target on the launch point
     public void CalculateVelocity_returns_zero_and_warns_when_there_is_no_arc(float angle, float tx, float ty)
     {
-        TextWriter saved = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        try
-        {
-            Vector3 v = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(tx, ty, 0f), angle);
-            Assert.Equal(Vector3.Zero, v);
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
-
-        Assert.Contains("CalculateVelocity", captured.ToString());
+        using var log = Log.Capture();
+        Vector3 v = Mathff.CalculateVelocity(Vector3.Zero, new Vector3(tx, ty, 0f), angle);
+        Assert.Equal(Vector3.Zero, v);
+        Assert.True(log.Contains(LogLevel.Warning, "CalculateVelocity"));
     }
 }

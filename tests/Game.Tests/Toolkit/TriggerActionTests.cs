@@ -271,4 +271,27 @@ public class TriggerTests : TriggerFixture
         group.FireAll();
         Assert.Equal(["first", "second"], Labels);
     }
+
+    [Fact]
+    public void Queue_animation_queues_on_its_animator_and_ignores_a_destroyed_one()
+    {
+        var controller = new AnimatorController();
+        var layer = controller.AddLayer("Base");
+        layer.AddState("Idle", new AnimationClip("idle", true) { Length = 1f });
+        layer.AddState("Wave", new AnimationClip("wave") { Length = 0.5f });
+        layer.DefaultState = "Idle";
+        var animator = new SceneObject("rig").AddComponent<Animator>();
+        animator.Controller = controller;
+        var action = Add<QueueAnimationAction>();
+        action._animation = animator;
+        action._animationName = "Wave";
+
+        action.Fire();
+        Assert.Equal(1, animator.QueuedCount());
+        Frames(10);                                         // one second: the idle cycle ends
+        Assert.True(animator.GetCurrentStateInfo().IsName("Wave"));
+
+        W.DestroyImmediate(animator.Object);
+        action.Fire();
+    }
 }

@@ -20,17 +20,15 @@ public sealed class PhysicsSwitcher : Behaviour
     [NotCloned] Vector3 initRotationEuler;
     [NotCloned] bool isNeedAutodisable;
     [NotCloned] Timer? autodisableTimer;
-    [NotCloned] Tween? rbRotateTween;
-    [NotCloned] Action? onRotateDone;
+    // The current turn, advanced in the late tick. Walkers turn at every new target: a tween per turn
+    // was the only garbage a wandering crowd made.
+    [NotCloned] bool isTurning;
+    [NotCloned] bool isTurnStarted;
+    [NotCloned] float turnElapsed;
+    [NotCloned] Quaternion turnFrom, turnTo;
 
     protected override void OnCreated()
     {
-        onRotateDone = () =>
-        {
-            ZeroVelocities();
-            rbRotateTween?.Kill();
-            rbRotateTween = null;
-        };
         rb ??= GetComponent<Rigidbody>();
         col ??= GetComponent<Collider>();
         debugHolderTrans?.Object.SetActive(isDebugEnabled);
@@ -84,12 +82,37 @@ public sealed class PhysicsSwitcher : Behaviour
         (autodisableTimer ??= new Timer(autodisableTime)).Reload();
     }
 
+    /// <summary>Turns to the angles over <see cref="rotateDuration"/>, unless a turn is already under way.</summary>
     public void SetRotationEuler(Vector3 rotEuler)
     {
         ZeroVelocities();
-        if (rbRotateTween != null && rbRotateTween.IsActive()) return;
-        rbRotateTween = Transform.DoRotateQuaternion(Rotations.FromEuler(rotEuler), rotateDuration)
-            .OnComplete(onRotateDone!);
+        if (isTurning) return;
+        turnTo = Rotations.FromEuler(rotEuler);
+        turnElapsed = 0f;
+        isTurnStarted = false;
+        isTurning = true;
+    }
+
+    public bool GetIsTurning() => isTurning;
+
+    protected override void OnLateTick()
+    {
+        if (!isTurning) return;
+        // Like a tween, the turn starts from wherever the animal faces when it first advances.
+        if (!isTurnStarted)
+        {
+            turnFrom = Transform.Rotation;
+            isTurnStarted = true;
+        }
+        turnElapsed += Time.DeltaTime;
+        if (turnElapsed < rotateDuration)
+        {
+            Transform.Rotation = Quaternion.Slerp(turnFrom, turnTo, turnElapsed / rotateDuration);
+            return;
+        }
+        Transform.Rotation = turnTo;
+        ZeroVelocities();
+        isTurning = false;
     }
 
     void ZeroVelocities()
@@ -99,11 +122,7 @@ public sealed class PhysicsSwitcher : Behaviour
         rb.AngularVelocity = Vector3.Zero;
     }
 
-    public void DisableRotateTween()
-    {
-        if (rbRotateTween != null && rbRotateTween.IsActive()) rbRotateTween.Kill();
-        rbRotateTween = null;
-    }
+    public void DisableRotateTween() => isTurning = false;
 
     public void RotateToPosition(Vector3 pos)
     {

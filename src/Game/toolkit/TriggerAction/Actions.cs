@@ -263,20 +263,15 @@ public sealed class ToggleAction : ActionBase
     }
 }
 
-/// <summary>An animation player that can queue a cross-fade to a named clip after the current one.</summary>
-public interface IAnimationQueue
-{
-    void CrossFadeQueued(string animationName);
-}
-
+/// <summary>Queues a cross-fade to a named state of an animator, after the state it is playing.</summary>
 public sealed class QueueAnimationAction : ActionBase
 {
-    public IAnimationQueue? _animation;
+    public Animator? _animation;
     public string _animationName = "";
 
     public override void Fire()
     {
-        if (_animation is EngineObject o && !o.IsAlive) return;
-        _animation?.CrossFadeQueued(_animationName);
+        if (_animation == null || !_animation.IsAlive) return;
+        _animation.CrossFadeQueued(_animationName);
     }
 }
