@@ -122,31 +122,31 @@ public static class AnimalModels
     {
         var white = stage switch { 0 => Palette.ChickYellow, 1 => Palette.HenWhite, 2 => Palette.HenBrown, _ => Palette.RoosterGold };
         var wing = Parts.Shade(white, 0.88f);
-        Parts.Mesh(rig, "Body", PrimitiveShape.Sphere, white, new(0f, 0.55f, 0f), new(0.72f, 0.62f, 0.82f));
-        Parts.Mesh(rig, "WingL", PrimitiveShape.Sphere, wing, new(-0.34f, 0.57f, -0.02f), new(0.14f, 0.38f, 0.55f), new(0f, 0f, 12f));
-        Parts.Mesh(rig, "WingR", PrimitiveShape.Sphere, wing, new(0.34f, 0.57f, -0.02f), new(0.14f, 0.38f, 0.55f), new(0f, 0f, -12f));
+        Piece(rig, "Body", PrimitiveShape.Sphere, white, new(0f, 0.55f, 0f), new(0.72f, 0.62f, 0.82f));
+        Piece(rig, "WingL", PrimitiveShape.Sphere, wing, new(-0.34f, 0.57f, -0.02f), new(0.14f, 0.38f, 0.55f), new(0f, 0f, 12f));
+        Piece(rig, "WingR", PrimitiveShape.Sphere, wing, new(0.34f, 0.57f, -0.02f), new(0.14f, 0.38f, 0.55f), new(0f, 0f, -12f));
         var head = Parts.Node(rig, "Head", new(0f, 0.85f, 0.28f)).Transform;
-        Parts.Mesh(head, "Skull", PrimitiveShape.Sphere, white, new(0f, 0.13f, 0.04f), new(0.42f, 0.42f, 0.42f));
-        Parts.Mesh(head, "Beak", PrimitiveShape.Cone, Palette.Beak, new(0f, 0.1f, 0.3f), new(0.13f, 0.2f, 0.13f), new(90f, 0f, 0f));
-        Parts.Mesh(head, "EyeL", PrimitiveShape.Sphere, Palette.Eye, new(-0.14f, 0.19f, 0.2f), new(0.07f));
-        Parts.Mesh(head, "EyeR", PrimitiveShape.Sphere, Palette.Eye, new(0.14f, 0.19f, 0.2f), new(0.07f));
+        Piece(head, "Skull", PrimitiveShape.Sphere, white, new(0f, 0.13f, 0.04f), new(0.42f, 0.42f, 0.42f));
+        Piece(head, "Beak", PrimitiveShape.Cone, Palette.Beak, new(0f, 0.1f, 0.3f), new(0.13f, 0.2f, 0.13f), new(90f, 0f, 0f));
+        Piece(head, "EyeL", PrimitiveShape.Sphere, Palette.Eye, new(-0.14f, 0.19f, 0.2f), new(0.07f));
+        Piece(head, "EyeR", PrimitiveShape.Sphere, Palette.Eye, new(0.14f, 0.19f, 0.2f), new(0.07f));
         if (stage > 0)
         {
             float comb = stage == 3 ? 1.5f : 1f;
-            Parts.Mesh(head, "Comb", PrimitiveShape.Sphere, Palette.Comb, new(0f, 0.36f, 0.04f), new(0.09f, 0.16f * comb, 0.26f * comb));
-            Parts.Mesh(head, "Wattle", PrimitiveShape.Sphere, Palette.Comb, new(0f, -0.04f, 0.24f), new(0.07f, 0.12f, 0.07f));
+            Piece(head, "Comb", PrimitiveShape.Sphere, Palette.Comb, new(0f, 0.36f, 0.04f), new(0.09f, 0.16f * comb, 0.26f * comb));
+            Piece(head, "Wattle", PrimitiveShape.Sphere, Palette.Comb, new(0f, -0.04f, 0.24f), new(0.07f, 0.12f, 0.07f));
             var tail = stage switch { 1 => white, 2 => Palette.HenTail, _ => Palette.RoosterTail };
-            Parts.Mesh(rig, "Tail", PrimitiveShape.Sphere, tail, new(0f, 0.82f, -0.38f), new(0.12f, 0.42f, 0.26f), new(-30f, 0f, 0f));
+            Piece(rig, "Tail", PrimitiveShape.Sphere, tail, new(0f, 0.82f, -0.38f), new(0.12f, 0.42f, 0.26f), new(-30f, 0f, 0f));
             if (stage >= 2)
-                Parts.Mesh(rig, "Tail2", PrimitiveShape.Sphere, Parts.Shade(tail, 0.8f), new(0f, 0.74f, -0.46f), new(0.1f, 0.36f, 0.2f), new(-55f, 0f, 0f));
+                Piece(rig, "Tail2", PrimitiveShape.Sphere, Parts.Shade(tail, 0.8f), new(0f, 0.74f, -0.46f), new(0.1f, 0.36f, 0.2f), new(-55f, 0f, 0f));
             if (stage == 3)
-                Parts.Mesh(rig, "Tail3", PrimitiveShape.Sphere, Palette.Comb, new(0f, 0.95f, -0.3f), new(0.09f, 0.4f, 0.18f), new(-12f, 0f, 0f));
+                Piece(rig, "Tail3", PrimitiveShape.Sphere, Palette.Comb, new(0f, 0.95f, -0.3f), new(0.09f, 0.4f, 0.18f), new(-12f, 0f, 0f));
         }
         foreach (var (name, x) in new[] { ("LegL", -0.14f), ("LegR", 0.14f) })
         {
             var leg = Parts.Node(rig, name, new(x, 0.32f, 0f)).Transform;
-            Parts.Mesh(leg, "Shin", PrimitiveShape.Cylinder, Palette.Beak, new(0f, -0.16f, 0f), new(0.07f, 0.32f, 0.07f));
-            Parts.Mesh(leg, "Foot", PrimitiveShape.Box, Palette.Beak, new(0f, -0.3f, 0.06f), new(0.14f, 0.04f, 0.2f));
+            Piece(leg, "Shin", PrimitiveShape.Cylinder, Palette.Beak, new(0f, -0.16f, 0f), new(0.07f, 0.32f, 0.07f));
+            Piece(leg, "Foot", PrimitiveShape.Box, Palette.Beak, new(0f, -0.3f, 0.06f), new(0.14f, 0.04f, 0.2f));
         }
     }
 
@@ -156,7 +156,7 @@ public static class AnimalModels
     {
         var wool = stage switch { 0 => Palette.LambWool, 1 => Palette.Wool, 2 => Palette.Wool, _ => Palette.GoldWool };
         var face = stage == 0 ? Palette.LambFace : Palette.SheepFace;
-        Parts.Mesh(rig, "Body", PrimitiveShape.Sphere, wool, new(0f, 0.72f, 0f), new(0.95f, 0.8f, 1.2f));
+        Piece(rig, "Body", PrimitiveShape.Sphere, wool, new(0f, 0.72f, 0f), new(0.95f, 0.8f, 1.2f));
         // Puffs make the fleece; later stages grow more of it.
         int puffs = stage switch { 0 => 4, 1 => 6, 2 => 9, _ => 12 };
         for (int i = 0; i < puffs; i++)
@@ -165,24 +165,24 @@ public static class AnimalModels
             float ring = 0.42f + 0.06f * (i % 3);
             var p = new Vector3(MathF.Cos(a) * ring, 0.78f + 0.28f * MathF.Sin(i * 1.7f), MathF.Sin(a) * ring * 1.2f);
             float s = 0.42f + 0.06f * (i % 2) + 0.03f * stage;
-            Parts.Mesh(rig, "Puff" + i, PrimitiveShape.Sphere, Parts.Shade(wool, 0.96f + 0.04f * (i % 2)), p, new(s));
+            Piece(rig, "Puff" + i, PrimitiveShape.Sphere, Parts.Shade(wool, 0.96f + 0.04f * (i % 2)), p, new(s));
         }
         var head = Parts.Node(rig, "Head", new(0f, 0.9f, 0.58f)).Transform;
-        Parts.Mesh(head, "Face", PrimitiveShape.Sphere, face, new(0f, 0f, 0.12f), new(0.42f, 0.46f, 0.5f));
-        Parts.Mesh(head, "Cap", PrimitiveShape.Sphere, wool, new(0f, 0.2f, 0.06f), new(0.38f, 0.22f, 0.34f));
-        Parts.Mesh(head, "EarL", PrimitiveShape.Sphere, face, new(-0.26f, 0.06f, 0.02f), new(0.26f, 0.09f, 0.14f), new(0f, 0f, -20f));
-        Parts.Mesh(head, "EarR", PrimitiveShape.Sphere, face, new(0.26f, 0.06f, 0.02f), new(0.26f, 0.09f, 0.14f), new(0f, 0f, 20f));
-        Parts.Mesh(head, "EyeL", PrimitiveShape.Sphere, Palette.EyeWhite, new(-0.12f, 0.06f, 0.32f), new(0.1f));
-        Parts.Mesh(head, "EyeR", PrimitiveShape.Sphere, Palette.EyeWhite, new(0.12f, 0.06f, 0.32f), new(0.1f));
-        Parts.Mesh(head, "PupilL", PrimitiveShape.Sphere, Palette.Eye, new(-0.12f, 0.06f, 0.37f), new(0.05f));
-        Parts.Mesh(head, "PupilR", PrimitiveShape.Sphere, Palette.Eye, new(0.12f, 0.06f, 0.37f), new(0.05f));
+        Piece(head, "Face", PrimitiveShape.Sphere, face, new(0f, 0f, 0.12f), new(0.42f, 0.46f, 0.5f));
+        Piece(head, "Cap", PrimitiveShape.Sphere, wool, new(0f, 0.2f, 0.06f), new(0.38f, 0.22f, 0.34f));
+        Piece(head, "EarL", PrimitiveShape.Sphere, face, new(-0.26f, 0.06f, 0.02f), new(0.26f, 0.09f, 0.14f), new(0f, 0f, -20f));
+        Piece(head, "EarR", PrimitiveShape.Sphere, face, new(0.26f, 0.06f, 0.02f), new(0.26f, 0.09f, 0.14f), new(0f, 0f, 20f));
+        Piece(head, "EyeL", PrimitiveShape.Sphere, Palette.EyeWhite, new(-0.12f, 0.06f, 0.32f), new(0.1f));
+        Piece(head, "EyeR", PrimitiveShape.Sphere, Palette.EyeWhite, new(0.12f, 0.06f, 0.32f), new(0.1f));
+        Piece(head, "PupilL", PrimitiveShape.Sphere, Palette.Eye, new(-0.12f, 0.06f, 0.37f), new(0.05f));
+        Piece(head, "PupilR", PrimitiveShape.Sphere, Palette.Eye, new(0.12f, 0.06f, 0.37f), new(0.05f));
         if (stage == 3)
         {
-            Parts.Mesh(head, "HornL", PrimitiveShape.Sphere, Palette.Horn, new(-0.24f, 0.14f, -0.02f), new(0.16f, 0.26f, 0.26f));
-            Parts.Mesh(head, "HornR", PrimitiveShape.Sphere, Palette.Horn, new(0.24f, 0.14f, -0.02f), new(0.16f, 0.26f, 0.26f));
+            Piece(head, "HornL", PrimitiveShape.Sphere, Palette.Horn, new(-0.24f, 0.14f, -0.02f), new(0.16f, 0.26f, 0.26f));
+            Piece(head, "HornR", PrimitiveShape.Sphere, Palette.Horn, new(0.24f, 0.14f, -0.02f), new(0.16f, 0.26f, 0.26f));
         }
         Legs(rig, face, 0.3f, 0.42f, 0.38f, 0.1f);
-        Parts.Mesh(rig, "Tail", PrimitiveShape.Sphere, wool, new(0f, 0.85f, -0.68f), new(0.22f));
+        Piece(rig, "Tail", PrimitiveShape.Sphere, wool, new(0f, 0.85f, -0.68f), new(0.22f));
     }
 
     // ---------- cow ----------
@@ -191,39 +191,39 @@ public static class AnimalModels
     {
         var hide = stage == 0 ? Palette.CalfHide : Palette.CowHide;
         var spot = stage == 0 ? Palette.CalfSpot : Palette.CowSpot;
-        Parts.Mesh(rig, "Body", PrimitiveShape.Box, hide, new(0f, 0.85f, 0f), new(0.9f, 0.7f, 1.4f));
-        Parts.Mesh(rig, "Belly", PrimitiveShape.Sphere, hide, new(0f, 0.78f, 0f), new(0.92f, 0.62f, 1.3f));
+        Piece(rig, "Body", PrimitiveShape.Box, hide, new(0f, 0.85f, 0f), new(0.9f, 0.7f, 1.4f));
+        Piece(rig, "Belly", PrimitiveShape.Sphere, hide, new(0f, 0.78f, 0f), new(0.92f, 0.62f, 1.3f));
         int spots = stage switch { 0 => 2, 1 => 3, 2 => 4, _ => 5 };
         for (int i = 0; i < spots; i++)
         {
             float side = i % 2 == 0 ? 1f : -1f;
             float z = -0.45f + 0.9f * i / Math.Max(1, spots - 1);
-            Parts.Mesh(rig, "Spot" + i, PrimitiveShape.Sphere, spot, new(0.43f * side, 0.9f + 0.1f * (i % 3 - 1), z), new(0.08f, 0.34f, 0.4f));
+            Piece(rig, "Spot" + i, PrimitiveShape.Sphere, spot, new(0.43f * side, 0.9f + 0.1f * (i % 3 - 1), z), new(0.08f, 0.34f, 0.4f));
         }
-        Parts.Mesh(rig, "SpotBack", PrimitiveShape.Sphere, spot, new(0.1f, 1.2f, -0.2f), new(0.45f, 0.06f, 0.5f));
+        Piece(rig, "SpotBack", PrimitiveShape.Sphere, spot, new(0.1f, 1.2f, -0.2f), new(0.45f, 0.06f, 0.5f));
         var head = Parts.Node(rig, "Head", new(0f, 1.08f, 0.72f)).Transform;
-        Parts.Mesh(head, "Skull", PrimitiveShape.Box, hide, new(0f, 0.05f, 0.1f), new(0.5f, 0.5f, 0.46f));
-        Parts.Mesh(head, "Snout", PrimitiveShape.Box, Palette.Snout, new(0f, -0.1f, 0.36f), new(0.48f, 0.26f, 0.2f));
-        Parts.Mesh(head, "NostrilL", PrimitiveShape.Sphere, Palette.Nostril, new(-0.1f, -0.08f, 0.46f), new(0.06f));
-        Parts.Mesh(head, "NostrilR", PrimitiveShape.Sphere, Palette.Nostril, new(0.1f, -0.08f, 0.46f), new(0.06f));
-        Parts.Mesh(head, "EyeL", PrimitiveShape.Sphere, Palette.Eye, new(-0.16f, 0.16f, 0.33f), new(0.08f));
-        Parts.Mesh(head, "EyeR", PrimitiveShape.Sphere, Palette.Eye, new(0.16f, 0.16f, 0.33f), new(0.08f));
-        Parts.Mesh(head, "EarL", PrimitiveShape.Sphere, spot, new(-0.34f, 0.18f, 0.02f), new(0.28f, 0.1f, 0.16f), new(0f, 0f, -15f));
-        Parts.Mesh(head, "EarR", PrimitiveShape.Sphere, spot, new(0.34f, 0.18f, 0.02f), new(0.28f, 0.1f, 0.16f), new(0f, 0f, 15f));
+        Piece(head, "Skull", PrimitiveShape.Box, hide, new(0f, 0.05f, 0.1f), new(0.5f, 0.5f, 0.46f));
+        Piece(head, "Snout", PrimitiveShape.Box, Palette.Snout, new(0f, -0.1f, 0.36f), new(0.48f, 0.26f, 0.2f));
+        Piece(head, "NostrilL", PrimitiveShape.Sphere, Palette.Nostril, new(-0.1f, -0.08f, 0.46f), new(0.06f));
+        Piece(head, "NostrilR", PrimitiveShape.Sphere, Palette.Nostril, new(0.1f, -0.08f, 0.46f), new(0.06f));
+        Piece(head, "EyeL", PrimitiveShape.Sphere, Palette.Eye, new(-0.16f, 0.16f, 0.33f), new(0.08f));
+        Piece(head, "EyeR", PrimitiveShape.Sphere, Palette.Eye, new(0.16f, 0.16f, 0.33f), new(0.08f));
+        Piece(head, "EarL", PrimitiveShape.Sphere, spot, new(-0.34f, 0.18f, 0.02f), new(0.28f, 0.1f, 0.16f), new(0f, 0f, -15f));
+        Piece(head, "EarR", PrimitiveShape.Sphere, spot, new(0.34f, 0.18f, 0.02f), new(0.28f, 0.1f, 0.16f), new(0f, 0f, 15f));
         if (stage > 0)
         {
             float horn = 0.16f + 0.05f * stage;
-            Parts.Mesh(head, "HornL", PrimitiveShape.Cone, Palette.Horn, new(-0.2f, 0.3f + horn * 0.5f, 0.02f), new(0.09f, horn, 0.09f), new(0f, 0f, 18f));
-            Parts.Mesh(head, "HornR", PrimitiveShape.Cone, Palette.Horn, new(0.2f, 0.3f + horn * 0.5f, 0.02f), new(0.09f, horn, 0.09f), new(0f, 0f, -18f));
-            Parts.Mesh(rig, "Udder", PrimitiveShape.Sphere, Palette.Snout, new(0f, 0.45f, -0.25f), new(0.3f, 0.18f, 0.3f));
+            Piece(head, "HornL", PrimitiveShape.Cone, Palette.Horn, new(-0.2f, 0.3f + horn * 0.5f, 0.02f), new(0.09f, horn, 0.09f), new(0f, 0f, 18f));
+            Piece(head, "HornR", PrimitiveShape.Cone, Palette.Horn, new(0.2f, 0.3f + horn * 0.5f, 0.02f), new(0.09f, horn, 0.09f), new(0f, 0f, -18f));
+            Piece(rig, "Udder", PrimitiveShape.Sphere, Palette.Snout, new(0f, 0.45f, -0.25f), new(0.3f, 0.18f, 0.3f));
         }
         if (stage == 3)
         {
-            Parts.Mesh(rig, "Collar", PrimitiveShape.Cylinder, Palette.Collar, new(0f, 0.98f, 0.62f), new(0.58f, 0.08f, 0.3f), new(70f, 0f, 0f));
-            Parts.Mesh(rig, "Bell", PrimitiveShape.Cone, Palette.Bell, new(0f, 0.72f, 0.8f), new(0.2f, 0.22f, 0.2f));
+            Piece(rig, "Collar", PrimitiveShape.Cylinder, Palette.Collar, new(0f, 0.98f, 0.62f), new(0.58f, 0.08f, 0.3f), new(70f, 0f, 0f));
+            Piece(rig, "Bell", PrimitiveShape.Cone, Palette.Bell, new(0f, 0.72f, 0.8f), new(0.2f, 0.22f, 0.2f));
         }
         Legs(rig, hide, 0.28f, 0.52f, 0.5f, 0.14f);
-        Parts.Mesh(rig, "Tail", PrimitiveShape.Cylinder, hide, new(0f, 0.95f, -0.74f), new(0.05f, 0.5f, 0.05f), new(-20f, 0f, 0f));
+        Piece(rig, "Tail", PrimitiveShape.Cylinder, hide, new(0f, 0.95f, -0.74f), new(0.05f, 0.5f, 0.05f), new(-20f, 0f, 0f));
     }
 
     /// <summary>Four legs hinged at the hip, with darker hooves.</summary>
@@ -232,8 +232,26 @@ public static class AnimalModels
         foreach (var (name, px, pz) in new[] { ("LegFL", -x, z), ("LegFR", x, z), ("LegBL", -x, -z), ("LegBR", x, -z) })
         {
             var leg = Parts.Node(rig, name, new(px, length, pz)).Transform;
-            Parts.Mesh(leg, "Shin", PrimitiveShape.Cylinder, color, new(0f, -length * 0.5f, 0f), new(thickness * 1.6f, length, thickness * 1.6f));
-            Parts.Mesh(leg, "Hoof", PrimitiveShape.Cylinder, Palette.Hoof, new(0f, -length + 0.04f, 0f), new(thickness * 1.8f, 0.08f, thickness * 1.8f));
+            Piece(leg, "Shin", PrimitiveShape.Cylinder, color, new(0f, -length * 0.5f, 0f), new(thickness * 1.6f, length, thickness * 1.6f));
+            Piece(leg, "Hoof", PrimitiveShape.Cylinder, Palette.Hoof, new(0f, -length + 0.04f, 0f), new(thickness * 1.8f, 0.08f, thickness * 1.8f));
         }
+    }
+
+    /// <summary>
+    /// One primitive of a model. Upright pieces are extra renderers on the part they belong to, so an animal is a
+    /// handful of objects rather than dozens (the row keeps hundreds alive); turned pieces need their own object.
+    /// </summary>
+    static void Piece(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 size, Vector3 euler = default)
+    {
+        if (euler != default)
+        {
+            Parts.Mesh(parent, name, shape, color, position, size, euler);
+            return;
+        }
+        var mesh = parent.Object.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = color;
+        mesh.MeshOffset = position;
+        mesh.MeshScale = size;
     }
 }

@@ -92,7 +92,7 @@ public static class FarmContent
             // Taps to pop at the first tap level: chicken 4, sheep 5, cow 6.
             Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
             Items = ItemsOf(breed),
-            WalkSpeed = breed switch { Breed.Chicken => 2.4f, Breed.Sheep => 2f, _ => 1.7f },
+            WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             ArcHeight = 1.5f,
             StageAnimator = model =>
             {
