@@ -16,6 +16,8 @@ public sealed class GameAppOptions
     public string? StartScene { get; set; }
     /// <summary>Real browser and quit; otherwise a recording stand-in.</summary>
     public bool UseShellServices { get; set; }
+    /// <summary>The farm plays itself (demos, soak runs, balancing).</summary>
+    public bool Autoplay { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -23,6 +25,12 @@ public sealed class GameApp
 {
     public World World { get; }
     public bool QuitRequested => AppServices.QuitRequested;
+
+    /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
+    internal static bool AutoplayRequested { get; private set; }
+
+    /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
+    public IReadOnlyDictionary<string, object> SummaryFields => Farm.FarmSummary.Collect();
 
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
@@ -56,6 +64,9 @@ public sealed class GameApp
         Analytics.Service = analytics;
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
+        AutoplayRequested = options.Autoplay;
+        FarmStats.Reset();
+        Farm.FarmContent.Register(options.Seed ?? 1);
 
         PopupTemplates.Register();
         Scenes.Register(world);
@@ -65,6 +76,7 @@ public sealed class GameApp
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
         var app = new GameApp(world, analytics, autoAccept);
 
+        Farm.FarmContent.CreateSounds(world);
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();

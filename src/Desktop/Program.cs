@@ -69,6 +69,8 @@ public static class Program
                 Errors = Log.ErrorCount,
                 Warnings = Log.WarningCount,
             };
+            if (outcome.GameFields is { } fields)
+                foreach (var (key, value) in fields) summary.Extra[key] = value;
             summary.Extra["mode"] = options.Headless ? "headless" : "windowed";
             if (!options.Headless)
                 summary.Extra["steadyAllocatedBytes"] = outcome.SteadyAllocatedBytes;
@@ -123,6 +125,7 @@ public static class Program
                 StartScene = options.Scene,
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
+                Autoplay = options.Autoplay,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
@@ -138,7 +141,7 @@ public static class Program
                 : host.Run(new SceneRenderer(), monitor);
             var (warm, end) = monitor.MeasureEnd();
             var stats = new RunStats(warm, end, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
-            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name }, stats);
+            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
         }
         finally
         {

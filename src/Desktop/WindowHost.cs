@@ -7,7 +7,8 @@ namespace FarmFactory.Desktop;
 /// <summary>Result of a run: how far it got.</summary>
 /// <param name="SteadyAllocatedBytes">Managed bytes allocated by the loop after its warm-up frames; should stay 0.</param>
 /// <param name="Scene">The game's active scene when the run ended, when a game ran.</param>
-public readonly record struct RunOutcome(int Frames, double Seconds, long SteadyAllocatedBytes = 0, string? Scene = null);
+public readonly record struct RunOutcome(int Frames, double Seconds, long SteadyAllocatedBytes = 0, string? Scene = null,
+    IReadOnlyDictionary<string, object>? GameFields = null);
 
 /// <summary>
 /// Owns the native window and the GPU resources shared by renderers, and runs the frame loop:

@@ -6,7 +6,7 @@ namespace FarmFactory.Engine;
 public enum AnimatedProperty { LocalPosition, LocalEulerAngles, LocalScale }
 
 /// <summary>One property of one part: a curve per axis; a null axis is left as it is.</summary>
-public sealed class ClipTrack
+public sealed class ClipTrack : IShared
 {
     /// <summary>Child path from the animator's object ("Body/Head"); empty for the object itself.</summary>
     public string Path = "";
@@ -25,7 +25,7 @@ public sealed class ClipTrack
 /// Something that happens at a time in a clip: <see cref="Callback"/>, and/or the parameterless method
 /// <see cref="FunctionName"/> on every behaviour of the animator's object that has one.
 /// </summary>
-public sealed class AnimationEvent
+public sealed class AnimationEvent : IShared
 {
     public float Time;
     public Action? Callback;
@@ -33,7 +33,7 @@ public sealed class AnimationEvent
 }
 
 /// <summary>Keyframed local transforms of an object's parts, plus timed events.</summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : IShared
 {
     public string Name;
     public bool Loop;

@@ -2,7 +2,7 @@ namespace FarmFactory.Engine;
 
 public enum AnimatorParameterType { Bool, Int, Float, Trigger }
 
-public sealed class AnimatorParameter
+public sealed class AnimatorParameter : IShared
 {
     public string Name = "";
     public AnimatorParameterType Type;
@@ -12,7 +12,7 @@ public sealed class AnimatorParameter
 
 public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 
-public sealed class AnimatorCondition
+public sealed class AnimatorCondition : IShared
 {
     public string Parameter = "";
     public ConditionMode Mode;
@@ -24,7 +24,7 @@ public sealed class AnimatorCondition
 /// state's normalised time has reached <see cref="ExitTime"/>. A transition with neither is never taken.
 /// Triggers it tests are consumed when it is taken.
 /// </summary>
-public sealed class AnimatorTransition
+public sealed class AnimatorTransition : IShared
 {
     public string Destination = "";
     public readonly List<AnimatorCondition> Conditions = new();
@@ -40,7 +40,7 @@ public sealed class AnimatorTransition
     }
 }
 
-public sealed class AnimatorState
+public sealed class AnimatorState : IShared
 {
     public string Name = "";
     public AnimationClip? Clip;
@@ -55,7 +55,7 @@ public sealed class AnimatorState
     }
 }
 
-public sealed class AnimatorLayer
+public sealed class AnimatorLayer : IShared
 {
     public string Name = "";
     public readonly List<AnimatorState> States = new();
@@ -88,8 +88,8 @@ public sealed class AnimatorLayer
     internal AnimatorState? Default => (DefaultState.Length > 0 ? Find(DefaultState) : null) ?? (States.Count > 0 ? States[0] : null);
 }
 
-/// <summary>Shared state machine data; each <see cref="Animator"/> keeps its own runtime state and parameter values.</summary>
-public sealed class AnimatorController
+/// <summary>Shared state machine data; each <see cref="Animator"/> keeps its own runtime state and parameter values. Instantiate shares it (and its states and clips) with the copies.</summary>
+public sealed class AnimatorController : IShared
 {
     public readonly List<AnimatorLayer> Layers = new();
     public readonly List<AnimatorParameter> Parameters = new();

@@ -21,7 +21,22 @@ public class Currency : DataAsset
     [JsonInclude]
     public string? ShopIcon { get; private set; }
 
-    protected string PrefsKey => "Currency." + Name;
+    // Counters read the count every frame: build the key once per name, not once per read.
+    string? _prefsKey;
+    string? _prefsKeyName;
+
+    protected string PrefsKey
+    {
+        get
+        {
+            if (_prefsKey == null || !ReferenceEquals(_prefsKeyName, Name))
+            {
+                _prefsKeyName = Name;
+                _prefsKey = "Currency." + Name;
+            }
+            return _prefsKey;
+        }
+    }
 
     public virtual int Count
     {

@@ -91,6 +91,7 @@ public class AnimalBase : Behaviour, IAnimal
         animationsManager?.ReloadBlownAwayTimer();
         if (animalUpgrades?.GetCurrentUpgrade()?.GetNumber() == 0) return;
         if (health == null) return;
+        FarmStats.Taps++;
 
         int max = health.maxHealth;
         health.DealDamage(GetTapDamage());
@@ -103,6 +104,7 @@ public class AnimalBase : Behaviour, IAnimal
             if (third == prevState) punchScaler?.Scale();
             prevState = third;
             isBlasted = true;
+            FarmStats.Blasts++;
             explosiveSpawner?.SpawnExplosion();
             DestroyAnimal(true);
             return;

@@ -68,6 +68,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
         physicsSwitcher?.SetPhysicsEnabled(false, false);
         var landing = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
         animalBase.SetIsInYard(false);
+        FarmStats.ThrownOut++;
         if (knockRoutine != null) { StopRoutine(knockRoutine); knockRoutine = null; }
         // The flight owns the animal: a wander walk left running would pull it back towards the pen.
         var ai = animalBase.GetAnimalAI();

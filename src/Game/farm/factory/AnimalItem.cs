@@ -20,6 +20,7 @@ public sealed class AnimalItem : Behaviour
 
     public void CollectItem()
     {
+        FarmStats.ItemsCollected++;
         Gui.Instance?.incomeSpawner?.CreateIncomeMoney(price);
         Destroy(Object, 0.1f);
     }

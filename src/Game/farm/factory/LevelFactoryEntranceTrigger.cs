@@ -18,6 +18,7 @@ public sealed class LevelFactoryEntranceTrigger : Behaviour
 
         void Swallowed()
         {
+            FarmStats.Swallowed++;
             progress?.AddPoints(1);
             if (factory != null && itemData != null) factory.AddFactoryQueueWithItem(itemData);
             animal.DestroyAnimal(false);

@@ -35,6 +35,7 @@ public sealed class LevelProgress : Behaviour
         var next = manager?.GetLevelAfter(level);
         if (next?.levelLocker != null)
         {
+            if (next.levelLocker.isLocked) FarmStats.RecordUnlock(next.SaveIndex, Time.Now);
             next.levelLocker.Unlock();
             if (next.SaveIndex >= 0) FarmSave.SaveUnlocked(next.SaveIndex);
         }

@@ -49,6 +49,7 @@ public sealed class UpgradesManager : Behaviour
 
     internal void OnPurchased(Upgrades track)
     {
+        FarmStats.UpgradesBought++;
         int yard = level?.SaveIndex ?? -1;
         if (yard >= 0 && track.trackKey != null) FarmSave.SaveUpgrade(yard, track.trackKey, track.GetCurrentLevel());
     }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using FarmFactory.Engine;
+using FarmGame = global::Game;
+
+namespace FarmFactory.Content.Farm;
+
+/// <summary>
+/// Plays the farm like a steady player, for demos, soak runs and balancing: taps grown animals about four times
+/// a second through the same ray a finger's tap takes, buys the cheapest upgrade it can afford, and moves on to
+/// the next yard as soon as it opens.
+/// </summary>
+public sealed class Autoplayer : Behaviour
+{
+    public float TapInterval = 0.25f;
+    public float ShopInterval = 1f;
+    [NotCloned] float _tapClock, _shopClock;
+    [NotCloned] AnimalBase? _target;
+
+    protected override void OnTick()
+    {
+        var game = FarmGame.Instance;
+        var manager = game?.GetCustomLevelsManager();
+        var level = manager?.GetCurrentLevel();
+        var cam = Camera.Main;
+        if (manager == null || level == null || cam == null) return;
+
+        _shopClock += Time.DeltaTime;
+        if (_shopClock >= ShopInterval)
+        {
+            _shopClock = 0f;
+            var next = manager.GetNextLevel();
+            if (next?.levelLocker is { isLocked: false } && manager.IsCanReplaceCamera)
+            {
+                Press(Gui.Instance?.switchersPanel?.switchRightButton, () => manager.SetCurrentLevel(next));
+                return;
+            }
+            BuyCheapest(level);
+        }
+
+        _tapClock += Time.DeltaTime;
+        if (_tapClock < TapInterval) return;
+        _tapClock -= TapInterval;
+        if (level.levelLocker is { isLocked: true } || !manager.IsCanReplaceCamera) return;
+        var animal = PickTarget(level);
+        if (animal == null) return;
+        var screen = cam.WorldToScreenPoint(animal.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        if (screen.Z <= 0f || screen.X < 0f || screen.Y < 0f || screen.X >= Screen.Width || screen.Y >= Screen.Height) return;
+        GameInput.TapAt(cam, new Vector2(screen.X, screen.Y));
+    }
+
+    // Keeps tapping one animal until it pops, as a player would.
+    AnimalBase? PickTarget(Level level)
+    {
+        if (_target != null && Usable(_target, level)) return _target;
+        _target = null;
+        var all = level.animalsCreator?.AllAnimals;
+        if (all == null || all.Count == 0) return null;
+        int start = GameRandom.Range(0, all.Count);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var a = all[(start + i) % all.Count];
+            if (Usable(a, level)) return _target = a;
+        }
+        return null;
+    }
+
+    static bool Usable(AnimalBase a, Level level) =>
+        a.IsAlive && a.Object.ActiveInHierarchy && a.GetIsInYard() && !a.GetIsBlasted()
+        && a.GetLevel() == level && a.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetNumber() > 0;
+
+    static void BuyCheapest(Level level)
+    {
+        var panel = Gui.Instance?.upgradesPanel;
+        var coins = FarmGame.Instance?.currency;
+        if (panel == null || coins == null || level.upgradesManager == null) return;
+        GuiUpgradesPanel.UpgradeButtonHandler? best = null;
+        int bestCost = int.MaxValue;
+        Consider(panel.growUpgradeButtonHandler, coins.Count, ref best, ref bestCost);
+        Consider(panel.tapsUpgradeButtonHandler, coins.Count, ref best, ref bestCost);
+        Consider(panel.prodUpgradeButtonHandler, coins.Count, ref best, ref bestCost);
+        if (best != null) Press(best.button, best.Click);
+    }
+
+    static void Consider(GuiUpgradesPanel.UpgradeButtonHandler h, int coins, ref GuiUpgradesPanel.UpgradeButtonHandler? best, ref int bestCost)
+    {
+        var track = h.AnchoredUpgrades;
+        if (track == null || track.GetCurrentLevel() >= track.GetMaxLevel()) return;
+        int cost = track.upgradeStates[track.GetCurrentLevel() + 1].GetMoneyCost();
+        if (cost <= coins && cost < bestCost) { best = h; bestCost = cost; }
+    }
+
+    static void Press(UiButton? button, Action fallback)
+    {
+        if (button != null && button.IsActiveAndEnabled && button.Interactable) button.Click();
+        else fallback();
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using FarmFactory.Engine;
+using Main.Meta.Economic.Currencies;
+using Main.SoundSystem;
+using Configuration;
+using Main.SoundSystem.Configuration;
+using Main.UI;
+
+namespace FarmFactory.Content.Farm;
+
+/// <summary>Puts the farm into the game scene: templates of the animals and yards, camera, sun, sounds and overlay.</summary>
+public static class FarmContent
+{
+    public const string CoinsName = "Coins";
+
+    /// <summary>Where the camera sits relative to the yard on screen, and how it looks down on it.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 22.5f, -12.5f);
+    public static readonly Vector3 CameraEuler = new(60f, 0f, 0f);
+    public const float CameraFieldOfView = 50f;
+    public const float GlideSeconds = 0.6f;
+
+    /// <summary>Hooks the farm into the game scene and makes the sounds it plays. Safe to call once per run.</summary>
+    public static void Register(int seed)
+    {
+        FarmFactory.Engine.Audio.RegisterSynthesized(seed);
+        Scenes.GameSceneContributors.Remove(BuildScene);
+        Scenes.GameSceneContributors.Add(BuildScene);
+    }
+
+    /// <summary>The sound system and music, kept for the whole run so the loader's buttons click too.</summary>
+    public static void CreateSounds(World world)
+    {
+        if (ObjectConfig.GetConfig<SoundConfig>() is not { } library) return;
+        var system = SoundSetup.CreateSoundSystem(library);
+        world.KeepAcrossSceneLoads(system.Object);
+        var music = SoundSetup.CreateBackgroundMusic(SoundSetup.FindMusic(library));
+        world.KeepAcrossSceneLoads(music.Object);
+    }
+
+    public static void BuildScene(Scene scene)
+    {
+        FarmBuilder.DefineLayers();
+        var coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+
+        var chicken = AnimalTemplate(Breed.Chicken, 1, null);
+        var sheep = AnimalTemplate(Breed.Sheep, 1, null);
+        var cow = AnimalTemplate(Breed.Cow, 1, null);
+        var yards = new List<SceneObject>();
+        for (int i = 0; i < YardCatalog.All.Count; i++) yards.Add(BuildYard(YardCatalog.All[i], i));
+
+        var farm = FarmBuilder.BuildScene(yards, coins,
+            chicken.GetComponent<Chicken>(), sheep.GetComponent<Sheep>(), cow.GetComponent<Cow>(),
+            new FarmBuilder.SceneOptions
+            {
+                CameraPosition = CameraOffset,
+                CameraEuler = CameraEuler,
+                CameraMoveDuration = GlideSeconds,
+                // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
+                IncomeSpeed = 540f,
+            });
+        farm.Prefabs.explosiveFX = Goods.BuildBlast();
+
+        var cam = farm.Camera;
+        cam.FieldOfView = CameraFieldOfView;
+        cam.ClearColor = Palette.Sky;
+        cam.FogEnabled = true;
+        cam.FogColor = Palette.Sky;
+        cam.FogStart = 30f;
+        cam.FogEnd = 70f;
+        cam.Object.AddComponent<CameraShake>();
+        farm.Game.Object.AddComponent<FarmFeel>();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Palette.Sun;
+        light.Intensity = 1.05f;
+        light.Ambient = Palette.Ambient;
+
+        FarmHud.Dress(farm);
+        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
+    }
+
+    /// <summary>An animal of a breed: the gameplay's parts, then our look and animators on every stage.</summary>
+    public static SceneObject AnimalTemplate(Breed breed, int stage, SceneObject? parent)
+    {
+        int next = 0;
+        var options = new FarmBuilder.AnimalOptions
+        {
+            Kind = breed switch { Breed.Sheep => FarmBuilder.AnimalKind.Sheep, Breed.Cow => FarmBuilder.AnimalKind.Cow, _ => FarmBuilder.AnimalKind.Chicken },
+            Stage = stage,
+            // Taps to pop at the first tap level: chicken 4, sheep 5, cow 6.
+            Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
+            Items = ItemsOf(breed),
+            WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
+            ArcHeight = 1.5f,
+            StageAnimator = model =>
+            {
+                var mesh = model.GetComponent<MeshRenderer>();
+                if (mesh != null) mesh.Enabled = false;
+                return AnimalModels.Build(model, breed, next++);
+            },
+        };
+        var animal = FarmBuilder.BuildAnimal(options, parent);
+        var box = animal.GetComponent<BoxCollider>()!;
+        (box.Center, box.Size) = breed switch
+        {
+            Breed.Chicken => (new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.9f)),
+            Breed.Sheep => (new Vector3(0f, 0.6f, 0f), new Vector3(1.1f, 1.2f, 1.5f)),
+            _ => (new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 1.4f, 1.8f)),
+        };
+        animal.AddComponent<AnimalGait>();
+        return animal;
+    }
+
+    static readonly Dictionary<Breed, AnimalItemData?[]> s_items = new();
+
+    /// <summary>One set of goods per breed and run: the same data for starting animals and their young.</summary>
+    static AnimalItemData?[] ItemsOf(Breed breed)
+    {
+        if (!s_items.TryGetValue(breed, out var items) || items[1]?.itemObj is not { IsAlive: true })
+            s_items[breed] = items = Goods.ItemsFor(breed);
+        return items;
+    }
+
+    public static SceneObject BuildYard(YardDesign d, int index)
+    {
+        FarmBuilder.DefineLayers();
+        var o = new FarmBuilder.YardOptions
+        {
+            Name = d.Title,
+            Locked = index > 0,
+            MaxPoints = d.MaxPoints,
+            MaxAnimals = d.MaxAnimals,
+            GridSize = YardLayout.GridSize,
+            NodeRadius = YardLayout.NodeRadius,
+            SpawnZoneCenter = YardLayout.PenCenter,
+            SpawnZoneSize = YardLayout.PenSize,
+            FactoryEntrance = YardLayout.Entrance,
+            ItemSpawn = YardLayout.ItemSpawn,
+            Conveyor = YardLayout.Conveyor,
+            QueueDuration = 0.5f,
+            Grow = States(d.Grow),
+            Taps = States(d.Taps),
+            Prod = States(d.Prod),
+        };
+        var yard = FarmBuilder.BuildYardTemplate(o);
+        var holder = yard.Transform.Find("Animals")!.Object;
+        int n = 0;
+        foreach (var (breed, stage, count) in d.Animals)
+        {
+            for (int i = 0; i < count; i++, n++)
+            {
+                var animal = AnimalTemplate(breed, stage, holder);
+                var pen = YardLayout.PenCenter;
+                animal.Transform.LocalPosition = new Vector3(pen.X - 2.2f + 2.2f * (n % 3), 0f, pen.Z - 2f + 2f * (n / 3 % 3));
+                animal.Transform.LocalEulerAngles = new Vector3(0f, n * 67f % 360f, 0f);
+            }
+        }
+        var level = yard.GetComponent<Level>()!;
+        int obstacles = Layers.NameToLayer(FarmBuilder.ObstaclesLayer);
+        var pump = YardDecor.Build(yard.Transform, d, obstacles);
+        if (level.factory != null)
+        {
+            level.factory.factoryAnimator = pump;
+            level.factory.Object.AddComponent<FactoryMouth>().mouth = yard.Transform.Find("Scenery")?.Find("FactoryBuilding")?.Find("Body")?.Find("Funnel");
+        }
+        // Anything knocked off the ground falls into this and is gone.
+        var pit = Parts.Node(yard.Transform, "FallOut", new(0f, -8f, 0f));
+        var pitBox = pit.AddComponent<BoxCollider>();
+        pitBox.Size = new Vector3(40f, 2f, 60f);
+        pitBox.IsTrigger = true;
+        pit.AddComponent<LevelDestroyTrigger>();
+        return yard;
+    }
+
+    static UpgradesManager.UpgradeState[] States((float Value, int Cost)[] track)
+    {
+        var states = new UpgradesManager.UpgradeState[track.Length];
+        for (int i = 0; i < track.Length; i++) states[i] = new UpgradesManager.UpgradeState(track[i].Value, track[i].Cost);
+        return states;
+    }
+}

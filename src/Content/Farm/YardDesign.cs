@@ -1,0 +1,47 @@
+using System.Numerics;
+using FarmFactory.Engine;
+
+namespace FarmFactory.Content.Farm;
+
+/// <summary>Kinds of scenery that stand on the yard and block the nodes under them.</summary>
+public enum Prop { Tree, HayBale, Rock, Trough, Bush, Pond }
+
+/// <summary>Everything that makes one yard itself: its animals, scenery, prices and goal.</summary>
+public sealed class YardDesign
+{
+    public string Name = "Yard";
+    public string Title = "Yard";
+    public Color Ground = Palette.Grass;
+    public Color Pen = Palette.PenDirt;
+    public Color Walls = Palette.Wall;
+    public Color Roof = Palette.Roof;
+    public int MaxPoints = 30;
+    public int MaxAnimals = 8;
+    /// <summary>Starting animals: breed, growth stage and how many.</summary>
+    public (Breed Breed, int Stage, int Count)[] Animals = Array.Empty<(Breed, int, int)>();
+    public (float Value, int Cost)[] Grow = Array.Empty<(float, int)>();
+    public (float Value, int Cost)[] Taps = Array.Empty<(float, int)>();
+    public (float Value, int Cost)[] Prod = Array.Empty<(float, int)>();
+    public (Prop Kind, Vector3 Position)[] Props = Array.Empty<(Prop, Vector3)>();
+}
+
+/// <summary>The shape every yard shares, in the yard's own space (+z away from the camera).</summary>
+public static class YardLayout
+{
+    public static readonly Vector2 GridSize = new(12f, 18f);
+    public const float NodeRadius = 0.5f;
+    public static readonly Vector3 PenCenter = new(-0.5f, 0.5f, -3f);
+    public static readonly Vector3 PenSize = new(7f, 1f, 7f);
+    /// <summary>The factory's mouth, where the animals walk in.</summary>
+    public static readonly Vector3 Entrance = new(-0.5f, 0f, 3.5f);
+    /// <summary>The factory building: centre of its footprint and its size.</summary>
+    public static readonly Vector3 FactoryCenter = new(-0.5f, 0f, 6f);
+    public static readonly Vector3 FactorySize = new(6f, 3.2f, 3.6f);
+    public const float BeltHeight = 0.75f;
+    public static readonly Vector3 ItemSpawn = new(2.7f, BeltHeight, 5.4f);
+    /// <summary>Goods leave the factory's side, turn and ride down the yard's right edge towards the camera.</summary>
+    public static readonly Vector3[] Conveyor =
+    {
+        new(2.7f, BeltHeight, 5.4f), new(4.6f, BeltHeight, 5.4f), new(4.6f, BeltHeight, -5.5f),
+    };
+}

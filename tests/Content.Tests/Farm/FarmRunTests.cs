@@ -1,0 +1,110 @@
+using System.Numerics;
+using FarmFactory.Content;
+using FarmFactory.Content.Farm;
+using FarmFactory.Engine;
+using Main.UI;
+
+namespace FarmFactory.Content.Tests.Farm;
+
+public sealed class FarmRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-farm-" + Guid.NewGuid().ToString("N"));
+    GameApp? _app;
+
+    public FarmRunTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    GameApp Start(bool autoplay)
+    {
+        _app?.Shutdown();
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = autoplay, Seed = 3 });
+        return _app;
+    }
+
+    void Run(float seconds)
+    {
+        for (int i = 0, n = (int)(seconds * 60f); i < n; i++) _app!.Frame(1f / 60f);
+    }
+
+    static global::Game GameOrFail() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
+
+    [Fact]
+    public void Autoplay_unlocks_the_second_yard_within_five_minutes_and_the_next_run_keeps_it()
+    {
+        var app = Start(autoplay: true);
+        Run(300f);
+        Assert.Equal(0, Log.ErrorCount);
+        var f = app.SummaryFields;
+        string all = string.Join(", ", f.Select(kv => kv.Key + "=" + kv.Value));
+        Assert.Equal(6, f["yards"]);
+        Assert.True((int)f["unlockedYards"] >= 2, all);
+        // About four taps a second, less the moments with nothing grown to tap.
+        Assert.True((int)f["taps"] > 600, all);
+        Assert.True((int)f["blasts"] > 0 && (int)f["swallowed"] > 0 && (int)f["itemsCollected"] > 0, all);
+        Assert.True((int)f["upgradesBought"] > 0, all);
+        var unlocks = (List<double>)f["secondsToUnlock"];
+        Assert.InRange(unlocks[0], 60.0, 300.0);
+        // The player moves on to the newest open yard.
+        Assert.Equal(f["unlockedYards"], f["currentYard"]);
+        int coins = GameOrFail().currency!.Count;
+        var levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
+        var unlocked = levels.Select(l => !l.levelLocker!.isLocked).ToList();
+        var points = levels.Select(l => l.levelProgress!.curPoints).ToList();
+        app.Shutdown();
+
+        Start(autoplay: false);
+        Run(3f);
+        levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
+        Assert.Equal(coins, GameOrFail().currency!.Count);
+        Assert.Equal(unlocked, levels.Select(l => !l.levelLocker!.isLocked));
+        Assert.Equal(points, levels.Select(l => l.levelProgress!.curPoints));
+        Assert.Equal(levels[0].levelProgress!.maxPoints, points[0]);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(600, 900)]
+    public void The_whole_yard_is_on_screen_between_the_top_bar_and_the_upgrades(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        Start(autoplay: false);
+        Run(2f);
+        var cam = Camera.Main!;
+        var level = GameOrFail().GetCurrentLevel()!;
+        var p = YardLayout.PenCenter;
+        var h = YardLayout.PenSize / 2f + new Vector3(0.5f, 0f, 0.5f);
+        var f = YardLayout.FactoryCenter;
+        var s = YardLayout.FactorySize;
+        var corners = new[]
+        {
+            new Vector3(p.X - h.X, 0f, p.Z - h.Z), new Vector3(p.X + h.X, 0f, p.Z - h.Z),
+            new Vector3(f.X - s.X / 2f, s.Y + 1f, f.Z), new Vector3(f.X + s.X / 2f, s.Y + 1f, f.Z),
+            YardLayout.Conveyor[^1], YardLayout.Conveyor[1],
+        };
+        float canvasScale = Canvas.ScaleFor(width, height);
+        float top = 300f * canvasScale, bottom = height - 316f * canvasScale;
+        foreach (var c in corners)
+        {
+            var sp = cam.WorldToScreenPoint(level.Transform.Position + c);
+            Assert.True(sp.Z > 0f && sp.X > 0f && sp.X < width && sp.Y > top && sp.Y < bottom, $"{c} is at {sp} on {width}x{height}");
+        }
+    }
+}
