@@ -76,6 +76,8 @@ public static class Program
                 summary.Extra["steadyAllocatedBytes"] = outcome.SteadyAllocatedBytes;
             summary.Extra["managedBytesAfterWarmup"] = stats.ManagedBytesAfterWarmup;
             summary.Extra["managedBytesAtEnd"] = stats.ManagedBytesAtEnd;
+            summary.Extra["objectsAfterWarmup"] = stats.ObjectsAfterWarmup;
+            summary.Extra["objectsAtEnd"] = stats.ObjectsAtEnd;
             summary.Extra["playSeconds"] = Math.Round(stats.PlaySeconds, 3);
             if (stats.StartupMs is double startup)
                 summary.Extra["startupMs"] = Math.Round(startup, 1);
@@ -100,7 +102,7 @@ public static class Program
     private sealed class UsageException(string message) : Exception(message);
 
     /// <summary>What the run monitor saw, for the summary.</summary>
-    private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, double PlaySeconds, double? StartupMs);
+    private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, int ObjectsAfterWarmup, int ObjectsAtEnd, double PlaySeconds, double? StartupMs);
 
     private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
     {
@@ -140,7 +142,7 @@ public static class Program
                 ? HeadlessHost.Run(options, monitor)
                 : host.Run(new SceneRenderer(), monitor);
             var (warm, end) = monitor.MeasureEnd();
-            var stats = new RunStats(warm, end, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
+            var stats = new RunStats(warm, end, monitor.ObjectsAfterWarmup ?? 0, monitor.ObjectsAtEnd, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
             return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
         }
         finally

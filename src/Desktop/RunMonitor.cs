@@ -19,6 +19,9 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     private int _lastBeat = PlayTimeTracker.Instance?.SavedSeconds ?? 0;
 
     public long? ManagedBytesAfterWarmup { get; private set; }
+    /// <summary>Scene objects alive at the warm-up measurement: the heap is judged against what the game holds.</summary>
+    public int? ObjectsAfterWarmup { get; private set; }
+    public int ObjectsAtEnd { get; private set; }
     public double? StartupMs { get; private set; }
 
     public void Update(in FrameTime time) => inner.Update(time);
@@ -30,7 +33,10 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
         if (StartupMs is null && app.World.SceneManager.ActiveScene.Name == Scenes.Game)
             StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_frames == WarmUpFrames)
+        {
             ManagedBytesAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
+            ObjectsAfterWarmup = app.World.ObjectCount;
+        }
         if (heartbeat is not null && PlayTimeTracker.Instance is { } tracker && tracker.SavedSeconds != _lastBeat)
         {
             _lastBeat = tracker.SavedSeconds;
@@ -45,7 +51,9 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     public (long AfterWarmup, long AtEnd) MeasureEnd()
     {
         long end = GC.GetTotalMemory(forceFullCollection: true);
+        ObjectsAtEnd = app.World.ObjectCount;
         ManagedBytesAfterWarmup ??= end;
+        ObjectsAfterWarmup ??= ObjectsAtEnd;
         return (ManagedBytesAfterWarmup.Value, end);
     }
 }

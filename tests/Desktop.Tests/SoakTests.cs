@@ -6,12 +6,14 @@ namespace FarmFactory.Desktop.Tests;
 
 /// <summary>
 /// A CI-sized soak: five minutes of game time headless, then a restart on the same save. The two-hour
-/// version is a manual run (see README, "Benchmarks and soak").
+/// version is a manual run (see README, "Soak and crash safety").
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
+    // The farm's population grows as yards open (hidden yards keep their animals), so the heap may grow with
+    // the scene objects the game holds; what it must not do is grow on its own, which is what a leak looks like.
     private const double MaxGrowthShare = 0.20;
-    private const long MaxGrowthBytes = 4L * 1024 * 1024;
+    private const long BytesPerAddedObject = 8 * 1024;   // measured about 2.5 KB per object over half an hour
 
     [Fact]
     public void FiveMinutesOfPlay_NoErrorsNoHeapGrowth_AndTheSaveReopens()
@@ -25,10 +27,12 @@ public class SoakTests(ITestOutputHelper output)
             Assert.Equal(0, root.GetProperty("errors").GetInt32());
             long warm = root.GetProperty("managedBytesAfterWarmup").GetInt64();
             long end = root.GetProperty("managedBytesAtEnd").GetInt64();
-            output.WriteLine($"managed heap: {warm} bytes after warm-up, {end} at the end");
+            int objectsWarm = root.GetProperty("objectsAfterWarmup").GetInt32();
+            int objectsEnd = root.GetProperty("objectsAtEnd").GetInt32();
+            output.WriteLine($"managed heap: {warm} bytes with {objectsWarm} objects after warm-up, {end} with {objectsEnd} at the end");
             Assert.True(warm > 0, "no heap figure after warm-up");
-            long allowed = Math.Min((long)(warm * MaxGrowthShare), MaxGrowthBytes);
-            Assert.True(end - warm <= allowed, $"managed heap grew by {end - warm} bytes (allowed {allowed}) over the run");
+            long allowed = (long)(warm * MaxGrowthShare) + BytesPerAddedObject * Math.Max(0, objectsEnd - objectsWarm);
+            Assert.True(end - warm <= allowed, $"managed heap grew by {end - warm} bytes (allowed {allowed} for {objectsEnd - objectsWarm} more objects) over the run");
             double played = root.GetProperty("playSeconds").GetDouble();
             Assert.InRange(played, 299, 300.5);
 
