@@ -93,7 +93,8 @@ public static class FarmContent
             Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
-            ArcHeight = 1.5f,
+            // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
+            ArcHeight = 0.35f,
             StageAnimator = model =>
             {
                 var mesh = model.GetComponent<MeshRenderer>();
@@ -109,6 +110,10 @@ public static class FarmContent
             Breed.Sheep => (new Vector3(0f, 0.6f, 0f), new Vector3(1.1f, 1.2f, 1.5f)),
             _ => (new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 1.4f, 1.8f)),
         };
+        // Heavier bodies with some drag: a neighbour's blast jostles them inside the pen instead of over the fence.
+        var rb = animal.GetComponent<Rigidbody>()!;
+        rb.Mass = breed switch { Breed.Chicken => 2f, Breed.Sheep => 2.6f, _ => 3.2f };
+        rb.Drag = 2f;
         animal.AddComponent<AnimalGait>();
         return animal;
     }

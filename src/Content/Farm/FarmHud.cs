@@ -14,6 +14,8 @@ namespace FarmFactory.Content.Farm;
 public static class FarmHud
 {
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Middle = new(0.5f, 0.5f);
+    /// <summary>Canvas pixels the top bar (coins, title, progress) and the upgrade panel take from the screen.</summary>
+    const float TopBar = 310f, BottomBar = 320f;
 
     public static void Dress(FarmBuilder.FarmScene farm)
     {
@@ -117,13 +119,15 @@ public static class FarmHud
     static void Locker(GuiLocker locker)
     {
         var panelObj = locker.rootTrans!.Object;
-        // The gameplay's panel dims the whole locked yard; the card sits in it.
+        // The gameplay's panel dims the locked yard between the bars, so coins and prices stay readable.
         var dim = panelObj.GetOrAddComponent<UiImage>();
         dim.Color = new Color(0.1f, 0.12f, 0.2f, 0.35f);
         dim.RaycastTarget = false;
-        panelObj.GetOrAddComponent<UiRect>().SetStretch();
+        var dimRect = panelObj.GetOrAddComponent<UiRect>().SetStretch();
+        dimRect.SizeDelta = new Vector2(0f, -(TopBar + BottomBar));
+        dimRect.AnchoredPosition = new Vector2(0f, (TopBar - BottomBar) / 2f);
         var panel = Image(panelObj.Transform, "Card", new Color(0.16f, 0.11f, 0.09f, 0.82f), radius: 48f);
-        panel.Place(Middle, new Vector2(0f, -40f), new Vector2(820f, 520f));
+        panel.Place(Middle, Vector2.Zero, new Vector2(820f, 520f));
         var icon = Image(panel.Transform, "LockIcon", Palette.Coin, UiShape.Icon);
         icon.Icon = UiIcon.Lock;
         icon.Place(Top, new Vector2(0f, 36f), new Vector2(150f, 150f));
@@ -150,6 +154,9 @@ public static class FarmHud
         UpgradeButton(panel.growUpgradeButtonHandler, -334f, "GROW", "grow faster", Palette.Green, UiIcon.Heart);
         UpgradeButton(panel.tapsUpgradeButtonHandler, 0f, "TAPS", "stronger taps", Palette.Orange, UiIcon.Star);
         UpgradeButton(panel.prodUpgradeButtonHandler, 334f, "BREED", "more young", Palette.Blue, UiIcon.Gear);
+        var hints = panel.Object.AddComponent<UpgradeHints>();
+        hints.grow = panel.growUpgradeButtonHandler.button!.Transform.Find("Hint")?.GetComponent<UiText>();
+        hints.breed = panel.prodUpgradeButtonHandler.button!.Transform.Find("Hint")?.GetComponent<UiText>();
     }
 
     static void UpgradeButton(GuiUpgradesPanel.UpgradeButtonHandler handler, float x, string name, string hint, Color color, UiIcon iconKind)
@@ -261,6 +268,8 @@ public static class FarmHud
         var tracker = farm.IncomeSpawner.Object.AddComponent<IncomePathTracker>();
         tracker.spawner = farm.IncomeSpawner;
         tracker.coinTarget = farm.Gui.Transform.Find("CoinCounter")?.Find("CoinIcon")?.GetComponent<UiRect>();
+        tracker.avoid = farm.Switchers.switchRightButton!.GetComponent<UiRect>();
+        tracker.labelHalfWidth = 130f;
     }
 }
 
@@ -320,6 +329,41 @@ public sealed class UpgradeButtonLook : Behaviour
     }
 }
 
+/// <summary>Words the upgrade hints with the young of the yard on screen.</summary>
+public sealed class UpgradeHints : Behaviour
+{
+    public UiText? grow;
+    public UiText? breed;
+    [NotCloned] Level? _level;
+
+    static readonly Dictionary<string, (string Grow, string Breed)> s_byTitle = Build();
+
+    static Dictionary<string, (string, string)> Build()
+    {
+        var map = new Dictionary<string, (string, string)>();
+        foreach (var d in YardCatalog.All)
+        {
+            var breed = d.Animals.Length > 0 ? d.Animals[0].Breed : Breed.Chicken;
+            bool one = Array.TrueForAll(d.Animals, a => a.Breed == breed);
+            string young = !one ? "young" : breed switch { Breed.Sheep => "lambs", Breed.Cow => "calves", _ => "chicks" };
+            map[d.Title] = (young + " grow faster", "more " + young);
+        }
+        return map;
+    }
+
+    protected override void OnTick()
+    {
+        var level = FarmGame.Instance?.GetCurrentLevel();
+        if (level == null || level == _level) return;
+        _level = level;
+        var name = level.Object.Name;
+        if (name.EndsWith("(Clone)", StringComparison.Ordinal)) name = name[..^"(Clone)".Length];
+        if (!s_byTitle.TryGetValue(name.Trim(), out var hint)) hint = ("young grow faster", "more young");
+        if (grow != null) grow.Text = hint.Grow;
+        if (breed != null) breed.Text = hint.Breed;
+    }
+}
+
 /// <summary>An arrow shows only when there is a yard that way.</summary>
 public sealed class ArrowLook : Behaviour
 {
@@ -347,7 +391,11 @@ public sealed class IncomePathTracker : Behaviour
 {
     public GuiIncomeSpawner? spawner;
     public UiRect? coinTarget;
+    /// <summary>The right arrow: the labels turn inwards before they climb past it.</summary>
+    public UiRect? avoid;
+    public float labelHalfWidth = 130f;
     [NotCloned] Vector2 _from, _to;
+    [NotCloned] UiRectangle _avoid;
 
     protected override void OnLateTick()
     {
@@ -361,12 +409,22 @@ public sealed class IncomePathTracker : Behaviour
         var screen = cam.WorldToScreenPoint(endWorld + new Vector3(0f, 0.8f, 0f));
         var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         var to = coinTarget != null ? coinTarget.GetCanvasRect().Center : new Vector2(120f, 90f);
-        if (from == _from && to == _to) return;
+        var arrow = avoid != null ? avoid.GetCanvasRect() : default;
+        if (from == _from && to == _to && arrow.Equals(_avoid)) return;
         _from = from;
         _to = to;
+        _avoid = arrow;
+        var turn = new Vector2(from.X, (from.Y + to.Y) * 0.5f);
+        if (arrow.Width > 0f)
+        {
+            // Turn below the arrow and far enough left that the climb to the counter clears it.
+            float clearX = arrow.X - labelHalfWidth - 20f;
+            float belowY = arrow.Y + arrow.Height + 80f;
+            turn = new Vector2(MathF.Min(from.X, clearX), MathF.Max(MathF.Min(from.Y, belowY), to.Y));
+        }
         start.Position = new Vector3(from, 0f);
         path.GetChild(0).Position = new Vector3(from, 0f);
-        path.GetChild(1).Position = new Vector3(from.X, (from.Y + to.Y) * 0.5f, 0f);
+        path.GetChild(1).Position = new Vector3(turn, 0f);
         path.GetChild(2).Position = new Vector3(to, 0f);
     }
 }

@@ -17,6 +17,7 @@ public static class YardDecor
         Fences(deco, obstaclesLayer);
         foreach (var (kind, position) in d.Props) PropAt(deco, kind, position, obstaclesLayer);
         Belt(deco, obstaclesLayer);
+        Verges(deco, obstaclesLayer);
         return Factory(deco, d, obstaclesLayer);
     }
 
@@ -60,6 +61,23 @@ public static class YardDecor
         FenceRun(deco, "FenceFarR", new(gate + 0.85f, 0f, far), new(right, 0f, far), layer);
     }
 
+    /// <summary>
+    /// Unseen blockers on the belt's strip and along the near edge, under the upgrade panel: no node there is
+    /// free, so thrown animals land where the player sees them, and knocked ones stop at the frame.
+    /// </summary>
+    static void Verges(Transform deco, int layer)
+    {
+        var belt = Parts.Node(deco, "BeltVerge", new(5.3f, 0.25f, 0f));
+        belt.Layer = layer;
+        belt.Transform.LocalScale = new Vector3(2.4f, 0.5f, 22f);
+        belt.AddComponent<BoxCollider>().Size = Vector3.One;
+        float nearEdge = YardLayout.PenCenter.Z - YardLayout.PenSize.Z / 2f - 0.8f;
+        var near = Parts.Node(deco, "NearVerge", new(0f, 0.8f, nearEdge - 1.5f));
+        near.Layer = layer;
+        near.Transform.LocalScale = new Vector3(16f, 1.6f, 3f);
+        near.AddComponent<BoxCollider>().Size = Vector3.One;
+    }
+
     static void FenceRun(Transform deco, string name, Vector3 a, Vector3 b, int layer)
     {
         var run = Parts.Node(deco, name, Vector3.Zero).Transform;
@@ -74,9 +92,10 @@ public static class YardDecor
         for (int i = 0; i <= posts; i++)
             Parts.Mesh(run, "Post" + i, PrimitiveShape.Box, Palette.Fence, a + span * (i / (float)posts) + new Vector3(0f, 0.35f, 0f), new(0.16f, 0.72f, 0.16f));
         // One thin blocker per run keeps the grid's paths going round through the gate.
-        var block = Parts.Node(run, "Blocker", mid + new Vector3(0f, 0.4f, 0f));
+        // Taller than the rails, so a knocked animal bumps it rather than hopping over.
+        var block = Parts.Node(run, "Blocker", mid + new Vector3(0f, 0.8f, 0f));
         block.Layer = layer;
-        block.Transform.LocalScale = alongX ? new Vector3(length, 0.8f, 0.12f) : new Vector3(0.12f, 0.8f, length);
+        block.Transform.LocalScale = alongX ? new Vector3(length, 1.6f, 0.3f) : new Vector3(0.3f, 1.6f, length);
         block.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 
