@@ -107,7 +107,21 @@ public static class Goods
 }
 
 /// <summary>The blast's pop.</summary>
-public sealed class BlastSound : Behaviour
+public sealed class BlastSound : Behaviour, IPoolable
 {
-    protected override void OnStart() => SoundPlayer.PlaySoundFx("Pop");
+    [NotCloned] bool _played;
+
+    protected override void OnStart()
+    {
+        _played = true;
+        SoundPlayer.PlaySoundFx("Pop");
+    }
+
+    // A pooled blast is not started again.
+    void IPoolable.OnTakenFromPool()
+    {
+        if (_played) SoundPlayer.PlaySoundFx("Pop");
+    }
+
+    void IPoolable.OnReturnedToPool() { }
 }

@@ -115,6 +115,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>Re-parents. With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the local values are.</summary>
+    // Not a lambda: capturing the parent would allocate a closure on every SetParent call.
+    static void SetScene(SceneObject o, Scene? scene)
+    {
+        o.scene = scene;
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) SetScene(children[i].Object, scene);
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
@@ -141,7 +149,7 @@ public sealed class Transform : Component
         Version++;
         if (!obj.IsTemplate)
         {
-            if (parent != null && parent.Object.scene != obj.scene) obj.ForEachInHierarchy(o => o.scene = parent.Object.scene);
+            if (parent != null && parent.Object.scene != obj.scene) SetScene(obj, parent.Object.scene);
             bool nowActive = obj.ActiveInHierarchy;
             if (wasActive != nowActive) World.Current.OnHierarchyActiveChanged(obj, nowActive);
         }

@@ -16,6 +16,9 @@ public class FactoryTests : FarmTest
 
     int Items() => W.FindObjectsOfType<AnimalItem>().Count;
 
+    // Goods and labels go back to the pool: inactive rather than destroyed.
+    static bool Gone(Component c) => !c.IsAlive || !c.Object.ActiveInHierarchy;
+
     [Fact]
     public void Queued_items_leave_one_per_interval()
     {
@@ -54,10 +57,10 @@ public class FactoryTests : FarmTest
         Assert.Equal("+7", label.valueLabel!.Text);
         Assert.Equal(0, farm.Coins.Count);   // not yet: only on arrival
 
-        RunUntil(() => !label.IsAlive, 5f, "the label to arrive");
+        RunUntil(() => Gone(label), 5f, "the label to arrive");
         Assert.Equal(7, farm.Coins.Count);
         Run(0.2f);
-        Assert.False(item.IsAlive);
+        Assert.True(Gone(item));
     }
 
     [Fact]
@@ -66,7 +69,7 @@ public class FactoryTests : FarmTest
         var farm = StartFarm();
         var label = farm.Scene.IncomeSpawner.CreateIncomeMoney(5)!;
         label.SendByPath(farm.Scene.IncomeSpawner.incomeMoneyMovePath!);
-        RunUntil(() => !label.IsAlive, 5f, "the label to arrive");
+        RunUntil(() => Gone(label), 5f, "the label to arrive");
         Assert.Equal(5, farm.Coins.Count);
     }
 

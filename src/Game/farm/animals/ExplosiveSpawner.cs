@@ -30,8 +30,7 @@ public sealed class ExplosiveSpawner : Behaviour
         var fx = PrefabsCreator.Instance?.explosiveFX;
         if (fx != null)
         {
-            var effect = World.Current.Instantiate(fx);
-            effect.Transform.Position = centre;
+            var effect = TemplatePool.For(World.Current).Get(fx, centre);
             ExplosiveFx.EnsureRemoval(effect);
         }
         VibrationManager.Vibrate(LightImpactHaptic);
@@ -62,16 +61,28 @@ public sealed class ExplosiveSpawner : Behaviour
     }
 }
 
-/// <summary>Removes a blast effect once it has played.</summary>
-public sealed class ExplosiveFx : Behaviour
+/// <summary>Removes a blast effect once it has played: back to the pool when it came from there.</summary>
+public sealed class ExplosiveFx : Behaviour, IPoolable
 {
     public float lifeTime = 2f;
+    [NotCloned] bool pooled;
 
-    protected override void OnStart() => Destroy(Object, lifeTime);
+    protected override void OnStart()
+    {
+        if (!pooled) Destroy(Object, lifeTime);
+    }
+
+    void IPoolable.OnTakenFromPool()
+    {
+        pooled = true;
+        TemplatePool.For(World.Current).Release(Object, lifeTime);
+    }
+
+    void IPoolable.OnReturnedToPool() { }
 
     /// <summary>An effect template without this component still goes away after the default time.</summary>
     public static void EnsureRemoval(SceneObject effect)
     {
-        if (effect.GetComponent<ExplosiveFx>() == null) Destroy(effect, 2f);
+        if (effect.GetComponent<ExplosiveFx>() == null) TemplatePool.For(World.Current).Release(effect, 2f);
     }
 }

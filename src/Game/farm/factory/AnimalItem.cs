@@ -22,6 +22,6 @@ public sealed class AnimalItem : Behaviour
     {
         FarmStats.ItemsCollected++;
         Gui.Instance?.incomeSpawner?.CreateIncomeMoney(price);
-        Destroy(Object, 0.1f);
+        TemplatePool.For(World.Current).Release(Object, 0.1f);
     }
 }

@@ -1,7 +1,7 @@
 using FarmFactory.Engine;
 
 /// <summary>A "+price" label; the coins are credited when it arrives at the counter.</summary>
-public sealed class GuiIncomeMoney : Behaviour
+public sealed class GuiIncomeMoney : Behaviour, IPoolable
 {
     public UiText? valueLabel;
     public MoveByPath? moveByPath;
@@ -45,6 +45,19 @@ public sealed class GuiIncomeMoney : Behaviour
     {
         var currency = Game.Instance?.currency;
         if (currency != null) currency.Count += value;
-        Destroy(Object);
+        TemplatePool.For(World.Current).Release(Object, 0f);
+    }
+
+    void IPoolable.OnTakenFromPool()
+    {
+        if (rect == null) return;
+        var p = Transform.Position;
+        rect.AnchoredPosition = new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    void IPoolable.OnReturnedToPool()
+    {
+        value = 0;
+        isSended = false;
     }
 }

@@ -11,19 +11,9 @@ public sealed class GuiIncomeSpawner : Behaviour
     {
         if (incomeMoneyPrefab == null) return null;
         var start = incomeMoneyStartPosTrans != null ? incomeMoneyStartPosTrans.Position : Transform.Position;
-        var creator = PrefabsCreator.Instance;
-        var label = creator != null
-            ? creator.CreatePrefabInPos(incomeMoneyPrefab, start, Transform)
-            : CreateHere(start);
+        var label = TemplatePool.For(World.Current).Get(incomeMoneyPrefab, start, Transform);
         label.SetValue(value);
         if (incomeMoneyMovePath != null) label.SendByPath(incomeMoneyMovePath);
-        return label;
-    }
-
-    GuiIncomeMoney CreateHere(System.Numerics.Vector3 start)
-    {
-        var label = World.Current.Instantiate(incomeMoneyPrefab!, Transform);
-        label.Transform.Position = start;
         return label;
     }
 }

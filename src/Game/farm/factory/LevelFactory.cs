@@ -62,8 +62,7 @@ public sealed class LevelFactory : Behaviour
         public void SpawnItem()
         {
             if (animalItemData.itemObj == null) return;
-            var obj = World.Current.Instantiate(animalItemData.itemObj);
-            obj.Transform.Position = levelFactory.GetItemSpawnPos();
+            var obj = TemplatePool.For(World.Current).Get(animalItemData.itemObj, levelFactory.GetItemSpawnPos());
             var item = obj.GetComponent<AnimalItem>();
             if (item == null) return;
             item.SetupByItemData(animalItemData);

@@ -2,7 +2,7 @@ using System.Numerics;
 using FarmFactory.Engine;
 
 /// <summary>Moves an object through the children of a path root, waypoint by waypoint.</summary>
-public sealed class MoveByPath : Behaviour
+public sealed class MoveByPath : Behaviour, IPoolable
 {
     public Transform? movePathTrans;
     public float moveSpeed = 3f;
@@ -18,10 +18,41 @@ public sealed class MoveByPath : Behaviour
     [NotCloned] bool isMoveLooped = true;
     [NotCloned] bool isFinishAtLeastOnce;
     [NotCloned] Action? onCompleteAction;
+    [NotCloned] bool started;
+    [NotCloned] float templateBufferZone;
+    [NotCloned] Transform? templatePath;
+
+    protected override void OnCreated()
+    {
+        templateBufferZone = bufferZone;
+        templatePath = movePathTrans;
+    }
 
     protected override void OnStart()
     {
+        started = true;
         if (isMoveFromStart) StartMove(null, true);
+    }
+
+    // A reused mover starts over as a fresh copy would; start does not run again, so its move is started here.
+    void IPoolable.OnTakenFromPool()
+    {
+        if (!started) return;
+        Reset();
+        if (isMoveFromStart) StartMove(null, true);
+    }
+
+    void IPoolable.OnReturnedToPool() => Reset();
+
+    void Reset()
+    {
+        isNeedMove = false;
+        isMoveLooped = true;
+        isFinishAtLeastOnce = false;
+        onCompleteAction = null;
+        curMoveIndex = 0;
+        bufferZone = templateBufferZone;
+        movePathTrans = templatePath;
     }
 
     public void StartMove(Action? _onComplete, bool _isLooped)
