@@ -1,5 +1,6 @@
 using System.Numerics;
 using FarmFactory.Desktop.Rendering;
+using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop.Tests;
 

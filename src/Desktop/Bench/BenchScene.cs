@@ -1,7 +1,7 @@
 using System.Numerics;
 using FarmFactory.Engine;
 using EngineColor = FarmFactory.Engine.Color;
-using EngineShape = FarmFactory.Engine.PrimitiveShape;
+using PrimitiveShape = FarmFactory.Engine.PrimitiveShape;
 
 namespace FarmFactory.Desktop.Bench;
 
@@ -35,15 +35,15 @@ public static class BenchScene
         sun.AddComponent<DirectionalLight>();
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
-        Add(EngineShape.Plane, Vector3.Zero, new Vector3(30f, 1f, 30f), new EngineColor(0.38f, 0.66f, 0.28f));
-        Add(EngineShape.Sphere, new Vector3(4f, 0.6f, 0f), new Vector3(1.2f), EngineColor.Red);
-        Add(EngineShape.Sphere, new Vector3(0f, 4f, 0f), new Vector3(1.2f), EngineColor.Green);
-        Add(EngineShape.Sphere, new Vector3(0f, 0.6f, 4f), new Vector3(1.2f), EngineColor.Blue);
-        Add(EngineShape.Box, new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f), EngineColor.White);
+        Add(PrimitiveShape.Plane, Vector3.Zero, new Vector3(30f, 1f, 30f), new EngineColor(0.38f, 0.66f, 0.28f));
+        Add(PrimitiveShape.Sphere, new Vector3(4f, 0.6f, 0f), new Vector3(1.2f), EngineColor.Red);
+        Add(PrimitiveShape.Sphere, new Vector3(0f, 4f, 0f), new Vector3(1.2f), EngineColor.Green);
+        Add(PrimitiveShape.Sphere, new Vector3(0f, 0.6f, 4f), new Vector3(1.2f), EngineColor.Blue);
+        Add(PrimitiveShape.Box, new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f), EngineColor.White);
         // A glass pane in front of the origin checks the transparent pass.
-        Add(EngineShape.Box, new Vector3(-2.5f, 1.5f, -1.5f), new Vector3(2.5f, 2.5f, 0.2f), new EngineColor(0.6f, 0.85f, 1f, 0.45f));
+        Add(PrimitiveShape.Box, new Vector3(-2.5f, 1.5f, -1.5f), new Vector3(2.5f, 2.5f, 0.2f), new EngineColor(0.6f, 0.85f, 1f, 0.45f));
 
-        var shapes = Enum.GetValues<EngineShape>();
+        var shapes = Enum.GetValues<PrimitiveShape>();
         var spin = new List<Transform>();
         int side = (int)MathF.Ceiling(MathF.Sqrt(objects));
         for (int i = 0; i < objects; i++)
@@ -52,8 +52,8 @@ public static class BenchScene
             var shape = shapes[i % (shapes.Length - 1)]; // no planes in the crowd
             float x = (gx - side / 2f) * 1.4f;
             float z = 7f + gz * 1.4f;
-            float size = shape == EngineShape.Capsule ? 0.45f : 0.8f;
-            var t = Add(shape, new Vector3(x, size * (shape == EngineShape.Capsule ? 1f : 0.5f), z),
+            float size = shape == PrimitiveShape.Capsule ? 0.45f : 0.8f;
+            var t = Add(shape, new Vector3(x, size * (shape == PrimitiveShape.Capsule ? 1f : 0.5f), z),
                 new Vector3(size), Palette[i % Palette.Length]);
             if (i % 3 == 0)
                 spin.Add(t);
@@ -78,7 +78,7 @@ public static class BenchScene
         return world;
     }
 
-    private static Transform Add(EngineShape shape, Vector3 position, Vector3 scale, EngineColor color)
+    private static Transform Add(PrimitiveShape shape, Vector3 position, Vector3 scale, EngineColor color)
     {
         var o = new SceneObject(shape.ToString());
         o.Transform.Position = position;

@@ -1,16 +1,7 @@
 using System.Numerics;
+using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop.Rendering;
-
-public enum PrimitiveShape
-{
-    Box,
-    Sphere,
-    Cylinder,
-    Cone,
-    Capsule,
-    Plane,
-}
 
 /// <summary>
 /// CPU-side geometry for the built-in shapes. Every shape fits the unit cube centred on the origin

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using PrimitiveShape = FarmFactory.Engine.PrimitiveShape;
 
 namespace FarmFactory.Desktop.Rendering;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using FarmFactory.Engine;
 using Raylib_cs;
 using EngineColor = FarmFactory.Engine.Color;
-using EngineShape = FarmFactory.Engine.PrimitiveShape;
+using PrimitiveShape = FarmFactory.Engine.PrimitiveShape;
 using RlColor = Raylib_cs.Color;
 
 namespace FarmFactory.Desktop.Rendering;
@@ -216,9 +216,9 @@ public sealed class SceneRenderer : IFrameRenderer
             if (c.a <= 0.002f)
                 continue;
             Matrix4x4 m = r.WorldMatrix;
-            if (r.Shape == EngineShape.Capsule)
+            if (r.Shape == PrimitiveShape.Capsule)
                 m = CapsuleFit * m;
-            var shape = (PrimitiveShape)(int)r.Shape;
+            var shape = r.Shape;
             RlColor color = ToRaylib(c);
             Matrix4x4 gpu = SceneProjection.ToGpu(m);
 
