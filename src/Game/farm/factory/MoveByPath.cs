@@ -108,17 +108,9 @@ public sealed class MoveByPath : Behaviour, IPoolable
         if (Vector3.Distance(pos, target) < collideDistance || (isMoveX || isMoveY || isMoveZ) && IsStalled(pos, target)) SwitchWaypoint();
     }
 
-    bool IsStalled(Vector3 pos, Vector3 target)
-        => (!isMoveX || MathF.Abs(pos.X - target.X) <= bufferZone)
-        && (!isMoveY || MathF.Abs(pos.Y - target.Y) <= bufferZone)
-        && (!isMoveZ || MathF.Abs(pos.Z - target.Z) <= bufferZone);
+    bool IsStalled(Vector3 pos, Vector3 target) => AxisMotion.IsStalled(pos, target, bufferZone, isMoveX, isMoveY, isMoveZ);
 
-    float AxisStep(float own, float target, float step)
-    {
-        if (own < target - bufferZone) return step;
-        if (own > target + bufferZone) return -step;
-        return 0f;
-    }
+    float AxisStep(float own, float target, float step) => AxisMotion.Step(own, target, step, bufferZone);
 
     public Transform? GetFirstTransform() => movePathTrans != null && movePathTrans.ChildCount > 0 ? movePathTrans.GetChild(0) : null;
     public Transform? GetTargetTransform() => movePathTrans != null && curMoveIndex < movePathTrans.ChildCount ? movePathTrans.GetChild(curMoveIndex) : null;
