@@ -15,6 +15,7 @@ public sealed class Rigidbody : Component
     float _drag;
     float _angularDrag = 0.05f;
     bool _useGravity = true;
+    bool _continuous;
     RigidbodyConstraints _constraints;
     Vector3 _velocity, _angularVelocity;   // kept while there is no solver body
 
@@ -50,6 +51,13 @@ public sealed class Rigidbody : Component
     {
         get => _useGravity;
         set { _useGravity = value; if (body != null) body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Sweeps the body between steps so a fast one cannot pass through thin colliders in one step.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (body != null) body.EnableCcd = value; }
     }
 
     public RigidbodyConstraints Constraints
@@ -218,6 +226,7 @@ public sealed class Rigidbody : Component
         b.Orientation = J.Q(t.Rotation);
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = ToAxes(_constraints);
+        b.EnableCcd = _continuous;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!_isKinematic) b.SetMassInertia(_mass);
         b.Velocity = J.V(_velocity);

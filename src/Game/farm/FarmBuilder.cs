@@ -138,6 +138,8 @@ public static class FarmBuilder
         obj.Layer = Layers.NameToLayer(FarmLayers.Animals);
 
         var rb = obj.AddComponent<Rigidbody>();
+        // A knock can be fast enough to cross a thin fence blocker within one step.
+        rb.ContinuousCollision = true;
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.5f, 0f);
         box.Size = new Vector3(0.8f, 1f, 0.8f);

@@ -107,4 +107,27 @@ public sealed class FarmRunTests : IDisposable
             Assert.True(sp.Z > 0f && sp.X > 0f && sp.X < width && sp.Y > top && sp.Y < bottom, $"{c} is at {sp} on {width}x{height}");
         }
     }
+
+    [Fact]
+    public void A_young_animal_knocked_hard_towards_the_fence_stays_in_the_pen()
+    {
+        Start(autoplay: false);
+        Run(2f);
+        var level = GameOrFail().GetCurrentLevel()!;
+        var chick = level.animalsCreator!.AllAnimals[0];
+        chick.GetAnimalUpgrades()!.SetUpgradeByNumber(0);
+        Run(0.2f);
+        var yard = level.Transform.Position;
+        var p = YardLayout.PenCenter;
+        float inner = p.X + YardLayout.PenSize.X / 2f;
+        chick.Transform.Position = yard + new Vector3(inner - 0.8f, 0f, p.Z);
+        Run(0.05f);
+        chick.GetExplosiveBounceAffector()!.ThrowWithPhysics(chick.Transform.Position - Vector3.UnitX, 0f);
+        Run(0.02f);
+        // Far faster than a blast alone: several pushes may add up within one step.
+        chick.GetPhysicsSwitcher()!.GetRigidbody()!.Velocity = new Vector3(60f, 0f, 0f);
+        Run(1f);
+        float x = chick.Transform.Position.X - yard.X;
+        Assert.True(x < inner + 0.45f, $"the chick got out to x = {x}");
+    }
 }

@@ -41,6 +41,34 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_deactivated_body_is_out_of_the_solver_and_resumes_with_its_velocity()
+    {
+        var w = NewWorld();
+        Floor();
+        var parked = Body<BoxCollider>("Parked", new Vector3(0, 3, 0));
+        var rb = parked.AttachedRigidbody!;
+        var log = parked.Object.AddComponent<ContactLog>();
+        Run(w, 0.1f);
+        rb.Velocity = new Vector3(2, 0, 0);
+        var at = parked.Transform.Position;
+        int solverBodies = PhysicsWorld.Of(w).Solver.RigidBodies.Count;
+        parked.Object.SetActive(false);
+        // A box dropped through the parked one's place lands on the floor instead.
+        var faller = Body<BoxCollider>("Faller", at + new Vector3(0, 2, 0));
+        Run(w, 2f);
+        Assert.Equal(solverBodies, PhysicsWorld.Of(w).Solver.RigidBodies.Count);
+        Assert.Equal(at, parked.Transform.Position);
+        Assert.Equal(0.5f, faller.Transform.Position.Y, 0.05f);
+        Assert.Empty(log.Events);
+
+        faller.Object.SetActive(false);
+        parked.Object.SetActive(true);
+        Assert.Equal(new Vector3(2, 0, 0), rb.Velocity);
+        Run(w, 0.1f);
+        Assert.True(parked.Transform.Position.X > at.X + 0.1f);
+    }
+
+    [Fact]
     public void BoxesAndSpheresFallAndRestOnTheFloor()
     {
         var w = NewWorld();
