@@ -135,9 +135,16 @@ public sealed class Transform : Component
         bool wasActive = obj.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
 
-        _parent?.children.Remove(this);
+        var oldParent = _parent;
+        oldParent?.children.Remove(this);
         _parent = parent;
         parent?.children.Add(this);
+        if (!obj.IsTemplate && (oldParent == null) != (parent == null))
+        {
+            // The world's root list holds parentless objects only: scene unloads and root listings walk it.
+            var roots = World.Current.roots;
+            if (parent == null) roots.Add(obj); else roots.Remove(obj);
+        }
 
         if (worldPositionStays)
         {

@@ -56,6 +56,24 @@ public class SceneLoadTests : WorldTest
         b.SetActive(true);
         Assert.Equal(new[] { "a", "b" }, W.FindObjectsOfType<Recorder>().Select(r => r.Label));
     }
+
+    [Fact]
+    public void Only_roots_are_listed_and_a_child_added_later_under_a_survivor_survives_the_load()
+    {
+        W.SceneManager.Register("next", _ => { });
+        var keep = new SceneObject("keep");
+        W.KeepAcrossSceneLoads(keep);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(keep.Transform);
+        var scene = W.SceneManager.ActiveScene;
+        Assert.Equal(new[] { keep }, scene.GetRootObjects());
+        child.Transform.SetParent(null);
+        Assert.Equal(new[] { keep, child }, scene.GetRootObjects());
+        child.Transform.SetParent(keep.Transform);
+        W.SceneManager.LoadScene("next");
+        Assert.True(child.IsAlive);
+        Assert.Same(keep.Transform, child.Transform.Parent);
+    }
 }
 
 public class TransformTests : WorldTest
