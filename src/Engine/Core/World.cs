@@ -308,7 +308,8 @@ public sealed partial class World
     {
         foreach (var root in roots.ToArray())
             if (!root.SurvivesSceneLoad && !root.destroyed) DestroyObject(root);
-        _destroyQueue.Clear();
+        // Survivors queued for destroy before the load still go at the end of the frame.
+        _destroyQueue.RemoveAll(static t => t.destroyed);
         _timedDestroys.RemoveAll(static t => !t.target.IsAlive);
         _needsCompaction = true;
     }

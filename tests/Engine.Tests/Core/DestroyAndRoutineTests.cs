@@ -46,6 +46,21 @@ public class DestroyTests : WorldTest
         Assert.False(c.IsAlive);
         Assert.True(keeper.IsAlive);
     }
+
+    [Fact]
+    public void A_survivor_destroyed_before_a_load_in_the_same_frame_is_still_destroyed()
+    {
+        var keeper = Make("k", "k");
+        W.KeepAcrossSceneLoads(keeper);
+        W.SceneManager.Register("next", _ => { });
+        keeper.GetComponent<Recorder>()!.OnTickAction = () =>
+        {
+            EngineObject.Destroy(keeper);
+            W.SceneManager.LoadScene("next");
+        };
+        Frame();
+        Assert.False(keeper.IsAlive);
+    }
 }
 
 public class RoutineTests : WorldTest
