@@ -113,4 +113,22 @@ public class RoutineTests : WorldTest
         // A destroy lands at the end of the frame, so the routine still resumes once in that frame.
         Assert.Equal(destroy ? new[] { "first@0", "next@1" } : new[] { "first@0" }, r.Log);
     }
+
+    static IEnumerator WaitOn(object wait) { yield return wait; }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_whose_condition_throws_ends_that_routine_only(bool until)
+    {
+        var r = new SceneObject("o").AddComponent<Runner>();
+        Func<bool> bad = () => throw new InvalidOperationException("condition failed");
+        var broken = r.StartRoutine(WaitOn(until ? Wait.Until(bad) : Wait.While(bad)));
+        var healthy = r.StartRoutine(r.Body());
+        Frame();
+        Frame();
+        Assert.False(broken.IsRunning);
+        Assert.True(healthy.IsRunning);
+        Assert.Equal(new[] { "first@0", "next@1" }, r.Log);
+    }
 }
