@@ -199,9 +199,24 @@ public sealed partial class World
                 b.StopAllRoutines();
             }
             else c.OnEngineActiveChanged(false);
+            i = IndexAfterCallback(comps, c, i);
         }
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) ApplyActive(children[i].Object, nowActive);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            ApplyActive(child.Object, nowActive);
+            i = IndexAfterCallback(children, child, i);
+        }
+    }
+
+    // A callback may remove or move entries of the list being walked (an immediate destroy, a re-parent):
+    // continue after the item just handled, or at the same index when it is gone.
+    static int IndexAfterCallback<T>(List<T> list, T item, int i) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i], item)) return i;
+        int now = list.IndexOf(item);
+        return now >= 0 ? now : i - 1;
     }
 
     static void Invoke(Behaviour b, Action<Behaviour> call)
@@ -276,7 +291,8 @@ public sealed partial class World
     void DestroyTree(SceneObject o)
     {
         o.destroyed = true;
-        for (int i = o.components.Count - 1; i >= 0; i--) DestroyComponent(o.components[i], false);
+        for (int i = o.components.Count - 1; i >= 0; i--)
+            if (i < o.components.Count) DestroyComponent(o.components[i], false);
         foreach (var child in o.Transform.children.ToArray()) DestroyTree(child.Object);
     }
 

@@ -137,4 +137,57 @@ public class LifecycleTests : WorldTest
         Assert.True(c.ActiveSelf);
         Assert.False(c.ActiveInHierarchy);
     }
+
+    /// <summary>Destroys itself (or its object) at once from its enabled or disabled callback.</summary>
+    sealed class Vanisher : Behaviour
+    {
+        public bool OnEnable, WholeObject;
+        void Vanish() => EngineObject.DestroyImmediate(WholeObject ? Object : this);
+        protected internal override void OnEnabled() { if (OnEnable) Vanish(); }
+        protected internal override void OnDisabled() { if (!OnEnable) Vanish(); }
+    }
+
+    [Theory]
+    [InlineData(true, true)]     // a child destroys its object while its parent activates
+    [InlineData(false, true)]    // ... while its parent deactivates
+    [InlineData(true, false)]    // a component destroys itself while its object activates
+    [InlineData(false, false)]   // ... while its object deactivates
+    public void Activation_reaches_everything_after_a_part_destroys_itself_on_the_way(bool activate, bool wholeObject)
+    {
+        var p = new SceneObject("p");
+        if (activate) p.SetActive(false);
+        var holder = p;
+        if (wholeObject)
+        {
+            holder = new SceneObject("a");
+            holder.Transform.SetParent(p.Transform);
+        }
+        holder.AddComponent(new Vanisher { OnEnable = activate, WholeObject = wholeObject });
+        var b = wholeObject ? Make("b", "b") : p;
+        if (wholeObject) b.Transform.SetParent(p.Transform);
+        else b.AddComponent(new Recorder { Label = "b" });
+        Recorder.Calls.Clear();
+        p.SetActive(activate);
+        Assert.Equal(new[] { activate ? "b:enabled" : "b:disabled" }, Recorder.Calls.Where(c => c != "b:created"));
+    }
+
+    sealed class SiblingKiller : Behaviour
+    {
+        protected internal override void OnDestroyed()
+        {
+            foreach (var r in GetComponents<Recorder>()) EngineObject.DestroyImmediate(r);
+        }
+    }
+
+    [Fact]
+    public void Destroy_callbacks_that_destroy_siblings_at_once_do_not_break_the_destroy()
+    {
+        var o = Make("o", "a");
+        o.AddComponent(new Recorder { Label = "b" });
+        o.AddComponent<SiblingKiller>();
+        Recorder.Calls.Clear();
+        EngineObject.DestroyImmediate(o);
+        Assert.False(o.IsAlive);
+        Assert.Equal(new[] { "a:disabled", "b:disabled", "a:destroyed", "b:destroyed" }, Recorder.Calls);
+    }
 }
