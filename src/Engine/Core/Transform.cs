@@ -90,6 +90,12 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    // World lengths of the unit axes of a frame turned by `turn` inside t.
+    static Vector3 AxisLengths(Transform t, Quaternion turn) => new(
+        t.TransformVector(Vector3.Transform(Vector3.UnitX, turn)).Length(),
+        t.TransformVector(Vector3.Transform(Vector3.UnitY, turn)).Length(),
+        t.TransformVector(Vector3.Transform(Vector3.UnitZ, turn)).Length());
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -134,6 +140,7 @@ public sealed class Transform : Component
         var obj = Object;
         bool wasActive = obj.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        Vector3 worldAxes = worldPositionStays ? AxisLengths(this, Quaternion.Identity) : default;
 
         var oldParent = _parent;
         oldParent?.children.Remove(this);
@@ -151,7 +158,12 @@ public sealed class Transform : Component
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            // A rotated child sees the parent's scale along its own axes, not the parent's.
+            var along = parent == null ? Vector3.One : AxisLengths(parent, _localRotation);
+            _localScale = new Vector3(
+                MathF.CopySign(Div(worldAxes.X, along.X), Div(scale.X, ps.X)),
+                MathF.CopySign(Div(worldAxes.Y, along.Y), Div(scale.Y, ps.Y)),
+                MathF.CopySign(Div(worldAxes.Z, along.Z), Div(scale.Z, ps.Z)));
         }
         Version++;
         if (!obj.IsTemplate)

@@ -110,6 +110,25 @@ public class TransformTests : WorldTest
         Assert.Same(c.Transform, p.Transform.Find("c"));
     }
 
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(90f, 0f)]
+    [InlineData(45f, 135f)]
+    public void Set_parent_keeps_the_world_shape_under_a_rotated_non_uniform_parent(float parentYaw, float childYaw)
+    {
+        var p = new SceneObject("p");
+        p.Transform.EulerAngles = new Vector3(0, parentYaw, 0);
+        p.Transform.LocalScale = new Vector3(2, 1, 1);
+        var c = new SceneObject("c");
+        c.Transform.Position = new Vector3(1, 2, 3);
+        c.Transform.EulerAngles = new Vector3(0, childYaw, 0);
+        var probes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        var before = probes.Select(c.Transform.TransformPoint).ToArray();
+        c.Transform.SetParent(p.Transform, true);
+        for (int i = 0; i < probes.Length; i++) Near(before[i], c.Transform.TransformPoint(probes[i]));
+        Near(probes[0], c.Transform.InverseTransformPoint(before[0]));
+    }
+
     [Fact]
     public void Look_at_with_a_zero_direction_keeps_the_rotation()
     {
