@@ -165,7 +165,8 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!b.Object.ActiveInHierarchy || _suspend > 0) return;
+        // Only parts of the hierarchy being assembled wait for it; a behaviour already created reacts now.
+        if (!b.Object.ActiveInHierarchy || (_suspend > 0 && !b.created)) return;
         if (b.Enabled)
         {
             if (!b.created) { ActivateComponent(b); return; }

@@ -62,6 +62,21 @@ public class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void A_scene_build_that_toggles_an_existing_behaviour_runs_its_disabled_and_enabled()
+    {
+        var keep = Make("k", "k");
+        W.KeepAcrossSceneLoads(keep);
+        var r = keep.GetComponent<Recorder>()!;
+        Frame();
+        W.SceneManager.Register("s", _ => r.Enabled = false);
+        Recorder.Calls.Clear();
+        W.SceneManager.LoadScene("s");
+        Frame();
+        r.Enabled = true;
+        Assert.Equal(new[] { "k:disabled", "k:enabled" }, Recorder.Calls);
+    }
+
+    [Fact]
     public void Instantiated_mid_frame_starts_next_frame_never_inside_instantiate()
     {
         var template = SceneObject.CreateTemplate("t");
