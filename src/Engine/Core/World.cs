@@ -299,7 +299,9 @@ public sealed partial class World
 
     void DestroyComponent(Component c, bool detach)
     {
-        if (c.destroyed) return;
+        // A destroy asked for again from the component's own disabled/destroyed callbacks is the same destroy.
+        if (c.destroyed || c.destroying) return;
+        c.destroying = true;
         if (c is Behaviour b)
         {
             DisableBehaviour(b);

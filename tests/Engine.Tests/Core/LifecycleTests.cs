@@ -186,6 +186,26 @@ public class LifecycleTests : WorldTest
         Assert.Equal(new[] { activate ? "b:enabled" : "b:disabled" }, Recorder.Calls.Where(c => c != "b:created"));
     }
 
+    sealed class DestroyAgain : Behaviour
+    {
+        public int Destroyed;
+        public bool InDisabled;
+        void Again() => EngineObject.DestroyImmediate(InDisabled ? Object : this);
+        protected internal override void OnDisabled() { if (InDisabled) Again(); }
+        protected internal override void OnDestroyed() { Destroyed++; if (!InDisabled) Again(); }
+    }
+
+    [Theory]
+    [InlineData(false)]   // destroys itself again from its destroyed callback
+    [InlineData(true)]    // destroys its object while its own destroy runs disabled
+    public void A_destroy_requested_again_from_inside_the_destroy_runs_destroyed_once(bool inDisabled)
+    {
+        var d = new SceneObject("o").AddComponent(new DestroyAgain { InDisabled = inDisabled });
+        EngineObject.DestroyImmediate(d);
+        Assert.Equal(1, ((DestroyAgain)d).Destroyed);
+        Assert.False(d.IsAlive);
+    }
+
     sealed class SiblingKiller : Behaviour
     {
         protected internal override void OnDestroyed()
