@@ -325,8 +325,15 @@ public sealed partial class World
 
     internal void UnloadSceneObjects(Scene scene)
     {
-        foreach (var root in roots.ToArray())
-            if (!root.SurvivesSceneLoad && !root.destroyed) DestroyObject(root);
+        // Destroy callbacks may make objects (debris, effects); they belong to the unloading scene too.
+        // A few passes, so callbacks that always spawn cannot keep the load from finishing.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            foreach (var root in roots.ToArray())
+                if (!root.SurvivesSceneLoad && !root.destroyed) { DestroyObject(root); any = true; }
+            if (!any) break;
+        }
         // Survivors queued for destroy before the load still go at the end of the frame.
         _destroyQueue.RemoveAll(static t => t.destroyed);
         _timedDestroys.RemoveAll(static t => !t.target.IsAlive);

@@ -47,6 +47,21 @@ public class DestroyTests : WorldTest
         Assert.True(keeper.IsAlive);
     }
 
+    sealed class DeathSpawner : Behaviour
+    {
+        public SceneObject? Spawned;
+        protected internal override void OnDestroyed() => Spawned = new SceneObject("debris");
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_callbacks_of_an_unloading_scene_do_not_leak_into_the_next()
+    {
+        var spawner = new SceneObject("s").AddComponent<DeathSpawner>();
+        W.SceneManager.Register("next", _ => { });
+        W.SceneManager.LoadScene("next");
+        Assert.False(spawner.Spawned!.IsAlive);
+    }
+
     [Fact]
     public void A_survivor_destroyed_before_a_load_in_the_same_frame_is_still_destroyed()
     {
