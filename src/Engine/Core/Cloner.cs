@@ -35,11 +35,11 @@ internal static class Cloner
             {
                 if (worldPositionStays)
                 {
+                    // The copy starts where the template is in its own world, size included, then keeps that.
                     var src = template.Transform;
-                    t.SetParent(parent, false);
-                    t.Position = src.Position; t.Rotation = src.Rotation;
+                    t.Position = src.Position; t.Rotation = src.Rotation; t.LocalScale = src.LossyScale;
                 }
-                else t.SetParent(parent, false);
+                t.SetParent(parent, worldPositionStays);
             }
             if (position.HasValue) t.Position = position.Value;
             if (rotation.HasValue) t.Rotation = rotation.Value;

@@ -113,6 +113,18 @@ public class InstantiateTests : WorldTest
     }
 
     [Fact]
+    public void A_copy_placed_in_world_space_under_a_scaled_parent_keeps_the_template_size()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(2, 4, 2);
+        var t = SceneObject.CreateTemplate("t");
+        t.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var copy = W.Instantiate(t, parent.Transform, worldPositionStays: true).Transform;
+        Assert.Equal(new Vector3(1, 2, 3), copy.Position);
+        Assert.Equal(Vector3.One, copy.LossyScale);
+    }
+
+    [Fact]
     public void Inactive_parts_of_a_copy_are_not_created_until_activated()
     {
         var t = SceneObject.CreateTemplate("t");
