@@ -181,7 +181,8 @@ public sealed partial class World
         ApplyActive(root, nowActive);
     }
 
-    void ApplyActive(SceneObject o, bool nowActive)
+    // `destroying`: the object goes away while still active, so its own activity says nothing.
+    void ApplyActive(SceneObject o, bool nowActive, bool destroying = false)
     {
         if (o.destroyed) return;
         if (nowActive && !o.activeSelf) return;
@@ -189,11 +190,9 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (nowActive)
-            {
-                if (!o.ActiveInHierarchy) return;
-                ActivateComponent(c);
-            }
+            // A callback on the way may flip the object back (SetActive, a re-parent): the newer change wins.
+            if (!destroying && o.ActiveInHierarchy != nowActive) return;
+            if (nowActive) ActivateComponent(c);
             else if (c is Behaviour b)
             {
                 DisableBehaviour(b);
@@ -206,7 +205,7 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            ApplyActive(child.Object, nowActive);
+            ApplyActive(child.Object, nowActive, destroying);
             i = IndexAfterCallback(children, child, i);
         }
     }
@@ -282,7 +281,7 @@ public sealed partial class World
     void DestroyObject(SceneObject o)
     {
         if (o.destroyed) return;
-        if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false);
+        if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false, destroying: true);
         DestroyTree(o);
         o.Transform.DetachFromParentSilently();
         roots.Remove(o);

@@ -206,6 +206,27 @@ public class LifecycleTests : WorldTest
         Assert.False(d.IsAlive);
     }
 
+    sealed class Escaper : Behaviour
+    {
+        protected internal override void OnDisabled() => Transform.SetParent(null);
+    }
+
+    [Fact]
+    public void A_child_that_moves_out_while_its_parent_deactivates_stays_wholly_enabled()
+    {
+        var p = new SceneObject("p");
+        var c = new SceneObject("c");
+        c.Transform.SetParent(p.Transform);
+        c.AddComponent<Escaper>();
+        c.AddComponent(new Recorder { Label = "c" });
+        Frame();
+        Recorder.Calls.Clear();
+        p.SetActive(false);
+        Frame(0.001f);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.Equal(new[] { "c:tick", "c:late" }, Recorder.Calls);
+    }
+
     sealed class SiblingKiller : Behaviour
     {
         protected internal override void OnDestroyed()
