@@ -56,7 +56,12 @@ public sealed class Transform : Component
     /// <summary>Product of the local scales up the chain (ignores skew from rotated, non-uniform parents).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
-    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
+    /// <summary>Setting a zero direction keeps the current rotation, like <see cref="LookAt(Vector3)"/>.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set { if (value.LengthSquared() >= 1e-12f) Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
+    }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 

@@ -140,6 +140,15 @@ public class TransformTests : WorldTest
     }
 
     [Fact]
+    public void Setting_a_zero_forward_keeps_the_rotation()
+    {
+        var o = new SceneObject("o");
+        o.Transform.EulerAngles = new Vector3(0, 45, 0);
+        o.Transform.Forward = Vector3.Zero;
+        Near(new Vector3(0, 45, 0), o.Transform.EulerAngles);
+    }
+
+    [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {
         var p = new SceneObject("p");
