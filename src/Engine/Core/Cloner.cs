@@ -12,7 +12,7 @@ public sealed class NotClonedAttribute : Attribute { }
 /// <summary>
 /// Deep copy of an object tree for instantiate. Per field: values and strings are copied; references to objects
 /// and components inside the copied tree point at their copies, others (assets, outside objects) are kept;
-/// lists and arrays are copied element by element; delegates bound to copied components are re-bound;
+/// lists, arrays, dictionaries and hash sets are copied element by element; delegates bound to copied components are re-bound;
 /// other plain classes are copied deeply (each once, so shared data stays shared inside the copy).
 /// </summary>
 internal static class Cloner
@@ -35,11 +35,11 @@ internal static class Cloner
             {
                 if (worldPositionStays)
                 {
+                    // The copy starts where the template is in its own world, size included, then keeps that.
                     var src = template.Transform;
-                    t.SetParent(parent, false);
-                    t.Position = src.Position; t.Rotation = src.Rotation;
+                    t.Position = src.Position; t.Rotation = src.Rotation; t.LocalScale = src.LossyScale;
                 }
-                else t.SetParent(parent, false);
+                t.SetParent(parent, worldPositionStays);
             }
             if (position.HasValue) t.Position = position.Value;
             if (rotation.HasValue) t.Rotation = rotation.Value;
@@ -146,9 +146,17 @@ internal static class Cloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var src = (IDictionary)v;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            var copy = (IDictionary)Activator.CreateInstance(type, ComparerOf(type, v))!;
             map[v] = copy;
             foreach (DictionaryEntry e in src) copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, ComparerOf(type, v))!;
+            map[v] = copy;
+            var add = type.GetMethod(nameof(HashSet<int>.Add))!;
+            foreach (var item in (IEnumerable)v) add.Invoke(copy, [CopyValue(item, map)]);
             return copy;
         }
         if (type.Namespace != null && type.Namespace.StartsWith("System", StringComparison.Ordinal)) return v;
@@ -160,6 +168,9 @@ internal static class Cloner
         CopyFields(v, obj, map);
         return obj;
     }
+
+    // A keyed collection keeps its comparer (case-insensitive names and the like) in the copy.
+    static object? ComparerOf(Type type, object collection) => type.GetProperty("Comparer")!.GetValue(collection);
 
     static readonly Dictionary<Type, bool> s_structRefs = new();
 

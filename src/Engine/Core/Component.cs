@@ -4,6 +4,7 @@ namespace FarmFactory.Engine;
 public abstract class Component : EngineObject
 {
     SceneObject? _object;
+    internal bool destroying;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => Object.Transform;

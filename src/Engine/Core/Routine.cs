@@ -43,10 +43,22 @@ public sealed class Routine
             case null: return true;
             case WaitSeconds:
                 return (waitRealTime ? world.Time.UnscaledTime : world.Time.Time) >= waitUntil - 1e-6f;
-            case WaitUntil u: return u.Condition();
-            case WaitWhile w: return !w.Condition();
+            case WaitUntil u: return Check(u.Condition) == true;
+            case WaitWhile w: return Check(w.Condition) == false;
             case Routine child: return !child.IsRunning;
             default: return true;
+        }
+    }
+
+    // A throwing condition ends this routine like a throwing step does, without breaking the frame.
+    bool? Check(Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Finish();
+            return null;
         }
     }
 

@@ -56,7 +56,12 @@ public sealed class Transform : Component
     /// <summary>Product of the local scales up the chain (ignores skew from rotated, non-uniform parents).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
-    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
+    /// <summary>Setting a zero direction keeps the current rotation, like <see cref="LookAt(Vector3)"/>.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set { if (value.LengthSquared() >= 1e-12f) Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
+    }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -89,6 +94,12 @@ public sealed class Transform : Component
     public Vector3 TransformVector(Vector3 local) => TransformPoint(local) - TransformPoint(Vector3.Zero);
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    // World lengths of the unit axes of a frame turned by `turn` inside t.
+    static Vector3 AxisLengths(Transform t, Quaternion turn) => new(
+        t.TransformVector(Vector3.Transform(Vector3.UnitX, turn)).Length(),
+        t.TransformVector(Vector3.Transform(Vector3.UnitY, turn)).Length(),
+        t.TransformVector(Vector3.Transform(Vector3.UnitZ, turn)).Length());
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -134,17 +145,30 @@ public sealed class Transform : Component
         var obj = Object;
         bool wasActive = obj.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        Vector3 worldAxes = worldPositionStays ? AxisLengths(this, Quaternion.Identity) : default;
 
-        _parent?.children.Remove(this);
+        var oldParent = _parent;
+        oldParent?.children.Remove(this);
         _parent = parent;
         parent?.children.Add(this);
+        if (!obj.IsTemplate && (oldParent == null) != (parent == null))
+        {
+            // The world's root list holds parentless objects only: scene unloads and root listings walk it.
+            var roots = World.Current.roots;
+            if (parent == null) roots.Add(obj); else roots.Remove(obj);
+        }
 
         if (worldPositionStays)
         {
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            // A rotated child sees the parent's scale along its own axes, not the parent's.
+            var along = parent == null ? Vector3.One : AxisLengths(parent, _localRotation);
+            _localScale = new Vector3(
+                MathF.CopySign(Div(worldAxes.X, along.X), Div(scale.X, ps.X)),
+                MathF.CopySign(Div(worldAxes.Y, along.Y), Div(scale.Y, ps.Y)),
+                MathF.CopySign(Div(worldAxes.Z, along.Z), Div(scale.Z, ps.Z)));
         }
         Version++;
         if (!obj.IsTemplate)

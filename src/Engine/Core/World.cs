@@ -165,7 +165,8 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!b.Object.ActiveInHierarchy || _suspend > 0) return;
+        // Only parts of the hierarchy being assembled wait for it; a behaviour already created reacts now.
+        if (!b.Object.ActiveInHierarchy || (_suspend > 0 && !b.created)) return;
         if (b.Enabled)
         {
             if (!b.created) { ActivateComponent(b); return; }
@@ -180,7 +181,8 @@ public sealed partial class World
         ApplyActive(root, nowActive);
     }
 
-    void ApplyActive(SceneObject o, bool nowActive)
+    // `destroying`: the object goes away while still active, so its own activity says nothing.
+    void ApplyActive(SceneObject o, bool nowActive, bool destroying = false)
     {
         if (o.destroyed) return;
         if (nowActive && !o.activeSelf) return;
@@ -188,20 +190,33 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (nowActive)
-            {
-                if (!o.ActiveInHierarchy) return;
-                ActivateComponent(c);
-            }
+            // A callback on the way may flip the object back (SetActive, a re-parent): the newer change wins.
+            if (!destroying && o.ActiveInHierarchy != nowActive) return;
+            if (nowActive) ActivateComponent(c);
             else if (c is Behaviour b)
             {
                 DisableBehaviour(b);
                 b.StopAllRoutines();
             }
             else c.OnEngineActiveChanged(false);
+            i = IndexAfterCallback(comps, c, i);
         }
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) ApplyActive(children[i].Object, nowActive);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            ApplyActive(child.Object, nowActive, destroying);
+            i = IndexAfterCallback(children, child, i);
+        }
+    }
+
+    // A callback may remove or move entries of the list being walked (an immediate destroy, a re-parent):
+    // continue after the item just handled, or at the same index when it is gone.
+    static int IndexAfterCallback<T>(List<T> list, T item, int i) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i], item)) return i;
+        int now = list.IndexOf(item);
+        return now >= 0 ? now : i - 1;
     }
 
     static void Invoke(Behaviour b, Action<Behaviour> call)
@@ -266,7 +281,7 @@ public sealed partial class World
     void DestroyObject(SceneObject o)
     {
         if (o.destroyed) return;
-        if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false);
+        if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false, destroying: true);
         DestroyTree(o);
         o.Transform.DetachFromParentSilently();
         roots.Remove(o);
@@ -276,13 +291,16 @@ public sealed partial class World
     void DestroyTree(SceneObject o)
     {
         o.destroyed = true;
-        for (int i = o.components.Count - 1; i >= 0; i--) DestroyComponent(o.components[i], false);
+        for (int i = o.components.Count - 1; i >= 0; i--)
+            if (i < o.components.Count) DestroyComponent(o.components[i], false);
         foreach (var child in o.Transform.children.ToArray()) DestroyTree(child.Object);
     }
 
     void DestroyComponent(Component c, bool detach)
     {
-        if (c.destroyed) return;
+        // A destroy asked for again from the component's own disabled/destroyed callbacks is the same destroy.
+        if (c.destroyed || c.destroying) return;
+        c.destroying = true;
         if (c is Behaviour b)
         {
             DisableBehaviour(b);
@@ -306,9 +324,17 @@ public sealed partial class World
 
     internal void UnloadSceneObjects(Scene scene)
     {
-        foreach (var root in roots.ToArray())
-            if (!root.SurvivesSceneLoad && !root.destroyed) DestroyObject(root);
-        _destroyQueue.Clear();
+        // Destroy callbacks may make objects (debris, effects); they belong to the unloading scene too.
+        // A few passes, so callbacks that always spawn cannot keep the load from finishing.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            foreach (var root in roots.ToArray())
+                if (!root.SurvivesSceneLoad && !root.destroyed) { DestroyObject(root); any = true; }
+            if (!any) break;
+        }
+        // Survivors queued for destroy before the load still go at the end of the frame.
+        _destroyQueue.RemoveAll(static t => t.destroyed);
         _timedDestroys.RemoveAll(static t => !t.target.IsAlive);
         _needsCompaction = true;
     }

@@ -46,6 +46,36 @@ public class DestroyTests : WorldTest
         Assert.False(c.IsAlive);
         Assert.True(keeper.IsAlive);
     }
+
+    sealed class DeathSpawner : Behaviour
+    {
+        public SceneObject? Spawned;
+        protected internal override void OnDestroyed() => Spawned = new SceneObject("debris");
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_callbacks_of_an_unloading_scene_do_not_leak_into_the_next()
+    {
+        var spawner = new SceneObject("s").AddComponent<DeathSpawner>();
+        W.SceneManager.Register("next", _ => { });
+        W.SceneManager.LoadScene("next");
+        Assert.False(spawner.Spawned!.IsAlive);
+    }
+
+    [Fact]
+    public void A_survivor_destroyed_before_a_load_in_the_same_frame_is_still_destroyed()
+    {
+        var keeper = Make("k", "k");
+        W.KeepAcrossSceneLoads(keeper);
+        W.SceneManager.Register("next", _ => { });
+        keeper.GetComponent<Recorder>()!.OnTickAction = () =>
+        {
+            EngineObject.Destroy(keeper);
+            W.SceneManager.LoadScene("next");
+        };
+        Frame();
+        Assert.False(keeper.IsAlive);
+    }
 }
 
 public class RoutineTests : WorldTest
@@ -97,5 +127,23 @@ public class RoutineTests : WorldTest
         Assert.False(routine.IsRunning);
         // A destroy lands at the end of the frame, so the routine still resumes once in that frame.
         Assert.Equal(destroy ? new[] { "first@0", "next@1" } : new[] { "first@0" }, r.Log);
+    }
+
+    static IEnumerator WaitOn(object wait) { yield return wait; }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_whose_condition_throws_ends_that_routine_only(bool until)
+    {
+        var r = new SceneObject("o").AddComponent<Runner>();
+        Func<bool> bad = () => throw new InvalidOperationException("condition failed");
+        var broken = r.StartRoutine(WaitOn(until ? Wait.Until(bad) : Wait.While(bad)));
+        var healthy = r.StartRoutine(r.Body());
+        Frame();
+        Frame();
+        Assert.False(broken.IsRunning);
+        Assert.True(healthy.IsRunning);
+        Assert.Equal(new[] { "first@0", "next@1" }, r.Log);
     }
 }

@@ -51,6 +51,49 @@ public class InstantiateTests : WorldTest
         Assert.NotEqual(h.InstanceId, copy.InstanceId);
     }
 
+    sealed class Node { public Node? Next; public SceneObject? Target; }
+    struct Slot { public Holder? Owner; public int Count; }
+
+    sealed class Rich : Behaviour
+    {
+        public Node Ring = new();
+        public Slot[] Slots = new Slot[1];
+        public readonly List<Holder> Holders = new();
+        public Dictionary<string, Holder> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<SceneObject> Seen = new();
+        public Action? Both;
+    }
+
+    [Fact]
+    public void Plain_data_of_a_copy_is_deep_and_remapped()
+    {
+        var t = SceneObject.CreateTemplate("root");
+        var child = SceneObject.CreateTemplate("child");
+        child.Transform.SetParent(t.Transform);
+        var ch = child.AddComponent<Holder>();
+        var r = t.AddComponent<Rich>();
+        r.Ring.Next = new Node { Next = r.Ring, Target = child };
+        r.Slots[0] = new Slot { Owner = ch, Count = 3 };
+        r.Holders.Add(ch);
+        r.ByName["Child"] = ch;
+        r.Seen.Add(child);
+        r.Both = ch.Hit;
+        r.Both += ch.Hit;
+
+        var copy = W.Instantiate(r);
+        var cch = copy.Transform.Find("child")!.Object.GetComponent<Holder>()!;
+
+        Assert.Same(copy.Ring, copy.Ring.Next!.Next);
+        Assert.Same(cch.Object, copy.Ring.Next.Target);
+        Assert.Equal((cch, 3), (copy.Slots[0].Owner, copy.Slots[0].Count));
+        Assert.Same(cch, Assert.Single(copy.Holders));
+        Assert.Same(cch, copy.ByName["child"]);
+        Assert.Same(cch.Object, Assert.Single(copy.Seen));
+        Assert.Same(child, Assert.Single(r.Seen));
+        copy.Both!();
+        Assert.Equal((2, 0), (cch.Hits, ch.Hits));
+    }
+
     [Fact]
     public void Placement_under_parent_and_at_position()
     {
@@ -67,6 +110,18 @@ public class InstantiateTests : WorldTest
         var at = W.Instantiate(t, new Vector3(5, 5, 5), Quaternion.Identity);
         Assert.Equal(new Vector3(5, 5, 5), at.Transform.Position);
         Assert.Null(at.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_copy_placed_in_world_space_under_a_scaled_parent_keeps_the_template_size()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(2, 4, 2);
+        var t = SceneObject.CreateTemplate("t");
+        t.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var copy = W.Instantiate(t, parent.Transform, worldPositionStays: true).Transform;
+        Assert.Equal(new Vector3(1, 2, 3), copy.Position);
+        Assert.Equal(Vector3.One, copy.LossyScale);
     }
 
     [Fact]

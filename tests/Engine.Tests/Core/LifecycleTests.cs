@@ -62,6 +62,21 @@ public class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void A_scene_build_that_toggles_an_existing_behaviour_runs_its_disabled_and_enabled()
+    {
+        var keep = Make("k", "k");
+        W.KeepAcrossSceneLoads(keep);
+        var r = keep.GetComponent<Recorder>()!;
+        Frame();
+        W.SceneManager.Register("s", _ => r.Enabled = false);
+        Recorder.Calls.Clear();
+        W.SceneManager.LoadScene("s");
+        Frame();
+        r.Enabled = true;
+        Assert.Equal(new[] { "k:disabled", "k:enabled" }, Recorder.Calls);
+    }
+
+    [Fact]
     public void Instantiated_mid_frame_starts_next_frame_never_inside_instantiate()
     {
         var template = SceneObject.CreateTemplate("t");
@@ -136,5 +151,99 @@ public class LifecycleTests : WorldTest
         Assert.Equal(new[] { "p:disabled", "c:disabled" }, Recorder.Calls);
         Assert.True(c.ActiveSelf);
         Assert.False(c.ActiveInHierarchy);
+    }
+
+    /// <summary>Destroys itself (or its object) at once from its enabled or disabled callback.</summary>
+    sealed class Vanisher : Behaviour
+    {
+        public bool OnEnable, WholeObject;
+        void Vanish() => EngineObject.DestroyImmediate(WholeObject ? Object : this);
+        protected internal override void OnEnabled() { if (OnEnable) Vanish(); }
+        protected internal override void OnDisabled() { if (!OnEnable) Vanish(); }
+    }
+
+    [Theory]
+    [InlineData(true, true)]     // a child destroys its object while its parent activates
+    [InlineData(false, true)]    // ... while its parent deactivates
+    [InlineData(true, false)]    // a component destroys itself while its object activates
+    [InlineData(false, false)]   // ... while its object deactivates
+    public void Activation_reaches_everything_after_a_part_destroys_itself_on_the_way(bool activate, bool wholeObject)
+    {
+        var p = new SceneObject("p");
+        if (activate) p.SetActive(false);
+        var holder = p;
+        if (wholeObject)
+        {
+            holder = new SceneObject("a");
+            holder.Transform.SetParent(p.Transform);
+        }
+        holder.AddComponent(new Vanisher { OnEnable = activate, WholeObject = wholeObject });
+        var b = wholeObject ? Make("b", "b") : p;
+        if (wholeObject) b.Transform.SetParent(p.Transform);
+        else b.AddComponent(new Recorder { Label = "b" });
+        Recorder.Calls.Clear();
+        p.SetActive(activate);
+        Assert.Equal(new[] { activate ? "b:enabled" : "b:disabled" }, Recorder.Calls.Where(c => c != "b:created"));
+    }
+
+    sealed class DestroyAgain : Behaviour
+    {
+        public int Destroyed;
+        public bool InDisabled;
+        void Again() => EngineObject.DestroyImmediate(InDisabled ? Object : this);
+        protected internal override void OnDisabled() { if (InDisabled) Again(); }
+        protected internal override void OnDestroyed() { Destroyed++; if (!InDisabled) Again(); }
+    }
+
+    [Theory]
+    [InlineData(false)]   // destroys itself again from its destroyed callback
+    [InlineData(true)]    // destroys its object while its own destroy runs disabled
+    public void A_destroy_requested_again_from_inside_the_destroy_runs_destroyed_once(bool inDisabled)
+    {
+        var d = new SceneObject("o").AddComponent(new DestroyAgain { InDisabled = inDisabled });
+        EngineObject.DestroyImmediate(d);
+        Assert.Equal(1, ((DestroyAgain)d).Destroyed);
+        Assert.False(d.IsAlive);
+    }
+
+    sealed class Escaper : Behaviour
+    {
+        protected internal override void OnDisabled() => Transform.SetParent(null);
+    }
+
+    [Fact]
+    public void A_child_that_moves_out_while_its_parent_deactivates_stays_wholly_enabled()
+    {
+        var p = new SceneObject("p");
+        var c = new SceneObject("c");
+        c.Transform.SetParent(p.Transform);
+        c.AddComponent<Escaper>();
+        c.AddComponent(new Recorder { Label = "c" });
+        Frame();
+        Recorder.Calls.Clear();
+        p.SetActive(false);
+        Frame(0.001f);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.Equal(new[] { "c:tick", "c:late" }, Recorder.Calls);
+    }
+
+    sealed class SiblingKiller : Behaviour
+    {
+        protected internal override void OnDestroyed()
+        {
+            foreach (var r in GetComponents<Recorder>()) EngineObject.DestroyImmediate(r);
+        }
+    }
+
+    [Fact]
+    public void Destroy_callbacks_that_destroy_siblings_at_once_do_not_break_the_destroy()
+    {
+        var o = Make("o", "a");
+        o.AddComponent(new Recorder { Label = "b" });
+        o.AddComponent<SiblingKiller>();
+        Recorder.Calls.Clear();
+        EngineObject.DestroyImmediate(o);
+        Assert.False(o.IsAlive);
+        Assert.Equal(new[] { "a:disabled", "b:disabled", "a:destroyed", "b:destroyed" }, Recorder.Calls);
     }
 }

@@ -56,6 +56,24 @@ public class SceneLoadTests : WorldTest
         b.SetActive(true);
         Assert.Equal(new[] { "a", "b" }, W.FindObjectsOfType<Recorder>().Select(r => r.Label));
     }
+
+    [Fact]
+    public void Only_roots_are_listed_and_a_child_added_later_under_a_survivor_survives_the_load()
+    {
+        W.SceneManager.Register("next", _ => { });
+        var keep = new SceneObject("keep");
+        W.KeepAcrossSceneLoads(keep);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(keep.Transform);
+        var scene = W.SceneManager.ActiveScene;
+        Assert.Equal(new[] { keep }, scene.GetRootObjects());
+        child.Transform.SetParent(null);
+        Assert.Equal(new[] { keep, child }, scene.GetRootObjects());
+        child.Transform.SetParent(keep.Transform);
+        W.SceneManager.LoadScene("next");
+        Assert.True(child.IsAlive);
+        Assert.Same(keep.Transform, child.Transform.Parent);
+    }
 }
 
 public class TransformTests : WorldTest
@@ -92,6 +110,25 @@ public class TransformTests : WorldTest
         Assert.Same(c.Transform, p.Transform.Find("c"));
     }
 
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(90f, 0f)]
+    [InlineData(45f, 135f)]
+    public void Set_parent_keeps_the_world_shape_under_a_rotated_non_uniform_parent(float parentYaw, float childYaw)
+    {
+        var p = new SceneObject("p");
+        p.Transform.EulerAngles = new Vector3(0, parentYaw, 0);
+        p.Transform.LocalScale = new Vector3(2, 1, 1);
+        var c = new SceneObject("c");
+        c.Transform.Position = new Vector3(1, 2, 3);
+        c.Transform.EulerAngles = new Vector3(0, childYaw, 0);
+        var probes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        var before = probes.Select(c.Transform.TransformPoint).ToArray();
+        c.Transform.SetParent(p.Transform, true);
+        for (int i = 0; i < probes.Length; i++) Near(before[i], c.Transform.TransformPoint(probes[i]));
+        Near(probes[0], c.Transform.InverseTransformPoint(before[0]));
+    }
+
     [Fact]
     public void Look_at_with_a_zero_direction_keeps_the_rotation()
     {
@@ -100,6 +137,15 @@ public class TransformTests : WorldTest
         o.Transform.LookAt(o.Transform.Position);
         Near(new Vector3(0, 45, 0), o.Transform.EulerAngles);
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
+    }
+
+    [Fact]
+    public void Setting_a_zero_forward_keeps_the_rotation()
+    {
+        var o = new SceneObject("o");
+        o.Transform.EulerAngles = new Vector3(0, 45, 0);
+        o.Transform.Forward = Vector3.Zero;
+        Near(new Vector3(0, 45, 0), o.Transform.EulerAngles);
     }
 
     [Fact]
