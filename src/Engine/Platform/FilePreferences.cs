@@ -13,14 +13,13 @@ namespace FarmFactory.Engine;
 /// File shape: <c>{"version":1,"entries":{"key":{"int":3},"volume":{"float":0.5},"name":{"string":"x"}}}</c>.
 /// Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity".
 /// </remarks>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : TablePreferences
 {
     const int FormatVersion = 1;
     const string IntTag = "int";
     const string FloatTag = "float";
     const string StringTag = "string";
 
-    readonly PreferenceTable _table = new();
 
     // Set when a broken file could not be moved aside: writing would destroy the only copy.
     bool _writeBlocked;
@@ -37,22 +36,12 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Test hook: runs after the temp file is written and before it replaces the real file.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
-    public bool IsDirty => _table.IsDirty;
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
-    public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.FromInt(value));
-    public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.FromFloat(value));
-    public void SetString(string key, string value) => _table.Set(key, PreferenceValue.FromString(value));
-    public bool HasKey(string key) => _table.HasKey(key);
-    public void DeleteKey(string key) => _table.Delete(key);
-    public void DeleteAll() => _table.DeleteAll();
 
     /// <summary>
     /// Writes the store when dirty: temp file in the same folder, forced to disk, then moved over the
     /// real file, so a crash leaves either the old or the new file. Throws on I/O failure and stays dirty.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
         if (!_table.IsDirty || _writeBlocked)
             return;

@@ -75,9 +75,10 @@ public static class Preferences
 }
 
 /// <summary>In-memory store; <see cref="Flush"/> only clears the dirty flag.</summary>
-public sealed class MemoryPreferences : IPreferences
+/// <summary>A store over one in-memory table; subclasses decide how a flush persists it.</summary>
+public abstract class TablePreferences : IPreferences
 {
-    readonly PreferenceTable _table = new();
+    private protected readonly PreferenceTable _table = new();
 
     public bool IsDirty => _table.IsDirty;
     public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
@@ -89,7 +90,12 @@ public sealed class MemoryPreferences : IPreferences
     public bool HasKey(string key) => _table.HasKey(key);
     public void DeleteKey(string key) => _table.Delete(key);
     public void DeleteAll() => _table.DeleteAll();
-    public void Flush() => _table.IsDirty = false;
+    public abstract void Flush();
+}
+
+public sealed class MemoryPreferences : TablePreferences
+{
+    public override void Flush() => _table.IsDirty = false;
 }
 
 internal enum PreferenceKind
