@@ -8,7 +8,7 @@ namespace FarmFactory.Engine;
 /// </summary>
 public interface IPoolable
 {
-    /// <summary>On every <see cref="TemplatePool.Get(SceneObject, Vector3, Transform?)"/>, fresh copies included, before the object is activated.</summary>
+    /// <summary>On every <see cref="TemplatePool.Get(SceneObject, Vector3, Transform?)"/>: a reused copy gets it before it is activated again; a fresh copy, which has no old state, gets it right after its created and enabled callbacks.</summary>
     void OnTakenFromPool();
     /// <summary>On release, before the object is deactivated.</summary>
     void OnReturnedToPool();
