@@ -81,21 +81,9 @@ namespace Ostra.EventManager.Events
         }
     }
 
-    public sealed class GenericEvent<T> : NamedTable<Action<T>>
+    public sealed class GenericEvent<T> : ArgsTable<T>
     {
         public Dictionary<string, HandlerList<Action<T>>> events => map;
-
-        public void Invoke(string key, T value)
-        {
-            var list = Get(key);
-            if (list == null) return;
-            list.BeginRaise();
-            try
-            {
-                for (int i = 0; i < list.Count; i++) list[i]?.Invoke(value);
-            }
-            finally { list.EndRaise(); }
-        }
     }
 
     public abstract class ArgsTable<TArg> : NamedTable<Action<TArg>>
