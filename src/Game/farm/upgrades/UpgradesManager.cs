@@ -104,7 +104,7 @@ public sealed class UpgradesManager : Behaviour
             currentUpgradeState = state;
             if (!_isFree)
             {
-                currency!.Count = currency.Count - state.GetMoneyCost();
+                currency!.Count = CurrencyMath.Subtract(currency.Count, state.GetMoneyCost());
                 upgradesManager?.OnPurchased(this);
             }
             if (_upgradeAllPrevious)
