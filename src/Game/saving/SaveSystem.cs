@@ -20,11 +20,20 @@ public interface ISavingType
     IEnumerable<string> GetAllKeys();
 }
 
+[DefaultsServe]
 public sealed class SaveConfig : ObjectConfig<SaveConfig>
 {
     /// <summary>The back-end that <see cref="SaveSystem"/> forwards to; the asset names its class.</summary>
     [JsonInclude]
     public ISavingType SavingBackend { get; private set; } = new PlayerPrefsSavingType();
+
+    // The only back-end there is serves when the asset names none: saving must not stop over it.
+    protected override void OnCreated()
+    {
+        if (SavingBackend is not null) return;
+        Log.Error($"Configuration asset {AssetDescription} names no saving back-end (SavingBackend is null); using {nameof(PlayerPrefsSavingType)}");
+        SavingBackend = new PlayerPrefsSavingType();
+    }
 }
 
 /// <summary>Typed values under string keys, forwarded to the back-end that <see cref="SaveConfig"/> names.</summary>
