@@ -98,7 +98,9 @@ internal static class OutputPaths
     const int ModeOffset = 4;
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
+    static extern int LStat(byte[] utf8Path, byte[] status);
+
+    static int LStat(string path, byte[] status) => LStat(System.Text.Encoding.UTF8.GetBytes(path + "\0"), status);
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Write", SetLastError = true)]
     static extern int Write(nint fd, byte[] buffer, int bufferSize);
