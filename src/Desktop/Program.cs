@@ -39,13 +39,13 @@ public static class Program
             error = Validate(options);
         if (error is not null || options is null)
             return UsageError(stderr, error ?? "invalid command line");
+        if ((options.ShowHelp || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
+            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
             return ExitOk;
         }
-        if ((options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
-            return UsageError(stderr, $"standard output is closed, but {(options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
 
         string dataDir;
         try

@@ -108,6 +108,7 @@ public sealed class BadPathTests : IDisposable
     [Theory]
     [InlineData("--summary -")]
     [InlineData("--heartbeat")]
+    [InlineData("--help")]
     public void Closed_standard_output_exits_two_before_the_run_when_the_run_writes_to_it(string flag)
     {
         var (code, err) = Shell($"exec \"$DOTNET\" \"$GAME\" --headless --frames 1 --data-dir '{At("data")}' {flag} >&-");
