@@ -57,8 +57,13 @@ public sealed class GameApp
         BaseScreen.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Main.Meta.Skins.SkinsManager.Reset();
+        Main.Visual.VisualManager.Reset();
+        FarmBoosts.Reset();
 
         var world = World.CreateNew();
+        Main.Meta.Analytics.VariableTracker.AttachTo(world);
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataPaths.AnalyticsFileName));
         Analytics.Service = analytics;
@@ -104,6 +109,7 @@ public sealed class GameApp
         if (_shutDown) return;
         _shutDown = true;
         if (_autoAccept != null) BaseScreen.PopupOpened -= _autoAccept;
+        Main.Meta.Analytics.VariableTracker.SaveAllDirty();
         Preferences.FlushIfDirty();
         _analytics.Dispose();
     }

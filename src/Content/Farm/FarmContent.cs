@@ -40,7 +40,7 @@ public static class FarmContent
     public static void BuildScene(Scene scene)
     {
         FarmBuilder.DefineLayers();
-        var coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+        var coins = CurrencyConfig.Resolve(CoinsName);
 
         var chicken = AnimalTemplate(Breed.Chicken, 1, null);
         var sheep = AnimalTemplate(Breed.Sheep, 1, null);
@@ -77,6 +77,7 @@ public static class FarmContent
         light.Intensity = 1.05f;
         light.Ambient = Palette.Ambient;
 
+        FarmShop.Add(farm, coins, cam, light);
         FarmHud.Dress(farm);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }

@@ -1,0 +1,63 @@
+using FarmFactory.Engine;
+using Main.Meta.Analytics;
+
+/// <summary>
+/// Reports the farm's taps, blasts and unlocked yards to the variable tracker, and writes the tracker's changed
+/// records every few seconds of play so a crash loses little of them.
+/// </summary>
+public sealed class FarmTracker : Behaviour
+{
+    [Trackable(TapsKey)] public const string TapsKey = "Taps";
+    [Trackable(BlastsKey)] public const string BlastsKey = "Blasts";
+    [Trackable(YardsKey)] public const string YardsKey = "Yards Unlocked";
+
+    public float saveInterval = 2f;
+
+    int _taps;
+    int _blasts;
+    int _yards = -1;
+    float _sinceSave;
+
+    protected override void OnStart()
+    {
+        _taps = FarmStats.Taps;
+        _blasts = FarmStats.Blasts;
+        ReportYards();
+    }
+
+    protected override void OnTick()
+    {
+        if (FarmStats.Taps != _taps)
+        {
+            VariableTracker.AddValue(TapsKey, FarmStats.Taps - _taps);
+            _taps = FarmStats.Taps;
+        }
+        if (FarmStats.Blasts != _blasts)
+        {
+            VariableTracker.AddValue(BlastsKey, FarmStats.Blasts - _blasts);
+            _blasts = FarmStats.Blasts;
+        }
+        ReportYards();
+        _sinceSave += Time.DeltaTime;
+        if (_sinceSave >= saveInterval)
+        {
+            _sinceSave = 0f;
+            if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
+        }
+    }
+
+    void ReportYards()
+    {
+        var levels = Game.Instance?.GetCustomLevelsManager();
+        if (levels == null) return;
+        var created = levels.CreatedLevels;
+        int open = 0;
+        for (int i = 0; i < created.Count; i++)
+        {
+            if (created[i] is { IsAlive: true } level && level.levelLocker is { isLocked: false }) open++;
+        }
+        if (open == _yards) return;
+        _yards = open;
+        VariableTracker.UpdateValue(YardsKey, open);
+    }
+}
