@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.SoundSystem;
 
 /// <summary>How an animal reacts to a neighbour's blast: a physics knock, or a trip to the factory.</summary>
 public sealed class ExplosiveBounceAffector : Behaviour
@@ -79,6 +80,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
 
     void WalkToFactory(Level level)
     {
+        SoundPlayer.PlaySoundFx(FarmSounds.Thud);
         var ai = animalBase?.GetAnimalAI();
         if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
         var entrance = level.factory?.GetEntranceTrigger();

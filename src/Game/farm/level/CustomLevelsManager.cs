@@ -32,7 +32,21 @@ public sealed class CustomLevelsManager : Behaviour
             throw new InvalidOperationException(message);
         }
         for (int i = 0; i < LevelsCount; i++) CreateLevel(levelsObjects[i]);
-        SetCurrentLevel(createdLevels[0]);
+        int saved = FarmSave.LoadCurrentYard();
+        if (saved < 0 || saved >= createdLevels.Count)
+        {
+            Log.Warning($"Saved value \"{FarmSave.CurrentYardKey}\" names no yard ({saved}); the first yard opens");
+            saved = 0;
+        }
+        var first = createdLevels[saved];
+        // The camera starts over the saved yard rather than gliding there across the row.
+        var cameraManager = CameraManager.Instance;
+        if (cameraManager != null)
+        {
+            var cam = cameraManager.Transform.Position;
+            cameraManager.Transform.Position = new Vector3(first.Transform.Position.X, cam.Y, cam.Z);
+        }
+        SetCurrentLevel(first);
     }
 
     public Level CreateLevel(SceneObject template)
@@ -65,6 +79,7 @@ public sealed class CustomLevelsManager : Behaviour
         }
 
         currentLevelIndex = createdLevels.IndexOf(currentLevel);
+        if (currentLevelIndex >= 0) FarmSave.SaveCurrentYard(currentLevelIndex);
         for (int i = 0; i < createdLevels.Count; i++)
         {
             if (createdLevels[i] == currentLevel) createdLevels[i].Show();
@@ -102,6 +117,8 @@ public sealed class CustomLevelsManager : Behaviour
 
     protected override void OnTick()
     {
+        // Hidden yards do not tick, so their pens are written from here.
+        for (int i = 0; i < createdLevels.Count; i++) createdLevels[i].animalsCreator?.SaveAnimalsIfChanged();
         if (secTimer == null) return;
         secTimer.Update(Time.DeltaTime);
         if (!secTimer.IsFinish()) return;

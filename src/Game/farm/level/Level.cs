@@ -43,6 +43,7 @@ public sealed class Level : Behaviour
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         gridOfNodes?.CreateGrid();
+        animalsCreator?.PlaceRestoredAnimals();
     }
 
     public Vector3 GetGridRandomSpawnZoneNodePos() => GetRandomWalkableSpawnZoneNode()?.GetWorldPosition() ?? Vector3.Zero;
