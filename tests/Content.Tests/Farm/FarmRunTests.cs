@@ -41,6 +41,10 @@ public sealed class FarmRunTests : IDisposable
         for (int i = 0, n = (int)(seconds * 60f); i < n; i++) _app!.Frame(1f / 60f);
     }
 
+    /// <summary>A yard's animals by kind and growth stage, in a fixed order.</summary>
+    static string Pen(Level level) => string.Join(",", level.animalsCreator!.AllAnimals
+        .Select(a => a.GetType().Name + a.GetAnimalUpgrades()!.currentUpgradeNumber).Order(StringComparer.Ordinal));
+
     static global::Game GameOrFail() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
 
     [Fact]
@@ -65,15 +69,21 @@ public sealed class FarmRunTests : IDisposable
         var levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
         var unlocked = levels.Select(l => !l.levelLocker!.isLocked).ToList();
         var points = levels.Select(l => l.levelProgress!.curPoints).ToList();
+        int current = GameOrFail().GetCustomLevelsManager()!.CurrentLevelIndex;
+        var pens = levels.Select(Pen).ToList();
         app.Shutdown();
 
         Start(autoplay: false);
-        Run(3f);
+        Run(0.2f);
+        // Read before any young grows up.
+        Assert.Equal(pens, GameOrFail().GetCustomLevelsManager()!.CreatedLevels.Select(Pen));
+        Run(2.8f);
         levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
         Assert.Equal(coins, GameOrFail().currency!.Count);
         Assert.Equal(unlocked, levels.Select(l => !l.levelLocker!.isLocked));
         Assert.Equal(points, levels.Select(l => l.levelProgress!.curPoints));
         Assert.Equal(levels[0].levelProgress!.maxPoints, points[0]);
+        Assert.Equal(current, GameOrFail().GetCustomLevelsManager()!.CurrentLevelIndex);
         Assert.Equal(0, Log.ErrorCount);
     }
 

@@ -115,10 +115,14 @@ public sealed class CustomLevelsManager : Behaviour
         Analytics.SendBufferedEvents();
     }
 
+    // After every tick has made its changes to the pens; hidden yards do not tick, so theirs are written from here too.
+    protected override void OnLateTick()
+    {
+        for (int i = 0; i < createdLevels.Count; i++) createdLevels[i].animalsCreator?.SaveAnimalsIfChanged();
+    }
+
     protected override void OnTick()
     {
-        // Hidden yards do not tick, so their pens are written from here.
-        for (int i = 0; i < createdLevels.Count; i++) createdLevels[i].animalsCreator?.SaveAnimalsIfChanged();
         if (secTimer == null) return;
         secTimer.Update(Time.DeltaTime);
         if (!secTimer.IsFinish()) return;
