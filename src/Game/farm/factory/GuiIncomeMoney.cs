@@ -29,7 +29,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     public void SetValue(int v)
     {
         value = v;
-        if (valueLabel != null) valueLabel.Text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (valueLabel != null) valueLabel.Text = "+" + Main.Meta.Economic.Currencies.CurrencyFormat.Compact(v);
     }
 
     public void SendByPath(Transform pathRoot)
@@ -45,7 +45,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     void Credit()
     {
         var currency = Game.Instance?.currency;
-        if (currency != null) currency.Count += value;
+        currency?.Add(value);
         SoundPlayer.PlaySoundFx(FarmSounds.Coin);
         TemplatePool.For(World.Current).Release(Object, 0f);
     }
