@@ -57,6 +57,4 @@ public sealed class AnimalCollisions : Behaviour
         }
         return false;
     }
-
-    public int TouchingCount => touching.Count;
 }

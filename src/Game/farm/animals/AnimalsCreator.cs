@@ -17,6 +17,7 @@ public sealed class AnimalsCreator : Behaviour
     [NotCloned] readonly List<AnimalBase> restored = new();
     [NotCloned] bool animalsChanged;
     [NotCloned] bool restoring;
+    [NotCloned] readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> saved = new();
 
     public List<AnimalBase> AllAnimals => EnsureLists();
     public List<Chicken> Chickens { get { EnsureLists(); return chickens!; } }
@@ -49,21 +50,20 @@ public sealed class AnimalsCreator : Behaviour
         return allAnimals;
     }
 
-    static readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> s_saved = new();
-
     /// <summary>Swaps the starting animals for the saved pen of this yard, when there is a usable one.</summary>
     void RestoreSaved()
     {
         int yard = level?.SaveIndex ?? -1;
         if (yard < 0) return;
         string text = FarmSave.LoadAnimalsText(yard);
+        // Nothing saved yet, or a pen that emptied: the yard starts with its own animals.
         if (text.Length == 0) return;
         var prefabs = PrefabsCreator.Instance;
-        if (!FarmSave.TryParseAnimals(text, s_saved) || !AllCreatable(prefabs, s_saved))
+        if (!FarmSave.TryParseAnimals(text, saved) || !AllCreatable(prefabs, saved))
         {
             // The starting animals stay; the text is left in the store until the pen next changes.
             Log.Warning($"Saved value \"{FarmSave.AnimalsKey(yard)}\" is not a pen of animals; the yard starts with its own animals");
-            s_saved.Clear();
+            saved.Clear();
             return;
         }
         // Until the grid exists the saved animals stand on the starting animals' spots, without physics, so
@@ -78,9 +78,9 @@ public sealed class AnimalsCreator : Behaviour
         if (spots.Count == 0) spots.Add(animalsHolderTrans!.Position);
         allAnimals.Clear();
         restoring = true;
-        for (int i = 0; i < s_saved.Count; i++)
+        for (int i = 0; i < saved.Count; i++)
         {
-            var (kind, stage) = s_saved[i];
+            var (kind, stage) = saved[i];
             var spot = spots[i % spots.Count];
             AnimalBase? animal = kind switch
             {
@@ -95,12 +95,12 @@ public sealed class AnimalsCreator : Behaviour
         }
         restoring = false;
         animalsChanged = false;
-        s_saved.Clear();
+        saved.Clear();
     }
 
-    static bool AllCreatable(PrefabsCreator? prefabs, List<(FarmBuilder.AnimalKind Kind, int Stage)> saved)
+    static bool AllCreatable(PrefabsCreator? prefabs, List<(FarmBuilder.AnimalKind Kind, int Stage)> pen)
     {
-        foreach (var (kind, stage) in saved)
+        foreach (var (kind, stage) in pen)
         {
             AnimalBase? template = kind switch
             {

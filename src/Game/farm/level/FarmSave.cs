@@ -37,18 +37,16 @@ public static class FarmSave
     /// <summary>More than this many animals in one pen is not a save this game wrote.</summary>
     public const int MaxSavedAnimals = 500;
 
-    static readonly StringBuilder s_text = new();
-
     /// <summary>The pen as "Kind:stage" entries joined by commas, for example "Chicken:1,Chicken:0,Sheep:2".</summary>
     public static string FormatAnimals(IReadOnlyList<AnimalBase> animals)
     {
-        s_text.Clear();
+        var text = new StringBuilder(animals.Count * 10);
         foreach (var a in animals)
         {
-            if (s_text.Length > 0) s_text.Append(',');
-            s_text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
+            if (text.Length > 0) text.Append(',');
+            text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
         }
-        return s_text.ToString();
+        return text.ToString();
     }
 
     public static void SaveAnimals(int yard, IReadOnlyList<AnimalBase> animals) => SaveSystem.Save(AnimalsKey(yard), FormatAnimals(animals));
