@@ -53,6 +53,7 @@ public sealed class GameApp
         ObjectConfig.ClearCache();
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();
+        Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
         StartupHooks.Reset();
