@@ -58,6 +58,7 @@ public sealed class GameApp
         BaseScreen.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
+        HapticsPlatform.Reset();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
