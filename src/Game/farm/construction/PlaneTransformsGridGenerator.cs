@@ -53,34 +53,34 @@ public class PlaneTransformsGridGenerator : Behaviour
 
         int k = 0;
         for (int f = 0; f < floorsCount; f++)
-        for (int r = 0; r < cellsDensityZ; r++)
-        for (int c = 0; c < cellsDensityX; c++)
-        {
-            var point = plane.TransformPoint(new Vector3(2f * ex / cellsDensityX * c - ex, 0f, 2f * ez / cellsDensityZ * r - ez));
-            point.Y = plane.Position.Y + floorsOffset * f + cellSpawnOffset.Y * f;
-            point.X += cellSpawnOffset.X * c;
-            point.Z += cellSpawnOffset.Z * r;
+            for (int r = 0; r < cellsDensityZ; r++)
+                for (int c = 0; c < cellsDensityX; c++)
+                {
+                    var point = plane.TransformPoint(new Vector3(2f * ex / cellsDensityX * c - ex, 0f, 2f * ez / cellsDensityZ * r - ez));
+                    point.Y = plane.Position.Y + floorsOffset * f + cellSpawnOffset.Y * f;
+                    point.X += cellSpawnOffset.X * c;
+                    point.Z += cellSpawnOffset.Z * r;
 
-            if (isNeedCheckInnerColliders && !OverAcceptedCollider(point, up)) continue;
+                    if (isNeedCheckInnerColliders && !OverAcceptedCollider(point, up)) continue;
 
-            var marker = new SceneObject($"InnerCell_floor_{f}_col_{c}_row_{r}");
-            marker.Transform.SetParent(holder, false);
-            marker.Transform.Position = point;
-            marker.Transform.Rotation = plane.Rotation;
-            var cell = new InnerCell
-            {
-                Generator = this,
-                name = marker.Name,
-                row = r,
-                col = c,
-                floorNum = f,
-                cellObj = marker.Transform,
-                parentTrans = holder,
-            };
-            innerCells.Add(cell);
-            k++;
-            if (isHaveBlockedCells && k > initAvailableCellsCount) cell.SetIsBlocked(true);
-        }
+                    var marker = new SceneObject($"InnerCell_floor_{f}_col_{c}_row_{r}");
+                    marker.Transform.SetParent(holder, false);
+                    marker.Transform.Position = point;
+                    marker.Transform.Rotation = plane.Rotation;
+                    var cell = new InnerCell
+                    {
+                        Generator = this,
+                        name = marker.Name,
+                        row = r,
+                        col = c,
+                        floorNum = f,
+                        cellObj = marker.Transform,
+                        parentTrans = holder,
+                    };
+                    innerCells.Add(cell);
+                    k++;
+                    if (isHaveBlockedCells && k > initAvailableCellsCount) cell.SetIsBlocked(true);
+                }
         isGenerated = true;
     }
 
