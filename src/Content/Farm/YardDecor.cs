@@ -62,6 +62,10 @@ public static class YardDecor
         // The far side opens at the gate, where the path to the factory starts.
         FenceRun(deco, "FenceFarL", new(left, 0f, far), new(gate - 0.85f, 0f, far), layer);
         FenceRun(deco, "FenceFarR", new(gate + 0.85f, 0f, far), new(right, 0f, far), layer);
+        // An unseen bar across the gate stops knocked bodies only: on the default layer the grid still paths through.
+        var bar = Parts.Node(deco, "GateBar", new(gate, 0.8f, far));
+        bar.Transform.LocalScale = new Vector3(1.7f, 1.6f, 0.3f);
+        bar.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 
     /// <summary>
