@@ -53,10 +53,12 @@ public sealed class GameApp
         ObjectConfig.ClearCache();
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();
+        Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
+        HapticsPlatform.Reset();
         Main.Meta.Analytics.VariableTracker.Reset();
         Main.Meta.Skins.SkinsManager.Reset();
         Main.Visual.VisualManager.Reset();
