@@ -1,0 +1,103 @@
+using FarmFactory.Content;
+using FarmFactory.Content.Farm;
+using FarmFactory.Engine;
+using Main.Meta.Analytics;
+using Main.UI;
+
+namespace FarmFactory.Content.Tests.Farm;
+
+public sealed class FarmShopTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-shop-" + Guid.NewGuid().ToString("N"));
+    GameApp? _app;
+
+    public FarmShopTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    void Start(float seconds, int fps = 60)
+    {
+        _app?.Shutdown();
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
+        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app.Frame(1f / fps);
+    }
+
+    static global::Game Farm() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
+
+    int CoinsOfOneGood()
+    {
+        var coins = Farm().currency!;
+        int before = coins.Count;
+        var item = new SceneObject("Good").AddComponent<AnimalItem>();
+        item.price = 3;
+        item.CollectItem();
+        // The label flies to the counter and credits there.
+        for (int i = 0; i < 600 && coins.Count == before; i++) _app!.Frame(1f / 60f);
+        return coins.Count - before;
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(144)]
+    public void A_bought_night_look_and_boost_level_survive_a_restart(int fps)
+    {
+        Start(3f, fps);
+        var config = FarmShop.Config!;
+        var looks = FarmLooks.Instance!;
+        var night = config.Looks.Single(l => l.ID == "night");
+        var coinsBoost = config.Boost(FarmBoostKind.CoinsPerGood)!;
+        Assert.Equal("day", looks.Selected!.ID);
+        Assert.Equal(3, CoinsOfOneGood());
+
+        var coins = Farm().currency!;
+        Assert.False(looks.TryBuyOrSelect(night));
+        coins.Count = 1000;
+        Assert.True(looks.TryBuyOrSelect(night));
+        Assert.True(Main.Meta.Shop.ShopHandler.TryBuy(coinsBoost.Item!));
+        Assert.Equal(1000 - 300 - 60, coins.Count);
+        Assert.Equal(Color.FromHex(night.Sky), Camera.Main!.ClearColor);
+
+        Start(1f, fps);
+        Assert.Equal("night", FarmLooks.Instance!.Selected!.ID);
+        Assert.Equal(Color.FromHex(night.Sky), Camera.Main!.ClearColor);
+        var ground = World.Current.FindObjectsOfType<MeshRenderer>().Count(m => m.Color == Color.FromHex(night.Ground));
+        Assert.True(ground > 0);
+        Assert.Equal(3 + 1, CoinsOfOneGood());
+
+        // Owned looks are chosen again without paying.
+        int left = Farm().currency!.Count;
+        var day = FarmShop.Config!.Looks[0];
+        Assert.True(FarmLooks.Instance.TryBuyOrSelect(day));
+        Assert.True(FarmLooks.Instance.TryBuyOrSelect(FarmShop.Config.Looks.Single(l => l.ID == "night")));
+        Assert.Equal(left, Farm().currency!.Count);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_tracker_follows_taps_and_coins_and_keeps_them_across_runs()
+    {
+        Start(2f);
+        FarmStats.Taps += 7;
+        Farm().currency!.Add(40);
+        _app!.Frame(1f / 60f);
+        Start(0.5f);
+        Assert.True(VariableTracker.TryGetData(FarmTracker.TapsKey, out var taps));
+        Assert.Equal(7, taps.CurrentIntValue);
+        Assert.True(VariableTracker.TryGetData("Coins", out var coins));
+        Assert.True(coins.MaxIntValue >= 40);
+    }
+}
