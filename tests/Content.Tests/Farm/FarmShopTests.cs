@@ -74,8 +74,10 @@ public sealed class FarmShopTests : IDisposable
         Start(1f, fps);
         Assert.Equal("night", FarmLooks.Instance!.Selected!.ID);
         Assert.Equal(Color.FromHex(night.Sky), Camera.Main!.ClearColor);
-        var ground = World.Current.FindObjectsOfType<MeshRenderer>().Count(m => m.Color == Color.FromHex(night.Ground));
-        Assert.True(ground > 0);
+        var grounds = World.Current.FindObjectsOfType<MeshRenderer>(includeInactive: true).Where(m => m.Object.Name == "Ground").ToList();
+        Assert.NotEmpty(grounds);
+        // Every yard's grass takes the night's colour, each keeping its own tint.
+        Assert.All(grounds, m => Assert.True(m.Color.g < 0.6f, m.Color.ToHex()));
         Assert.Equal(3 + 1, CoinsOfOneGood());
 
         // Owned looks are chosen again without paying.

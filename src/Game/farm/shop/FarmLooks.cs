@@ -17,7 +17,7 @@ public sealed class FarmLooks : VisualChangeHandlerBase<FarmLook>
     /// <summary>The look whose colours the scene is built in; the first look when unset.</summary>
     public FarmLook? baseLook;
 
-    readonly Dictionary<MeshRenderer, int> _slots = new();
+    readonly Dictionary<MeshRenderer, (int Slot, Color Original)> _slots = new();
     readonly List<MeshRenderer> _found = new();
 
     public static FarmLooks? Instance { get; private set; }
@@ -100,13 +100,20 @@ public sealed class FarmLooks : VisualChangeHandlerBase<FarmLook>
         World.Current.FindObjectsOfType(_found, includeInactive: true);
         foreach (var mesh in _found)
         {
-            if (!_slots.TryGetValue(mesh, out int slot))
+            if (!_slots.TryGetValue(mesh, out var entry))
             {
-                // Animals keep their own colours (an eye white is as white as a fence).
-                slot = mesh.GetComponentInParent<AnimalBase>() != null ? -1 : Array.FindIndex(baseColors, c => Near(c, mesh.Color));
-                _slots[mesh] = slot;
+                entry = (SlotOf(mesh, baseColors), mesh.Color);
+                _slots[mesh] = entry;
             }
-            if (slot >= 0) mesh.Color = FarmLook.Parse(to[slot], baseColors[slot]);
+            if (entry.Slot < 0) continue;
+            // Each yard's own tint of the base colour carries over to the new look.
+            var target = FarmLook.Parse(to[entry.Slot], baseColors[entry.Slot]);
+            var baseColor = baseColors[entry.Slot];
+            mesh.Color = new Color(
+                Math.Clamp(target.r + entry.Original.r - baseColor.r, 0f, 1f),
+                Math.Clamp(target.g + entry.Original.g - baseColor.g, 0f, 1f),
+                Math.Clamp(target.b + entry.Original.b - baseColor.b, 0f, 1f),
+                entry.Original.a);
         }
         _found.Clear();
         ForgetDead();
@@ -120,6 +127,20 @@ public sealed class FarmLooks : VisualChangeHandlerBase<FarmLook>
             if (!mesh.IsAlive) dead.Add(mesh);
         }
         foreach (var mesh in dead) _slots.Remove(mesh);
+    }
+
+    // Ground, pen and path are known by name (each yard tints them); fences and leaves by the colour they were built in.
+    static int SlotOf(MeshRenderer mesh, Color[] baseColors)
+    {
+        // Animals keep their own colours (an eye white is as white as a fence).
+        if (mesh.GetComponentInParent<AnimalBase>() != null) return -1;
+        switch (mesh.Object.Name)
+        {
+            case "Ground": return 0;
+            case "PenDirt": return 2;
+            case "Path": return 3;
+        }
+        return Array.FindIndex(baseColors, c => Near(c, mesh.Color));
     }
 
     static bool Near(Color a, Color b) => MathF.Abs(a.r - b.r) < 0.004f && MathF.Abs(a.g - b.g) < 0.004f && MathF.Abs(a.b - b.b) < 0.004f;
