@@ -182,7 +182,7 @@ namespace Main.UI.Main
     }
 
     /// <summary>Something that a context can select; finds the context on its object or above it.</summary>
-    public class SelectionItem : Behaviour
+    public class SelectionItem : UIBehaviour
     {
         public const string NoContextWarning = "у выбераемого айтема нету контекста";
 
@@ -194,6 +194,7 @@ namespace Main.UI.Main
 
         protected override void OnCreated()
         {
+            base.OnCreated();
             FindContext();
         }
 
