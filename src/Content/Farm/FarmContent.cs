@@ -77,8 +77,8 @@ public static class FarmContent
         light.Intensity = 1.05f;
         light.Ambient = Palette.Ambient;
 
-        FarmShop.Add(farm, coins, cam, light);
         FarmHud.Dress(farm);
+        FarmShop.Add(farm, coins, cam, light);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 

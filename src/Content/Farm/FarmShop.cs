@@ -24,6 +24,39 @@ public static class FarmShop
         looks.sky = camera;
         looks.sun = sun;
         looks.Load(Config.Looks);
+
+        var canvas = UiFactory.CreateCanvas("ShopCanvas", 5);
+        Screen = canvas.Object.AddComponent<FarmShopScreen>();
+        ShopButton(farm.Gui.Transform);
+    }
+
+    public static FarmShopScreen? Screen { get; private set; }
+
+    /// <summary>The shop's button on the HUD, across from the coin counter.</summary>
+    static void ShopButton(Transform hud)
+    {
+        var pill = FarmShopPopup.Image(hud, "ShopButton", Palette.Orange, radius: 50f);
+        pill.RaycastTarget = true;
+        pill.Shadow = true;
+        pill.OutlineColor = Palette.PanelEdge;
+        pill.OutlineWidth = 5f;
+        pill.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-28f, 30f), new System.Numerics.Vector2(250f, 104f));
+        var icon = FarmShopPopup.Image(pill.Transform, "Icon", Palette.Panel, UiShape.Icon);
+        icon.Icon = UiIcon.Star;
+        icon.Place(new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(18f, 0f), new System.Numerics.Vector2(72f, 72f));
+        var label = FarmShopPopup.Label(pill.Transform, "Label", "Shop", 56f, Palette.Panel, TextAnchor.MiddleCenter);
+        label.OutlineColor = Palette.PanelEdge;
+        label.Place(new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(96f, 0f), new System.Numerics.Vector2(140f, 90f));
+        var button = pill.Object.AddComponent<UiButton>();
+        button.TargetGraphic = pill;
+        button.OnClick.AddListener(Open);
+    }
+
+    public static void Open()
+    {
+        Main.UI.SoundPlayerHook.PlayClick();
+        if (Screen is { IsAlive: true } screen && screen.CurrentPopupsP.Count == 0)
+            screen.OpenPopup<FarmShopPopup>(FarmShopPopup.TemplateName);
     }
 
     // The farm plays without its shop rather than not at all.
@@ -39,4 +72,9 @@ public static class FarmShop
             return null;
         }
     }
+}
+
+/// <summary>Where the shop popup opens, above the HUD.</summary>
+public sealed class FarmShopScreen : Main.UI.Popups.BaseScreen
+{
 }

@@ -90,6 +90,43 @@ public sealed class FarmShopTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_button_opens_tabs_whose_cells_buy_looks_and_boost_levels()
+    {
+        Start(3f);
+        var coins = Farm().currency!;
+        coins.Count = 400;
+        World.Current.FindObjectsOfType<UiButton>().Single(b => b.Object.Name == "ShopButton").Click();
+        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        var popup = World.Current.FindObjectOfType<FarmShopPopup>()!;
+        Assert.Equal(["day", "autumn", "night"], popup.Looks.Select(c => c.Look!.ID));
+        Assert.True(popup.LooksList!.Object.ActiveInHierarchy);
+        Assert.False(popup.BoostsList!.Object.ActiveInHierarchy);
+
+        popup.Looks[2].GetComponent<UiButton>()!.Click();
+        Assert.Equal("night", FarmLooks.Instance!.Selected!.ID);
+        Assert.Equal("In use", popup.Looks[2].State!.Text);
+        Assert.Equal("Tap to use", popup.Looks[0].State!.Text);
+        // The autumn look now costs more than is left: its price turns red, and a click changes nothing.
+        popup.Looks[1].GetComponent<UiButton>()!.Click();
+        Assert.Equal((100, "night"), (coins.Count, FarmLooks.Instance.Selected!.ID));
+
+        popup.Tabs!._tabButtons[1].GetComponent<UiButton>()!.Click();
+        Assert.True(popup.BoostsList.Object.ActiveInHierarchy);
+        Assert.False(popup.LooksList.Object.ActiveInHierarchy);
+        var buy = popup.Boosts[0].Shop!.GetComponent<UiButton>()!;
+        buy.Click();
+        buy.Click();
+        Assert.Equal(100 - 60, coins.Count);
+        Assert.Equal(1, popup.Boosts[0].Boost!.Item!.CurrentUpgradeIndex);
+        Assert.Equal("+1 coins a good  →  +2 coins a good", popup.Boosts[0].Value!.Text);
+
+        popup.CloseButton!.Click();
+        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        Assert.Null(World.Current.FindObjectOfType<FarmShopPopup>());
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
     public void The_tracker_follows_taps_and_coins_and_keeps_them_across_runs()
     {
         Start(2f);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using FarmFactory.Engine;
 using Main.Meta.Economic;
-using Main.Meta.Economic.Products;
 using Main.Meta.Economic.Prices;
+using Main.Meta.Economic.Products;
 using Main.Meta.Shop;
 using Main.Meta.Shop.Items;
 using Main.UI.Main;

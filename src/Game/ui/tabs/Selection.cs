@@ -207,3 +207,32 @@ namespace Main.UI.Main
         public void Select() => _context?.Select(this);
     }
 }
+
+namespace Main.UI.TabSystem
+{
+    using global::Main.UI.Popups;
+
+    /// <summary>Shows and hides an object at once: a tab panel that must not take clicks while hidden.</summary>
+    public sealed class ObjectRoot : Behaviour, IPopupRoot
+    {
+        public SceneObject? target;
+
+        SceneObject Target => target ?? Object;
+
+        public void TryEnable(Action? onComplete)
+        {
+            if (Target.ActiveSelf) return;
+            Target.SetActive(true);
+            onComplete?.Invoke();
+        }
+
+        public void TryDisable(Action? onComplete)
+        {
+            if (!Target.ActiveSelf) return;
+            Target.SetActive(false);
+            onComplete?.Invoke();
+        }
+
+        public void DisableInstantly() => Target.SetActive(false);
+    }
+}
