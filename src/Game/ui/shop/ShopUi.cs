@@ -33,6 +33,9 @@ namespace Main.UI.Shop
 
         protected override void OnEnabled() => Refresh();
 
+        // Cells made in code get their item after they were enabled.
+        protected override void OnStart() => Refresh();
+
         public void Refresh()
         {
             if (Item == null || PriceVisualizer == null) return;
