@@ -24,7 +24,7 @@ public enum FramePhase
 /// (<see cref="Current"/>); tests make a fresh one per case. Everything runs on the caller's thread.
 /// Frame order is documented in docs/architecture.md and pinned by tests.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     static World? s_current;
     public static World Current => s_current ??= new World();
@@ -68,6 +68,21 @@ public sealed partial class World
     public static World CreateNew() => new();
 
     public void MakeCurrent() => s_current = this;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Releases what the world holds outside managed memory (the physics solver and any other disposable
+    /// service). Objects get no more callbacks; a disposed current world stops being current.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var service in _services.Values)
+            if (service is IDisposable d) d.Dispose();
+        if (s_current == this) s_current = null;
+    }
 
     // ---------- systems and services ----------
 
