@@ -153,7 +153,7 @@ public sealed partial class World : IDisposable
             if (!b.created)
             {
                 b.created = true;
-                Invoke(b, static x => x.OnCreated());
+                Invoke(b, static x => x.OnCreated(), nameof(Behaviour.OnCreated));
             }
             if (b.Enabled && !b.enabledCalled && !b.destroyed && b.Object.ActiveInHierarchy) EnableBehaviour(b);
         }
@@ -163,7 +163,7 @@ public sealed partial class World : IDisposable
     void EnableBehaviour(Behaviour b)
     {
         b.enabledCalled = true;
-        Invoke(b, static x => x.OnEnabled());
+        Invoke(b, static x => x.OnEnabled(), nameof(Behaviour.OnEnabled));
         if (!b.started && !b.startQueued && !b.destroyed)
         {
             b.startQueued = true;
@@ -175,7 +175,7 @@ public sealed partial class World : IDisposable
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Invoke(b, static x => x.OnDisabled());
+        Invoke(b, static x => x.OnDisabled(), nameof(Behaviour.OnDisabled));
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -234,10 +234,10 @@ public sealed partial class World : IDisposable
         return now >= 0 ? now : i - 1;
     }
 
-    static void Invoke(Behaviour b, Action<Behaviour> call)
+    static void Invoke(Behaviour b, Action<Behaviour> call, string callback)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Fault(b, callback, e); }
     }
 
     /// <summary>Holds back created/enabled callbacks while a hierarchy is assembled (instantiate, scene build).</summary>
@@ -286,7 +286,7 @@ public sealed partial class World : IDisposable
             case Component c: DestroyComponent(c, true); break;
             case DataAsset a:
                 a.destroyed = true;
-                try { a.OnDestroyed(); } catch (Exception e) { Log.Exception(e); }
+                try { a.OnDestroyed(); } catch (Exception e) { ReportException(e, $"{a.GetType().Name}.OnDestroyed on '{a.Name}'"); }
                 break;
             default: target.destroyed = true; break;
         }
@@ -320,12 +320,12 @@ public sealed partial class World : IDisposable
         {
             DisableBehaviour(b);
             b.StopAllRoutines();
-            if (b.created) Invoke(b, static x => x.OnDestroyed());
+            if (b.created) Invoke(b, static x => x.OnDestroyed(), nameof(Behaviour.OnDestroyed));
             RemoveBehaviour(b);
         }
         else
         {
-            try { c.OnEngineDestroyed(); } catch (Exception e) { Log.Exception(e); }
+            try { c.OnEngineDestroyed(); } catch (Exception e) { ReportException(e, $"Destroying {c}"); }
         }
         c.destroyed = true;
         if (detach) c.Object.components.Remove(c);
@@ -497,7 +497,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { ReportException(e, $"{phase} system {list[i].Method.DeclaringType?.Name}.{list[i].Method.Name}"); }
         }
     }
 
@@ -515,7 +515,7 @@ public sealed partial class World : IDisposable
                 if (b.started || b.destroyed || b.destroyQueued || b.Object.destroyQueued) continue;
                 if (!b.IsActiveAndEnabled) continue;  // starts later, when enabled again
                 b.started = true;
-                Invoke(b, static x => x.OnStart());
+                Invoke(b, static x => x.OnStart(), nameof(Behaviour.OnStart));
             }
         }
         _startBatch.Clear();
@@ -537,7 +537,7 @@ public sealed partial class World : IDisposable
                     default: b.OnPhysicsStep(); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Fault(b, kind switch { 0 => nameof(Behaviour.OnTick), 1 => nameof(Behaviour.OnLateTick), _ => nameof(Behaviour.OnPhysicsStep) }, e); }
         }
     }
 
