@@ -59,8 +59,8 @@ public sealed partial class World : IDisposable
     {
         SceneManager = new SceneManager(this);
         foreach (FramePhase p in Enum.GetValues<FramePhase>()) _systems[p] = new List<Action>();
-        // A crash loses at most the frame in progress: changed preferences are written at the end of each frame.
-        _systems[FramePhase.EndOfFrame].Add(Preferences.FlushIfDirty);
+        // A crash loses at most about a second of changes: see WritePreferences.
+        _systems[FramePhase.EndOfFrame].Add(WritePreferences);
         s_current = this;
     }
 
