@@ -107,6 +107,8 @@ public static class Program
     private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
     {
         bool windowed = !options.Headless;
+        // A fresh process state for this run; the host's settings below come on top of it.
+        GameApp.ResetProcessState();
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) : null;
         host?.Open();
@@ -148,6 +150,7 @@ public static class Program
         finally
         {
             app.Shutdown();
+            app.World.Dispose();
             FarmFactory.Engine.Audio.Reset();
         }
     }

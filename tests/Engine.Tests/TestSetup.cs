@@ -12,6 +12,15 @@ static class TestSetup
 #pragma warning restore CA2255
 }
 
+/// <summary>Every test base starts from the state of a fresh process.</summary>
+static class TestState
+{
+    public static void Reset()
+    {
+        EngineState.ResetAll();
+    }
+}
+
 /// <summary>Lets a test see the game's own handling: exceptions are logged instead of rethrown.</summary>
 sealed class CaughtExceptions : IDisposable
 {

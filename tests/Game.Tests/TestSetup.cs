@@ -12,6 +12,16 @@ static class TestSetup
 #pragma warning restore CA2255
 }
 
+/// <summary>Every test base starts from the state of a fresh process.</summary>
+static class TestState
+{
+    public static void Reset()
+    {
+        EngineState.ResetAll();
+        Core.GameState.ResetAll();
+    }
+}
+
 /// <summary>Lets a test see the game's own handling: exceptions are logged instead of rethrown.</summary>
 sealed class CaughtExceptions : IDisposable
 {

@@ -69,6 +69,9 @@ public sealed partial class World : IDisposable
 
     public void MakeCurrent() => s_current = this;
 
+    /// <summary>No world is current until the next one is made (see <see cref="EngineState.ResetAll"/>).</summary>
+    internal static void ClearCurrent() => s_current = null;
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>

@@ -37,7 +37,9 @@ public enum ParticleStopAction
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    public static Vector3 Gravity = new(0f, -9.81f, 0f);
+    static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity = DefaultGravity;
+    internal static void ResetGravity() => Gravity = DefaultGravity;
 
     public int MaxParticles = 128;
     /// <summary>Particles emitted at once when playing starts (and at the start of every loop).</summary>

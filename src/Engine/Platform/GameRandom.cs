@@ -15,6 +15,9 @@ public static class GameRandom
 
     public static void InitState(int seed) => s_random = new Random(seed);
 
+    /// <summary>Back to an unseeded source, as at process start.</summary>
+    public static void Reset() => s_random = new Random(ClockSeed());
+
     /// <summary>Uniform in [0, 1], both ends reachable.</summary>
     public static float Value => s_random.Next(ValueSteps + 1) / (float)ValueSteps;
 
