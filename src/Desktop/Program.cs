@@ -1,6 +1,6 @@
+using FarmFactory.Content;
 using FarmFactory.Desktop.Audio;
 using FarmFactory.Desktop.Rendering;
-using FarmFactory.Content;
 using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using FarmFactory.Engine;
-using FarmGame = global::Game;
 using Main.UI;
 using Misc.VariableViews;
+using FarmGame = global::Game;
 
 namespace FarmFactory.Content.Farm;
 

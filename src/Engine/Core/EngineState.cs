@@ -14,12 +14,12 @@ public static class EngineState
     [
         typeof(World), typeof(Log), typeof(Preferences), typeof(Resources), typeof(Input), typeof(Screen),
         typeof(Layers), typeof(Audio), typeof(Analytics), typeof(AppServices), typeof(GameRandom),
-        typeof(DirectionalLight), typeof(ParticleEmitter),
+        typeof(DirectionalLight), typeof(WallClock),
     ];
 
     /// <summary>
     /// Disposes the current world and returns the log, preferences (in memory), resources, input, screen,
-    /// layers, audio, analytics, application services and the random source to how a fresh process has them.
+    /// layers, audio, analytics, application services, the wall clock and the random source to how a fresh process has them.
     /// </summary>
     public static void ResetAll()
     {
@@ -36,7 +36,7 @@ public static class EngineState
         AppServices.Reset();
         GameRandom.Reset();
         DirectionalLight.ResetMain();
-        ParticleEmitter.ResetGravity();
+        WallClock.Set(null);
     }
 
     /// <summary>

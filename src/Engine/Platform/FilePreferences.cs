@@ -188,7 +188,7 @@ public sealed class FilePreferences : TablePreferences
         string directory = Path.GetDirectoryName(FilePath)!;
         string stem = Path.GetFileNameWithoutExtension(FilePath);
         string extension = Path.GetExtension(FilePath);
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = Path.Combine(directory, $"{stem}.corrupt-{stamp}{extension}");
         for (int n = 2; File.Exists(target); n++)
             target = Path.Combine(directory, $"{stem}.corrupt-{stamp}-{n}{extension}");

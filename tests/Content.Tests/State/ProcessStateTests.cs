@@ -92,8 +92,8 @@ public sealed class ProcessStateTests : IDisposable
         Input.InjectPointer(new Vector2(3, 4), true);
         Input.SetKey(FarmFactory.Engine.Key.Space, true);
         Layers.Define("Extra", 20);
-        ParticleEmitter.Gravity = Vector3.Zero;
         Resources.RootDirectory = _dir;
+        WallClock.Set(() => new DateTime(2030, 1, 1));
         using (Log.Capture()) Log.Error("noise");
         app.Shutdown();
 

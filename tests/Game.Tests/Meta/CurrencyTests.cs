@@ -1,14 +1,14 @@
 using Configuration;
 using FarmFactory.Engine;
-using Main.Saving;
-using Ostra.EventManager;
-using Utils.SO.Events.Events;
-using Utils.SO.Events.Listeners;
 using Main.Meta.Economic;
 using Main.Meta.Economic.Currencies;
 using Main.Meta.Economic.Prices;
 using Main.Meta.Economic.Products;
 using Main.Meta.Economic.Rewards;
+using Main.Saving;
+using Ostra.EventManager;
+using Utils.SO.Events.Events;
+using Utils.SO.Events.Listeners;
 
 namespace FarmFactory.Game.Tests.Meta;
 

@@ -1,5 +1,5 @@
-using Main.Meta.Economic.Currencies;
 using FarmFactory.Engine;
+using Main.Meta.Economic.Currencies;
 
 /// <summary>A yard's three upgrade tracks bought with coins: grow time, tap damage and production.</summary>
 public sealed class UpgradesManager : Behaviour
