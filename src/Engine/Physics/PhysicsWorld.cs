@@ -242,13 +242,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     void RemoveBody(Rigidbody rb)
     {
         if (rb.body == null) return;
-        // Its colliders fall back to a parent's body or a static host at the next rebuild.
-        for (int i = rb.hosted.Count - 1; i >= 0; i--)
-        {
-            var c = rb.hosted[i];
-            Detach(c);
-            MarkDirty(c);
-        }
+        // Its colliders (triggers too, which only point at it) fall back to a parent's body or a static host
+        // at the next rebuild.
+        for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
+        if (rb.IsAttached) MarkSubtreeDirty(rb.Object);
         _solver.Remove(rb.body);
         rb.body = null;
     }

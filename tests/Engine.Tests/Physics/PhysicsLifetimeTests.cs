@@ -52,6 +52,9 @@ public class PhysicsLifetimeTests
         var child = Box("Child", Vector3.Zero, body: false);
         var parent = new SceneObject("Parent");
         child.Transform.SetParent(parent.Transform);
+        var sensor = Box("Sensor", Vector3.Zero, body: false);
+        sensor.IsTrigger = true;
+        sensor.Transform.SetParent(parent.Transform);
         Run(w, 1);
         var otherHost = other.host;
         Assert.True(child.ownsHost);
@@ -59,12 +62,14 @@ public class PhysicsLifetimeTests
         var rb = parent.AddComponent<Rigidbody>();
         Run(w, 1);
         Assert.Same(rb, child.hostRigidbody);
+        Assert.Same(rb, sensor.attached);
         Assert.Same(otherHost, other.host);
 
         w.DestroyImmediate(rb);
         Run(w, 1);
         Assert.True(child.ownsHost);
         Assert.NotNull(child.host);
+        Assert.Null(sensor.attached);
         Assert.Same(otherHost, other.host);
     }
 
