@@ -13,7 +13,7 @@ namespace Core;
 
 /// <summary>
 /// The game's process-wide state: singletons' <c>Instance</c>, configuration caches, event bus channels, the
-/// component registry, start-up hooks, sound and haptics hooks, run statistics. Start-up and every test base
+/// component registry, object pools, start-up hooks, sound and haptics hooks, run statistics. Start-up and every test base
 /// call <see cref="ResetAll"/>; the engine's own state has <see cref="EngineState.ResetAll"/>.
 /// </summary>
 public static class GameState
@@ -23,7 +23,7 @@ public static class GameState
     [
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
-        typeof(PlayerPrefsSavingType),
+        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

@@ -46,6 +46,7 @@ public sealed class ProcessStateTests : IDisposable
         ["ExplosiveSpawner.s_affected"] = "scratch list, cleared by every blast",
         ["ExplosiveSpawner.s_hits"] = "scratch buffer of every blast",
         ["PhysicsGridProbe.Instance"] = "stateless probe",
+        ["InnerPlanesAroundCollidersGenerator.Walls"] = "constant table",
         ["FarmStats.UnlockSeconds"] = "emptied (NaN) by FarmStats.Reset",
         ["FarmFactory.Content.Farm.AnimalModels.ChickenLegs"] = "constant table",
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
