@@ -154,7 +154,10 @@ public static class Program
     {
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
+        bool debugToConsole = Log.DebugToConsole;
         GameApp.ResetProcessState();
+        // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
+        Log.DebugToConsole = debugToConsole;
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) : null;
         host?.Open();
