@@ -24,6 +24,7 @@ public static class GameState
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
+        typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
@@ -35,6 +36,7 @@ public static class GameState
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
         typeof(DynamicArgsHandler),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
     ];
 
     public static void ResetAll()
@@ -50,6 +52,9 @@ public static class GameState
         HapticsPlatform.Reset();
         VibrationManager.ResetState();
         FarmStats.Reset();
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Main.Meta.Skins.SkinsManager.Reset();
+        Main.Visual.VisualManager.Reset();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }

@@ -16,6 +16,7 @@ public abstract class MetaFixture : IDisposable
     protected MetaFixture()
     {
         Directory.CreateDirectory(_dir);
+        TestState.Reset();
         World.CreateNew();
         Resources.Clear();
         ObjectConfig.ClearCache();
@@ -53,7 +54,7 @@ public abstract class MetaFixture : IDisposable
 
     public virtual void Dispose()
     {
-        ResetStatics();
+        TestState.Reset();
         Preferences.Reset();
         Resources.Clear();
         ObjectConfig.ClearCache();
