@@ -106,13 +106,42 @@ namespace Main.UI.Skins
         public void Previous() => JumpTo(_currentPage == 0 ? _pages.Length - 1 : _currentPage - 1);
     }
 
+    /// <summary>Lays a page's cells out in rows, centred in the page.</summary>
+    public class PageGrid : Behaviour
+    {
+        public int Columns = 2;
+        public System.Numerics.Vector2 CellSize = new(380f, 380f);
+        public float Spacing = 30f;
+
+        public void Arrange()
+        {
+            int count = Transform.ChildCount;
+            int columns = Math.Max(1, Columns);
+            int rows = (count + columns - 1) / columns;
+            float width = columns * CellSize.X + (columns - 1) * Spacing;
+            float height = rows * CellSize.Y + (rows - 1) * Spacing;
+            for (int i = 0; i < count; i++)
+            {
+                var rect = Transform.GetChild(i).Object.GetOrAddComponent<UiRect>();
+                float x = -width / 2f + (i % columns) * (CellSize.X + Spacing);
+                float y = -height / 2f + (i / columns) * (CellSize.Y + Spacing);
+                rect.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, CellSize);
+                rect.Pivot = new System.Numerics.Vector2(0f, 0f);
+                rect.AnchoredPosition = new System.Numerics.Vector2(x, y);
+            }
+        }
+    }
+
     /// <summary>A row of toggles, one per page, the current page's on.</summary>
     public class PageIndicator : Behaviour
     {
         [NotCloned] readonly List<UiToggle> _toggles = new();
 
+        public float Spacing = 56f;
+
         public IReadOnlyList<UiToggle> Toggles => _toggles;
 
+        /// <summary>Finds the toggles among the children and lines them up in a centred row.</summary>
         public void Rebuild()
         {
             _toggles.Clear();
@@ -120,6 +149,12 @@ namespace Main.UI.Skins
             {
                 var child = Transform.GetChild(i).Object;
                 if (child.IsAlive && child.GetComponent<UiToggle>() is { } toggle) _toggles.Add(toggle);
+            }
+            for (int i = 0; i < _toggles.Count; i++)
+            {
+                if (_toggles[i].GetComponent<UiRect>() is not { } rect) continue;
+                rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+                rect.AnchoredPosition = new System.Numerics.Vector2((i - (_toggles.Count - 1) / 2f) * Spacing, 0f);
             }
         }
 
@@ -196,6 +231,7 @@ namespace Main.UI.Skins
                     cell.GetComponent<UiButton>()?.OnClick.AddListener(() => cell.Selection?.Select());
                     _skins[index] = cell;
                 }
+                pageObject.GetComponent<PageGrid>()?.Arrange();
             }
         }
 
