@@ -147,3 +147,29 @@ public class SkinsAndVisualsTests : MetaFixture
         Assert.Null(empty.GetSkinData(out _));
     }
 }
+
+public class LevelRewardsTests : MetaFixture
+{
+    protected override void Register()
+    {
+        base.Register();
+        Resources.Register("Configs/SkinsConfig", SkinsConfig.Create(0, SkinData.Create("Scout"), SkinData.Create("Frost")));
+    }
+
+    [Fact]
+    public void A_level_reward_opens_its_skin_and_pays_once_from_json()
+    {
+        var config = JsonRecords.FromJson<Main.Meta.LevelRewardsConfig>("""
+            { "Rewards": [
+              { "Level": 2, "Reward": { "$type": "UnlockSkin", "_skin": "Frost" } },
+              { "Level": 2, "Reward": { "$type": "CurrencyReward", "Сurrency": "Coins", "Count": 50 } },
+              { "Level": 3 } ] }
+            """)!;
+        Assert.False(config.TakeFor(1));
+        Assert.True(config.TakeFor(2));
+        Assert.False(config.TakeFor(2));
+        Assert.True(SkinsManager.IsSkinOpen(1));
+        Assert.Equal(50, Main.Meta.Economic.Currencies.Currency.Create("Coins").Count);
+        Assert.False(config.TakeFor(3));
+    }
+}

@@ -181,6 +181,7 @@ namespace Main.UI.Skins
         public PricePresentor? _pricePresentor;
         public int _skinsCountInPage = 4;
         public UiButton? _buyButton;
+        public UiButton? _closeButton;
         [NotCloned] SceneObject[] _pages = [];
         [NotCloned] SkinElement[] _skins = [];
         [NotCloned] int _selectedSkinIndex;
@@ -198,7 +199,11 @@ namespace Main.UI.Skins
 
         public IReadOnlyList<SceneObject> Pages => _pages;
 
-        protected override void OnAwake() => _buyButton?.OnClick.AddListener(BuyButton);
+        protected override void OnAwake()
+        {
+            _buyButton?.OnClick.AddListener(BuyButton);
+            _closeButton?.OnClick.AddListener(Close);
+        }
 
         protected override void OnPopupStart()
         {
