@@ -17,7 +17,8 @@ public static class FarmShop
         var currencies = host.AddComponent<CurrencyTracker>();
         currencies.Currencies = [new CurrencyTracker.Data { Currency = coins }];
 
-        Config = Load();
+        // The meta layer's master switch turns the shop off; what was bought stays in the save.
+        Config = Main.Meta.MetaGameConfig.Instance.EnableMetaGame ? Load() : null;
         FarmBoosts.Use(Config);
         if (Config == null) return;
         var looks = host.AddComponent<FarmLooks>();

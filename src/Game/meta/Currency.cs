@@ -190,7 +190,11 @@ public static class CurrencyParser
     }
 }
 
-/// <summary>The currencies of the game, the configuration asset "Configs/CurrencyConfig".</summary>
+/// <summary>
+/// The currencies of the game, the configuration asset "Configs/CurrencyConfig". A broken asset is reported once and
+/// the game plays on without a list: currencies named in other assets are then made by name, with the same amounts.
+/// </summary>
+[DefaultsServe]
 public sealed class CurrencyConfig : ObjectConfig<CurrencyConfig>
 {
     [JsonInclude]
