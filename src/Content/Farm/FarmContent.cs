@@ -57,8 +57,9 @@ public static class FarmContent
                 CameraMoveDuration = GlideSeconds,
                 // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
                 IncomeSpeed = 540f,
+                BlastEffect = Goods.BuildBlast(),
+                Overlay = gui => FarmHud.Build(gui, MostLevelsSold(), 540f),
             });
-        farm.Prefabs.explosiveFX = Goods.BuildBlast();
 
         var cam = farm.Camera;
         cam.FieldOfView = CameraFieldOfView;
@@ -67,6 +68,9 @@ public static class FarmContent
         cam.FogColor = Palette.Sky;
         cam.FogStart = 30f;
         cam.FogEnd = 70f;
+        // Framing first: the shake's offset goes on top of the framed position.
+        var framer = cam.Object.AddComponent<YardFramer>();
+        framer.camera = cam;
         cam.Object.AddComponent<CameraShake>();
         farm.Game.Object.AddComponent<FarmFeel>();
 
@@ -77,8 +81,31 @@ public static class FarmContent
         light.Intensity = 1.05f;
         light.Ambient = Palette.Ambient;
 
-        FarmHud.Dress(farm);
+        Meadow();
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
+    }
+
+    /// <summary>The most levels any yard's track sells: one pip per level on the upgrade cards.</summary>
+    static int MostLevelsSold()
+    {
+        int most = 1;
+        foreach (var d in YardCatalog.All)
+            most = Math.Max(most, Math.Max(d.Grow.Length, Math.Max(d.Taps.Length, d.Prod.Length)) - 1);
+        return most;
+    }
+
+    /// <summary>
+    /// Grass under the whole row, a little below the yards' own ground: a wide window sees past a yard's edges,
+    /// and there it finds meadow instead of sky.
+    /// </summary>
+    static void Meadow()
+    {
+        var meadow = new SceneObject("Meadow");
+        meadow.Transform.Position = new Vector3(80f, -0.32f, 4f);
+        meadow.Transform.LocalScale = new Vector3(300f, 0.5f, 160f);
+        var mesh = meadow.AddComponent<MeshRenderer>();
+        mesh.Shape = PrimitiveShape.Box;
+        mesh.Color = Palette.Grass;
     }
 
     /// <summary>An animal of a breed: the gameplay's parts, then our look and animators on every stage.</summary>
@@ -95,12 +122,7 @@ public static class FarmContent
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
             ArcHeight = 0.35f,
-            StageAnimator = model =>
-            {
-                var mesh = model.GetComponent<MeshRenderer>();
-                if (mesh != null) mesh.Enabled = false;
-                return AnimalModels.Build(model, breed, next++);
-            },
+            StageLook = model => AnimalModels.Build(model, breed, next++),
         };
         var animal = FarmBuilder.BuildAnimal(options, parent);
         var box = animal.GetComponent<BoxCollider>()!;

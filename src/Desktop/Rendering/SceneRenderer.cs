@@ -55,7 +55,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         var t = camera.Transform;
         Matrix4x4 view = SceneProjection.View(t.Position, t.Rotation);
-        Matrix4x4 proj = SceneProjection.Perspective(camera.FieldOfView, ctx.Aspect, camera.NearClip, camera.FarClip);
+        Matrix4x4 proj = SceneProjection.Perspective(camera.FieldOfView, ctx.Aspect, camera.NearClip, camera.FarClip, camera.LensShift);
         ViewProjection = view * proj;
 
         SetLighting(ctx.Lighting, camera);
