@@ -43,8 +43,8 @@ public static class TermsPopupTemplate
         }
         popup.LineSlots = slots;
         popup.ScrollArea = area;
-        // About 0.52 em a character in the game's font.
-        popup.CharsPerLine = (int)(TextWidth / (FontSize * 0.52f));
+        // About 0.46 em a character in the game's font; a line that runs over shrinks to fit.
+        popup.CharsPerLine = (int)(TextWidth / (FontSize * 0.46f));
 
         var track = Ui.Rounded(Ui.Panel(card.Transform, "ScrollTrack", new Color(0.36f, 0.23f, 0.16f, 0.18f)), 10f);
         Ui.Place(track, new Vector2(0f, 0f), new Vector2(800f, 260f), new Vector2(20, Lines * LineHeight - 220f));
