@@ -20,7 +20,10 @@ public sealed class WindowHost : IDisposable
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
 
-    /// <summary>Frames allowed to allocate (caches filling, first-use JIT) before the loop is expected to be allocation-free.</summary>
+    /// <summary>
+    /// Frames after the run turns steady (its game scene running) allowed to allocate (caches filling, first-use JIT)
+    /// before the loop is expected to be allocation-free.
+    /// </summary>
     public const int WarmUpFrames = 10;
 
     private readonly GameOptions _options;
@@ -77,6 +80,7 @@ public sealed class WindowHost : IDisposable
         var clock = new RunClock(frames, seconds);
         bool captured = false;
         long steadyFrom = -1, steadyTo = -1;
+        int steadyFrames = 0;
 
         while (!clock.IsOver && !Raylib.WindowShouldClose() && updater?.QuitRequested != true)
         {
@@ -103,7 +107,7 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             updater?.EndFrame(time);
             clock.End();
-            if (clock.FramesDone == WarmUpFrames)
+            if ((updater?.IsSteady ?? true) && ++steadyFrames == WarmUpFrames)
                 steadyFrom = GC.GetAllocatedBytesForCurrentThread();
         }
         if (steadyTo < 0)
