@@ -50,10 +50,14 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window (is a display available? try --headless)");
+        OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
+        if (GlInfo.IsSoftware(GlInfo.Renderer()))
+        {
+            Raylib.CloseWindow();
+            OpenWindow(ConfigFlags.ResizableWindow);
+            Multisampled = false;
+        }
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(TargetFps);
@@ -66,6 +70,17 @@ public sealed class WindowHost : IDisposable
         _primitives = new Primitives(_lighting);
         _fonts = new UiFonts(UiFonts.DefaultDirectory);
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
+    }
+
+    /// <summary>Whether the window draws with 4× multisampling (not on software GL).</summary>
+    public bool Multisampled { get; private set; } = true;
+
+    private void OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is a display available? try --headless)");
     }
 
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>

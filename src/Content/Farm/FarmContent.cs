@@ -95,15 +95,28 @@ public static class FarmContent
     }
 
     /// <summary>
-    /// Grass under the whole row, a little below the yards' own ground: a wide window sees past a yard's edges,
-    /// and there it finds meadow instead of sky.
+    /// Grass around the yard on screen: a wide window sees past a yard's own ground, and there it finds meadow
+    /// instead of sky. Four strips frame the ground and leave it a hole, so no pixel is drawn twice.
     /// </summary>
     static void Meadow()
     {
         var meadow = new SceneObject("Meadow");
-        meadow.Transform.Position = new Vector3(80f, -0.32f, 4f);
-        meadow.Transform.LocalScale = new Vector3(300f, 0.5f, 160f);
-        var mesh = meadow.AddComponent<MeshRenderer>();
+        // The yard's ground: 32 wide, from z = -19 to 27.
+        const float half = 16f, near = -19f, far = 27f, reach = 150f, y = -0.32f;
+        Strip(meadow, "Left", new Vector3(-half - reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, "Right", new Vector3(half + reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, "Near", new Vector3(0f, y, near - reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        Strip(meadow, "Far", new Vector3(0f, y, far + reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        meadow.AddComponent<MeadowFollower>();
+    }
+
+    static void Strip(SceneObject meadow, string name, Vector3 position, Vector3 size)
+    {
+        var strip = new SceneObject(name);
+        strip.Transform.SetParent(meadow.Transform, false);
+        strip.Transform.LocalPosition = position;
+        strip.Transform.LocalScale = size;
+        var mesh = strip.AddComponent<MeshRenderer>();
         mesh.Shape = PrimitiveShape.Box;
         mesh.Color = Palette.Grass;
     }
@@ -206,5 +219,18 @@ public static class FarmContent
         var states = new UpgradesManager.UpgradeState[track.Length];
         for (int i = 0; i < track.Length; i++) states[i] = new UpgradesManager.UpgradeState(track[i].Value, track[i].Cost);
         return states;
+    }
+}
+
+/// <summary>Keeps the meadow's hole under the yard on screen.</summary>
+public sealed class MeadowFollower : Behaviour
+{
+    protected override void OnLateTick()
+    {
+        var level = global::Game.Instance?.GetCurrentLevel();
+        if (level == null) return;
+        float x = level.Transform.Position.X;
+        var p = Transform.Position;
+        if (p.X != x) Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 }
