@@ -87,4 +87,17 @@ public class SceneProjectionTests
         }
         Assert.True(gpu.GetDeterminant() > 0f, "a mirrored determinant would flip winding and cull the front faces");
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Software_rasterisers_are_told_from_graphics_cards(string renderer, bool software)
+    {
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
+    }
 }
