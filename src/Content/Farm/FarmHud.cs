@@ -72,8 +72,8 @@ public sealed class FarmHud
         hud.Title.Rect.Place(Top, new Vector2(0f, 150f), new Vector2(820f, 76f));
         hud.Progress = ProgressBar(root, "LevelProgress", new Vector2(760f, 68f));
         hud.BuildUpgrades(root, pips);
-        hud.BuildArrows(root);
         hud.BuildLocker(root);
+        hud.BuildArrows(root);
         hud.BuildIncome(root, incomeSpeed);
 
         gui.currentLevelDebugLabel = hud.Title;
@@ -340,10 +340,11 @@ public sealed class FarmHud
         }
         Put(LeftArrow.GetComponent<UiRect>()!, l.LeftArrow, HudLayout.ArrowSize);
         Put(RightArrow.GetComponent<UiRect>()!, l.RightArrow, HudLayout.ArrowSize);
-        // The dim covers the yard's area; the card sits in its middle, shrunk to fit.
-        Put(LockerDim.Rect, l.Free, l.Free.Size);
+        // The dim covers the yard's side of the screen; the card sits in the yard's area, shrunk to fit.
+        Put(LockerDim.Rect, l.Dim, l.Dim.Size);
         float fit = MathF.Min(1f, MathF.Min(l.Free.Width / (HudLayout.LockerCardSize.X + 40f), l.Free.Height / (HudLayout.LockerCardSize.Y + 40f)));
-        LockerCard.Rect.Place(Middle, Vector2.Zero, HudLayout.LockerCardSize);
+        LockerCard.Rect.Place(Vector2.Zero, l.Free.Center - l.Dim.Min, HudLayout.LockerCardSize);
+        LockerCard.Rect.Pivot = Middle;
         LockerCard.Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
 
@@ -367,6 +368,11 @@ public readonly record struct HudLayout(
     bool Landscape, UiRectangle Coin, UiRectangle Title, UiRectangle Progress, UiRectangle Panel,
     UiRectangle LeftArrow, UiRectangle RightArrow, UiRectangle Free)
 {
+    /// <summary>What a locked yard's dim covers: the yard's side of the screen between the bars and the upgrades.</summary>
+    public UiRectangle Dim => Landscape
+        ? new UiRectangle(0f, Free.Y, Panel.X - Gap, Free.Y + Free.Height + Edge - Free.Y)
+        : new UiRectangle(0f, Free.Y, Free.X * 2f + Free.Width, Free.Height);
+
     public static readonly Vector2 CoinSize = new(380f, 104f);
     public static readonly Vector2 CardSize = new(310f, 236f);
     public static readonly Vector2 RowPanelSize = new(1020f, 276f);
