@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
+    public const string NoDisplayMessage = "Could not open a window (is a display available? try --headless)";
 
     /// <summary>
     /// Frames after the run turns steady (its game scene running) allowed to allocate (caches filling, first-use JIT)
@@ -80,7 +81,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window (is a display available? try --headless)");
+            throw new InvalidOperationException(NoDisplayMessage);
     }
 
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
