@@ -41,7 +41,7 @@ public static class FarmShop
         pill.Shadow = true;
         pill.OutlineColor = Palette.PanelEdge;
         pill.OutlineWidth = 5f;
-        pill.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-28f, 30f), new System.Numerics.Vector2(250f, 104f));
+        pill.Object.AddComponent<ShopButtonPlacer>().canvas = hud.Object.GetComponent<Canvas>();
         var icon = FarmShopPopup.Image(pill.Transform, "Icon", Palette.Panel, UiShape.Icon);
         icon.Icon = UiIcon.Star;
         icon.Place(new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(18f, 0f), new System.Numerics.Vector2(72f, 72f));
@@ -78,4 +78,32 @@ public static class FarmShop
 /// <summary>Where the shop popup opens, above the HUD.</summary>
 public sealed class FarmShopScreen : Main.UI.Popups.BaseScreen
 {
+}
+
+/// <summary>
+/// Keeps the shop button clear of the HUD: across from the coins in a tall window, in the free bottom-left corner
+/// of a wide one, where the upgrade cards take the right-hand column.
+/// </summary>
+public sealed class ShopButtonPlacer : Behaviour
+{
+    public static readonly System.Numerics.Vector2 Size = new(250f, 104f);
+
+    public Canvas? canvas;
+    [NotCloned] System.Numerics.Vector2 _placedFor = new(-1f, -1f);
+
+    protected override void OnStart() => Place();
+
+    protected override void OnLateTick() => Place();
+
+    void Place()
+    {
+        if (canvas == null) return;
+        var size = canvas.Size;
+        if (size == _placedFor) return;
+        _placedFor = size;
+        bool wide = size.X > size.Y * 1.05f;
+        var rect = Object.GetOrAddComponent<UiRect>();
+        if (wide) rect.Place(new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(28f, -30f), Size);
+        else rect.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-28f, 30f), Size);
+    }
 }
