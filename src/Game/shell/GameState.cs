@@ -37,6 +37,7 @@ public static class GameState
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
         typeof(DynamicArgsHandler),
         typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
+        typeof(Main.Meta.Quests.QuestManager),
     ];
 
     public static void ResetAll()
@@ -55,6 +56,7 @@ public static class GameState
         Main.Meta.Analytics.VariableTracker.Reset();
         Main.Meta.Skins.SkinsManager.Reset();
         Main.Visual.VisualManager.Reset();
+        Main.Meta.Quests.QuestManager.Reset();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }
