@@ -12,6 +12,7 @@ public class QuestTests : MetaFixture
 {
     static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
     DateTime _now = Start;
+    bool _questsOn = true;
 
     public QuestTests() => WallClock.Set(() => _now);
 
@@ -26,6 +27,7 @@ public class QuestTests : MetaFixture
         base.Register();
         foreach (var quest in Definitions()) Resources.Register("Quests/" + quest.Name, quest);
         Resources.Register("Configs/QuestsConfig", QuestsConfig.Create(new QuestsConfig.QuestsTypeInfo(), new QuestsConfig.QuestsTypeInfo()));
+        Resources.Register("Configs/MetaGameConfig", Main.Meta.MetaGameConfig.Create(quests: _questsOn));
         QuestManager.Reset();
     }
 
@@ -189,5 +191,45 @@ public class QuestTests : MetaFixture
             + "\"AddIntValue\":5,\"ReducedIntValue\":0,\"MaxFloatValue\":0,\"CurrentFloatValue\":0,\"AddFloatValue\":0,\"ReducedFloatValue\":0},"
             + $"\"StartTime\":{_now.ToLocalTime().Ticks},\"Time\":{_now.ToLocalTime().Ticks}}}",
             Preferences.GetString("Quests.0"));
+    }
+
+    // Only the updater ticks in-game lives, every 0.9 s of game time, with exactly the time since its last tick.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_updater_ticks_in_game_lives_alike_at_any_frame_rate(int fps)
+    {
+        var updater = QuestsUpdater.CreateUpdater();
+        Assert.NotNull(updater);
+        Assert.Same(updater, QuestsUpdater.CreateUpdater());
+        var data = QuestManager.GiveQuest(Def("Game10"));
+        int ticks = 0;
+        QuestManager.AnyQuestDataChanged += () => ticks++;
+        void Run(float seconds)
+        {
+            for (int i = 0, n = (int)MathF.Round(seconds * fps); i < n; i++) World.Current.Update(1f / fps);
+        }
+
+        Run(9.5f);
+        Assert.Equal(10, ticks);
+        Assert.Equal(9UL, data.Time / 10_000_000UL);
+        Assert.Single(QuestManager.QuestsData);
+        // A disabled stretch is not counted.
+        updater!.Enabled = false;
+        Run(30f);
+        updater.Enabled = true;
+        Run(0.4f);
+        Assert.Single(QuestManager.QuestsData);
+        Run(1.5f);
+        Assert.Empty(QuestManager.QuestsData);
+    }
+
+    [Fact]
+    public void No_updater_while_quests_are_off()
+    {
+        _questsOn = false;
+        Restart();
+        Assert.Null(QuestsUpdater.CreateUpdater());
     }
 }
