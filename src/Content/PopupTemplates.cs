@@ -16,6 +16,7 @@ public static class PopupTemplates
         config.popups.Add(BuildLicensePopup());
         config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(Farm.FarmShopPopup.Build());
+        config.popups.Add(Farm.QuestsPopupTemplate.Build());
         return config;
     }
 

@@ -83,6 +83,7 @@ public static class FarmContent
 
         Meadow();
         FarmShop.Add(farm, coins, cam, light);
+        if (farm.Gui.GetComponent<FarmHudView>()?.Hud is { } hud) FarmQuests.Add(hud);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 

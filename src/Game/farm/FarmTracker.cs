@@ -10,11 +10,15 @@ public sealed class FarmTracker : Behaviour
     [Trackable(TapsKey)] public const string TapsKey = "Taps";
     [Trackable(BlastsKey)] public const string BlastsKey = "Blasts";
     [Trackable(YardsKey)] public const string YardsKey = "Yards Unlocked";
+    [Trackable(SwallowedKey)] public const string SwallowedKey = "Animals Swallowed";
+    [Trackable(UpgradesKey)] public const string UpgradesKey = "Upgrades Bought";
 
     public float saveInterval = 2f;
 
     int _taps;
     int _blasts;
+    int _swallowed;
+    int _upgrades;
     int _yards = -1;
     float _sinceSave;
 
@@ -22,6 +26,8 @@ public sealed class FarmTracker : Behaviour
     {
         _taps = FarmStats.Taps;
         _blasts = FarmStats.Blasts;
+        _swallowed = FarmStats.Swallowed;
+        _upgrades = FarmStats.UpgradesBought;
         ReportYards();
     }
 
@@ -37,6 +43,8 @@ public sealed class FarmTracker : Behaviour
             VariableTracker.AddValue(BlastsKey, FarmStats.Blasts - _blasts);
             _blasts = FarmStats.Blasts;
         }
+        Report(SwallowedKey, FarmStats.Swallowed, ref _swallowed);
+        Report(UpgradesKey, FarmStats.UpgradesBought, ref _upgrades);
         ReportYards();
         _sinceSave += Time.DeltaTime;
         if (_sinceSave >= saveInterval)
@@ -44,6 +52,13 @@ public sealed class FarmTracker : Behaviour
             _sinceSave = 0f;
             if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
         }
+    }
+
+    static void Report(string key, int now, ref int reported)
+    {
+        if (now == reported) return;
+        VariableTracker.AddValue(key, now - reported);
+        reported = now;
     }
 
     void ReportYards()

@@ -41,14 +41,16 @@ public sealed class Quest : DataAsset
         if (string.IsNullOrEmpty(name)) return null;
         string path = folder + "/" + name;
         if (Resources.Load(path) is Quest { IsAlive: true } registered) return registered;
+        // The extension is spelled out so that a name with a dot in it is not taken for a file name.
+        string file = path + ".json";
         string text;
         try
         {
-            if (!Resources.TryLoadText(path, out text)) return null;
+            if (!Resources.TryLoadText(file, out text)) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"Quest \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') cannot be read: {e.Message}", e);
         }
         Quest? quest;
         try
@@ -57,10 +59,10 @@ public sealed class Quest : DataAsset
         }
         catch (FormatException e)
         {
-            throw new InvalidDataException($"Quest \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') cannot be read: {e.Message}", e);
         }
         if (quest?.CompletionType is null)
-            throw new InvalidDataException($"Quest \"{path}.json\" ('{Resources.TextFilePath(path)}') has no \"CompletionType\"");
+            throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"CompletionType\"");
         quest.AttachedVariable ??= new TrackingVariable();
         quest.Name = name;
         Resources.Register(path, quest);

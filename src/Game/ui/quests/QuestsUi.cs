@@ -23,7 +23,17 @@ public class QuestsPopup : Popup
     protected override void OnAwake()
     {
         CloseButton?.OnClick.AddListener(Close);
-        var (daily, weekly) = QuestsConfig.Instance.SetsOf(QuestsGame);
+        QuestsConfig.QuestsTypeInfo daily, weekly;
+        try
+        {
+            (daily, weekly) = QuestsConfig.Instance.SetsOf(QuestsGame);
+        }
+        catch (KeyNotFoundException e)
+        {
+            // The popup opens empty rather than not at all.
+            Log.Error(e.Message);
+            daily = weekly = new QuestsConfig.QuestsTypeInfo();
+        }
         _dailySecton?.Init(TimerKey(PREFS_KEY_DAILY, QuestsGame), daily);
         _weeklySecton?.Init(TimerKey(PREFS_KEY_WEEKLY, QuestsGame), weekly);
     }
