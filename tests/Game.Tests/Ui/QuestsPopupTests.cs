@@ -6,6 +6,7 @@ using Main.Meta.Economic.Rewards;
 using Main.Meta.Quests;
 using Main.UI.Economic;
 using Main.UI.Quests;
+using Examples.Quests.Scripts;
 
 namespace FarmFactory.Game.Tests.Ui;
 
@@ -169,6 +170,32 @@ public class QuestsPopupTests : MetaFixture
     [InlineData(-3, 0, "0:00")]
     public void The_header_reads_whole_hours_and_padded_minutes(int hours, int minutes, string text) =>
         Assert.Equal(text, QuestsSectionHeader.Format("{0}:{1}", new TimeSpan(hours, minutes, 30)));
+
+    [Fact]
+    public void The_example_window_lists_every_quest_and_leaves_their_lives_to_the_updater()
+    {
+        var template = SceneObject.CreateTemplate("Panel");
+        var panel = template.AddComponent<QuestPanel>();
+        panel._questNameText = template.AddComponent<UiText>();
+        panel._currentValueText = new SceneObject("Current").AddComponent<UiText>();
+        panel._remainingTimeText = new SceneObject("Left").AddComponent<UiText>();
+        QuestManager.GiveQuest(QuestManager.FindDefinition("D3")!);
+        QuestManager.GiveQuest(QuestManager.FindDefinition("W1")!);
+        var window = new SceneObject("Window").AddComponent<QuestsWindow>();
+        window.Prefab = panel;
+        window.Refresh();
+        Assert.Equal(["D3", "W1"], window.Panels.Select(p => p._questNameText!.Text));
+
+        Main.Meta.Analytics.VariableTracker.AddValue("D3", 2);
+        ulong time = QuestManager.QuestsData[0].Time;
+        for (int i = 0; i < 120; i++) World.Current.Update(1f / 60f);
+        Assert.Equal(time, QuestManager.QuestsData[0].Time);
+        Assert.Equal(("2", "168:00:00"), (window.Panels[0]._currentValueText!.Text, window.Panels[0]._remainingTimeText!.Text));
+
+        QuestManager.RemoveQuest(QuestManager.QuestsData[0]);
+        Assert.Equal([true, false], window.Panels.Select(p => p.Object.ActiveSelf));
+        Assert.Equal("W1", window.Panels[0]._questNameText!.Text);
+    }
 
     static void Destroy(QuestsPopup popup)
     {
