@@ -177,8 +177,14 @@ public class QuestsPopupTests : MetaFixture
         var template = SceneObject.CreateTemplate("Panel");
         var panel = template.AddComponent<QuestPanel>();
         panel._questNameText = template.AddComponent<UiText>();
-        panel._currentValueText = new SceneObject("Current").AddComponent<UiText>();
-        panel._remainingTimeText = new SceneObject("Left").AddComponent<UiText>();
+        UiText Label(string name)
+        {
+            var o = SceneObject.CreateTemplate(name);
+            o.Transform.SetParent(template.Transform, false);
+            return o.AddComponent<UiText>();
+        }
+        panel._currentValueText = Label("Current");
+        panel._remainingTimeText = Label("Left");
         QuestManager.GiveQuest(QuestManager.FindDefinition("D3")!);
         QuestManager.GiveQuest(QuestManager.FindDefinition("W1")!);
         var window = new SceneObject("Window").AddComponent<QuestsWindow>();
