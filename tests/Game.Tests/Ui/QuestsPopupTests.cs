@@ -1,4 +1,5 @@
 using System.Globalization;
+using Examples.Quests.Scripts;
 using FarmFactory.Engine;
 using FarmFactory.Game.Tests.Meta;
 using Main.Meta.Economic.Currencies;
@@ -6,7 +7,6 @@ using Main.Meta.Economic.Rewards;
 using Main.Meta.Quests;
 using Main.UI.Economic;
 using Main.UI.Quests;
-using Examples.Quests.Scripts;
 
 namespace FarmFactory.Game.Tests.Ui;
 
