@@ -186,6 +186,9 @@ public abstract class CountedLifeTime : ILifeTime
 
     /// <summary>Advances the quest's own count by a tick of <paramref name="dt"/> seconds.</summary>
     public abstract void Tick(QuestData data, float dt);
+
+    /// <summary>Whether a new count must be saved; one read from a clock is read again after a restart.</summary>
+    public virtual bool IsCountSaved => true;
 }
 
 /// <summary>"In game time": only the quests' ticks advance it, in whole seconds; the fraction waits for the next tick.</summary>
@@ -210,6 +213,8 @@ public sealed class RealTime : CountedLifeTime
     public static ulong NowTicks => (ulong)WallClock.Now.Ticks;
 
     public override ulong InitStartTime() => NowTicks;
+
+    public override bool IsCountSaved => false;
 
     public override void Tick(QuestData data, float dt)
     {

@@ -76,6 +76,8 @@ public static class QuestManager
                 Log.Warning($"Saved quest \"{key}\" names the quest \"{data.ScriptableName}\", which no longer exists; it is dropped");
                 continue;
             }
+            // A count read from a clock is not saved on every tick: it is read afresh here.
+            if (data.Scriptable.LifeTime is CountedLifeTime { IsCountSaved: false } clock) clock.Tick(data, 0f);
             list.Add(data);
         }
         return list;
@@ -109,7 +111,7 @@ public static class QuestManager
             {
                 ulong before = data.Time;
                 counted.Tick(data, dt);
-                changed |= data.Time != before;
+                changed |= data.Time != before && counted.IsCountSaved;
             }
             if (life != null && life.Progress(data) >= 1f)
             {
