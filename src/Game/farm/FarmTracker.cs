@@ -1,22 +1,16 @@
 using FarmFactory.Engine;
 using Main.Meta.Analytics;
 
-/// <summary>
-/// Reports the farm's taps, blasts and unlocked yards to the variable tracker, and writes the tracker's changed
-/// records every few seconds of play so a crash loses little of them.
-/// </summary>
+/// <summary>Reports the farm's taps, blasts and unlocked yards to the variable tracker.</summary>
 public sealed class FarmTracker : Behaviour
 {
     [Trackable(TapsKey)] public const string TapsKey = "Taps";
     [Trackable(BlastsKey)] public const string BlastsKey = "Blasts";
     [Trackable(YardsKey)] public const string YardsKey = "Yards Unlocked";
 
-    public float saveInterval = 2f;
-
     int _taps;
     int _blasts;
     int _yards = -1;
-    float _sinceSave;
 
     protected override void OnStart()
     {
@@ -38,12 +32,6 @@ public sealed class FarmTracker : Behaviour
             _blasts = FarmStats.Blasts;
         }
         ReportYards();
-        _sinceSave += Time.DeltaTime;
-        if (_sinceSave >= saveInterval)
-        {
-            _sinceSave = 0f;
-            if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
-        }
     }
 
     void ReportYards()

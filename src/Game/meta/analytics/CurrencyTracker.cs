@@ -122,3 +122,24 @@ namespace Main.Meta.Analytics.Example
         }
     }
 }
+
+namespace Main.Meta.Analytics
+{
+    /// <summary>
+    /// Without auto-save the tracker's changes wait for a scene change or the quit; this writes them every few
+    /// seconds of play as well, so a crash loses little.
+    /// </summary>
+    public sealed class TrackerAutoSave : Behaviour
+    {
+        public float interval = 2f;
+        [NotCloned] float _since;
+
+        protected override void OnTick()
+        {
+            _since += Time.UnscaledDeltaTime;
+            if (_since < interval) return;
+            _since = 0f;
+            if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
+        }
+    }
+}
