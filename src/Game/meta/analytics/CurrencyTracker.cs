@@ -127,11 +127,11 @@ namespace Main.Meta.Analytics
 {
     /// <summary>
     /// Without auto-save the tracker's changes wait for a scene change or the quit; this writes them every few
-    /// seconds of play as well, so a crash loses little.
+    /// seconds of play as well, so a crash loses little (each write serialises the changed records, so not every frame).
     /// </summary>
     public sealed class TrackerAutoSave : Behaviour
     {
-        public float interval = 2f;
+        public float interval = 5f;
         [NotCloned] float _since;
 
         protected override void OnTick()
