@@ -14,6 +14,7 @@ public static class FarmShop
     {
         var host = farm.Game.Object;
         host.AddComponent<FarmTracker>();
+        host.AddComponent<TrackerAutoSave>();
         var currencies = host.AddComponent<CurrencyTracker>();
         currencies.Currencies = [new CurrencyTracker.Data { Currency = coins }];
 

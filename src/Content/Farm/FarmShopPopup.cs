@@ -19,6 +19,7 @@ public sealed class FarmShopPopup : Popup
     public Transform? LooksList;
     public Transform? BoostsList;
     public UiButton? CloseButton;
+    public UiRect? Card;
 
     [NotCloned] readonly List<LookCell> _looks = new();
     [NotCloned] readonly List<BoostCell> _boosts = new();
@@ -27,6 +28,16 @@ public sealed class FarmShopPopup : Popup
     public IReadOnlyList<BoostCell> Boosts => _boosts;
 
     protected override void OnAwake() => CloseButton?.OnClick.AddListener(Close);
+
+    // A card drawn for a tall window shrinks to stay whole in a short one.
+    protected override void OnLateTick()
+    {
+        if (Card == null || GetComponent<UiRect>() is not { } room) return;
+        var size = Card.SizeDelta;
+        float s = Math.Clamp(MathF.Min((room.Size.X - 48f) / size.X, (room.Size.Y - 48f) / size.Y), 0.1f, 1f);
+        var scale = new Vector3(s, s, 1f);
+        if (Card.Transform.LocalScale != scale) Card.Transform.LocalScale = scale;
+    }
 
     protected override void OnPopupStart()
     {
@@ -78,6 +89,7 @@ public sealed class FarmShopPopup : Popup
         card.Shadow = true;
         card.RaycastTarget = true;
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1360f));
+        popup.Card = card.Rect;
 
         Label(card.Transform, "Title", "Shop", 76f, Palette.Ink, TextAnchor.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 100f));

@@ -1,10 +1,7 @@
 using FarmFactory.Engine;
 using Main.Meta.Analytics;
 
-/// <summary>
-/// Reports the farm's taps, blasts and unlocked yards to the variable tracker, and writes the tracker's changed
-/// records every few seconds of play so a crash loses little of them.
-/// </summary>
+/// <summary>Reports the farm's taps, blasts and unlocked yards to the variable tracker.</summary>
 public sealed class FarmTracker : Behaviour
 {
     [Trackable(TapsKey)] public const string TapsKey = "Taps";
@@ -13,14 +10,11 @@ public sealed class FarmTracker : Behaviour
     [Trackable(SwallowedKey)] public const string SwallowedKey = "Animals Swallowed";
     [Trackable(UpgradesKey)] public const string UpgradesKey = "Upgrades Bought";
 
-    public float saveInterval = 2f;
-
     int _taps;
     int _blasts;
     int _swallowed;
     int _upgrades;
     int _yards = -1;
-    float _sinceSave;
 
     protected override void OnStart()
     {
@@ -46,12 +40,6 @@ public sealed class FarmTracker : Behaviour
         Report(SwallowedKey, FarmStats.Swallowed, ref _swallowed);
         Report(UpgradesKey, FarmStats.UpgradesBought, ref _upgrades);
         ReportYards();
-        _sinceSave += Time.DeltaTime;
-        if (_sinceSave >= saveInterval)
-        {
-            _sinceSave = 0f;
-            if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
-        }
     }
 
     static void Report(string key, int now, ref int reported)

@@ -120,6 +120,21 @@ public sealed class FarmShopTests : IDisposable
         Assert.Equal(1, popup.Boosts[0].Boost!.Item!.CurrentUpgradeIndex);
         Assert.Equal("+1 coins a good  →  +2 coins a good", popup.Boosts[0].Value!.Text);
 
+        // Purchases reach the analytics file.
+        _app!.Shutdown();
+        var lines = File.ReadAllLines(Path.Combine(_dir, DataPaths.AnalyticsFileName));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"farm_look_bought\"", StringComparison.Ordinal) && l.Contains("night", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"shop_item_bought\"", StringComparison.Ordinal) && l.Contains("Boost.CoinsPerGood", StringComparison.Ordinal));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_shop_closes_from_its_cross()
+    {
+        Start(2f);
+        FarmShop.Open();
+        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        var popup = World.Current.FindObjectOfType<FarmShopPopup>()!;
         popup.CloseButton!.Click();
         for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
         Assert.Null(World.Current.FindObjectOfType<FarmShopPopup>());

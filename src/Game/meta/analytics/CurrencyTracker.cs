@@ -15,32 +15,41 @@ namespace Main.Meta.Analytics
 
         public string KeyPrefix = "";
         public Data[] Currencies = [];
-        CurrencyDifferentChange?[] _events = [];
+        // The handlers attached, with the currency each is attached to.
+        (Currency Currency, CurrencyDifferentChange Handler)[] _events = [];
+        Data[]? _subscribedFor;
 
-        protected override void OnEnabled()
+        protected override void OnEnabled() => Subscribe();
+
+        // Entries given after the component was enabled (built in code) are picked up at its start.
+        void Subscribe()
         {
-            _events = new CurrencyDifferentChange?[Currencies.Length];
-            for (int i = 0; i < Currencies.Length; i++)
+            if (ReferenceEquals(_subscribedFor, Currencies)) return;
+            Unsubscribe();
+            _subscribedFor = Currencies;
+            var attached = new List<(Currency, CurrencyDifferentChange)>(Currencies.Length);
+            foreach (var entry in Currencies)
             {
-                var entry = Currencies[i];
-                if (entry?.Currency == null) continue;
+                if (entry?.Currency is not { } currency) continue;
                 CurrencyDifferentChange handler = _ => Track(entry);
-                _events[i] = handler;
-                entry.Currency.CountChanged += handler;
+                currency.CountChanged += handler;
+                attached.Add((currency, handler));
             }
+            _events = attached.ToArray();
         }
 
-        protected override void OnDisabled()
+        protected override void OnDisabled() => Unsubscribe();
+
+        void Unsubscribe()
         {
-            for (int i = 0; i < _events.Length && i < Currencies.Length; i++)
-            {
-                if (_events[i] is { } handler && Currencies[i]?.Currency is { } currency) currency.CountChanged -= handler;
-            }
+            foreach (var (currency, handler) in _events) currency.CountChanged -= handler;
             _events = [];
+            _subscribedFor = null;
         }
 
         protected override void OnStart()
         {
+            Subscribe();
             foreach (var entry in Currencies)
             {
                 if (entry?.Currency != null) Track(entry);
@@ -119,6 +128,27 @@ namespace Main.Meta.Analytics.Example
             if (_text != null)
                 _text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "current:{0} \nmax:{1} \nall sum:{2}",
                     data.CurrentIntValue, data.MaxIntValue, data.AddIntValue);
+        }
+    }
+}
+
+namespace Main.Meta.Analytics
+{
+    /// <summary>
+    /// Without auto-save the tracker's changes wait for a scene change or the quit; this writes them every few
+    /// seconds of play as well, so a crash loses little (each write serialises the changed records, so not every frame).
+    /// </summary>
+    public sealed class TrackerAutoSave : Behaviour
+    {
+        public float interval = 5f;
+        [NotCloned] float _since;
+
+        protected override void OnTick()
+        {
+            _since += Time.UnscaledDeltaTime;
+            if (_since < interval) return;
+            _since = 0f;
+            if (VariableTracker.DirtyCount > 0) VariableTracker.SaveAllDirty();
         }
     }
 }

@@ -165,6 +165,8 @@ public static class VariableTracker
     static readonly Dictionary<string, Binding> _tracking = new(StringComparer.Ordinal);
     static readonly Dictionary<string, VariableData> _saveQueue = new(StringComparer.Ordinal);
     static readonly Dictionary<string, VariableData> s_datas = new(StringComparer.Ordinal);
+    // Store keys built once per variable: a save of the queue should not build them again.
+    static readonly Dictionary<string, string> s_prefsKeys = new(StringComparer.Ordinal);
     static bool? s_isAutoSave;
     static World? s_attached;
 
@@ -187,6 +189,7 @@ public static class VariableTracker
         _tracking.Clear();
         _saveQueue.Clear();
         s_datas.Clear();
+        s_prefsKeys.Clear();
         s_isAutoSave = null;
         DataChange = null;
         if (s_attached != null) s_attached.SceneManager.SceneLoaded -= OnSceneLoaded;
@@ -343,8 +346,14 @@ public static class VariableTracker
     {
         if (!Enabled || _saveQueue.Count == 0) return;
         foreach (var (key, data) in _saveQueue)
-            SaveSystem.Save(PREFS_KEY + key, data);
+            SaveSystem.Save(PrefsKeyOf(key), data);
         _saveQueue.Clear();
+    }
+
+    static string PrefsKeyOf(string key)
+    {
+        if (!s_prefsKeys.TryGetValue(key, out var prefsKey)) s_prefsKeys[key] = prefsKey = PREFS_KEY + key;
+        return prefsKey;
     }
 
     static VariableData Fetch(string key)

@@ -180,12 +180,16 @@ namespace Main.Meta.Shop
     public static class ShopHandler
     {
         public const string SuccessSound = "Upgrade_Successful";
+        public const string PurchaseEvent = "shop_item_bought";
 
-        /// <summary>Buys the item; a success gives a short pulse and plays "Upgrade_Successful".</summary>
+        /// <summary>Buys the item; a success gives a short pulse, plays "Upgrade_Successful" and is reported to analytics.</summary>
         public static bool TryBuy(ShopItem upgrade)
         {
             ArgumentNullException.ThrowIfNull(upgrade);
             if (!upgrade.TryBuy()) return false;
+            string level = upgrade.IsUpgradable ? upgrade.CurrentUpgradeIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : upgrade.IsMultiply ? upgrade.MultiplyProductIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+            FarmFactory.Engine.Analytics.ReportEvent(PurchaseEvent, "{\"item\":\"" + upgrade.Name + "\",\"level\":" + level + "}");
             Core.VibrationSystem.Vibration.VibratePeek();
             Main.SoundSystem.SoundPlayer.PlaySoundFx(SuccessSound);
             return true;
