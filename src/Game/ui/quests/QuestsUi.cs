@@ -17,16 +17,27 @@ public class QuestsPopup : Popup
     public QuestsSection? _weeklySecton;
     public UiButton? CloseButton;
 
-    /// <summary>Whose sets the popup shows: empty for the main game's, else a game named in the sets asset (its timers get its name).</summary>
+    /// <summary>
+    /// Whose sets the popup shows: a game named in the sets asset (its timers get its name). Empty: the sets named
+    /// after the active scene if the asset has them, else the main game's.
+    /// </summary>
     public string QuestsGame = "";
+
+    [NotCloned] string _shownGame = "";
+
+    public string ShownGame => _shownGame;
 
     protected override void OnAwake()
     {
         CloseButton?.OnClick.AddListener(Close);
         QuestsConfig.QuestsTypeInfo daily, weekly;
+        var config = QuestsConfig.Instance;
+        _shownGame = QuestsGame;
+        if (string.IsNullOrEmpty(_shownGame) && World.Current.SceneManager.ActiveScene?.Name is { } scene && config.Games.ContainsKey(scene))
+            _shownGame = scene;
         try
         {
-            (daily, weekly) = QuestsConfig.Instance.SetsOf(QuestsGame);
+            (daily, weekly) = config.SetsOf(_shownGame);
         }
         catch (KeyNotFoundException e)
         {
@@ -34,8 +45,8 @@ public class QuestsPopup : Popup
             Log.Error(e.Message);
             daily = weekly = new QuestsConfig.QuestsTypeInfo();
         }
-        _dailySecton?.Init(TimerKey(PREFS_KEY_DAILY, QuestsGame), daily);
-        _weeklySecton?.Init(TimerKey(PREFS_KEY_WEEKLY, QuestsGame), weekly);
+        _dailySecton?.Init(TimerKey(PREFS_KEY_DAILY, _shownGame), daily);
+        _weeklySecton?.Init(TimerKey(PREFS_KEY_WEEKLY, _shownGame), weekly);
     }
 
     protected override void OnPopupStart() { }
