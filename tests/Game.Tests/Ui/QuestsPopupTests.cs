@@ -33,9 +33,13 @@ public class QuestsPopupTests : MetaFixture
         var daily = new[] { Q("D1", 1), Q("D2", 2), Q("D3", 3), Q("D4", 4) };
         var weekly = new[] { Q("W1", 5), Q("W2", 6) };
         foreach (var q in daily.Concat(weekly)) Resources.Register("Quests/" + q.Name, q);
-        Resources.Register("Configs/QuestsConfig", QuestsConfig.Create(
+        var config = QuestsConfig.Create(
             QuestsConfig.QuestsTypeInfo.Of(86400, _dailyCount, daily),
-            QuestsConfig.QuestsTypeInfo.Of(7 * 86400, 1, weekly)));
+            QuestsConfig.QuestsTypeInfo.Of(7 * 86400, 1, weekly));
+        var arena = Q("A1", 1);
+        Resources.Register("Quests/A1", arena);
+        config.Games["Arena"] = new QuestsConfig.GameSets { DailyQuests = QuestsConfig.QuestsTypeInfo.Of(86400, 1, arena) };
+        Resources.Register("Configs/QuestsConfig", config);
         QuestManager.Reset();
     }
 
@@ -60,11 +64,12 @@ public class QuestsPopupTests : MetaFixture
         return section;
     }
 
-    static QuestsPopup Open()
+    static QuestsPopup Open(string game = "")
     {
         var root = new SceneObject("QuestsPopup");
         root.SetActive(false);
         var popup = root.AddComponent<QuestsPopup>();
+        popup.QuestsGame = game;
         popup._dailySecton = Section(root.Transform, "Daily", 3);
         popup._weeklySecton = Section(root.Transform, "Weekly", 1);
         root.SetActive(true);
@@ -105,6 +110,20 @@ public class QuestsPopupTests : MetaFixture
         Assert.Equal(2, second.Count(n => n[0] == 'D'));
         Assert.DoesNotContain(QuestManager.QuestsData, d => d.ScriptableName == done && d.IsCompleted);
         Assert.Equal("24:00", popup._dailySecton!._header!._time!.Text);
+    }
+
+    [Theory]
+    [InlineData("", "Meta.QuestsRefushTime.Daily", 3)]
+    [InlineData("Arena", "Meta.QuestsRefushTime.Daily.Arena", 1)]
+    [InlineData("Nowhere", null, 0)]
+    public void Each_game_has_its_own_sets_and_timers(string game, string? dailyKey, int given)
+    {
+        using var log = Log.Capture();
+        Open(game);
+        Assert.Equal(given, QuestManager.QuestsData.Count);
+        Assert.Equal(game == "Arena", Active().SequenceEqual(["A1"]));
+        if (dailyKey != null) Assert.True(Main.Saving.SaveSystem.HasKey(dailyKey));
+        else Assert.True(log.Contains(LogLevel.Error, "no quests of the game \"Nowhere\""));
     }
 
     [Fact]
