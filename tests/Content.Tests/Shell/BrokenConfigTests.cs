@@ -89,6 +89,7 @@ public sealed class BrokenConfigTests : IDisposable
     [Theory]
     [InlineData("{\"CompletionType\": {\"$type\": \"Win\"}}")]
     [InlineData("{\"HeaderName\": \"No kind\"}")]
+    [InlineData("{\"CompletionType\": {\"$type\": \"GetScore\", \"_targetScore\": 5}}")]
     public void A_broken_quest_is_named_with_the_asset_that_lists_it(string content)
     {
         string file = Path.Combine(_root, "Quests", "FarmTapAnimals.json");

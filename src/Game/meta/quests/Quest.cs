@@ -63,7 +63,8 @@ public sealed class Quest : DataAsset
         }
         if (quest?.CompletionType is null)
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"CompletionType\"");
-        quest.AttachedVariable ??= new TrackingVariable();
+        if (string.IsNullOrEmpty(quest.AttachedVariable?.Key))
+            throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"AttachedVariable\" key");
         quest.Name = name;
         Resources.Register(path, quest);
         return quest;
