@@ -39,7 +39,8 @@ namespace Core.Providers.Root.Effects
     using Toolkit.Providers.Root.Effects;
 
     /// <summary>
-    /// Moves the target by <see cref="_delta"/>. UI objects move their anchored position (canvas pixels, y up as
+    /// Moves the target to <see cref="_delta"/> away from where it first stood (a hide effect with no delta brings
+    /// it home). UI objects move their anchored position (canvas pixels, y up as
     /// in the scene); others their local position.
     /// </summary>
     public sealed class DoLocalMoveTransformEffect : TransformSwitchEffect
@@ -48,27 +49,32 @@ namespace Core.Providers.Root.Effects
         public bool _useLocal = true;
         public ExtendedTweenParameters _tweenParameters = new();
 
-        // Where the target stood the first time: later shows start from there again, so repeats never drift.
-        [NotCloned] bool _hasOrigin;
-        [NotCloned] Vector3 _origin;
-
         public override void Apply(Transform target, Action? onComplete)
         {
             ArgumentNullException.ThrowIfNull(target);
             Tweens.Kill(target);
             var rect = target.Object.GetComponent<UiRect>();
-            if (!_hasOrigin)
+            // Moves are measured from where the target stood when first shown, shared by the show and hide
+            // effects: an interrupted or repeated show/hide never drifts.
+            var origin = target.Object.GetComponent<MoveEffectOrigin>();
+            if (origin == null)
             {
-                _origin = rect != null ? new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f) : target.LocalPosition;
-                _hasOrigin = true;
+                origin = target.Object.AddComponent<MoveEffectOrigin>();
+                origin.Position = rect != null ? new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f) : target.LocalPosition;
             }
-            var end = (_useLocal ? _origin : InitialValue) + _delta;
+            var end = (_useLocal ? origin.Position : InitialValue) + _delta;
             Tween tween = rect != null
                 ? Tweens.To(() => new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f),
                     v => rect.AnchoredPosition = new Vector2(v.X, -v.Y), end, _tweenParameters.Duration).SetTarget(target)
                 : target.DoLocalMove(end, _tweenParameters.Duration);
             _tweenParameters.ApplyTo(tween).OnComplete(onComplete);
         }
+    }
+
+    /// <summary>Where a moved object stood when a move effect first played on it.</summary>
+    public sealed class MoveEffectOrigin : Component
+    {
+        public Vector3 Position;
     }
 
     /// <summary>Scales the target from <see cref="TransformSwitchEffect.InitialValue"/> to that plus <see cref="_delta"/>.</summary>
