@@ -55,6 +55,7 @@ public sealed class GameApp
         Ostra.ComponentStorage.ComponentStorage.Clear();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
+        Toolkit.Tweenable.MainTweenHandler.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
 
