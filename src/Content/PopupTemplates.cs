@@ -154,6 +154,7 @@ public static class PopupTemplates
         popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 580);
         popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 730);
         popup.ExitButton = Button(card, "ExitButton", "Exit", Ui.Barn, 880);
+        popup.ExitButton.OnClick.AddListener(SoundPlayerHook.PlayClick);
         return popup;
     }
 
@@ -282,7 +283,9 @@ public static class PopupTemplates
         popup._keyCountText = Body(card, "Keys", "Keys: 0", 400, 70, 46);
         popup._coinsCountText = Body(card, "Coins", "Coins: 0", 470, 70, 46);
         popup._addKeysCountText = Body(card, "AddKeys", "+1 key", 540, 50, 32);
-        popup._adsButton = Button(card, "AdsButton", "Get a key", Ui.Wheat, 630).Object;
+        var ads = Button(card, "AdsButton", "Get a key", Ui.Wheat, 630);
+        ads.OnClick.AddListener(SoundPlayerHook.PlayClick);
+        popup._adsButton = ads.Object;
         popup._nextButton = Button(card, "NextButton", "Continue", Ui.Meadow, 770).Object;
         return popup;
     }
