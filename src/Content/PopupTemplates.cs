@@ -154,7 +154,6 @@ public static class PopupTemplates
         popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 580);
         popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 730);
         popup.ExitButton = Button(card, "ExitButton", "Exit", Ui.Barn, 880);
-        popup.ExitButton.OnClick.AddListener(SoundPlayerHook.PlayClick);
         return popup;
     }
 
@@ -201,20 +200,20 @@ public static class PopupTemplates
 
     static PausePopup BuildPause()
     {
-        var (popup, card) = Shell<PausePopup>(Pause, 760f, "Paused", Ui.Wheat);
-        Body(card, "Hint", "The farm waits for you.", 210, 80);
-        popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 340);
-        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 490);
-        popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 640);
+        var (popup, card) = Shell<PausePopup>(Pause, 820f, "Paused", Ui.Wheat);
+        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 220, 90f);
+        popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 380);
+        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 530);
+        popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 680);
         return popup;
     }
 
     static SettingsPopup BuildSettings()
     {
         var (popup, card) = Shell<SettingsPopup>(Settings, 900f, "Settings", Ui.Wheat);
-        popup._soundToggle = Switch(card, "SoundToggle", "Sound", 250);
-        popup._musicToggle = Switch(card, "MusicToggle", "Music", 390);
-        popup._vibrationToggle = Switch(card, "VibrationToggle", "Vibration", 530);
+        popup._soundToggle = Switch(card, "SoundToggle", "Sound", UiIcon.Sound, 250);
+        popup._musicToggle = Switch(card, "MusicToggle", "Music", UiIcon.Music, 390);
+        popup._vibrationToggle = Switch(card, "VibrationToggle", "Vibration", UiIcon.Vibrate, 530);
         popup._buildVersionText = Body(card, "BuildVersion", "", 640, 50, 30);
         popup._buildVersionText.Color = Ui.Soil.WithAlpha(0.6f);
         popup._bundleVersionText = Body(card, "BundleVersion", "", 690, 50, 30);
@@ -223,7 +222,7 @@ public static class PopupTemplates
     }
 
     /// <summary>A row with a label and an on/off switch; the whole row is the toggle.</summary>
-    static UiToggle Switch(Transform card, string name, string label, float y)
+    static UiToggle Switch(Transform card, string name, string label, UiIcon iconKind, float y)
     {
         var row = Ui.Rounded(Ui.Panel(card, name, Ui.Soil.WithAlpha(0.08f)), 36f);
         Ui.Place(row, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(CardWidth - 120f, 116));
@@ -231,7 +230,12 @@ public static class PopupTemplates
         var text = Ui.Text(row.Transform, "Label", label, 50, Ui.Soil);
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleLeft;
-        Ui.Place(text, new Vector2(0f, 0.5f), new Vector2(260, 0), new Vector2(440, 90));
+        Ui.Place(text, new Vector2(0f, 0.5f), new Vector2(330, 0), new Vector2(420, 90));
+        var icon = Ui.Panel(row.Transform, "Icon", Ui.Soil);
+        icon.Shape = UiShape.Icon;
+        icon.Icon = iconKind;
+        icon.RaycastTarget = false;
+        Ui.Place(icon, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(72, 72));
 
         var track = Ui.Rounded(Ui.Panel(row.Transform, "Track", Ui.Soil.WithAlpha(0.3f)), 40f);
         Ui.Place(track, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(168, 80));

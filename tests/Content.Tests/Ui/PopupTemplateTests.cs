@@ -132,7 +132,8 @@ public sealed class PopupTemplateTests : IDisposable
 
         Assert.Equal(closes, !popup.IsAlive);
         Assert.False(log.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", log.Entries));
-        Assert.Contains("Click", _sounds);
+        // Every control clicks, except leaving the game.
+        if (effect != "quit") Assert.Contains("Click", _sounds);
         switch (effect)
         {
             case "": break;

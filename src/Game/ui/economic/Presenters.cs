@@ -51,20 +51,40 @@ namespace Main.UI.Economic
     /// <summary>Keeps something in step with a currency's count.</summary>
     public abstract class CurrencyPresenterBase : Behaviour
     {
+        Currency? _observable;
         [NotCloned] Currency? _subscribed;
+        [NotCloned] bool _created;
 
-        public Currency? ObservableCurrency { get; set; }
+        /// <summary>The currency followed; set after creation it is followed from then on.</summary>
+        public Currency? ObservableCurrency
+        {
+            get => _observable;
+            set
+            {
+                _observable = value;
+                if (_created) Subscribe();
+            }
+        }
 
         protected override void OnCreated()
         {
-            _subscribed = ObservableCurrency;
-            if (_subscribed != null) _subscribed.CountChanged += OnDifference;
+            _created = true;
+            Subscribe();
         }
 
         protected override void OnDestroyed()
         {
+            _created = false;
             if (_subscribed != null) _subscribed.CountChanged -= OnDifference;
             _subscribed = null;
+        }
+
+        void Subscribe()
+        {
+            if (ReferenceEquals(_subscribed, _observable)) return;
+            if (_subscribed != null) _subscribed.CountChanged -= OnDifference;
+            _subscribed = _observable;
+            if (_subscribed != null) _subscribed.CountChanged += OnDifference;
         }
 
         void OnDifference(int _) => OnCurrencyCountChanged(ObservableCurrency?.Count ?? 0);
