@@ -58,11 +58,13 @@ public sealed class GameApp
         ObjectConfig.ClearCache();
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();
+        Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
         Toolkit.Tweenable.MainTweenHandler.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
+        HapticsPlatform.Reset();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));

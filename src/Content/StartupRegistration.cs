@@ -13,9 +13,15 @@ public static class StartupRegistration
     public static void Register()
     {
         // The haptics switch is read once per run, right after the first scene has loaded, like the frame rate.
-        StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, VibrationManager.Init);
+        StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, InitHaptics);
         StartupHooks.AddAfterFirstSceneLoad(Toolkit.Tweenable.MainTweenHandler.HookName, Toolkit.Tweenable.MainTweenHandler.Init);
         // UI controls only know the hook; the sound system is what plays their "Click".
         SoundPlayerHook.Player = SoundPlayer.PlaySoundFx;
+    }
+
+    static void InitHaptics()
+    {
+        VibrationManager.Init();
+        Core.VibrationSystem.Vibration.Init();
     }
 }
