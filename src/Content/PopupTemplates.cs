@@ -200,24 +200,24 @@ public static class PopupTemplates
 
     static PausePopup BuildPause()
     {
-        var (popup, card) = Shell<PausePopup>(Pause, 820f, "Paused", Ui.Wheat);
-        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 220, 90f);
-        popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 380);
-        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 530);
-        popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 680);
+        var (popup, card) = Shell<PausePopup>(Pause, 800f, "Paused", Ui.Wheat);
+        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 215, 100f);
+        popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 355);
+        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 505);
+        popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 655);
         return popup;
     }
 
     static SettingsPopup BuildSettings()
     {
-        var (popup, card) = Shell<SettingsPopup>(Settings, 900f, "Settings", Ui.Wheat);
-        popup._soundToggle = Switch(card, "SoundToggle", "Sound", UiIcon.Sound, 250);
-        popup._musicToggle = Switch(card, "MusicToggle", "Music", UiIcon.Music, 390);
-        popup._vibrationToggle = Switch(card, "VibrationToggle", "Vibration", UiIcon.Vibrate, 530);
-        popup._buildVersionText = Body(card, "BuildVersion", "", 640, 50, 30);
+        var (popup, card) = Shell<SettingsPopup>(Settings, 860f, "Settings", Ui.Wheat);
+        popup._soundToggle = Switch(card, "SoundToggle", "Sound", UiIcon.Sound, 225);
+        popup._musicToggle = Switch(card, "MusicToggle", "Music", UiIcon.Music, 365);
+        popup._vibrationToggle = Switch(card, "VibrationToggle", "Vibration", UiIcon.Vibrate, 505);
+        popup._buildVersionText = Body(card, "BuildVersion", "", 610, 50, 30);
         popup._buildVersionText.Color = Ui.Soil.WithAlpha(0.6f);
-        popup._bundleVersionText = Body(card, "BundleVersion", "", 690, 50, 30);
-        popup.CloseButton = Button(card, "CloseButton", "Done", Ui.Meadow, 780);
+        popup._bundleVersionText = Body(card, "BundleVersion", "", 655, 50, 30);
+        popup.CloseButton = Button(card, "CloseButton", "Done", Ui.Meadow, 745);
         return popup;
     }
 
