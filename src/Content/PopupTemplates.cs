@@ -139,6 +139,14 @@ public static class PopupTemplates
         return button;
     }
 
+    /// <summary>The card loses a row's height when everything on that row is hidden, so no gap is left.</summary>
+    static void Collapsible(Transform card, float height, params SceneObject[] row)
+    {
+        var collapse = card.Parent!.Object.AddComponent<CollapseWhenHidden>();
+        collapse.row = row;
+        collapse.height = height;
+    }
+
     static SceneObject Side(UiButton button, float x)
     {
         var rect = button.GetComponent<UiRect>()!;
@@ -168,6 +176,7 @@ public static class PopupTemplates
         popup.OpenQuestButton = Side(Button(card, "QuestsButton", "Quests", Ui.Wheat, 860, 240f), -260f);
         popup.OpenStickyFactorButton = Side(Button(card, "DailyButton", "Daily", Ui.Wheat, 860, 240f), 0f);
         popup.OpenSkinButton = Side(Button(card, "SkinsButton", "Skins", Ui.Wheat, 860, 240f), 260f);
+        Collapsible(card, 150f, popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton);
         return popup;
     }
 
@@ -205,6 +214,7 @@ public static class PopupTemplates
         popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 355);
         popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 505);
         popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 655);
+        Collapsible(card, 150f, popup.HomeButton.Object);
         return popup;
     }
 
@@ -327,6 +337,21 @@ public sealed class DimmedBackground : Behaviour
         var self = Object;
         Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSeconds).SetUnscaled().SetTarget(group)
             .OnComplete(() => Destroy(self));
+    }
+}
+
+/// <summary>Shortens its card by a row's height on the popup's first frame if everything on that row was hidden.</summary>
+public sealed class CollapseWhenHidden : Behaviour
+{
+    public SceneObject[] row = [];
+    public float height;
+
+    protected override void OnStart()
+    {
+        foreach (var o in row)
+            if (o != null && o.ActiveSelf) return;
+        var rect = GetComponent<UiRect>();
+        if (rect != null) rect.SizeDelta -= new Vector2(0f, height);
     }
 }
 

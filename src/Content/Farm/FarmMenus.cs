@@ -61,8 +61,6 @@ public sealed class FarmPause : Behaviour
     /// <summary>A popup to open on the first frame (the command line's request).</summary>
     public string? OpenOnStart;
 
-    const float HomeRowHeight = 150f;
-
     [NotCloned] PausePopup? _popup;
     [NotCloned] bool _opening;
     [NotCloned] bool _paused;
@@ -98,13 +96,8 @@ public sealed class FarmPause : Behaviour
     {
         _opening = false;
         _popup = popup;
-        // The farm has no home to go back to: the menu offers resume and settings, on a card without the gap.
-        if (popup.HomeButton is { } home && home.Object.ActiveSelf)
-        {
-            home.Object.SetActive(false);
-            if (popup.Transform.Find("Frame")?.GetComponent<UiRect>() is { } frame)
-                frame.SizeDelta -= new Vector2(0f, HomeRowHeight);
-        }
+        // The farm has no home to go back to: the menu offers resume and settings (the card closes up the row).
+        popup.HomeButton?.Object.SetActive(false);
     }
 
     void Stop()
