@@ -207,8 +207,12 @@ public abstract class BaseScreen : ExtendedMonoBehavior
         _currentPanelsP.Push(background);
 
         var popup = World.Current.Instantiate(template, parent);
+        float playback = needFast ? 100f : 1f;
         foreach (var c in popup.Object.Components)
-            if (c is IPlaybackSpeed speed) speed.PlaybackSpeed = needFast ? 100f : 1f;
+        {
+            if (c is IPlaybackSpeed speed) speed.PlaybackSpeed = playback;
+            else if (c is Animator animator) animator.Speed = playback;
+        }
         popup.ParentScreen = this;
         if (onClose != null) popup.Callbacks.Closed.AddListener(onClose);
         onOpened?.Invoke(popup);
