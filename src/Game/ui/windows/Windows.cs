@@ -52,12 +52,13 @@ namespace Main.UI.Windows
         public SceneObject? _cont;
         public SceneObject? _lose;
 
-        /// <summary>The level index the window shows; the level manager's once a game flow runs.</summary>
-        public static Func<int> CurrentLevelIndex { get; set; } = () => 0;
+        /// <summary>Where the level index shown comes from; 0 without one.</summary>
+        [NotCloned] public Func<int>? levelIndex;
 
         public void Initialize()
         {
-            if (_stage != null) _stage.Text = "Level: " + CurrentLevelIndex().ToString(CultureInfo.InvariantCulture);
+            int index = levelIndex?.Invoke() ?? 0;
+            if (_stage != null) _stage.Text = "Level: " + index.ToString(CultureInfo.InvariantCulture);
         }
 
         public void RestartLevel()
