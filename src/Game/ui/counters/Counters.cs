@@ -38,6 +38,8 @@ namespace Main.UI.Counters
         public string _format = "000000";
         public int _step = 1;
         public bool _trimZeros;
+        /// <summary>Shows amounts as players read money (1,234, then 12.3K) instead of <see cref="_format"/>.</summary>
+        public bool _compact;
         public int _currentValue;
         public int _targetValue;
 
@@ -95,8 +97,8 @@ namespace Main.UI.Counters
         {
             if (_target == null || value == _shown) return;
             _shown = value;
-            string text = value.ToString(_format, CultureInfo.InvariantCulture);
-            if (_trimZeros) text = text.TrimStart('0');
+            string text = _compact ? global::Main.Meta.Economic.Currencies.CurrencyFormat.Compact(value) : value.ToString(_format, CultureInfo.InvariantCulture);
+            if (_trimZeros && !_compact) text = text.TrimStart('0');
             _target.Text = Prefix + text + Postfix;
         }
     }
