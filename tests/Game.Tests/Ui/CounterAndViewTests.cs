@@ -82,6 +82,23 @@ public sealed class CounterAndViewTests
     }
 
     [Theory]
+    [InlineData("000000", false, false, 42, "000042")]
+    [InlineData("000000", true, false, 42, "42")]
+    [InlineData("000000", true, false, 0, "")]
+    [InlineData("#,0", false, false, 1234567, "1,234,567")]
+    [InlineData("000000", false, true, 12345, "12.3K")]
+    public void Digital_counter_formats_with_prefix_and_postfix(string format, bool trim, bool compact, int value, string shown)
+    {
+        var (c, label) = Counter(trim: trim);
+        c._format = format;
+        c._compact = compact;
+        c.Prefix = "[";
+        c.Postfix = "]";
+        c.UpdateValueInstantly(value);
+        Assert.Equal("[" + shown + "]", label.Text);
+    }
+
+    [Theory]
     [InlineData(1.5f, false, 1f)]
     [InlineData(0.25f, true, 0.75f)]
     [InlineData(float.NaN, false, 0f)]
