@@ -123,26 +123,3 @@ public sealed class FarmPause : Behaviour
     }
 }
 
-/// <summary>
-/// Rolls the coin counter to each new amount in about a third of a second, whatever the size of the change:
-/// the step is chosen per change, as a designer would raise it for large values.
-/// </summary>
-public sealed class CoinRoll : Main.UI.Economic.CurrencyPresenterBase
-{
-    public const int StepsPerRoll = 20;
-
-    public Main.UI.Counters.DigitalCounter? counter;
-
-    protected override void OnStart()
-    {
-        if (ObservableCurrency != null) counter?.UpdateValueInstantly(ObservableCurrency.Count);
-    }
-
-    protected override void OnCurrencyCountChanged(int count)
-    {
-        if (counter == null) return;
-        long gap = Math.Abs((long)count - counter._currentValue);
-        counter._step = (int)Math.Clamp((gap + StepsPerRoll - 1) / StepsPerRoll, 1, int.MaxValue);
-        counter.UpdateValue(count);
-    }
-}

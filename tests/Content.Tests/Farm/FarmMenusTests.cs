@@ -108,6 +108,27 @@ public sealed class FarmMenusTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    [InlineData(144)]
+    public void Coin_counter_rolls_to_each_new_amount_in_the_same_time_at_any_frame_rate(int fps)
+    {
+        Start();
+        var coins = global::Game.Instance!.currency!;
+        var label = SceneObject.Find("CoinCounter")!.GetComponentInChildren<UiText>()!;
+        coins.Count = 1000;
+        Run(fps, 1f / fps);
+        Assert.Equal("1,000", label.Text);
+
+        coins.Count = 1600;
+        Run(fps / 10, 1f / fps);   // a tenth of a second: part of the way
+        int shown = int.Parse(label.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 1001, 1599);
+        Run(fps / 2, 1f / fps);
+        Assert.Equal("1,600", label.Text);
+    }
+
     static void Escape()
     {
         Input.BeginFrame(default, []);

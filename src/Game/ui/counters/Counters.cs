@@ -65,6 +65,18 @@ namespace Main.UI.Counters
             _rollers++;
         }
 
+        /// <summary>
+        /// Rolls to <paramref name="value"/> in about <paramref name="steps"/> steps, whatever the distance: the
+        /// step is raised for large changes, as a designer would.
+        /// </summary>
+        public void UpdateValue(int value, int steps)
+        {
+            long gap = Math.Abs((long)value - _currentValue);
+            long n = Math.Max(1, steps);
+            _step = (int)Math.Clamp((gap + n - 1) / n, 1, int.MaxValue);
+            UpdateValue(value);
+        }
+
         public void UpdateValueInstantly(int price)
         {
             _currentValue = _targetValue = price;
