@@ -28,6 +28,8 @@ public static class PopupTemplates
     public static readonly string[] Names = [License, StartGame, Win, Lose, Pause, Settings, Tutorial, Bonus, Chest];
 
     const float CardWidth = 860f;
+    /// <summary>How far the title ribbon reaches above its card.</summary>
+    const float RibbonOverhang = 44f;
 
     public static void Register() => Resources.RegisterFactory("Configs/PopupsConfig", Build);
 
@@ -71,12 +73,15 @@ public static class PopupTemplates
         Ui.Stretch(root.AddComponent<UiRect>());
         var popup = root.AddComponent<T>();
 
+        // The frame holds the card and the ribbon's overhang above it, so fitting keeps both on screen.
         var frame = Ui.Child(root.Transform, "Frame");
-        Ui.Place(frame.GetComponent<UiRect>()!, Ui.Centre, Vector2.Zero, new Vector2(CardWidth, height));
+        Ui.Place(frame.GetComponent<UiRect>()!, Ui.Centre, Vector2.Zero, new Vector2(CardWidth, height + RibbonOverhang));
         frame.AddComponent<FitInParent>();
 
         var card = Ui.Rounded(Ui.Panel(frame.Transform, "Card", Ui.Cream), 56f);
-        Ui.Stretch(card);
+        var cardRect = card.Rect.SetStretch();
+        cardRect.SizeDelta = new Vector2(0f, -RibbonOverhang);
+        cardRect.AnchoredPosition = new Vector2(0f, RibbonOverhang / 2f);
         card.Shadow = true;
         card.OutlineColor = Ui.Soil.WithAlpha(0.35f);
         card.OutlineWidth = 6f;
@@ -156,12 +161,12 @@ public static class PopupTemplates
 
     static LicensePopup BuildLicensePopup()
     {
-        var (popup, card) = Shell<LicensePopup>(License, 1000f, "Welcome!", Ui.Meadow);
+        var (popup, card) = Shell<LicensePopup>(License, 860f, "Welcome!", Ui.Meadow);
         popup.URL = TermsUrl;
-        Body(card, "Text", "Before you start, please read and accept our terms of use. Your progress is saved on this device.", 200, 300);
-        popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 580);
-        popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 730);
-        popup.ExitButton = Button(card, "ExitButton", "Exit", Ui.Barn, 880);
+        Body(card, "Text", "Before you start, please read and accept our terms of use. Your progress is saved on this device.", 250, 200, 44);
+        popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 440);
+        popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 590);
+        popup.ExitButton = Button(card, "ExitButton", "Exit", Ui.Barn, 740);
         return popup;
     }
 
