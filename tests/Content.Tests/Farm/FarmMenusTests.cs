@@ -13,7 +13,11 @@ public sealed class FarmMenusTests : IDisposable
     GameApp? _app;
     RecordingAudioBackend _audio = new();
 
-    public FarmMenusTests() => Log.Reset();
+    public FarmMenusTests()
+    {
+        TestState.Reset();
+        Log.Reset();
+    }
 
     public void Dispose()
     {

@@ -53,6 +53,7 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
         ["FarmFactory.Content.Farm.YardCatalog.All"] = "constant table",
         ["FarmFactory.Content.Farm.UpgradeHints.s_byTitle"] = "constant table",
+        ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;

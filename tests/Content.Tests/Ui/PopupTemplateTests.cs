@@ -18,6 +18,7 @@ public sealed class PopupTemplateTests : IDisposable
 
     public PopupTemplateTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Log.Reset();
         Preferences.Reset();

@@ -12,6 +12,7 @@ public sealed class CounterAndViewTests
 {
     public CounterAndViewTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Log.Reset();
         Preferences.Reset();

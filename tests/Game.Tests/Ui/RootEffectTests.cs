@@ -12,6 +12,7 @@ public sealed class RootEffectTests
 {
     public RootEffectTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Log.Reset();
     }

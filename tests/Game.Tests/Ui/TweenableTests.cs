@@ -9,6 +9,7 @@ public sealed class TweenableTests
 {
     public TweenableTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Log.Reset();
         MainTweenHandler.ResetStatics();
