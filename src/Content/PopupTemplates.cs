@@ -12,8 +12,6 @@ namespace FarmFactory.Content;
 /// <summary>The popup catalogue: templates built in code and registered as "Configs/PopupsConfig".</summary>
 public static class PopupTemplates
 {
-    public const string TermsUrl = "https://farmfactory.example/terms";
-
     public const string License = "LicensePopup";
     public const string StartGame = GameScreen.StartGamePopupName;
     public const string Win = GameScreen.WinPopupName;
@@ -46,6 +44,7 @@ public static class PopupTemplates
         config.popups.Add(BuildTutorial());
         config.popups.Add(BuildBonus());
         config.popups.Add(BuildChest());
+        config.popups.Add(TermsPopupTemplate.Build());
         return config;
     }
 
@@ -67,7 +66,8 @@ public static class PopupTemplates
     /// A popup: a full-screen root holding a frame that shrinks to fit the window, and in it the card that pops in
     /// and out (the popup's root effect).
     /// </summary>
-    static (T Popup, Transform Card) Shell<T>(string name, float height, string title, Color ribbon) where T : Popup, new()
+    static (T Popup, Transform Card) Shell<T>(string name, float height, string title, Color ribbon, bool aboveLoadingBar = false)
+        where T : Popup, new()
     {
         var root = SceneObject.CreateTemplate(name);
         Ui.Stretch(root.AddComponent<UiRect>());
@@ -76,7 +76,8 @@ public static class PopupTemplates
         // The frame holds the card and the ribbon's overhang above it, so fitting keeps both on screen.
         var frame = Ui.Child(root.Transform, "Frame");
         Ui.Place(frame.GetComponent<UiRect>()!, Ui.Centre, Vector2.Zero, new Vector2(CardWidth, height + RibbonOverhang));
-        frame.AddComponent<FitInParent>();
+        if (aboveLoadingBar) CardFit.AboveLoadingBar(frame.GetComponent<UiRect>()!);
+        else frame.AddComponent<FitInParent>();
 
         var card = Ui.Rounded(Ui.Panel(frame.Transform, "Card", Ui.Cream), 56f);
         var cardRect = card.Rect.SetStretch();
@@ -161,8 +162,9 @@ public static class PopupTemplates
 
     static LicensePopup BuildLicensePopup()
     {
-        var (popup, card) = Shell<LicensePopup>(License, 860f, "Welcome!", Ui.Meadow);
-        popup.URL = TermsUrl;
+        // The loader's bar stays in view under the consent card.
+        var (popup, card) = Shell<LicensePopup>(License, 860f, "Welcome!", Ui.Meadow, aboveLoadingBar: true);
+        popup.URL = Core.AppSettings.TermsConfig.Instance.Url;
         Body(card, "Text", "Before you start, please read and accept our terms of use. Your progress is saved on this device.", 250, 200, 44);
         popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 440);
         popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 590);

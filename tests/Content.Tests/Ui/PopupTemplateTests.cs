@@ -139,7 +139,7 @@ public sealed class PopupTemplateTests : IDisposable
         {
             case "": break;
             case "saved": Assert.Equal(1, SaveSystem.Load(LicensePopup.AcceptKey, 0)); break;
-            case "url": Assert.Equal([PopupTemplates.TermsUrl], _services.OpenedUrls); break;
+            case "url": Assert.Equal([Core.AppSettings.TermsConfig.Instance.Url], _services.OpenedUrls); break;
             case "quit": Assert.True(AppServices.QuitRequested); break;
             case "sound off": Assert.False(SoundPlayer.SoundEnabled); break;
             case "music off": Assert.False(SoundPlayer.MusicEnabled); break;
