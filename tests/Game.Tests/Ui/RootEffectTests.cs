@@ -166,6 +166,34 @@ public sealed class RootEffectTests
     }
 
     [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void A_wall_between_camera_and_target_fades_to_its_alpha_in_a_second_and_back(int fps)
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = Vector3.Zero;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        var renderer = wall.AddComponent<MeshRenderer>();
+        var fade = wall.AddComponent<FadeableRenderer>();
+        fade._renderer = renderer;
+        var provider = new SceneObject("Level").AddComponent<LevelFadeableProvider>();
+        provider.Components = [fade];
+        var target = new SceneObject("Target").Transform;
+        target.Position = new Vector3(0f, 0f, 10f);
+        var controller = new SceneObject("Fader").AddComponent<FadeableController>();
+        controller._fadeablesProvider = provider;
+        controller.Enable(target);
+
+        Run(1f, fps);
+        Assert.Equal(0.2f, renderer.Color.a, 3);
+        target.Position = new Vector3(0f, 0f, 3f);   // steps in front of the wall
+        Run(1f, fps);
+        Assert.Equal(1f, renderer.Color.a);
+        Assert.False(fade.IsHided);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 5f, true)]     // on the line, half-way
     [InlineData(0.5f, 0.5f, 5f, true)] // close to the line
     [InlineData(6f, 0f, 5f, false)]    // closer to the camera than the target, but off to the side
