@@ -83,6 +83,8 @@ public static class FarmContent
 
         Meadow();
         FarmShop.Add(farm, coins, cam, light);
+        var menus = FarmMenus.Build(farm.Gui.Transform);
+        if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 
