@@ -82,9 +82,9 @@ public static class FarmContent
         light.Ambient = Palette.Ambient;
 
         Meadow();
-        FarmShop.Add(farm, coins, cam, light);
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        FarmShop.Add(farm, coins, cam, light, menus.Screen);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 
