@@ -46,6 +46,7 @@ public static class PopupTemplates
         config.popups.Add(BuildChest());
         config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(Farm.FarmShopPopup.Build());
+        config.popups.Add(SkinsPopupTemplate.Build());
         return config;
     }
 
