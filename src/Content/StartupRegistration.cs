@@ -17,6 +17,7 @@ public static class StartupRegistration
         StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, InitHaptics);
         // Quests tick in every scene, so their updater is made before the first one and outlives scene loads.
         StartupHooks.AddBeforeFirstSceneLoad(QuestsHookName, () => Main.Meta.Quests.QuestsUpdater.CreateUpdater());
+        StartupHooks.AddAfterFirstSceneLoad(Toolkit.Tweenable.MainTweenHandler.HookName, Toolkit.Tweenable.MainTweenHandler.Init);
         // UI controls only know the hook; the sound system is what plays their "Click".
         SoundPlayerHook.Player = SoundPlayer.PlaySoundFx;
     }

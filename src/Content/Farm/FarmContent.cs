@@ -82,8 +82,10 @@ public static class FarmContent
         light.Ambient = Palette.Ambient;
 
         Meadow();
-        FarmShop.Add(farm, coins, cam, light);
-        if (farm.Gui.GetComponent<FarmHudView>()?.Hud is { } hud) FarmQuests.Add(hud);
+        var menus = FarmMenus.Build(farm.Gui.Transform);
+        if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        FarmShop.Add(farm, coins, cam, light, menus.Screen);
+        if (farm.Gui.GetComponent<FarmHudView>()?.Hud is { } hud) FarmQuests.Add(hud, menus.Screen);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 

@@ -35,7 +35,7 @@ public static class QuestsPopupTemplate
         card.Shadow = true;
         card.RaycastTarget = true;
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
-        card.Object.AddComponent<FitToCanvas>().natural = CardSize;
+        card.Object.AddComponent<FitInParent>();
 
         FarmShopPopup.Label(card.Transform, "Title", "Quests", 76f, Palette.Ink, TextAnchor.MiddleCenter)
             .Place(TopCentre, new Vector2(0f, 36f), new Vector2(600f, 100f));
@@ -140,40 +140,16 @@ public static class QuestsPopupTemplate
     }
 }
 
-/// <summary>Scales a card down to fit its canvas with a margin, whatever the window's shape.</summary>
-public sealed class FitToCanvas : Behaviour
-{
-    public const float Margin = 24f;
-    public Vector2 natural;
-    [NotCloned] Vector2 _fittedFor;
-
-    protected override void OnStart() => Fit();
-    protected override void OnLateTick() => Fit();
-
-    void Fit()
-    {
-        var rect = Object.GetComponent<UiRect>();
-        var canvas = rect?.Canvas;
-        if (rect == null || canvas == null || natural.X <= 0f || natural.Y <= 0f) return;
-        var size = canvas.Size;
-        if (size == _fittedFor) return;
-        _fittedFor = size;
-        float s = MathF.Min(1f, MathF.Min((size.X - 2f * Margin) / natural.X, (size.Y - 2f * Margin) / natural.Y));
-        rect.Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-}
-
-/// <summary>The farm's quests: the round button on the overlay and the screen its popup opens on.</summary>
+/// <summary>The farm's quests: the round button on the overlay.</summary>
 public static class FarmQuests
 {
     public static readonly Vector2 ButtonSize = new(112f, 112f);
 
-    public static QuestsButton? Add(FarmHud hud)
+    /// <summary>The button on <paramref name="hud"/>; the popup opens on <paramref name="screen"/>, the farm's popup screen.</summary>
+    public static QuestsButton? Add(FarmHud hud, BaseScreen screen)
     {
         ArgumentNullException.ThrowIfNull(hud);
         if (!MetaGameConfig.Instance.EnableQuests) return null;
-        var canvas = UiFactory.CreateCanvas("QuestsCanvas", 5);
-        var screen = canvas.Object.AddComponent<QuestsScreen>();
 
         var face = FarmShopPopup.Image(hud.Gui.Transform, "QuestsButton", Palette.Panel, UiShape.Circle);
         face.RaycastTarget = true;
@@ -209,11 +185,6 @@ public static class FarmQuests
         hud.QuestsButton = button;
         return opener;
     }
-}
-
-/// <summary>Where the quests popup opens, above the overlay.</summary>
-public sealed class QuestsScreen : BaseScreen
-{
 }
 
 /// <summary>

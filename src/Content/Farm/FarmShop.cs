@@ -2,6 +2,7 @@ using Configuration;
 using FarmFactory.Engine;
 using Main.Meta.Analytics;
 using Main.Meta.Economic.Currencies;
+using Main.UI.Popups;
 
 namespace FarmFactory.Content.Farm;
 
@@ -10,7 +11,7 @@ public static class FarmShop
 {
     public static FarmShopConfig? Config { get; private set; }
 
-    public static void Add(FarmBuilder.FarmScene farm, Currency coins, Camera camera, DirectionalLight sun)
+    public static void Add(FarmBuilder.FarmScene farm, Currency coins, Camera camera, DirectionalLight sun, GameScreen screen)
     {
         var host = farm.Game.Object;
         host.AddComponent<FarmTracker>();
@@ -27,12 +28,11 @@ public static class FarmShop
         looks.sun = sun;
         looks.Load(Config.Looks);
 
-        var canvas = UiFactory.CreateCanvas("ShopCanvas", 5);
-        Screen = canvas.Object.AddComponent<FarmShopScreen>();
+        Screen = screen;
         ShopButton(farm.Gui.Transform);
     }
 
-    public static FarmShopScreen? Screen { get; private set; }
+    public static GameScreen? Screen { get; private set; }
 
     /// <summary>The shop's button on the HUD, across from the coin counter.</summary>
     static void ShopButton(Transform hud)
@@ -57,7 +57,7 @@ public static class FarmShop
     public static void Open()
     {
         Main.UI.SoundPlayerHook.PlayClick();
-        if (Screen is { IsAlive: true } screen && screen.CurrentPopupsP.Count == 0)
+        if (Screen is { IsAlive: true } screen && screen.Top == null)
             screen.OpenPopup<FarmShopPopup>(FarmShopPopup.TemplateName);
     }
 
@@ -76,14 +76,9 @@ public static class FarmShop
     }
 }
 
-/// <summary>Where the shop popup opens, above the HUD.</summary>
-public sealed class FarmShopScreen : Main.UI.Popups.BaseScreen
-{
-}
-
 /// <summary>
-/// Keeps the shop button clear of the HUD: across from the coins in a tall window, in the free bottom-left corner
-/// of a wide one, where the upgrade cards take the right-hand column.
+/// Keeps the shop button clear of the HUD: beside the pause and settings buttons in a tall window, in the free
+/// bottom-left corner of a wide one, where the upgrade cards take the right-hand column.
 /// </summary>
 public sealed class ShopButtonPlacer : Behaviour
 {
@@ -105,6 +100,6 @@ public sealed class ShopButtonPlacer : Behaviour
         bool wide = size.X > size.Y * 1.05f;
         var rect = Object.GetOrAddComponent<UiRect>();
         if (wide) rect.Place(new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(28f, -30f), Size);
-        else rect.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-28f, 30f), Size);
+        else rect.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-28f - 2f * (FarmMenus.ButtonSize.X + 20f), 30f), Size);
     }
 }

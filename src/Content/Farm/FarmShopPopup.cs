@@ -7,6 +7,7 @@ using Main.UI.Popups;
 using Main.UI.Shop;
 using Main.UI.Shop.PriceVisuals;
 using Main.UI.TabSystem;
+using Toolkit.Providers.Root;
 
 namespace FarmFactory.Content.Farm;
 
@@ -29,15 +30,6 @@ public sealed class FarmShopPopup : Popup
 
     protected override void OnAwake() => CloseButton?.OnClick.AddListener(Close);
 
-    // A card drawn for a tall window shrinks to stay whole in a short one.
-    protected override void OnLateTick()
-    {
-        if (Card == null || GetComponent<UiRect>() is not { } room) return;
-        var size = Card.SizeDelta;
-        float s = Math.Clamp(MathF.Min((room.Size.X - 48f) / size.X, (room.Size.Y - 48f) / size.Y), 0.1f, 1f);
-        var scale = new Vector3(s, s, 1f);
-        if (Card.Transform.LocalScale != scale) Card.Transform.LocalScale = scale;
-    }
 
     protected override void OnPopupStart()
     {
@@ -90,6 +82,8 @@ public sealed class FarmShopPopup : Popup
         card.RaycastTarget = true;
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 1360f));
         popup.Card = card.Rect;
+        // A card drawn for a tall window shrinks to stay whole in a short one.
+        card.Object.AddComponent<Main.UI.FitInParent>();
 
         Label(card.Transform, "Title", "Shop", 76f, Palette.Ink, TextAnchor.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 100f));
@@ -135,7 +129,7 @@ public sealed class FarmShopPopup : Popup
         var panel = UiFactory.CreateContainer(parent, name);
         panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 310f), new Vector2(880f, 1020f));
         element = panel.Object.AddComponent<TabGroupElement>();
-        element._root = panel.Object.AddComponent<ObjectRoot>();
+        element._root = new TransformRoot { _root = panel.Transform };
         panel.Object.SetActive(false);
         return panel.Transform;
     }

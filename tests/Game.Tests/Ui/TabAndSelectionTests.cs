@@ -1,7 +1,7 @@
 using FarmFactory.Engine;
 using Main.UI.Main;
-using Main.UI.Popups;
 using Main.UI.TabSystem;
+using Toolkit.Providers.Root;
 
 namespace FarmFactory.Game.Tests.Ui;
 
@@ -17,12 +17,13 @@ public class TabAndSelectionTests : IDisposable
 
     public void Dispose() => Log.Reset();
 
-    sealed class Panel(string name, List<string> log) : IPopupRoot
+    sealed class Panel(string name, List<string> log) : RootProvider
     {
         public bool Shown;
-        public void TryEnable(Action? onComplete) { if (!Shown) { Shown = true; log.Add("show " + name); } }
-        public void TryDisable(Action? onComplete) { if (Shown) { Shown = false; log.Add("hide " + name); } }
-        public void DisableInstantly() => Shown = false;
+        public override bool IsActive => Shown;
+        public override SceneObject? Root => null;
+        protected override void Enable(Action? onComplete) { Shown = true; log.Add("show " + name); }
+        protected override void Disable(Action? onComplete) { Shown = false; log.Add("hide " + name); }
     }
 
     (TabGroup Group, TabButton[] Buttons, Panel[] Panels) Build(bool canBeInactive, int count = 3)

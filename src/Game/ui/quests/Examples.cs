@@ -1,6 +1,7 @@
 using System.Globalization;
 using FarmFactory.Engine;
 using Main.Meta.Quests;
+using Misc.VariableViews;
 
 namespace Examples.Quests.Scripts;
 
@@ -58,7 +59,7 @@ public sealed class QuestPanel : Behaviour
 {
     public UiText? _questNameText;
     public UiText? _questDescriptionText;
-    public UiImage? _progressSlider;
+    public Slider? _progressSlider;
     public UiText? _startValueText;
     public UiText? _currentValueText;
     public UiText? _endValueText;
@@ -82,7 +83,7 @@ public sealed class QuestPanel : Behaviour
         Set(_questNameText, quest?.HeaderName ?? "");
         Set(_questDescriptionText, quest?.Description ?? "");
         float progress = data.Progress;
-        if (_progressSlider != null) _progressSlider.FillAmount = Math.Clamp(progress, 0f, 1f);
+        if (_progressSlider != null) _progressSlider.Value = Math.Clamp(progress, 0f, 1f);
         // All three on one scale: the current value counts from the same start as the end value.
         Set(_startValueText, Number(data.StartValue));
         Set(_currentValueText, Number(data.StartValue + data.Value));

@@ -1,5 +1,5 @@
 using FarmFactory.Engine;
-using Main.UI.Popups;
+using Toolkit.Providers.Root;
 using Utils.Callbacks;
 
 namespace Main.UI.TabSystem
@@ -7,7 +7,7 @@ namespace Main.UI.TabSystem
     /// <summary>One tab's button: clicking it asks its group to select it; its background shows whether it is the active one.</summary>
     public class TabButton : Behaviour
     {
-        public IPopupRoot? _root;
+        public RootProvider? _root;
         public CallbackList _onTabEnter = new();
         public CallbackList _onTabExit = new();
         public CallbackList _onTabSelected = new();
@@ -65,11 +65,11 @@ namespace Main.UI.TabSystem
     /// <summary>The panel of one tab.</summary>
     public class TabGroupElement : Behaviour
     {
-        public IPopupRoot? _root;
+        public RootProvider? _root;
 
-        public void Show() => _root?.TryEnable(null);
+        public void Show() => _root?.TryEnable();
 
-        public void Hide() => _root?.TryDisable(null);
+        public void Hide() => _root?.TryDisable();
     }
 
     /// <summary>Tab buttons and their panels: one panel shown per selected button.</summary>
@@ -77,7 +77,7 @@ namespace Main.UI.TabSystem
     {
         public TabButton[] _tabButtons = [];
         public TabGroupElement[] _elements = [];
-        public IPopupRoot? _temp;
+        public RootProvider? _temp;
         public Color _tabIdleColor = Color.White;
         public Color _tabActiveColor = new(1f, 0f, 0f, 1f);
         public bool _isCanBeInactive;
@@ -205,34 +205,5 @@ namespace Main.UI.Main
         }
 
         public void Select() => _context?.Select(this);
-    }
-}
-
-namespace Main.UI.TabSystem
-{
-    using global::Main.UI.Popups;
-
-    /// <summary>Shows and hides an object at once: a tab panel that must not take clicks while hidden.</summary>
-    public sealed class ObjectRoot : Behaviour, IPopupRoot
-    {
-        public SceneObject? target;
-
-        SceneObject Target => target ?? Object;
-
-        public void TryEnable(Action? onComplete)
-        {
-            if (Target.ActiveSelf) return;
-            Target.SetActive(true);
-            onComplete?.Invoke();
-        }
-
-        public void TryDisable(Action? onComplete)
-        {
-            if (!Target.ActiveSelf) return;
-            Target.SetActive(false);
-            onComplete?.Invoke();
-        }
-
-        public void DisableInstantly() => Target.SetActive(false);
     }
 }
