@@ -111,7 +111,7 @@ namespace Core.Game
             States.SetPause(!States.IsPaused);
         }
 
-        internal static void ResetStatics() => Instance = null;
+        public static void ResetStatics() => Instance = null;
     }
 }
 

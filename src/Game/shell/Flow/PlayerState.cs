@@ -23,7 +23,7 @@ namespace Main.Player
             if (Instance == this) Instance = null;
         }
 
-        internal static void ResetStatics() => Instance = null;
+        public static void ResetStatics() => Instance = null;
     }
 
     /// <summary>Games played and won, kept as invariant-culture text in the save.</summary>
@@ -107,5 +107,5 @@ public sealed class PlayerLogic : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
+    public static void ResetStatics() => Instance = null;
 }

@@ -172,6 +172,9 @@ namespace Main.Levels
             if (_instance == this) _instance = null;
         }
 
+        /// <summary>Reads the stored index afresh next time (the store was changed behind the manager's back).</summary>
+        public static void ForgetStoredIndex() => _levelIndex = null;
+
         /// <summary>Forgets the class-wide state (a new run in the same process).</summary>
         public static void ResetStatics()
         {

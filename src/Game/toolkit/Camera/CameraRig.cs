@@ -39,7 +39,7 @@ namespace Main
             if (Instance == this) Instance = null;
         }
 
-        internal static void ResetStatics() => Instance = null;
+        public static void ResetStatics() => Instance = null;
 
         static bool Paused => GameLogic.Instance?.States is { IsPaused: true };
 
@@ -256,7 +256,7 @@ namespace Main
         protected override void OnTick()
         {
             var states = CameraManager.Instance?.States;
-            if (states == null) return;
+            if (states == null || Core.DevConsole.DevConsole.IsOpenNow) return;
             if (Input.GetKeyDown(_nextStateKey)) states.SetNextState();
             else if (Input.GetKeyDown(_previousStateKey)) states.SetPreviousState();
         }
