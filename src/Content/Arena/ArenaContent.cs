@@ -25,7 +25,7 @@ public static class ArenaContent
 
     /// <summary>The rig sits up and behind the player while it plays, and comes down in front of it for a win.</summary>
     public static readonly Vector3 PlayOffset = new(0f, 9f, -8.5f);
-    public static readonly Vector3 WinOffset = new(0f, 3.2f, -5.2f);
+    public static readonly Vector3 WinOffset = new(0f, 5.4f, -4.6f);
     public const float CameraPitch = 42f;
 
     internal static Currency? Coins { get; private set; }
