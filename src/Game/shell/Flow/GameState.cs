@@ -49,16 +49,32 @@ namespace Main.Game
     /// <summary>Coins earned during the current game: the sum of the watched currency's changes since the game started.</summary>
     public sealed class InGameEarnedCurrency : Behaviour
     {
-        public Currency? ObservedCurrency { get; set; }
+        Currency? _observed;
+
+        /// <summary>The watched currency; a change while enabled moves the listening over to the new one.</summary>
+        public Currency? ObservedCurrency
+        {
+            get => _observed;
+            set
+            {
+                _observed = value;
+                if (!_on) return;
+                if (_listening != null) _listening.CountChanged -= OnChanged;
+                _listening = value;
+                if (_listening != null) _listening.CountChanged += OnChanged;
+            }
+        }
 
         [NotCloned] int _count;
         [NotCloned] readonly EventDisposal _eventDisposal = new();
         [NotCloned] Currency? _listening;
+        [NotCloned] bool _on;
 
         public int Count => _count;
 
         protected override void OnEnabled()
         {
+            _on = true;
             _listening = ObservedCurrency;
             if (_listening != null) _listening.CountChanged += OnChanged;
             // Cleared when a game starts, so the win reward counts the whole game and not only the win delay.
@@ -67,6 +83,7 @@ namespace Main.Game
 
         protected override void OnDisabled()
         {
+            _on = false;
             if (_listening != null) _listening.CountChanged -= OnChanged;
             _listening = null;
             _eventDisposal.Dispose();
