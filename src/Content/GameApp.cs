@@ -80,6 +80,7 @@ public sealed class GameApp
         ConsoleRequested = options.DevConsole ?? !options.Autoplay;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
+        Farm.FarmCameraAndSpawners.Register();
 
         PopupTemplates.Register();
         Scenes.Register(world);
