@@ -156,6 +156,13 @@ public sealed class ArenaFlow : Behaviour
 
     protected override void OnDestroyed() => _dispose.Dispose();
 
+    // The camera stays at the edge and watches the fall instead of diving after the player.
+    protected override void OnLateTick()
+    {
+        if (rig?.States is { IsFreezed: false } states && player != null && player.GetComponent<PlayerMotor>() is { Grounded: false })
+            states.Freeze();
+    }
+
     static void OnPrepareLevel(LevelDataBase? data)
     {
         if (data is LegacyRunnerLevelData) EventManager.Invoke(GenerateEnumEM.Generate);
@@ -170,6 +177,7 @@ public sealed class ArenaFlow : Behaviour
         motor.PlaceAt(start);
         if (rig?.States is { } states)
         {
+            states.Unfreeze();
             states.SetFirstState();
             if (rig.States.State is FollowCameraState follow) follow.RemoveLookTarget();
         }
