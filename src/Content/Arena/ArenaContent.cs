@@ -28,7 +28,7 @@ public static class ArenaContent
     public static readonly Vector3 WinOffset = new(0f, 5.4f, -4.6f);
     public const float CameraPitch = 42f;
 
-    internal static Currency? Coins { get; private set; }
+    public static Currency? Coins { get; private set; }
 
     /// <summary>Registers the scene and the level list for this run.</summary>
     public static void Register(World world)

@@ -57,4 +57,27 @@ public sealed class ArenaRunTests : IDisposable
         Assert.Equal(first["levelIndex"], second["levelIndex"]);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_console_moves_levels_adds_coins_and_resets_only_when_asked_twice()
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        var console = Core.DevConsole.DevConsole.Instance!;
+        Assert.Equal("level: playing level 4", console.Execute("level 4"));
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Assert.Equal(3, LevelManager.CurrentLevelIndex);
+        Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
+        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
+        Assert.Contains("no yards", console.Execute("yard 2"));
+
+        console.Execute("reset");
+        Assert.Equal(3, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal("reset: progress erased", console.Execute("reset"));
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Assert.Equal(0, LevelManager.CurrentLevelIndex);
+        Assert.Equal(0, ArenaContent.Coins!.Count);
+        Assert.Equal(0, Log.ErrorCount);
+    }
 }
