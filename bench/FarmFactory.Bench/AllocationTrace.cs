@@ -11,20 +11,20 @@ public sealed class AllocationTrace : EventListener
     readonly Dictionary<string, long> _bytes = new();
     public bool Recording;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!Recording || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null)
+        if (!Recording || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload == null)
             return;
-        int nameIndex = e.PayloadNames!.IndexOf("TypeName");
-        int sizeIndex = e.PayloadNames.IndexOf("AllocationAmount64");
-        string name = nameIndex >= 0 ? e.Payload[nameIndex]?.ToString() ?? "?" : "?";
-        long size = sizeIndex >= 0 ? Convert.ToInt64(e.Payload[sizeIndex]) : 100_000;
+        int nameIndex = eventData.PayloadNames!.IndexOf("TypeName");
+        int sizeIndex = eventData.PayloadNames.IndexOf("AllocationAmount64");
+        string name = nameIndex >= 0 ? eventData.Payload[nameIndex]?.ToString() ?? "?" : "?";
+        long size = sizeIndex >= 0 ? Convert.ToInt64(eventData.Payload[sizeIndex], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
         lock (_bytes) _bytes[name] = _bytes.GetValueOrDefault(name) + size;
     }
 

@@ -23,7 +23,7 @@ public class PathFinderBench
         Log.ConsoleEnabled = false;
         var parts = Size.Split('x');
         World.CreateNew().MakeCurrent();
-        _grid = new ObstacleGrid(int.Parse(parts[0]), int.Parse(parts[1]), seed: 7);
+        _grid = new ObstacleGrid(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), seed: 7);
         _pairs = _grid.Pairs(Pairs, seed: 8);
     }
 

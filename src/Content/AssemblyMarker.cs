@@ -1,2 +1,3 @@
 namespace FarmFactory.Content;
+
 internal static class AssemblyMarker { }

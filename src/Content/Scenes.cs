@@ -68,5 +68,6 @@ public static class Scenes
         var loader = canvas.Object.AddComponent<MainLoader>();
         loader.fillBar = fill;
         loader.percents.Add(percent);
+        loader.fallbackSceneName = Game;
     }
 }

@@ -13,8 +13,14 @@ public static class StartupRegistration
     public static void Register()
     {
         // The haptics switch is read once per run, right after the first scene has loaded, like the frame rate.
-        StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, VibrationManager.Init);
+        StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, InitHaptics);
         // UI controls only know the hook; the sound system is what plays their "Click".
         SoundPlayerHook.Player = SoundPlayer.PlaySoundFx;
+    }
+
+    static void InitHaptics()
+    {
+        VibrationManager.Init();
+        Core.VibrationSystem.Vibration.Init();
     }
 }

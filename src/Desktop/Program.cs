@@ -1,6 +1,6 @@
+using FarmFactory.Content;
 using FarmFactory.Desktop.Audio;
 using FarmFactory.Desktop.Rendering;
-using FarmFactory.Content;
 using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop;
@@ -11,15 +11,21 @@ public static class Program
     public const int ExitCrash = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Set to 1 to see the stack trace of a crash on the console (it is always logged at debug level).</summary>
+    public const string DebugVariable = "FARMFACTORY_DEBUG";
+
     public static int Main(string[] args)
     {
+        Log.DebugToConsole = Environment.GetEnvironmentVariable(DebugVariable) == "1";
         try
         {
             return Run(args, Console.Out, Console.Error);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"FarmFactory crashed: {ex}");
+            // One line for the player; the trace is for developers.
+            Console.Error.WriteLine($"FarmFactory crashed: {ex.GetType().Name}: {ex.Message}");
+            Log.Debug(ex.ToString());
             return ExitCrash;
         }
     }
@@ -32,15 +38,36 @@ public static class Program
         if (options is not null && !options.ShowHelp)
             error = Validate(options);
         if (error is not null || options is null)
-        {
-            stderr.WriteLine($"FarmFactory: {error}");
-            stderr.WriteLine("Run 'FarmFactory --help' for usage.");
-            return ExitUsage;
-        }
+            return UsageError(stderr, error ?? "invalid command line");
+        if ((options.ShowHelp || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
+            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
             return ExitOk;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataPaths.Resolve(options.DataDir);
+        }
+        catch (DataDirectoryException ex)
+        {
+            if (ex.UserGiven)
+                return UsageError(stderr, ex.Message);
+            stderr.WriteLine($"FarmFactory: {ex.Message}");
+            return ExitCrash;
+        }
+        options = options with { DataDir = dataDir };
+
+        // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+        if (!options.Headless && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+            return ExitCrash;
         }
 
         if (options.BenchRender)
@@ -54,9 +81,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            stderr.WriteLine($"FarmFactory: {ex.Message}");
-            stderr.WriteLine("Run 'FarmFactory --help' for usage.");
-            return ExitUsage;
+            return UsageError(stderr, ex.Message);
         }
 
         if (options.SummaryPath is string summaryPath)
@@ -81,9 +106,24 @@ public static class Program
             summary.Extra["playSeconds"] = Math.Round(stats.PlaySeconds, 3);
             if (stats.StartupMs is double startup)
                 summary.Extra["startupMs"] = Math.Round(startup, 1);
-            summary.Write(summaryPath, stdout);
+            try
+            {
+                summary.Write(summaryPath, stdout);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"FarmFactory: could not write the run summary to {(summaryPath == "-" ? "standard output" : $"'{summaryPath}'")}: {ex.Message}");
+                return ExitCrash;
+            }
         }
         return ExitOk;
+    }
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"FarmFactory: {message}");
+        stderr.WriteLine("Run 'FarmFactory --help' for usage.");
+        return ExitUsage;
     }
 
     // Combinations that each flag alone cannot reject.
@@ -95,6 +135,10 @@ public static class Program
             return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && !o.HasEnd)
             return "option '--headless' needs '--frames' or '--seconds' so the run can end";
+        if (o.ScreenshotPath is string shot && OutputPaths.ScreenshotProblem(shot) is string badShot)
+            return $"option '--screenshot': {badShot}";
+        if (o.SummaryPath is string summary && summary != "-" && OutputPaths.Problem(summary) is string badSummary)
+            return $"option '--summary': {badSummary}";
         return null;
     }
 

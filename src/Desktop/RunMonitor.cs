@@ -31,7 +31,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
         inner.EndFrame(time);
         _frames++;
         if (StartupMs is null && app.World.SceneManager.ActiveScene.Name == Scenes.Game)
-            StartupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            StartupMs = (FarmFactory.Engine.WallClock.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_frames == WarmUpFrames)
         {
             ManagedBytesAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);

@@ -29,21 +29,38 @@ public sealed class Summary
         return JsonSerializer.Serialize(all, JsonOptions);
     }
 
-    /// <summary>Writes to <paramref name="path"/>, or to <paramref name="stdout"/> when the path is "-".</summary>
+    /// <summary>
+    /// Writes to <paramref name="path"/>, or to <paramref name="stdout"/> when the path is "-". Only a regular file
+    /// or a new path is written: a link, FIFO or device there is refused with an <see cref="IOException"/>.
+    /// </summary>
     public void Write(string path, TextWriter stdout)
     {
         string json = ToJson();
         if (path == "-")
         {
             stdout.WriteLine(json);
+            stdout.Flush();
             return;
         }
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        // Write beside and move, so a reader never sees half a file.
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, json + Environment.NewLine);
-        File.Move(tmp, path, overwrite: true);
+        if (OutputPaths.Problem(path) is string problem)
+            throw new IOException(problem);
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        // Write beside and move, so a reader never sees half a file. A fresh name, created exclusively, so a link
+        // planted at the temp name is never followed.
+        string tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+            using (var writer = new StreamWriter(file))
+                writer.WriteLine(json);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

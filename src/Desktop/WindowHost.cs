@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
+    public const string NoDisplayMessage = "Could not open a window (is a display available? try --headless)";
 
     /// <summary>Frames allowed to allocate (caches filling, first-use JIT) before the loop is expected to be allocation-free.</summary>
     public const int WarmUpFrames = 10;
@@ -50,7 +51,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open a window (is a display available? try --headless)");
+            throw new InvalidOperationException(NoDisplayMessage);
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(TargetFps);

@@ -1,2 +1,3 @@
 namespace FarmFactory.Game;
+
 internal static class AssemblyMarker { }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Configuration;
 using FarmFactory.Engine;
 using Main.Meta.Economic.Currencies;
 using Main.SoundSystem;
-using Configuration;
 using Main.SoundSystem.Configuration;
 using Main.UI;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using FarmFactory.Engine;
-using FarmGame = global::Game;
 using Main.UI;
 using Misc.VariableViews;
+using FarmGame = global::Game;
 
 namespace FarmFactory.Content.Farm;
 
@@ -290,7 +290,7 @@ public sealed class CoinCounter : Behaviour
         {
             if (count > _shown && _shown != int.MinValue) _pop = 1f;
             _shown = count;
-            label.Text = count.ToString("N0", CultureInfo.InvariantCulture);
+            label.Text = Main.Meta.Economic.Currencies.CurrencyFormat.Compact(count);
         }
         if (icon == null) return;
         _pop = MathF.Max(0f, _pop - Time.DeltaTime * 5f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FarmFactory.Engine;
-using FarmGame = global::Game;
 using Main.SoundSystem;
+using FarmGame = global::Game;
 
 namespace FarmFactory.Content.Farm;
 

@@ -116,11 +116,11 @@ public sealed class CanvasRenderer
             switch (image.Shape)
             {
                 case UiShape.Circle:
-                {
-                    float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
-                    ui.Ring(rect.Centre, MathF.Max(0f, r - w), r, outline);
-                    break;
-                }
+                    {
+                        float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                        ui.Ring(rect.Centre, MathF.Max(0f, r - w), r, outline);
+                        break;
+                    }
                 case UiShape.RoundedRectangle:
                     ui.RoundedRectOutline(rect, Radius(image, rect), w, outline);
                     break;

@@ -180,81 +180,81 @@ public sealed class UiPainter
                 break;
             case IconKind.ArrowLeft:
             case IconKind.ArrowRight:
-            {
-                float dir = kind == IconKind.ArrowRight ? 1f : -1f;
-                Vector2 tip = c + new Vector2(dir * s * 0.45f, 0f);
-                Vector2 back = c + new Vector2(dir * s * 0.02f, 0f);
-                Triangle(tip, back + new Vector2(0f, -s * 0.4f), back + new Vector2(0f, s * 0.4f), color);
-                float shaftX = dir > 0 ? c.X - s * 0.45f : back.X;
-                Rect(new UiRect(shaftX, c.Y - s * 0.14f, s * 0.47f, s * 0.28f), color);
-                break;
-            }
+                {
+                    float dir = kind == IconKind.ArrowRight ? 1f : -1f;
+                    Vector2 tip = c + new Vector2(dir * s * 0.45f, 0f);
+                    Vector2 back = c + new Vector2(dir * s * 0.02f, 0f);
+                    Triangle(tip, back + new Vector2(0f, -s * 0.4f), back + new Vector2(0f, s * 0.4f), color);
+                    float shaftX = dir > 0 ? c.X - s * 0.45f : back.X;
+                    Rect(new UiRect(shaftX, c.Y - s * 0.14f, s * 0.47f, s * 0.28f), color);
+                    break;
+                }
             case IconKind.Lock:
-            {
-                var body = new UiRect(c.X - s * 0.36f, c.Y - s * 0.05f, s * 0.72f, s * 0.52f);
-                Vector2 arc = new(c.X, c.Y - s * 0.05f);
-                Raylib.DrawRing(Scaler.ToScreen(arc), Scaler.ToScreen(s * 0.17f), Scaler.ToScreen(s * 0.27f), 180f, 360f, 24, color);
-                Rect(new UiRect(c.X - s * 0.27f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
-                Rect(new UiRect(c.X + s * 0.17f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
-                RoundedRect(body, s * 0.08f, color);
-                Color hole = ColorUtil.Lerp(color, Color.Black, 0.55f);
-                Circle(new Vector2(c.X, body.Y + body.Height * 0.42f), s * 0.07f, hole);
-                Rect(new UiRect(c.X - s * 0.03f, body.Y + body.Height * 0.42f, s * 0.06f, s * 0.15f), hole);
-                break;
-            }
+                {
+                    var body = new UiRect(c.X - s * 0.36f, c.Y - s * 0.05f, s * 0.72f, s * 0.52f);
+                    Vector2 arc = new(c.X, c.Y - s * 0.05f);
+                    Raylib.DrawRing(Scaler.ToScreen(arc), Scaler.ToScreen(s * 0.17f), Scaler.ToScreen(s * 0.27f), 180f, 360f, 24, color);
+                    Rect(new UiRect(c.X - s * 0.27f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
+                    Rect(new UiRect(c.X + s * 0.17f, c.Y - s * 0.1f, s * 0.1f, s * 0.08f), color);
+                    RoundedRect(body, s * 0.08f, color);
+                    Color hole = ColorUtil.Lerp(color, Color.Black, 0.55f);
+                    Circle(new Vector2(c.X, body.Y + body.Height * 0.42f), s * 0.07f, hole);
+                    Rect(new UiRect(c.X - s * 0.03f, body.Y + body.Height * 0.42f, s * 0.06f, s * 0.15f), hole);
+                    break;
+                }
             case IconKind.Star:
-            {
-                for (int i = 0; i < 10; i++)
                 {
-                    float a = MathF.PI * i / 5f;
-                    float r = (i % 2 == 0 ? 0.5f : 0.2f) * s;
-                    _star[i] = c + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r + s * 0.04f);
+                    for (int i = 0; i < 10; i++)
+                    {
+                        float a = MathF.PI * i / 5f;
+                        float r = (i % 2 == 0 ? 0.5f : 0.2f) * s;
+                        _star[i] = c + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r + s * 0.04f);
+                    }
+                    for (int i = 0; i < 10; i++)
+                        Triangle(c + new Vector2(0f, s * 0.04f), _star[i], _star[(i + 1) % 10], color);
+                    break;
                 }
-                for (int i = 0; i < 10; i++)
-                    Triangle(c + new Vector2(0f, s * 0.04f), _star[i], _star[(i + 1) % 10], color);
-                break;
-            }
             case IconKind.Check:
-            {
-                Vector2 a = c + new Vector2(-s * 0.36f, s * 0.02f), b = c + new Vector2(-s * 0.1f, s * 0.28f), e = c + new Vector2(s * 0.38f, -s * 0.26f);
-                Line(a, b, s * 0.16f, color);
-                Line(b, e, s * 0.16f, color);
-                break;
-            }
-            case IconKind.Cross:
-            {
-                float d = s * 0.32f;
-                Line(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.16f, color);
-                Line(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.16f, color);
-                break;
-            }
-            case IconKind.Heart:
-            {
-                float r = s * 0.24f;
-                Vector2 l = c + new Vector2(-s * 0.2f, -s * 0.12f), rt = c + new Vector2(s * 0.2f, -s * 0.12f);
-                Circle(l, r, color);
-                Circle(rt, r, color);
-                // Tangent points of the lobes, about 45 degrees below their outer sides, meet at the tip.
-                float k = r * 0.7071f;
-                Vector2 tip = c + new Vector2(0f, s * 0.42f);
-                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), tip, color);
-                Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), c + new Vector2(0f, -s * 0.1f), color);
-                break;
-            }
-            case IconKind.Gear:
-            {
-                Vector2 sc = Scaler.ToScreen(c);
-                float tooth = Scaler.ToScreen(s * 0.16f);
-                // Four bars through the centre make eight teeth.
-                for (int i = 0; i < 4; i++)
                 {
-                    var rec = new Rectangle(sc.X, sc.Y, tooth, Scaler.ToScreen(s * 0.96f));
-                    Raylib.DrawRectanglePro(rec, new Vector2(tooth * 0.5f, rec.Height * 0.5f), i * 45f, color);
+                    Vector2 a = c + new Vector2(-s * 0.36f, s * 0.02f), b = c + new Vector2(-s * 0.1f, s * 0.28f), e = c + new Vector2(s * 0.38f, -s * 0.26f);
+                    Line(a, b, s * 0.16f, color);
+                    Line(b, e, s * 0.16f, color);
+                    break;
                 }
-                Circle(c, s * 0.36f, color);
-                Circle(c, s * 0.14f, ColorUtil.Lerp(color, Color.Black, 0.55f));
-                break;
-            }
+            case IconKind.Cross:
+                {
+                    float d = s * 0.32f;
+                    Line(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.16f, color);
+                    Line(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.16f, color);
+                    break;
+                }
+            case IconKind.Heart:
+                {
+                    float r = s * 0.24f;
+                    Vector2 l = c + new Vector2(-s * 0.2f, -s * 0.12f), rt = c + new Vector2(s * 0.2f, -s * 0.12f);
+                    Circle(l, r, color);
+                    Circle(rt, r, color);
+                    // Tangent points of the lobes, about 45 degrees below their outer sides, meet at the tip.
+                    float k = r * 0.7071f;
+                    Vector2 tip = c + new Vector2(0f, s * 0.42f);
+                    Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), tip, color);
+                    Triangle(l + new Vector2(-k, k), rt + new Vector2(k, k), c + new Vector2(0f, -s * 0.1f), color);
+                    break;
+                }
+            case IconKind.Gear:
+                {
+                    Vector2 sc = Scaler.ToScreen(c);
+                    float tooth = Scaler.ToScreen(s * 0.16f);
+                    // Four bars through the centre make eight teeth.
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var rec = new Rectangle(sc.X, sc.Y, tooth, Scaler.ToScreen(s * 0.96f));
+                        Raylib.DrawRectanglePro(rec, new Vector2(tooth * 0.5f, rec.Height * 0.5f), i * 45f, color);
+                    }
+                    Circle(c, s * 0.36f, color);
+                    Circle(c, s * 0.14f, ColorUtil.Lerp(color, Color.Black, 0.55f));
+                    break;
+                }
         }
     }
 

@@ -157,7 +157,10 @@ public sealed class Animator : Behaviour
         bool loop = s.Clip?.Loop ?? false;
         return new AnimatorStateInfo
         {
-            Name = s.Name, Length = length, Loop = loop, Speed = s.Speed,
+            Name = s.Name,
+            Length = length,
+            Loop = loop,
+            Speed = s.Speed,
             NormalizedTime = Normalized(_layers[layer].Time, length, loop),
         };
     }

@@ -17,7 +17,7 @@ public static class SynthesizedSounds
 
     public static IReadOnlyDictionary<string, AudioClip> CreateAll(int seed)
     {
-        var rng = new Random(seed);
+        var rng = GameRandom.CreateIndependent(seed);
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (string name in Effects)
         {
@@ -71,47 +71,47 @@ public static class SynthesizedSounds
                 ClipSynth.LowPass(b, t => 300f + 2200f * p * MathF.Sin(MathF.PI * t));
                 break;
             case "Win":
-            {
-                b = new float[ClipSynth.SampleCount(1.1f)];
-                float[] notes = [72, 76, 79, 84];
-                for (int i = 0; i < notes.Length; i++)
                 {
-                    float len = i == notes.Length - 1 ? 0.65f : 0.3f;
-                    float hz = ClipSynth.MidiToHz(notes[i]) * p;
-                    int at = ClipSynth.SampleCount(0.12f * i);
-                    ClipSynth.AddTone(b, at, Waveform.Triangle, hz, hz, len, Envelope.Pluck with { Release = len * 0.5f }, 0.5f);
-                    ClipSynth.AddTone(b, at, Waveform.Sine, hz * 2, hz * 2, len, Envelope.Pluck with { Release = len * 0.5f }, 0.15f);
+                    b = new float[ClipSynth.SampleCount(1.1f)];
+                    float[] notes = [72, 76, 79, 84];
+                    for (int i = 0; i < notes.Length; i++)
+                    {
+                        float len = i == notes.Length - 1 ? 0.65f : 0.3f;
+                        float hz = ClipSynth.MidiToHz(notes[i]) * p;
+                        int at = ClipSynth.SampleCount(0.12f * i);
+                        ClipSynth.AddTone(b, at, Waveform.Triangle, hz, hz, len, Envelope.Pluck with { Release = len * 0.5f }, 0.5f);
+                        ClipSynth.AddTone(b, at, Waveform.Sine, hz * 2, hz * 2, len, Envelope.Pluck with { Release = len * 0.5f }, 0.15f);
+                    }
+                    break;
                 }
-                break;
-            }
             case "Lose":
-            {
-                b = new float[ClipSynth.SampleCount(1.0f)];
-                float[] notes = [67, 64, 60];
-                for (int i = 0; i < notes.Length; i++)
                 {
-                    float hz = ClipSynth.MidiToHz(notes[i]) * p;
-                    float len = i == notes.Length - 1 ? 0.55f : 0.25f;
-                    ClipSynth.AddTone(b, ClipSynth.SampleCount(0.22f * i), Waveform.Triangle, hz, hz * (i == 2 ? 0.9f : 0.98f), len,
-                        new Envelope(0.005f, 0.1f, 0.6f, len * 0.4f), 0.5f);
+                    b = new float[ClipSynth.SampleCount(1.0f)];
+                    float[] notes = [67, 64, 60];
+                    for (int i = 0; i < notes.Length; i++)
+                    {
+                        float hz = ClipSynth.MidiToHz(notes[i]) * p;
+                        float len = i == notes.Length - 1 ? 0.55f : 0.25f;
+                        ClipSynth.AddTone(b, ClipSynth.SampleCount(0.22f * i), Waveform.Triangle, hz, hz * (i == 2 ? 0.9f : 0.98f), len,
+                            new Envelope(0.005f, 0.1f, 0.6f, len * 0.4f), 0.5f);
+                    }
+                    break;
                 }
-                break;
-            }
             case "Suck":
                 b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.6f, new Envelope(0.25f, 0.1f, 0.7f, 0.15f), 0.6f, seed);
                 ClipSynth.LowPass(b, t => 500f + 2500f * t * p);
                 ClipSynth.AddTone(b, 0, Waveform.Sine, 180f * p, 720f * p, 0.6f, new Envelope(0.2f, 0.1f, 0.6f, 0.15f), 0.4f);
                 break;
             case "Chime":
-            {
-                b = new float[ClipSynth.SampleCount(1.3f)];
-                float hz = ClipSynth.MidiToHz(81) * p;
-                var bell = new Envelope(0.003f, 1.0f, 0.05f, 0.3f);
-                ClipSynth.AddTone(b, 0, Waveform.Sine, hz, hz, 1.3f, bell, 0.5f);
-                ClipSynth.AddTone(b, 0, Waveform.Sine, hz * 2.76f, hz * 2.76f, 0.8f, bell with { Decay = 0.5f, Release = 0.2f }, 0.2f);
-                ClipSynth.AddTone(b, 0, Waveform.Sine, hz * 5.4f, hz * 5.4f, 0.4f, bell with { Decay = 0.25f, Release = 0.1f }, 0.08f);
-                break;
-            }
+                {
+                    b = new float[ClipSynth.SampleCount(1.3f)];
+                    float hz = ClipSynth.MidiToHz(81) * p;
+                    var bell = new Envelope(0.003f, 1.0f, 0.05f, 0.3f);
+                    ClipSynth.AddTone(b, 0, Waveform.Sine, hz, hz, 1.3f, bell, 0.5f);
+                    ClipSynth.AddTone(b, 0, Waveform.Sine, hz * 2.76f, hz * 2.76f, 0.8f, bell with { Decay = 0.5f, Release = 0.2f }, 0.2f);
+                    ClipSynth.AddTone(b, 0, Waveform.Sine, hz * 5.4f, hz * 5.4f, 0.4f, bell with { Decay = 0.25f, Release = 0.1f }, 0.08f);
+                    break;
+                }
             case "Thud":
                 b = ClipSynth.Tone(Waveform.Sine, 130f * p, 45f * p, 0.22f, new Envelope(0.002f, 0.05f, 0.5f, 0.15f), 1f);
                 float[] hit = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.05f, Envelope.Blip, 0.4f, seed);

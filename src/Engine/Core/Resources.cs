@@ -42,11 +42,17 @@ public static class Resources
     {
         text = "";
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return false;
-        var file = Path.Combine(RootDirectory, path.Replace('/', Path.DirectorySeparatorChar));
-        if (!Path.HasExtension(file)) file += ".json";
+        var file = TextFilePath(path);
         if (!File.Exists(file)) return false;
         text = File.ReadAllText(file);
         return true;
+    }
+
+    /// <summary>The file that <see cref="TryLoadText"/> reads for a path.</summary>
+    public static string TextFilePath(string path)
+    {
+        var file = Path.GetFullPath(Path.Combine(RootDirectory, path.Replace('/', Path.DirectorySeparatorChar)));
+        return Path.HasExtension(file) ? file : file + ".json";
     }
 
     public static void Clear()

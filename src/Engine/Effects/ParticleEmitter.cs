@@ -37,7 +37,7 @@ public enum ParticleStopAction
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    public static Vector3 Gravity = new(0f, -9.81f, 0f);
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     public int MaxParticles = 128;
     /// <summary>Particles emitted at once when playing starts (and at the start of every loop).</summary>
@@ -136,7 +136,12 @@ public sealed class ParticleEmitter : Behaviour
             float speed = GameRandom.Range(StartSpeedMin, StartSpeedMax);
             _particles[_count++] = new Particle
             {
-                Position = pos, Velocity = dir * speed, Size = StartSize, Color = StartColor, Age = 0f, Lifetime = MathF.Max(1e-4f, Lifetime),
+                Position = pos,
+                Velocity = dir * speed,
+                Size = StartSize,
+                Color = StartColor,
+                Age = 0f,
+                Lifetime = MathF.Max(1e-4f, Lifetime),
             };
         }
     }

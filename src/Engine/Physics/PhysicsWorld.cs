@@ -12,7 +12,7 @@ namespace FarmFactory.Engine;
 /// The physics of one <see cref="World"/>: owns the solver, keeps it in sync with transforms each fixed step
 /// and sends trigger and collision callbacks afterwards. Reach it through <see cref="Physics"/>.
 /// </summary>
-public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
     readonly World _world;
     readonly JWorld _solver;
@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     /// <summary>Number of steps simulated so far (automatic and manual).</summary>
     public int StepCount { get; private set; }
+
+    public void Dispose() => _solver.Dispose();
 
     internal static PhysicsWorld Of(World w) => w.GetService(static x => new PhysicsWorld(x));
 

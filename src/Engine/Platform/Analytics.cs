@@ -81,7 +81,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public int BufferedCount => _buffer.Count;
 
     /// <summary>Test hook for the clock.</summary>
-    internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    internal Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
 
     public void ReportEvent(string name, string parameters)
     {

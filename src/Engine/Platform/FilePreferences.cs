@@ -121,6 +121,7 @@ public sealed class FilePreferences : TablePreferences
 
     void LoadFromDisk()
     {
+        RemoveLeftoverTempFiles();
         if (!File.Exists(FilePath))
             return;
         try
@@ -128,7 +129,8 @@ public sealed class FilePreferences : TablePreferences
             byte[] bytes = File.ReadAllBytes(FilePath);
             Parse(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+            or ArgumentException)
         {
             _table.DeleteAll();
             _table.IsDirty = false;
@@ -149,8 +151,16 @@ public sealed class FilePreferences : TablePreferences
         if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             throw new FormatException("missing \"entries\" object");
 
-        foreach (var entry in entries.EnumerateObject())
-            _table.Load(entry.Name, ParseValue(entry));
+        try
+        {
+            foreach (var entry in entries.EnumerateObject())
+                _table.Load(entry.Name, ParseValue(entry));
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader checks UTF-8 and surrogate pairs only when a key or text is turned into a string.
+            throw new FormatException($"a key or text is not valid UTF-8 or holds a lone surrogate ({e.Message})", e);
+        }
     }
 
     static PreferenceValue ParseValue(JsonProperty entry)
@@ -183,12 +193,31 @@ public sealed class FilePreferences : TablePreferences
         }
     }
 
+    // A kill between writing the temp file and the rename leaves it behind; the real file is whole either way.
+    void RemoveLeftoverTempFiles()
+    {
+        string directory = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(directory))
+            return;
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(directory, $".{Path.GetFileName(FilePath)}.*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string path in leftovers)
+            TryDelete(path);
+    }
+
     void MoveAside(string reason)
     {
         string directory = Path.GetDirectoryName(FilePath)!;
         string stem = Path.GetFileNameWithoutExtension(FilePath);
         string extension = Path.GetExtension(FilePath);
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = Path.Combine(directory, $"{stem}.corrupt-{stamp}{extension}");
         for (int n = 2; File.Exists(target); n++)
             target = Path.Combine(directory, $"{stem}.corrupt-{stamp}-{n}{extension}");

@@ -11,9 +11,16 @@ public static class GameRandom
     // 2^24 steps: every step is an exact float, and the top step is exactly 1.
     const int ValueSteps = 1 << 24;
 
+#pragma warning disable RS0030
     static Random s_random = new(ClockSeed());
+#pragma warning restore RS0030
 
+#pragma warning disable RS0030 // the game's random source is where generators are made
     public static void InitState(int seed) => s_random = new Random(seed);
+
+    /// <summary>A private seeded stream, for work that must not shift the gameplay sequence.</summary>
+    public static Random CreateIndependent(int seed) => new(seed);
+#pragma warning restore RS0030
 
     /// <summary>Uniform in [0, 1], both ends reachable.</summary>
     public static float Value => s_random.Next(ValueSteps + 1) / (float)ValueSteps;
@@ -54,5 +61,5 @@ public static class GameRandom
         return new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle));
     }
 
-    static int ClockSeed() => unchecked((int)DateTime.UtcNow.Ticks ^ (int)Environment.TickCount64);
+    static int ClockSeed() => unchecked((int)WallClock.UtcNow.Ticks ^ (int)Environment.TickCount64);
 }

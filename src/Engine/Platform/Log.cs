@@ -5,6 +5,8 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+    /// <summary>Developer detail (stack traces): kept off the console unless <see cref="Log.DebugToConsole"/>.</summary>
+    Debug,
 }
 
 public interface ILogSink
@@ -28,6 +30,8 @@ public static class Log
 
     public static bool ConsoleEnabled { get; set; } = true;
 
+    public static bool DebugToConsole { get; set; }
+
     public static int ErrorCount { get; private set; }
 
     public static int WarningCount { get; private set; }
@@ -37,6 +41,8 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>Logs at error level; the text carries type, message, stack and inner exceptions.</summary>
     public static void Exception(Exception exception)
@@ -53,7 +59,7 @@ public static class Log
         else if (level == LogLevel.Warning)
             WarningCount++;
 
-        if (ConsoleEnabled)
+        if (ConsoleEnabled && (level != LogLevel.Debug || DebugToConsole))
             s_console.Write(level, message);
 
         var sinks = s_sinks;
@@ -114,6 +120,7 @@ public static class Log
         s_activeCaptures = 0;
         s_consoleBeforeCapture = true;
         ConsoleEnabled = true;
+        DebugToConsole = false;
         ResetCounts();
     }
 }
@@ -133,6 +140,9 @@ public sealed class ConsoleLogSink : ILogSink
                 break;
             case LogLevel.Error:
                 Console.Error.WriteLine("[error] " + message);
+                break;
+            case LogLevel.Debug:
+                Console.Error.WriteLine("[debug] " + message);
                 break;
             default:
                 Console.Error.WriteLine(message);

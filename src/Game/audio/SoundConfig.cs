@@ -7,8 +7,9 @@ namespace Main.SoundSystem.Configuration;
 /// The game's sound library, the configuration asset "Configs/SoundConfig". Clips are named; they resolve against
 /// the clips registered with <see cref="FarmFactory.Engine.Audio"/> when the library is read, so the asset can load
 /// before the sounds exist. Derives from <see cref="ObjectConfig"/> directly: scenes hold it as their library, there
-/// is no shared instance.
+/// is no shared instance. A missing or broken asset leaves the game silent rather than stopped.
 /// </summary>
+[DefaultsServe]
 public sealed class SoundConfig : ObjectConfig, ISoundLibrary
 {
     [JsonInclude] List<SoundContainer> _sounds = new();

@@ -1,8 +1,8 @@
 using FarmFactory.Engine;
 using Ostra.EventManager.Events.Dispose;
 using Utils.Callbacks;
-using Void = Utils.SO.Events.Void;
 using Utils.SO.Events.Callbacks;
+using Void = Utils.SO.Events.Void;
 
 namespace Ostra.EventManager.Listeners
 {

@@ -1,7 +1,7 @@
-using Misc.VariableViews;
-using Main.Meta.Economic.Currencies;
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.Meta.Economic.Currencies;
+using Misc.VariableViews;
 
 /// <summary>
 /// Builds yard, animal, item and scene templates in code. Content and tests start from these and

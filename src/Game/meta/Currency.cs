@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using FarmFactory.Engine;
 using Main.Saving;
@@ -47,9 +48,12 @@ public class Currency : DataAsset
             if (value < 0)
                 value = 0;
             CurrencyStorage.Save(PrefsKey, value);
-            CountChanged?.Invoke(value - old);
+            CountChanged?.Invoke(CurrencyMath.Add(value, -(long)old));
         }
     }
+
+    /// <summary>Adds (or with a negative amount takes) coins; the amount stops at the integer limit instead of wrapping.</summary>
+    public void Add(int amount) => Count = CurrencyMath.Add(Count, amount);
 
     /// <summary>A persistent currency asset, as content code authors it.</summary>
     public static Currency Create(string name, int startCount = 0, string? shopIcon = null) =>
@@ -97,12 +101,50 @@ public class RuntimeCurrency : Currency
         {
             int old = _count ??= StartCount;
             _count = value;
-            InvokeCountChangeEvent(value - old);
+            InvokeCountChangeEvent(CurrencyMath.Add(value, -(long)old));
         }
     }
 
     public static new RuntimeCurrency Create(string name, int startCount = 0, string? shopIcon = null) =>
         Configure(Create<RuntimeCurrency>(name), startCount, shopIcon);
+}
+
+/// <summary>Amount arithmetic that saturates at the integer limits: a rich player's next income never wraps to nothing.</summary>
+public static class CurrencyMath
+{
+    public static int Add(int amount, long delta) => (int)Math.Clamp(amount + delta, int.MinValue, int.MaxValue);
+
+    public static int Subtract(int amount, int delta) => Add(amount, -(long)delta);
+}
+
+/// <summary>
+/// Amounts as a player reads them: grouped digits below ten thousand, then 12.3K, 4.5M, 2.1B. Digits are cut,
+/// never rounded up, so a label never shows more than there is.
+/// </summary>
+public static class CurrencyFormat
+{
+    public static string Compact(int amount) => amount < 0 ? "-" + Compact(-(long)amount) : Compact((long)amount);
+
+    static string Compact(long amount)
+    {
+        if (amount < 10_000) return amount.ToString("N0", CultureInfo.InvariantCulture);
+        (long unit, string suffix) = amount switch
+        {
+            < 1_000_000 => (1_000L, "K"),
+            < 1_000_000_000 => (1_000_000L, "M"),
+            < 1_000_000_000_000 => (1_000_000_000L, "B"),
+            _ => (1_000_000_000_000L, "T"),
+        };
+        long whole = amount / unit;
+        // One decimal while it still fits in three digits: 12.3K, 123K.
+        if (whole < 100)
+        {
+            long tenth = amount * 10 / unit % 10;
+            if (tenth != 0)
+                return whole.ToString(CultureInfo.InvariantCulture) + "." + tenth.ToString(CultureInfo.InvariantCulture) + suffix;
+        }
+        return whole.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
 }
 
 /// <summary>

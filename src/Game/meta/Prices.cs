@@ -30,7 +30,7 @@ public sealed class CurrencyPrice : IPrice
     public void Buy()
     {
         if (Currency != null)
-            Currency.Count -= Count;
+            Currency.Count = CurrencyMath.Subtract(Currency.Count, Count);
     }
 }
 

@@ -36,7 +36,7 @@ public sealed class CurrencyReward : IReward
     public void TakeReward()
     {
         if (Сurrency != null)
-            Сurrency.Count += Count;
+            Сurrency.Add(Count);
     }
 }
 

@@ -20,11 +20,20 @@ public interface ISavingType
     IEnumerable<string> GetAllKeys();
 }
 
+[DefaultsServe]
 public sealed class SaveConfig : ObjectConfig<SaveConfig>
 {
     /// <summary>The back-end that <see cref="SaveSystem"/> forwards to; the asset names its class.</summary>
     [JsonInclude]
     public ISavingType SavingBackend { get; private set; } = new PlayerPrefsSavingType();
+
+    // The only back-end there is serves when the asset names none: saving must not stop over it.
+    protected override void OnCreated()
+    {
+        if (SavingBackend is not null) return;
+        Log.Error($"Configuration asset {AssetDescription} names no saving back-end (SavingBackend is null); using {nameof(PlayerPrefsSavingType)}");
+        SavingBackend = new PlayerPrefsSavingType();
+    }
 }
 
 /// <summary>Typed values under string keys, forwarded to the back-end that <see cref="SaveConfig"/> names.</summary>
@@ -109,21 +118,68 @@ public sealed class PlayerPrefsSavingType : ISavingType
     public T Load<T>(string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (typeof(T) == typeof(int)) return (T)(object)Preferences.GetInt(key, (int)(object)defaultValue!);
-        if (typeof(T) == typeof(float)) return (T)(object)Preferences.GetFloat(key, (float)(object)defaultValue!);
-        if (typeof(T) == typeof(string)) return (T)(object)Preferences.GetString(key, (string)(object)defaultValue!);
+        if (typeof(T) == typeof(int))
+        {
+            int d = (int)(object)defaultValue!;
+            int v = Preferences.GetInt(key, d);
+            // A default answer is checked with a second default: only a stored entry of another kind gives both back.
+            if (v == d && Preferences.GetInt(key, ~d) != d && Preferences.HasKey(key)) WarnWrongKind(key, "a whole number");
+            return (T)(object)v;
+        }
+        if (typeof(T) == typeof(float))
+        {
+            float d = (float)(object)defaultValue!;
+            float v = Preferences.GetFloat(key, d);
+            float other = d == 0f ? 1f : 0f;
+            if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(d)
+                && Preferences.GetFloat(key, other) == other && Preferences.HasKey(key))
+                WarnWrongKind(key, "a number");
+            return (T)(object)v;
+        }
+        if (typeof(T) == typeof(string))
+        {
+            string d = (string)(object)defaultValue!;
+            string v = Preferences.GetString(key, d);
+            if (ReferenceEquals(v, d) && ReferenceEquals(Preferences.GetString(key, NotStored), NotStored) && Preferences.HasKey(key))
+                WarnWrongKind(key, "a text");
+            return (T)(object)v;
+        }
 
-        string text = Preferences.GetString(key, "");
+        string text = Preferences.GetString(key, NotStored);
+        if (ReferenceEquals(text, NotStored))
+        {
+            if (Preferences.HasKey(key)) WarnWrongKind(key, $"a {typeof(T).Name} record");
+            return defaultValue;
+        }
         if (string.IsNullOrEmpty(text)) return defaultValue;
         try
         {
             return JsonRecords.FromJson<T>(text)!;
         }
-        catch (FormatException e)
+        catch (FormatException)
         {
-            // The stored text is left as it is, so nothing is lost by reporting it.
-            throw new FormatException($"Saved value \"{key}\" is not a valid {typeof(T).Name}: {e.Message}", e);
+            // The stored text is left as it is until the owner saves anew, so nothing is lost by reading the default.
+            WarnWrongKind(key, $"a {typeof(T).Name}");
+            return defaultValue;
         }
+    }
+
+    // A fresh instance: no stored text can be this very object.
+    static readonly string NotStored = new('\0', 1);
+
+    static readonly HashSet<string> s_warnedKeys = new(StringComparer.Ordinal);
+    static IPreferences? s_warnedStore;
+
+    // Once per key and store: readers such as counters ask every frame.
+    static void WarnWrongKind(string key, string expected)
+    {
+        if (!ReferenceEquals(s_warnedStore, Preferences.Store))
+        {
+            s_warnedStore = Preferences.Store;
+            s_warnedKeys.Clear();
+        }
+        if (s_warnedKeys.Add(key))
+            Log.Warning($"Saved value \"{key}\" is not {expected}; using the default instead");
     }
 
     public bool HasKey(string key) => Preferences.HasKey(key);

@@ -4,6 +4,7 @@ using FarmFactory.Engine;
 
 namespace Core.AppSettings;
 
+[DefaultsServe]
 public sealed class ApplicationConfig : ObjectConfig<ApplicationConfig>
 {
     int _targetFrameRate = 60;

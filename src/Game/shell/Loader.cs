@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Configuration;
 using Core.AppSettings;
 using FarmFactory.Engine;
 using Main.Saving;
@@ -27,6 +28,8 @@ public sealed class MainLoader : ExtendedMonoBehavior
 
     public UiImage? fillBar;
     public List<UiText> percents = new();
+    /// <summary>Loaded instead when <see cref="LoadingConfig"/> names no usable scene, so a broken asset does not strand the player.</summary>
+    public string? fallbackSceneName;
 
     /// <summary>The running load, once started.</summary>
     public SceneLoadOperation? Operation { get; private set; }
@@ -49,7 +52,40 @@ public sealed class MainLoader : ExtendedMonoBehavior
         screen.OpenPopup<LicensePopup>(LicensePopupName, _ => { }, StartLoadingGameScene, skipBlackButton: true, needFast: false);
     }
 
-    public void StartLoadingGameScene() => StartRoutine(LoadGameScene(LoadingConfig.Instance.GameSceneName));
+    public void StartLoadingGameScene()
+    {
+        if (ChooseGameScene() is string scene)
+            StartRoutine(LoadGameScene(scene));
+    }
+
+    // The configured scene when it exists and is not this loader's own, else the fallback, with one error either way.
+    string? ChooseGameScene()
+    {
+        var scenes = World.Current.SceneManager;
+        string own = Object.Scene?.Name ?? scenes.ActiveScene.Name;
+        string problem;
+        try
+        {
+            string name = LoadingConfig.Instance.GameSceneName;
+            if (!string.IsNullOrWhiteSpace(name) && scenes.IsRegistered(name) && name != own)
+                return name;
+            string what = string.IsNullOrWhiteSpace(name) ? "names no game scene"
+                : name == own ? $"names the loader's own scene \"{name}\""
+                : $"names the scene \"{name}\", which does not exist (scenes: {string.Join(", ", scenes.RegisteredScenes)})";
+            problem = $"Configuration asset {ObjectConfig.Describe(typeof(LoadingConfig))} {what}";
+        }
+        catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
+        {
+            problem = e.Message;
+        }
+        if (fallbackSceneName is { } fallback && fallback != own && scenes.IsRegistered(fallback))
+        {
+            Log.Error($"{problem}; loading \"{fallback}\" instead");
+            return fallback;
+        }
+        Log.Error($"{problem}; the game scene cannot be loaded");
+        return null;
+    }
 
     IEnumerator LoadGameScene(string sceneName)
     {

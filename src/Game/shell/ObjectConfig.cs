@@ -22,10 +22,45 @@ public abstract class ObjectConfig : DataAsset
         // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
         if (_cache.TryGetValue(type, out var cached) && cached.IsAlive) return cached;
 
-        var loaded = Load(type);
+        object? loaded;
+        try
+        {
+            loaded = Load(type);
+        }
+        catch (InvalidDataException e) when (DefaultsServe(type))
+        {
+            return UseDefaults(type, e.Message);
+        }
         if (loaded is not ObjectConfig config)
-            throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
+        {
+            string missing = $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
+            if (loaded is null && DefaultsServe(type))
+                return UseDefaults(type, $"Configuration asset \"{ConfigsFolder}{type.Name}.json\" is missing: {missing}");
+            throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!"
+                + (loaded is null ? $" ({missing})" : $" (\"{ConfigsFolder}{type.Name}\" holds a {loaded.GetType().Name})"));
+        }
         _cache[type] = config;
+        return config;
+    }
+
+    /// <summary>Where the JSON asset of a configuration class is looked for, for messages.</summary>
+    public static string FileOf(Type type) => Resources.TextFilePath(ConfigsFolder + type.Name);
+
+    /// <summary>"Configs/Name.json" and its full path, for messages about an asset's contents.</summary>
+    public static string Describe(Type type) => $"\"{ConfigsFolder}{type.Name}.json\" ('{FileOf(type)}')";
+
+    protected string AssetDescription => Describe(GetType());
+
+    static bool DefaultsServe(Type type) => type.IsDefined(typeof(DefaultsServeAttribute), inherit: false);
+
+    // Reported once: the defaults are cached for the run like a loaded asset.
+    static ObjectConfig UseDefaults(Type type, string reason)
+    {
+        var config = (ObjectConfig)Activator.CreateInstance(type)!;
+        config.Name = type.Name;
+        config.AfterLoad();
+        _cache![type] = config;
+        Log.Error($"{reason}; using the built-in defaults");
         return config;
     }
 
@@ -59,7 +94,15 @@ public abstract class ObjectConfig : DataAsset
         var registered = Resources.Load(path);
         if (registered != null) return registered;
         if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract) return null;
-        if (!Resources.TryLoadText(path, out string text)) return null;
+        string text;
+        try
+        {
+            if (!Resources.TryLoadText(path, out text)) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read: {e.Message}", e);
+        }
 
         object? read;
         try
@@ -70,8 +113,10 @@ public abstract class ObjectConfig : DataAsset
         catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or InvalidOperationException)
         {
             // Nothing is cached: fixing the file and asking again works.
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" cannot be read as {type.FullName}: {e.Message}", e);
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read as {type.FullName}: {e.Message}", e);
         }
+        if (read is null)
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') holds null, not a {type.FullName}");
         if (read is not ObjectConfig config) return null;
         config.Name = type.Name;
         config.AfterLoad();
@@ -106,6 +151,13 @@ public abstract class ObjectConfig<T> : ObjectConfig where T : ObjectConfig<T>
         }
     }
 }
+
+/// <summary>
+/// Marks a configuration class whose built-in defaults can run the game: a missing or unreadable asset is reported
+/// once, naming the file, and the defaults serve for the run.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class DefaultsServeAttribute : Attribute { }
 
 /// <summary>Carries a display name for a configuration class. The asset look-up always uses the class name.</summary>
 [AttributeUsage(AttributeTargets.Class)]

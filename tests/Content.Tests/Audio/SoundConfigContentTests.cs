@@ -46,9 +46,22 @@ public class SoundConfigContentTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_haptics_asset_chooses_no_back_end_and_the_peek_is_silent()
+    public void The_shipped_haptics_asset_chooses_the_plain_utility_which_starts_once_and_gives_the_peek()
     {
-        Assert.Null(VibrationConfig.Instance.Vibration);
-        Vibration.VibratePeek();
+        var haptics = new RecordingHaptics();
+        HapticsPlatform.Current = haptics;
+        try
+        {
+            Vibration.Init();
+            Assert.IsType<SimpleVibration>(VibrationConfig.Instance.Vibration);
+            Vibration.Init();
+            Assert.Equal(1, haptics.InitCount);
+            Vibration.VibratePeek();
+            Assert.Equal(1, haptics.PeekCount);
+        }
+        finally
+        {
+            HapticsPlatform.Reset();
+        }
     }
 }

@@ -167,6 +167,6 @@ public class VectorMathTests
         // Max speed caps the step.
         float slow = 0f, sv = 0f;
         slow = VectorMath.SmoothDamp(slow, 100f, ref sv, 0.1f, 1f, maxSpeed: 2f);
-        Assert.True(slow <= 2f + 1e-3f, slow.ToString());
+        Assert.True(slow <= 2f + 1e-3f, slow.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -40,14 +40,49 @@ public sealed class DataPathsTests : IDisposable
         Assert.True(Directory.Exists(resolved));
     }
 
-    [Fact]
-    public void A_path_that_cannot_be_a_folder_gets_an_error_naming_it_and_its_source()
+    public static TheoryData<string, string> UnusablePaths => new()
     {
-        string file = _dir.File("occupied");
-        File.WriteAllText(file, "x");
+        { "file", "already exists" },
+        { "file/under", "" },
+        { "long/" + new string('x', 300), "" },
+        { "/proc/ff-data", "" },   // a folder that takes no files, even for root
+    };
 
-        var e = Assert.Throws<IOException>(() => DataPaths.Resolve(file));
-        Assert.Contains(file, e.Message);
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public void A_path_that_cannot_be_a_writable_folder_gets_an_error_naming_it_and_its_source(string relative, string detail)
+    {
+        File.WriteAllText(_dir.File("file"), "x");
+        string path = Path.IsPathRooted(relative) ? relative : Path.Combine(_dir.Path, relative);
+
+        var e = Assert.Throws<DataDirectoryException>(() => DataPaths.Resolve(path));
+        Assert.Contains(path, e.Message);
         Assert.Contains("command line", e.Message);
+        Assert.Contains(detail, e.Message);
+        Assert.True(e.UserGiven);
+
+        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, path);
+        Assert.Contains(DataPaths.EnvironmentVariable, Assert.Throws<DataDirectoryException>(() => DataPaths.Resolve(null)).Message);
+        Assert.Equal("x", File.ReadAllText(_dir.File("file")));
+    }
+
+    [Fact]
+    public void The_default_folder_is_created_with_its_parents_when_the_user_data_folder_does_not_exist()
+    {
+        string? home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string userData = Path.Combine(_dir.Path, "fresh-user", "share");
+        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", userData);
+        try
+        {
+            string resolved = DataPaths.Resolve(null);
+            Assert.Equal(Path.Combine(userData, "FarmFactory"), resolved);
+            Assert.True(Directory.Exists(resolved));
+            Assert.Empty(Directory.GetFileSystemEntries(resolved));   // the write probe leaves nothing
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        }
     }
 }

@@ -129,9 +129,22 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"bool\":true}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\":1,\"float\":2}}}")]
     [InlineData("{\"version\":99,\"entries\":{}}")]
-    public void Unreadable_file_is_moved_aside_with_its_bytes_logged_and_the_store_starts_empty(string content)
+    public void Unreadable_file_is_moved_aside_with_its_bytes_logged_and_the_store_starts_empty(string content) =>
+        AssertMovedAsideAndFresh(Encoding.UTF8.GetBytes(content));
+
+    // One flipped bit in a key or text: bytes that are not UTF-8, or an escape that is half a surrogate pair.
+    [Theory]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"string\":\"a\u00FFb\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\u00C3\":{\"int\":1}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"string\":\"\\uD800\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"string\":\"x\\uDC00y\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\\uD83D\":{\"int\":1}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"float\":\"\\uDBFF\"}}}")]
+    public void Invalid_utf8_or_lone_surrogate_counts_as_a_corrupt_file(string latin1) =>
+        AssertMovedAsideAndFresh(Encoding.Latin1.GetBytes(latin1));
+
+    void AssertMovedAsideAndFresh(byte[] original)
     {
-        byte[] original = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(_path, original);
 
         using var capture = Log.Capture();
@@ -169,5 +182,23 @@ public sealed class FilePreferencesTests : IDisposable
         var contents = Directory.GetFiles(_dir.Path).Select(File.ReadAllText).Order().ToArray();
         // Different seconds are fine too; what matters is both survive.
         Assert.Equal(["first", "second"], contents);
+    }
+
+    [Fact]
+    public void Temp_files_left_by_a_killed_save_are_removed_at_the_next_start()
+    {
+        var first = new FilePreferences(_path);
+        first.SetInt("k", 7);
+        first.Flush();
+        string leftover = _dir.File($".{DataPaths.PreferencesFileName}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(leftover, "{\"version\":1,\"entr");
+        string unrelated = _dir.File("notes.tmp");
+        File.WriteAllText(unrelated, "mine");
+
+        var second = new FilePreferences(_path);
+
+        Assert.Equal(7, second.GetInt("k"));
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(unrelated));
     }
 }

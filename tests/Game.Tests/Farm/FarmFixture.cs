@@ -1,8 +1,8 @@
+using System.Numerics;
 using Configuration;
+using FarmFactory.Engine;
 using Main.Meta.Economic.Currencies;
 using Main.Saving;
-using System.Numerics;
-using FarmFactory.Engine;
 
 namespace FarmFactory.Game.Tests.Farm;
 

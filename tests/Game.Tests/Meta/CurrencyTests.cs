@@ -1,14 +1,14 @@
 using Configuration;
 using FarmFactory.Engine;
-using Main.Saving;
-using Ostra.EventManager;
-using Utils.SO.Events.Events;
-using Utils.SO.Events.Listeners;
 using Main.Meta.Economic;
 using Main.Meta.Economic.Currencies;
 using Main.Meta.Economic.Prices;
 using Main.Meta.Economic.Products;
 using Main.Meta.Economic.Rewards;
+using Main.Saving;
+using Ostra.EventManager;
+using Utils.SO.Events.Events;
+using Utils.SO.Events.Listeners;
 
 namespace FarmFactory.Game.Tests.Meta;
 
@@ -87,6 +87,44 @@ public class CurrencyTests : IDisposable
         Assert.Equal(100, energy.Count);
         Assert.Equal([5], _changes);
     }
+
+    [Fact]
+    public void Income_and_payments_near_the_integer_limit_saturate_instead_of_wrapping()
+    {
+        var coins = Watch(Currency.Create("Coins", int.MaxValue - 5));
+        coins.Add(10);
+        Assert.Equal(int.MaxValue, coins.Count);
+        Assert.Equal([5], _changes);
+
+        new CurrencyReward(coins, int.MaxValue).TakeReward();
+        Assert.Equal(int.MaxValue, coins.Count);
+
+        // A negative price is a payment to the player; it too stops at the limit.
+        new CurrencyPrice(coins, -100).Buy();
+        Assert.Equal(int.MaxValue, coins.Count);
+        new CurrencyPrice(coins, int.MinValue).Buy();
+        Assert.Equal(int.MaxValue, coins.Count);
+
+        var runtime = Watch(RuntimeCurrency.Create("Gems", int.MinValue));
+        runtime.Count = int.MaxValue;
+        Assert.Equal(int.MaxValue, _changes[^1]);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9_999, "9,999")]
+    [InlineData(10_000, "10K")]
+    [InlineData(12_345, "12.3K")]
+    [InlineData(99_999, "99.9K")]
+    [InlineData(123_456, "123K")]
+    [InlineData(999_999, "999K")]
+    [InlineData(1_250_000, "1.2M")]
+    [InlineData(2_000_000_000, "2B")]
+    [InlineData(int.MaxValue, "2.1B")]
+    [InlineData(-12_345, "-12.3K")]
+    [InlineData(int.MinValue, "-2.1B")]
+    public void Large_amounts_show_compactly_and_never_rounded_up(int amount, string expected) =>
+        Assert.Equal(expected, CurrencyFormat.Compact(amount));
 
     [Fact]
     public void Runtime_currency_lives_in_memory_without_clamping()

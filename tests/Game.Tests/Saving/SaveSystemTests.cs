@@ -54,16 +54,59 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void Empty_record_entry_reads_as_default_and_a_corrupt_one_fails_without_losing_it()
+    public void Empty_record_entry_reads_as_default_and_a_corrupt_one_too_without_losing_it()
     {
         var fallback = new Record();
         SaveSystem.Save<Record?>("r", null);
         Assert.Same(fallback, SaveSystem.Load("r", fallback));
 
         Preferences.SetString("r", "{not json");
-        var e = Assert.Throws<FormatException>(() => SaveSystem.Load("r", fallback));
-        Assert.Contains("\"r\"", e.Message);
+        using var capture = Log.Capture();
+        Assert.Same(fallback, SaveSystem.Load("r", fallback));
         Assert.Equal("{not json", Preferences.GetString("r"));
+        Assert.Contains("\"r\"", Assert.Single(capture.Entries).Message);
+    }
+
+    public static TheoryData<Action, Func<object>, object> WrongKinds => new()
+    {
+        { () => Preferences.SetString("k", "True"), () => SaveSystem.Load("k", false), false },
+        { () => Preferences.SetInt("k", 1), () => SaveSystem.Load("k", false), false },
+        { () => Preferences.SetString("k", "12"), () => SaveSystem.Load("k", 5), 5 },
+        { () => Preferences.SetFloat("k", 2f), () => SaveSystem.Load("k", -1), -1 },
+        { () => Preferences.SetInt("k", 3), () => SaveSystem.Load("k", 0.5f), 0.5f },
+        { () => Preferences.SetInt("k", 3), () => SaveSystem.Load("k", "none"), "none" },
+        { () => Preferences.SetString("k", "{\"level\":\"high\"}"), () => SaveSystem.Load("k", new Record { level = 4 }).level, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_value_of_the_wrong_kind_reads_as_the_default_with_one_warning_naming_the_key(Action store, Func<object> load, object expected)
+    {
+        store();
+        using var capture = Log.Capture();
+
+        Assert.Equal(expected, load());
+        Assert.Equal(expected, load());
+
+        var (level, message) = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("\"k\"", message);
+    }
+
+    [Fact]
+    public void Stored_values_equal_to_the_default_and_missing_keys_give_no_warning()
+    {
+        SaveSystem.Save("i", 0);
+        SaveSystem.Save("f", 0f);
+        SaveSystem.Save("s", "");
+        using var capture = Log.Capture();
+
+        Assert.Equal(0, SaveSystem.Load("i", 0));
+        Assert.Equal(0f, SaveSystem.Load("f", 0f));
+        Assert.Equal("", SaveSystem.Load("s", ""));
+        Assert.Equal(9, SaveSystem.Load("missing", 9));
+        Assert.Null(SaveSystem.Load<Record?>("missing", null));
+        Assert.Empty(capture.Entries);
     }
 
     [Fact]

@@ -66,12 +66,15 @@ public sealed class ConfigTests : IDisposable
     [Fact]
     public void Missing_or_foreign_asset_throws_every_time_naming_the_class()
     {
+        // The system's own text first, then what was looked for and where.
         string expected = "Имя конфига " + typeof(MissingConfig).FullName + " занято не конфигом!";
-        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
-        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => ObjectConfig.GetConfig(typeof(MissingConfig))).Message);
+        string file = Path.Combine(_dir, "Configs", "MissingConfig.json");
+        Assert.Equal($"{expected} (no registered resource \"Configs/MissingConfig\" and no file '{file}')",
+            Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
+        Assert.StartsWith(expected, Assert.Throws<InvalidOperationException>(() => ObjectConfig.GetConfig(typeof(MissingConfig))).Message);
 
         Resources.Register("Configs/MissingConfig", "not a config");
-        Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
+        Assert.Equal(expected + " (\"Configs/MissingConfig\" holds a String)", Assert.Throws<InvalidOperationException>(() => MissingConfig.Instance).Message);
 
         // Once an asset appears, the next request finds it: nothing was cached by the failures.
         Resources.Register("Configs/MissingConfig", new MissingConfig());
@@ -92,6 +95,7 @@ public sealed class ConfigTests : IDisposable
         WriteJson("JsonConfig", """{"Value": "three"}""");
         var e = Assert.Throws<InvalidDataException>(() => JsonConfig.Instance);
         Assert.Contains("Configs/JsonConfig.json", e.Message);
+        Assert.Contains(Path.Combine(_dir, "Configs", "JsonConfig.json"), e.Message);
         WriteJson("JsonConfig", """{"Value": 4}""");
         Assert.Equal(4, JsonConfig.Instance.Value);
     }

@@ -28,7 +28,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     public void SetValue(int v)
     {
         value = v;
-        if (valueLabel != null) valueLabel.Text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (valueLabel != null) valueLabel.Text = "+" + Main.Meta.Economic.Currencies.CurrencyFormat.Compact(v);
     }
 
     public void SendByPath(Transform pathRoot)
@@ -44,7 +44,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     void Credit()
     {
         var currency = Game.Instance?.currency;
-        if (currency != null) currency.Count += value;
+        currency?.Add(value);
         TemplatePool.For(World.Current).Release(Object, 0f);
     }
 

@@ -1,5 +1,5 @@
-using Main.Meta.Economic.Currencies;
 using FarmFactory.Engine;
+using Main.Meta.Economic.Currencies;
 
 /// <summary>Scene look-up for the farm: coins, the level row and haptics.</summary>
 public sealed class Game : Behaviour

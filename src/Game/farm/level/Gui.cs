@@ -1,5 +1,5 @@
-using Misc.VariableViews;
 using FarmFactory.Engine;
+using Misc.VariableViews;
 
 /// <summary>Scene look-up for the farm overlay panels.</summary>
 public sealed class Gui : Behaviour

@@ -1,5 +1,5 @@
-using Misc.VariableViews;
 using FarmFactory.Engine;
+using Misc.VariableViews;
 
 /// <summary>Panel over a locked yard showing how far the previous yard still has to go.</summary>
 public sealed class GuiLocker : Behaviour

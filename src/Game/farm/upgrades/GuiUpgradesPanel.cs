@@ -65,7 +65,7 @@ public sealed class GuiUpgradesPanel : Behaviour
             var next = anchoredUpgrades.GetCurrentUpgradeState() == null
                 ? anchoredUpgrades.GetFirstUpgradeState()
                 : anchoredUpgrades.upgradeStates[level + 1];
-            moneyCostLabel.Text = next?.GetMoneyCost().ToString(CultureInfo.InvariantCulture) ?? "";
+            moneyCostLabel.Text = next is null ? "" : Main.Meta.Economic.Currencies.CurrencyFormat.Compact(next.GetMoneyCost());
         }
 
         public void Click()

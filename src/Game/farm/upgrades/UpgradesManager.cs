@@ -1,5 +1,5 @@
-using Main.Meta.Economic.Currencies;
 using FarmFactory.Engine;
+using Main.Meta.Economic.Currencies;
 
 /// <summary>A yard's three upgrade tracks bought with coins: grow time, tap damage and production.</summary>
 public sealed class UpgradesManager : Behaviour
@@ -43,7 +43,8 @@ public sealed class UpgradesManager : Behaviour
     static void RestoreSaved(Upgrades track, int yard, string key)
     {
         if (yard < 0) return;
-        int saved = FarmSave.LoadUpgrade(yard, key);
+        // An edited or stale save may name a level the track no longer has.
+        int saved = System.Math.Min(FarmSave.LoadUpgrade(yard, key), track.GetMaxLevel());
         if (saved > track.currentLevel) track.currentLevel = saved;
     }
 
@@ -104,7 +105,7 @@ public sealed class UpgradesManager : Behaviour
             currentUpgradeState = state;
             if (!_isFree)
             {
-                currency!.Count = currency.Count - state.GetMoneyCost();
+                currency!.Count = CurrencyMath.Subtract(currency.Count, state.GetMoneyCost());
                 upgradesManager?.OnPurchased(this);
             }
             if (_upgradeAllPrevious)
