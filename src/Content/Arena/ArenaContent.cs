@@ -207,10 +207,14 @@ public sealed class ArenaFlow : Behaviour
 /// <summary>Figures of this run, for the summary.</summary>
 public static class ArenaStats
 {
-    public static int LevelsWon;
-    public static int LevelsFailed;
+    public static int LevelsWon { get; set; }
+    public static int LevelsFailed { get; set; }
 
-    public static void Reset() => LevelsWon = LevelsFailed = 0;
+    public static void Reset()
+    {
+        LevelsWon = 0;
+        LevelsFailed = 0;
+    }
 
     public static IReadOnlyDictionary<string, object> Collect() => new Dictionary<string, object>
     {

@@ -41,7 +41,7 @@ namespace Main
         [NotCloned] public Vector3 startPosition1, startPosition2, startPosition3;
         [NotCloned] public Quaternion startRotation1 = Quaternion.Identity, startRotation2 = Quaternion.Identity, startRotation3 = Quaternion.Identity;
 
-        public void SetFollowTarget(Transform? value) => target = value;
+        public void SetFollowTarget(Transform? target) => this.target = target;
 
         protected override void OnCreated() => SetParametersATStart();
 
@@ -94,7 +94,7 @@ namespace Main
                 MoveType.XY => new Vector3(x, y, own.Z),
                 MoveType.OnlyX => new Vector3(x, own.Y, own.Z),
                 MoveType.OnlyY => new Vector3(own.X, y, own.Z),
-                _ => throw new ArgumentOutOfRangeException(nameof(MoveType), MoveType, "Unknown follow axes"),
+                _ => throw new ArgumentOutOfRangeException($"Unknown follow axes {(int)MoveType}", (Exception?)null),
             };
         }
 
