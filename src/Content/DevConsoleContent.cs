@@ -82,7 +82,7 @@ public static class DevConsoleContent
         console.Register("yard", "yard N", args =>
         {
             int n = int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture);
-            var manager = FarmGame.Instance?.GetCustomLevelsManager() ?? throw new InvalidOperationException("this scene has no yards");
+            var manager = Farm()?.GetCustomLevelsManager() ?? throw new InvalidOperationException("this scene has no yards");
             if (n < 1 || n > manager.CreatedLevels.Count) throw new ArgumentException($"yards are 1 to {manager.CreatedLevels.Count}");
             if (!manager.IsCanReplaceCamera) throw new InvalidOperationException("the camera is still moving; try again");
             manager.SetCurrentLevel(manager.CreatedLevels[n - 1]);
@@ -90,7 +90,7 @@ public static class DevConsoleContent
         });
         console.Register("unlock all", "unlock all", _ =>
         {
-            if (FarmGame.Instance?.GetCustomLevelsManager() is { } manager)
+            if (Farm()?.GetCustomLevelsManager() is { } manager)
             {
                 foreach (var level in manager.CreatedLevels)
                 {
@@ -120,7 +120,10 @@ public static class DevConsoleContent
         };
     }
 
-    static Currency? CurrentCoins() => FarmGame.Instance?.currency ?? ArenaContent.Coins;
+    static Currency? CurrentCoins() => Farm() is { } farm ? farm.currency : ArenaContent.Coins;
+
+    // Looked up in this world: a class-wide instance may be left over from an earlier run in the same process.
+    static FarmGame? Farm() => World.Current.FindObjectOfType<FarmGame>();
 
     static void SetLevel(int index)
     {
