@@ -35,10 +35,10 @@ public sealed class ArenaLevel : Behaviour
 /// <summary>The Arena's level list: two tutorial levels, then three arena levels and a runner track in a loop.</summary>
 public static class ArenaLevels
 {
-    static readonly Color Stone = Color.FromHex("#D9CBB0");
-    static readonly Color StoneDark = Color.FromHex("#B9A78A");
-    static readonly Color Grass = Color.FromHex("#7CC36B");
-    static readonly Color Sand = Color.FromHex("#E9C77B");
+    static readonly Color Stone = Color.FromHex("#A8967C");
+    static readonly Color StoneDark = Color.FromHex("#8A775F");
+    static readonly Color Grass = Color.FromHex("#5FA052");
+    static readonly Color Sand = Color.FromHex("#D49E4C");
     static readonly Color FinishColor = Color.FromHex("#FFD23F");
     static readonly Color Coin = Color.FromHex("#FFC83D");
 
@@ -258,8 +258,9 @@ public static class ArenaLevels
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            var p = Child(root.Transform, "Pillar", new Vector3(MathF.Sin(a) * 26f, -6f, 12f + MathF.Cos(a) * 26f));
-            p.Transform.LocalScale = new Vector3(2.2f, 14f + (i % 3) * 3f, 2.2f);
+            // Rising from far below the tiles: depth under the level without blocking the view.
+            var p = Child(root.Transform, "Pillar", new Vector3(MathF.Sin(a) * 30f, -16f, 12f + MathF.Cos(a) * 30f));
+            p.Transform.LocalScale = new Vector3(2.6f, 14f + (i % 3) * 3f, 2.6f);
             var mesh = p.AddComponent<MeshRenderer>();
             mesh.Shape = PrimitiveShape.Cylinder;
             mesh.Color = Color.FromHex("#C9B8E8");
