@@ -183,7 +183,8 @@ public static class ArenaHud
         Ui.Stretch(root.AddComponent<UiRect>());
         root.AddComponent<CanvasGroup>();
         var card = Ui.Rounded(Ui.Panel(root.Transform, "Card", Paper), 56f);
-        Ui.Place(card, Ui.Centre, Vector2.Zero, new Vector2(820f, 820f));
+        // Low enough to clear the HUD's top row on a landscape screen.
+        Ui.Place(card, Ui.Centre, new Vector2(0f, 50f), new Vector2(820f, 790f));
         card.Shadow = true;
         var band = Ui.Rounded(Ui.Panel(card.Transform, "Band", header), 56f);
         Ui.Place(band, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(820f, 220f));
