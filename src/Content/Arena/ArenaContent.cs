@@ -23,9 +23,10 @@ public static class ArenaContent
     public const string SceneName = "Arena";
     public const string CoinsName = "Coins";
 
-    /// <summary>The rig sits up and behind the player while it plays, and comes down in front of it for a win.</summary>
+    /// <summary>The rig sits high behind the player while it plays; for a win it comes lower and looks along the level, keeping the
+    /// player in the upper part of the screen above the win popup.</summary>
     public static readonly Vector3 PlayOffset = new(0f, 9f, -8.5f);
-    public static readonly Vector3 WinOffset = new(0f, 5.4f, -4.6f);
+    public static readonly Vector3 WinOffset = new(0f, 6.2f, -10.5f);
     public const float CameraPitch = 42f;
 
     public static Currency? Coins { get; private set; }
