@@ -106,7 +106,12 @@ namespace Main.Player
             {
                 var f = _finish.Position;
                 float dx = f.X - p.X, dz = f.Z - p.Z;
-                if (dx * dx + dz * dz <= finishRadius * finishRadius) EventManager.Invoke(nameof(MainEnumEvent.Win));
+                if (dx * dx + dz * dz <= finishRadius * finishRadius)
+                {
+                    // Once per game: the player stops on the pad.
+                    _ended = true;
+                    EventManager.Invoke(nameof(MainEnumEvent.Win));
+                }
             }
 
             float share = MathF.Min(1f, velocity.Length() / MathF.Max(0.01f, autoRun ? runSpeed : speed));
