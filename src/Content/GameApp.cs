@@ -59,10 +59,12 @@ public sealed class GameApp
         ObjectConfig.ClearCache();
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();
+        Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
+        HapticsPlatform.Reset();
         Main.Levels.LevelManager.ResetStatics();
         Core.Game.GameLogic.ResetStatics();
         Main.Player.Player.ResetStatics();

@@ -14,6 +14,8 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     /// <summary>Stop once this much game time has passed.</summary>
     public float? Seconds { get; init; }
+    /// <summary>Frames per game second of a headless run: each frame steps 1/Fps seconds.</summary>
+    public int? Fps { get; init; }
     /// <summary>Absolute path of the PNG to write from the last rendered frame (windowed runs only).</summary>
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = DefaultWidth;
@@ -51,10 +53,11 @@ public static class CommandLineParser
               --headless         Run without a window.
               --frames N         Stop after N frames.
               --seconds S        Stop after S seconds of game time.
+              --fps N            Headless frame rate: each frame steps 1/N s (10-1000, default 60).
               --screenshot FILE  Save the last frame as PNG (windowed runs).
               --size WxH         Window size (default 540x960).
               --data-dir DIR     Directory for saves and preferences.
-              --seed N           Seed for the game's random numbers.
+              --seed N           Seed for the game's random numbers (headless default 1).
               --scene NAME       Start in the named scene.
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
@@ -74,6 +77,7 @@ public static class CommandLineParser
         ["--headless"] = Kind.Switch,
         ["--frames"] = Kind.PositiveInt,
         ["--seconds"] = Kind.NonNegativeFloat,
+        ["--fps"] = Kind.PositiveInt,
         ["--screenshot"] = Kind.Text,
         ["--size"] = Kind.Size,
         ["--data-dir"] = Kind.Text,
@@ -155,6 +159,11 @@ public static class CommandLineParser
                         || !float.IsFinite(seconds) || seconds <= 0f)
                         return Fail($"option '--seconds' needs a number of seconds above zero, got '{value}'");
                     options = options with { Seconds = seconds };
+                    break;
+                case "--fps":
+                    if (!TryPositiveInt(value!, out int fps) || fps < HeadlessHost.MinFps || fps > HeadlessHost.MaxFps)
+                        return Fail($"option '--fps' needs a whole number from {HeadlessHost.MinFps} to {HeadlessHost.MaxFps}, got '{value}'");
+                    options = options with { Fps = fps };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

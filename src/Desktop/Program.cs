@@ -133,6 +133,8 @@ public static class Program
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && o.BenchRender)
             return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
+        if (!o.Headless && o.Fps is not null)
+            return "option '--fps' sets the headless clock; it needs '--headless' (a window runs at the display's pace)";
         if (o.Headless && !o.HasEnd)
             return "option '--headless' needs '--frames' or '--seconds' so the run can end";
         if (o.ScreenshotPath is string shot && OutputPaths.ScreenshotProblem(shot) is string badShot)
@@ -166,7 +168,8 @@ public static class Program
             app = GameApp.Start(new GameAppOptions
             {
                 DataDirectory = DataPaths.Resolve(options.DataDir),
-                Seed = options.Seed,
+                // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
+                Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
                 AcceptTerms = options.AcceptTerms,
                 StartScene = options.Scene,
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.

@@ -26,6 +26,8 @@ public class CommandLineTests
         { ["--seconds", "1e1"], o => o.Seconds, 10f },
         { ["--size", "1080x1920"], o => (o.Width, o.Height), (1080, 1920) },
         { ["--size=800X600"], o => (o.Width, o.Height), (800, 600) },
+        { ["--fps", "20"], o => o.Fps, 20 },
+        { ["--fps=1000"], o => o.Fps, 1000 },
         { ["--seed", "-7"], o => o.Seed, -7 },
         { ["--seed=42"], o => o.Seed, 42 },
         { ["--scene", "Farm"], o => o.Scene, "Farm" },
@@ -87,6 +89,10 @@ public class CommandLineTests
     [InlineData("--size 540x-960", "--size")]
     [InlineData("--size x960", "--size")]
     [InlineData("--size 540x", "--size")]
+    [InlineData("--fps 0", "--fps")]
+    [InlineData("--fps 9", "--fps")]
+    [InlineData("--fps 1001", "--fps")]
+    [InlineData("--fps 29.97", "--fps")]
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--seed 99999999999", "--seed")]
     [InlineData("--scene", "--scene")]

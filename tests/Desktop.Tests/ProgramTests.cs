@@ -18,6 +18,7 @@ public class ProgramTests
     [InlineData("--nope", "'--nope'")]
     [InlineData("--headless", "'--headless'")] // no end to the run
     [InlineData("--headless --frames 2 --screenshot a.png", "'--screenshot'")]
+    [InlineData("--frames 2 --fps 30", "'--fps'")] // a window keeps the display's pace
     public void UsageErrors_ExitTwo_WithMessageAndHintOnStderr(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
@@ -61,7 +62,9 @@ public class ProgramTests
     [InlineData(new[] { "--frames", "45" }, 45, 0.75)]
     [InlineData(new[] { "--seconds", "1" }, 60, 1.0)]
     [InlineData(new[] { "--seconds", "0.5", "--frames", "100" }, 30, 0.5)]
-    public void Headless_RunsAtSixtyHertz_AndWritesSummary(string[] limits, int frames, double seconds)
+    [InlineData(new[] { "--seconds", "1", "--fps", "20" }, 20, 1.0)]
+    [InlineData(new[] { "--frames", "45", "--fps", "10" }, 45, 4.5)]
+    public void Headless_StepsAFixedClock_AndWritesSummary(string[] limits, int frames, double seconds)
     {
         string dir = Directory.CreateTempSubdirectory("ff-summary-").FullName;
         try

@@ -140,7 +140,7 @@ public static class FarmContent
             GridSize = YardLayout.GridSize,
             NodeRadius = YardLayout.NodeRadius,
             SpawnZoneCenter = YardLayout.PenCenter,
-            SpawnZoneSize = YardLayout.PenSize,
+            SpawnZoneSize = YardLayout.SpawnZoneSize,
             FactoryEntrance = YardLayout.Entrance,
             ItemSpawn = YardLayout.ItemSpawn,
             Conveyor = YardLayout.Conveyor,

@@ -45,7 +45,7 @@ public sealed class CameraShake : Behaviour
         _left -= Time.DeltaTime;
         float fade = _duration > 0f ? MathF.Max(0f, _left / _duration) : 0f;
         float a = _strength * MaxOffset * fade;
-        // A wobble from the clock, not the game's random numbers: shakes follow the wall clock and must not change a seeded run.
+        // A wobble from the clock, not the game's random numbers: a shake must not shift what a seeded run draws next.
         float t = Time.UnscaledNow * 60f;
         _applied = new Vector3(MathF.Sin(t * 1.7f) * a, MathF.Sin(t * 2.3f + 1f) * a * 0.5f, 0f);
         Transform.Position += _applied;

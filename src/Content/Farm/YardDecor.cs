@@ -1,5 +1,6 @@
 using System.Numerics;
 using FarmFactory.Engine;
+using Toolkit.Movers;
 
 namespace FarmFactory.Content.Farm;
 
@@ -18,6 +19,8 @@ public static class YardDecor
         foreach (var (kind, position) in d.Props) PropAt(deco, kind, position, obstaclesLayer);
         Belt(deco, obstaclesLayer);
         Verges(deco, obstaclesLayer);
+        Windmill(deco);
+        CoinSign(deco);
         return Factory(deco, d, obstaclesLayer);
     }
 
@@ -59,6 +62,10 @@ public static class YardDecor
         // The far side opens at the gate, where the path to the factory starts.
         FenceRun(deco, "FenceFarL", new(left, 0f, far), new(gate - 0.85f, 0f, far), layer);
         FenceRun(deco, "FenceFarR", new(gate + 0.85f, 0f, far), new(right, 0f, far), layer);
+        // An unseen bar across the gate stops knocked bodies only: on the default layer the grid still paths through.
+        var bar = Parts.Node(deco, "GateBar", new(gate, 0.8f, far));
+        bar.Transform.LocalScale = new Vector3(1.7f, 1.6f, 0.3f);
+        bar.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 
     /// <summary>
@@ -76,6 +83,57 @@ public static class YardDecor
         near.Layer = layer;
         near.Transform.LocalScale = new Vector3(16f, 1.6f, 3f);
         near.AddComponent<BoxCollider>().Size = Vector3.One;
+    }
+
+    /// <summary>A windmill beside the factory, its sails turning for good.</summary>
+    static void Windmill(Transform deco)
+    {
+        var mill = Parts.Node(deco, "Windmill", new(-5.9f, 0f, 7.8f)).Transform;
+        Parts.Mesh(mill, "Tower", PrimitiveShape.Cone, Palette.Wood, new(0f, 2.1f, 0f), new(1.5f, 4.2f, 1.5f));
+        Parts.Mesh(mill, "Band", PrimitiveShape.Cylinder, Palette.WallTrim, new(0f, 1.2f, 0f), new(1.12f, 0.16f, 1.12f));
+        Parts.Mesh(mill, "Cap", PrimitiveShape.Sphere, Palette.Roof, new(0f, 3.9f, 0f), new(0.9f, 0.7f, 0.9f));
+        var rotor = Parts.Node(mill, "Rotor", new(0f, 3.8f, -0.55f)).Transform;
+        var spin = rotor.Object.AddComponent<Rotatable>();
+        spin._speed = 0.18f;
+        spin._direction = new(0f, 0f, -360f);
+        Parts.Mesh(rotor, "Hub", PrimitiveShape.Cylinder, Palette.WoodDark, Vector3.Zero, new(0.3f, 0.2f, 0.3f), new(90f, 0f, 0f));
+        for (int i = 0; i < 4; i++)
+        {
+            var arm = Parts.Node(rotor, "Sail" + i, Vector3.Zero).Transform;
+            arm.LocalEulerAngles = new(0f, 0f, 90f * i);
+            Parts.Mesh(arm, "Spar", PrimitiveShape.Box, Palette.WoodDark, new(0f, 0.95f, 0f), new(0.08f, 1.9f, 0.05f));
+            Parts.Mesh(arm, "Cloth", PrimitiveShape.Box, Palette.Fence, new(0.2f, 1.1f, 0.02f), new(0.34f, 1.4f, 0.03f));
+        }
+    }
+
+    /// <summary>A weather vane on the factory roof, swinging slowly round.</summary>
+    static void WeatherVane(Transform body, Vector3 at)
+    {
+        Parts.Mesh(body, "VanePole", PrimitiveShape.Cylinder, Palette.MetalDark, at + new Vector3(0f, 0.5f, 0f), new(0.08f, 1f, 0.08f));
+        var vane = Parts.Node(body, "Vane", at + new Vector3(0f, 1f, 0f)).Transform;
+        vane.LocalScale = new Vector3(1.5f);
+        var spin = vane.Object.AddComponent<Rotatable>();
+        spin._speed = 0.06f;
+        Parts.Mesh(vane, "Arrow", PrimitiveShape.Box, Palette.MetalDark, Vector3.Zero, new(0.9f, 0.05f, 0.05f));
+        Parts.Mesh(vane, "Tip", PrimitiveShape.Cone, Palette.MetalDark, new(0.5f, 0f, 0f), new(0.16f, 0.2f, 0.16f), new(0f, 0f, -90f));
+        Parts.Mesh(vane, "Tail", PrimitiveShape.Box, Palette.Roof, new(-0.4f, 0.05f, 0f), new(0.2f, 0.22f, 0.03f));
+        Parts.Mesh(vane, "Rooster", PrimitiveShape.Sphere, Palette.RoosterGold, new(0f, 0.14f, 0f), new(0.2f, 0.18f, 0.08f));
+    }
+
+    /// <summary>A coin floating over the belt where the goods leave the factory, bobbing and turning.</summary>
+    static void CoinSign(Transform deco)
+    {
+        var at = YardLayout.Conveyor[1];
+        var sign = Parts.Node(deco, "CoinSign", new(at.X, at.Y + 2.2f, at.Z)).Transform;
+        var bob = sign.Object.AddComponent<UpDownMovement>();
+        // No random start: a draw here would shift every seeded run.
+        bob._randomDelay = false;
+        bob._offset = 0.18f;
+        bob._speed = 0.3f;
+        bob._ease = Ease.InOutSine;
+        sign.Object.AddComponent<Rotatable>()._speed = 0.35f;
+        Parts.Mesh(sign, "Coin", PrimitiveShape.Cylinder, Palette.Coin, Vector3.Zero, new(1f, 0.12f, 1f), new(90f, 0f, 0f)).Unlit = true;
+        Parts.Mesh(sign, "CoinMark", PrimitiveShape.Cylinder, Parts.Shade(Palette.Coin, 0.8f), Vector3.Zero, new(0.6f, 0.14f, 0.6f), new(90f, 0f, 0f)).Unlit = true;
     }
 
     static void FenceRun(Transform deco, string name, Vector3 a, Vector3 b, int layer)
@@ -185,6 +243,7 @@ public static class YardDecor
         Parts.Mesh(body, "Gable", PrimitiveShape.Box, Parts.Shade(d.Walls, 0.9f), new(0f, s.Y + 0.35f, 0f), new(s.X - 0.1f, 0.7f, s.Z * 0.7f));
         Parts.Mesh(body, "Chimney", PrimitiveShape.Cylinder, Palette.MetalDark, new(s.X * 0.32f, s.Y + 1.2f, 0.4f), new(0.55f, 1.6f, 0.55f));
         Parts.Mesh(body, "ChimneyCap", PrimitiveShape.Cylinder, Palette.Metal, new(s.X * 0.32f, s.Y + 2.05f, 0.4f), new(0.7f, 0.15f, 0.7f));
+        WeatherVane(body, new(-s.X * 0.3f, s.Y + 0.62f, 0f));
         float front = -s.Z / 2f;
         var mouthAt = new Vector3(YardLayout.Entrance.X - c.X, 1.15f, front);
         Parts.Mesh(body, "MouthRing", PrimitiveShape.Cylinder, Palette.Metal, mouthAt + new Vector3(0f, 0f, -0.05f), new(2.1f, 0.16f, 2.1f), new(90f, 0f, 0f));

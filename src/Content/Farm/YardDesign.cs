@@ -32,6 +32,11 @@ public static class YardLayout
     public const float NodeRadius = 0.5f;
     public static readonly Vector3 PenCenter = new(-0.5f, 0.5f, -3f);
     public static readonly Vector3 PenSize = new(7f, 1f, 7f);
+    /// <summary>
+    /// The pen less a margin: the nodes it takes in are the walkable ones well inside the fence, so no wander
+    /// point lies on a fence line or in the gate.
+    /// </summary>
+    public static readonly Vector3 SpawnZoneSize = PenSize - new Vector3(1.2f, 0f, 1.2f);
     /// <summary>The factory's mouth, where the animals walk in.</summary>
     public static readonly Vector3 Entrance = new(-0.5f, 0f, 3.5f);
     /// <summary>The factory building: centre of its footprint and its size.</summary>

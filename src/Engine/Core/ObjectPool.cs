@@ -17,25 +17,18 @@ public interface IPoolable
 /// <summary>
 /// Keeps released copies of a template inactive under a hidden root and hands them out again instead of
 /// instantiating. Per world: <see cref="For"/>. Beyond <see cref="Capacity"/> free copies per template a release destroys.
+/// Each template's copies live in an <see cref="InstancePool{T}"/>; this adds activation, the reset hooks, the cap
+/// and timed releases.
 /// </summary>
 public sealed class TemplatePool
 {
     public const int DefaultCapacity = 64;
 
-    sealed class Entry
-    {
-        public required SceneObject Template;
-        public int Generation;
-        public bool Free;
-    }
-
     readonly World _world;
-    readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SceneObject, InstancePool<Transform>> _byTemplate = new(ReferenceEqualityComparer.Instance);
+    readonly List<InstancePool<Transform>> _pools = new(16);
     readonly List<(SceneObject obj, int generation, float due)> _timed = new(32);
     readonly List<IPoolable> _hooks = new(8);
-    readonly List<SceneObject> _sweep = new();
-    int _sweepAt = 256;
     SceneObject? _root;
 
     /// <summary>Free copies kept per template.</summary>
@@ -51,13 +44,7 @@ public sealed class TemplatePool
     public static TemplatePool For(World world) => world.GetService(static w => new TemplatePool(w));
 
     /// <summary>Free copies of this template waiting for reuse (destroyed ones not counted).</summary>
-    public int FreeCount(SceneObject template)
-    {
-        if (!_free.TryGetValue(template, out var stack)) return 0;
-        int n = 0;
-        foreach (var o in stack) if (o.IsAlive) n++;
-        return n;
-    }
+    public int FreeCount(SceneObject template) => _byTemplate.TryGetValue(template, out var pool) ? pool.IdleCount : 0;
 
     /// <summary>A copy placed at <paramref name="position"/> under <paramref name="parent"/>, with the template's local rotation.</summary>
     public SceneObject Get(SceneObject template, Vector3 position, Transform? parent = null) => Take(template, position, null, parent);
@@ -69,32 +56,24 @@ public sealed class TemplatePool
 
     SceneObject Take(SceneObject template, Vector3 position, Quaternion? rotation, Transform? parent)
     {
-        SceneObject? obj = null;
-        if (_free.TryGetValue(template, out var stack))
+        if (!_byTemplate.TryGetValue(template, out var pool))
         {
-            while (stack.Count > 0)
-            {
-                var candidate = stack.Pop();
-                if (candidate.IsAlive && !candidate.destroyQueued) { obj = candidate; break; }
-                _entries.Remove(candidate);
-            }
+            pool = new InstancePool<Transform>(_world, template.Transform);
+            _byTemplate[template] = pool;
+            _pools.Add(pool);
         }
 
-        if (obj == null)
+        var t = pool.Get(parent, out bool reused);
+        var obj = t.Object;
+        if (!reused)
         {
-            obj = _world.Instantiate(template, parent);
-            obj.Transform.Position = position;
-            if (rotation.HasValue) obj.Transform.Rotation = rotation.Value;
-            if (_entries.Count >= _sweepAt) SweepDead();
-            _entries[obj] = new Entry { Template = template };
+            t.Position = position;
+            if (rotation.HasValue) t.Rotation = rotation.Value;
             CallHooks(obj, taken: true);
             return obj;
         }
 
-        var entry = _entries[obj];
-        entry.Free = false;
-        entry.Generation++;
-        var t = obj.Transform; var src = template.Transform;
+        var src = template.Transform;
         t.SetParent(parent, false);
         t.LocalPosition = src.LocalPosition; t.LocalRotation = src.LocalRotation; t.LocalScale = src.LocalScale;
         t.Position = position;
@@ -108,26 +87,21 @@ public sealed class TemplatePool
     public void Release(SceneObject? obj)
     {
         if (obj == null || !obj.IsAlive) return;
-        if (!_entries.TryGetValue(obj, out var entry)) { _world.Destroy(obj, 0f); return; }
-        if (entry.Free) return;
-        if (obj.destroyQueued) { _entries.Remove(obj); return; }
+        var pool = OwnerOf(obj);
+        if (pool == null) { _world.Destroy(obj, 0f); return; }
+        if (pool.IsIdle(obj.Transform)) return;
+        if (obj.destroyQueued) { pool.Forget(obj.Transform); return; }
 
         CallHooks(obj, taken: false);
-        if (!_free.TryGetValue(entry.Template, out var stack))
+        if (pool.IdleCount >= Capacity || !pool.Template.Object.IsAlive)
         {
-            stack = new Stack<SceneObject>();
-            _free[entry.Template] = stack;
-        }
-        if (stack.Count >= Capacity || !entry.Template.IsAlive)
-        {
-            _entries.Remove(obj);
+            pool.Forget(obj.Transform);
             _world.Destroy(obj, 0f);
             return;
         }
-        entry.Free = true;
         obj.SetActive(false);
         obj.Transform.SetParent(Root().Transform, false);
-        stack.Push(obj);
+        pool.Return(obj.Transform);
     }
 
     /// <summary>
@@ -137,9 +111,10 @@ public sealed class TemplatePool
     public void Release(SceneObject? obj, float seconds)
     {
         if (obj == null || !obj.IsAlive) return;
-        if (!_entries.TryGetValue(obj, out var entry)) { _world.Destroy(obj, seconds); return; }
-        if (entry.Free) return;
-        _timed.Add((obj, entry.Generation, _world.Time.Time + Math.Max(0f, seconds)));
+        var pool = OwnerOf(obj);
+        if (pool == null) { _world.Destroy(obj, seconds); return; }
+        if (pool.IsIdle(obj.Transform)) return;
+        _timed.Add((obj, pool.GenerationOf(obj.Transform), _world.Time.Time + Math.Max(0f, seconds)));
     }
 
     void RunTimedReleases()
@@ -149,7 +124,8 @@ public sealed class TemplatePool
         for (int i = 0; i < _timed.Count; i++)
         {
             var (obj, generation, due) = _timed[i];
-            if (!obj.IsAlive || !_entries.TryGetValue(obj, out var entry) || entry.Generation != generation || entry.Free)
+            var pool = obj.IsAlive ? OwnerOf(obj) : null;
+            if (pool == null || pool.GenerationOf(obj.Transform) != generation || pool.IsIdle(obj.Transform))
             {
                 _timed.RemoveAt(i--);
                 continue;
@@ -158,6 +134,15 @@ public sealed class TemplatePool
             _timed.RemoveAt(i--);
             Release(obj);
         }
+    }
+
+    // A handful of templates: a walk beats a second per-copy map that would need its own sweeping.
+    InstancePool<Transform>? OwnerOf(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = 0; i < _pools.Count; i++)
+            if (_pools[i].Owns(t)) return _pools[i];
+        return null;
     }
 
     SceneObject Root()
@@ -184,20 +169,152 @@ public sealed class TemplatePool
         _hooks.Clear();
     }
 
-    // Copies destroyed while in use (a scene unload) are forgotten here.
-    void SweepDead()
-    {
-        _sweep.Clear();
-        foreach (var kv in _entries) if (!kv.Key.IsAlive) _sweep.Add(kv.Key);
-        foreach (var o in _sweep) _entries.Remove(o);
-        _sweep.Clear();
-        _sweepAt = Math.Max(256, _entries.Count * 2);
-    }
-
     static T Typed<T>(T template, SceneObject copy) where T : Component
     {
         int index = template.Object.components.IndexOf(template);
         if (index >= 0 && index < copy.components.Count && copy.components[index] is T same) return same;
         return copy.GetComponent<T>() ?? throw new InvalidOperationException($"Copy of {template.Name} lost its {typeof(T).Name}");
+    }
+}
+
+/// <summary>What became of a copy handed back to an <see cref="InstancePool{T}"/>.</summary>
+public enum PoolReturn
+{
+    /// <summary>It is idle now and will be handed out again.</summary>
+    Returned,
+    /// <summary>It was idle already; nothing changed.</summary>
+    AlreadyIdle,
+    /// <summary>Another pool (or nobody) made it; nothing changed.</summary>
+    NotFromThisPool,
+    /// <summary>It was destroyed or is about to be; the pool forgot it.</summary>
+    Gone,
+}
+
+/// <summary>
+/// The copies of one template: an idle stack and the list handed out. It never activates, deactivates or moves a
+/// copy; the pools built on it (<see cref="TemplatePool"/>, the game's keyed pools) add that policy. A copy
+/// destroyed while idle is skipped when it comes up; one destroyed while handed out is forgotten on a later sweep.
+/// </summary>
+public sealed class InstancePool<T> where T : Component
+{
+    struct Record
+    {
+        public int Generation;
+        public bool Idle;
+    }
+
+    readonly World _world;
+    readonly Stack<T> _idle = new();
+    readonly List<T> _inUse = new();
+    readonly Dictionary<T, Record> _records = new(ReferenceEqualityComparer.Instance);
+    int _sweepAt = 256;
+
+    public InstancePool(World world, T template)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(template);
+        _world = world;
+        Template = template;
+    }
+
+    public T Template { get; }
+    /// <summary>Copies handed out and not yet returned.</summary>
+    public IReadOnlyList<T> InUse => _inUse;
+    /// <summary>Idle copies, the next one on top (destroyed ones included until they come up).</summary>
+    public IReadOnlyCollection<T> Idle => _idle;
+
+    /// <summary>Idle copies that can still be handed out.</summary>
+    public int IdleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _idle) if (Usable(c)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Makes <paramref name="count"/> idle copies under <paramref name="parent"/> now.</summary>
+    public void Preload(int count, Transform? parent)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var copy = Create(parent);
+            _records[copy] = new Record { Idle = true };
+            _idle.Push(copy);
+        }
+    }
+
+    /// <summary>The top idle copy, or a new one made under <paramref name="createUnder"/>; it counts as handed out.</summary>
+    public T Get(Transform? createUnder, out bool reused)
+    {
+        while (_idle.Count > 0)
+        {
+            var candidate = _idle.Pop();
+            if (!Usable(candidate)) { _records.Remove(candidate); continue; }
+            var r = _records[candidate];
+            r.Idle = false;
+            r.Generation++;
+            _records[candidate] = r;
+            _inUse.Add(candidate);
+            reused = true;
+            return candidate;
+        }
+
+        if (_records.Count >= _sweepAt) SweepDead();
+        var copy = Create(createUnder);
+        _records[copy] = new Record();
+        _inUse.Add(copy);
+        reused = false;
+        return copy;
+    }
+
+    public PoolReturn Return(T item)
+    {
+        if (item == null || !_records.TryGetValue(item, out var r)) return PoolReturn.NotFromThisPool;
+        if (r.Idle) return PoolReturn.AlreadyIdle;
+        _inUse.Remove(item);
+        if (!Usable(item))
+        {
+            _records.Remove(item);
+            return PoolReturn.Gone;
+        }
+        r.Idle = true;
+        _records[item] = r;
+        _idle.Push(item);
+        return PoolReturn.Returned;
+    }
+
+    /// <summary>True for every copy this pool made that it has not forgotten.</summary>
+    public bool Owns(T item) => item != null && _records.ContainsKey(item);
+
+    public bool IsIdle(T item) => item != null && _records.TryGetValue(item, out var r) && r.Idle;
+
+    /// <summary>How many times the copy has been handed out again; a stale timed action compares it.</summary>
+    public int GenerationOf(T item) => _records.TryGetValue(item, out var r) ? r.Generation : -1;
+
+    /// <summary>Drops a handed-out copy from the pool's books (the caller destroys or keeps it).</summary>
+    public void Forget(T item)
+    {
+        if (item == null || !_records.TryGetValue(item, out var r) || r.Idle) return;
+        _records.Remove(item);
+        _inUse.Remove(item);
+    }
+
+    static bool Usable(T c) => c.IsAlive && !c.destroyed && c.Object.IsAlive && !c.Object.destroyQueued;
+
+    T Create(Transform? parent) => _world.Instantiate(Template, parent);
+
+    // Copies destroyed while handed out (a scene unload) are forgotten here.
+    void SweepDead()
+    {
+        for (int i = _inUse.Count - 1; i >= 0; i--)
+        {
+            var c = _inUse[i];
+            if (Usable(c)) continue;
+            _inUse.RemoveAt(i);
+            _records.Remove(c);
+        }
+        _sweepAt = Math.Max(256, _records.Count * 2);
     }
 }

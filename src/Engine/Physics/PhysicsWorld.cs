@@ -43,6 +43,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         _solver.BroadPhaseFilter = this;
         _solver.NarrowPhaseFilter = this;
         _solver.AllowDeactivation = true;
+        // The regular solver takes contacts in the order of a hash set seeded per process, so the same
+        // seeded run would end differently each time.
+        _solver.SolveMode = Jitter2.SolveMode.Deterministic;
         _contacts = new ContactTracker(this);
         world.AddSystem(FramePhase.FixedStep, FixedStep);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using FarmFactory.Engine;
 
 /// <summary>What the game asks of the device's haptics; knows nothing of scenes or frames.</summary>
@@ -42,13 +41,12 @@ public sealed class DesktopHaptics : IHapticsPlatform
 
     public const float DefaultMinInterval = 0.16f;
 
-    static readonly Stopwatch s_clock = Stopwatch.StartNew();
-
     readonly Func<double> _now;
     double _last = double.NegativeInfinity;
 
-    /// <param name="now">Seconds from any fixed point; the process clock when absent.</param>
-    public DesktopHaptics(Func<double>? now = null) => _now = now ?? (static () => s_clock.Elapsed.TotalSeconds);
+    /// <param name="now">Seconds from any fixed point; the running world's unscaled clock when absent, so a
+    /// seeded run shakes (and taps through the shaken camera) the same way every time.</param>
+    public DesktopHaptics(Func<double>? now = null) => _now = now ?? (static () => Time.UnscaledNow);
 
     /// <summary>Strength (0..1) and duration in seconds of each shake.</summary>
     public static event Action<float, float>? CameraShakeRequested;
@@ -85,7 +83,8 @@ public sealed class DesktopHaptics : IHapticsPlatform
         if (Preferences.GetInt(VibrationManager.PrefsKey, 1) != 1)
             return;
         double now = _now();
-        if (now - _last < MinInterval)
+        // A clock that went back belongs to a new world: the old wait does not carry over.
+        if (now >= _last && now - _last < MinInterval)
             return;
         _last = now;
         CameraShakeRequested?.Invoke(strength, duration);

@@ -3,10 +3,14 @@ using System.Numerics;
 /// <summary>Per-axis stepping with a dead band, shared by the path movers of animals and conveyor items.</summary>
 internal static class AxisMotion
 {
+    /// <summary>
+    /// The move along one axis this frame: a whole step towards the target from outside the dead band, but never
+    /// past the target, so a long frame (a slow machine) cannot jump over the band and circle for ever.
+    /// </summary>
     public static float Step(float own, float target, float step, float bufferZone)
     {
-        if (own < target - bufferZone) return step;
-        if (own > target + bufferZone) return -step;
+        if (own < target - bufferZone) return MathF.Min(step, target - own);
+        if (own > target + bufferZone) return MathF.Max(-step, target - own);
         return 0f;
     }
 

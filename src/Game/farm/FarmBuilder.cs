@@ -194,6 +194,7 @@ public static class FarmBuilder
         ai.animalBase = animal;
         ai.physicsSwitcher = switcher;
         ai.moveByPositionsPath = walker;
+        ai.animalCollisions = obj.AddComponent<AnimalCollisions>();
         return obj;
     }
 

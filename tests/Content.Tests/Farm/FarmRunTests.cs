@@ -41,6 +41,10 @@ public sealed class FarmRunTests : IDisposable
         for (int i = 0, n = (int)(seconds * 60f); i < n; i++) _app!.Frame(1f / 60f);
     }
 
+    /// <summary>A yard's animals by kind and growth stage, in a fixed order.</summary>
+    static string Pen(Level level) => string.Join(",", level.animalsCreator!.AllAnimals
+        .Select(a => a.GetType().Name + a.GetAnimalUpgrades()!.currentUpgradeNumber).Order(StringComparer.Ordinal));
+
     static global::Game GameOrFail() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
 
     [Fact]
@@ -65,15 +69,21 @@ public sealed class FarmRunTests : IDisposable
         var levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
         var unlocked = levels.Select(l => !l.levelLocker!.isLocked).ToList();
         var points = levels.Select(l => l.levelProgress!.curPoints).ToList();
+        int current = GameOrFail().GetCustomLevelsManager()!.CurrentLevelIndex;
+        var pens = levels.Select(Pen).ToList();
         app.Shutdown();
 
         Start(autoplay: false);
-        Run(3f);
+        Run(0.2f);
+        // Read before any young grows up.
+        Assert.Equal(pens, GameOrFail().GetCustomLevelsManager()!.CreatedLevels.Select(Pen));
+        Run(2.8f);
         levels = GameOrFail().GetCustomLevelsManager()!.CreatedLevels;
         Assert.Equal(coins, GameOrFail().currency!.Count);
         Assert.Equal(unlocked, levels.Select(l => !l.levelLocker!.isLocked));
         Assert.Equal(points, levels.Select(l => l.levelProgress!.curPoints));
         Assert.Equal(levels[0].levelProgress!.maxPoints, points[0]);
+        Assert.Equal(current, GameOrFail().GetCustomLevelsManager()!.CurrentLevelIndex);
         Assert.Equal(0, Log.ErrorCount);
     }
 
@@ -129,5 +139,54 @@ public sealed class FarmRunTests : IDisposable
         Run(1f);
         float x = chick.Transform.Position.X - yard.X;
         Assert.True(x < inner + 0.45f, $"the chick got out to x = {x}");
+    }
+
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(2, 20)]
+    public void In_autoplay_pen_animals_stay_inside_the_fence_apart_from_each_other_and_every_throw_finds_the_factory(int seed, int fps)
+    {
+        using var capture = Log.Capture();
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = true, Seed = seed });
+        int samples = 0, outside = 0, overlaps = 0;
+        var where = new List<string>();
+        for (int f = 0, n = 90 * fps; f < n; f++)
+        {
+            _app.Frame(1f / fps);
+            if (f % Math.Max(1, fps / 10) != 0 || f < 2 * fps) continue;
+            var level = GameOrFail().GetCurrentLevel()!;
+            var all = level.animalsCreator!.AllAnimals;
+            var pen = level.Transform.Position + YardLayout.PenCenter;
+            // On the fence line or past it; the fence stands 0.45 outside the pen.
+            float hx = YardLayout.PenSize.X / 2f + 0.2f, hz = YardLayout.PenSize.Z / 2f + 0.2f;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var a = all[i];
+                if (!a.GetIsInYard() || !a.Object.ActiveInHierarchy) continue;
+                samples++;
+                var p = a.Transform.Position;
+                if (MathF.Abs(p.X - pen.X) > hx || MathF.Abs(p.Z - pen.Z) > hz)
+                {
+                    outside++;
+                    if (where.Count < 5) where.Add($"{a.Name} at {p - level.Transform.Position}, {a.GetAnimalAI()!.currentBehaviourType}");
+                }
+                if (a.GetAnimalAI()!.currentBehaviourType == AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED) continue;
+                for (int j = i + 1; j < all.Count; j++)
+                {
+                    var b = all[j];
+                    // Young in flight start where their parent stood; only animals on their own feet count.
+                    if (!b.GetIsInYard() || b.GetAnimalAI()!.currentBehaviourType == AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED) continue;
+                    var d = b.Transform.Position - p;
+                    if (d.X * d.X + d.Z * d.Z < 0.5f * 0.5f) overlaps++;
+                }
+            }
+        }
+        Assert.True(samples > 1000, $"{samples} samples");
+        Assert.True(outside == 0, $"{outside} of {samples} outside the pen: " + string.Join("; ", where));
+        Assert.DoesNotContain("No path found!", capture.Messages);
+        // A bump may leave two animals touching; standing inside each other is the fault.
+        Assert.True(overlaps < samples / 100, $"{overlaps} overlapping pairs in {samples} samples");
+        Assert.True((int)_app.SummaryFields["thrownOut"] > 50);
+        Assert.Equal(0, Log.ErrorCount);
     }
 }

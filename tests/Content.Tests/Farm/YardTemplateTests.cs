@@ -50,6 +50,15 @@ public sealed class YardTemplateTests : IDisposable
 
         Assert.NotEmpty(grid.GetSpawnZoneNodes());
         Assert.NotEmpty(grid.GetNoZoneNodes());
+        // Wander points and landings of the young: walkable, and clear of the fence (0.45 outside the pen) by a body.
+        var pen = level.Transform.Position + YardLayout.PenCenter;
+        Assert.All(grid.GetSpawnZoneNodes(), n =>
+        {
+            var p = n.GetWorldPosition();
+            Assert.True(n.isWall, $"{design.Title}: spawn-zone node {p} is blocked");
+            Assert.InRange(MathF.Abs(p.X - pen.X), 0f, YardLayout.PenSize.X / 2f - 0.4f);
+            Assert.InRange(MathF.Abs(p.Z - pen.Z), 0f, YardLayout.PenSize.Z / 2f - 0.4f);
+        });
         // The scenery really blocks: fences, props, the building and its belt take nodes out of the grid.
         Assert.True(grid.GetAvailableNodes().Count < grid.gridSizeX * grid.gridSizeY - 20);
         var mouth = grid.GetNodeFromWorldPosition(entrance, false)!;

@@ -147,4 +147,31 @@ public class VibrationManagerTests : IDisposable
             DesktopHaptics.CameraShakeRequested -= OnShake;
         }
     }
+
+    [Fact]
+    public void Desktop_haptics_wait_by_the_game_clock_and_start_over_in_a_new_world()
+    {
+        var desktop = new DesktopHaptics();
+        int shakes = 0;
+        void OnShake(float strength, float duration) => shakes++;
+        DesktopHaptics.CameraShakeRequested += OnShake;
+        try
+        {
+            _world.MakeCurrent();
+            desktop.PlayHaptic(4);
+            // Game time, not wall time: a fast headless run must shake as often as a real-time one.
+            for (int i = 0; i < 12; i++) _world.Step(1f / 60f);
+            desktop.PlayHaptic(4);
+            Assert.Equal(2, shakes);
+
+            World.CreateNew().MakeCurrent();
+            desktop.PlayHaptic(4);
+            Assert.Equal(3, shakes);
+        }
+        finally
+        {
+            DesktopHaptics.CameraShakeRequested -= OnShake;
+            _world.MakeCurrent();
+        }
+    }
 }

@@ -79,7 +79,7 @@ public class FarmLoopTests : FarmTest
         Run(0.5f);
         Assert.False(yard.Object.ActiveSelf);
 
-        // A restart keeps progress, unlocks and upgrade levels.
+        // A restart keeps progress, unlocks, upgrade levels and the yard on screen.
         W = World.CreateNew();
         W.MakeCurrent();
         Preferences.Store = store;
@@ -90,6 +90,8 @@ public class FarmLoopTests : FarmTest
         Assert.False(again.Yard(1).levelLocker!.isLocked);
         Assert.Equal(1, again.Yard(0).upgradesManager!.TapsUpgrades.GetCurrentLevel());
         Assert.Equal(2, again.Coins.Count);
+        Assert.Same(again.Yard(1), again.Scene.Game.GetCurrentLevel());
+        again.Scene.Switchers.SwitchLeft();
         Assert.Equal("MAX", again.Scene.UpgradesPanel.tapsUpgradeButtonHandler.moneyCostLabel!.Text);
     }
 }

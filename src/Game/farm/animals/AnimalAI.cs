@@ -9,9 +9,11 @@ public sealed class AnimalAI : Behaviour
     public AnimalBase? animalBase;
     public PhysicsSwitcher? physicsSwitcher;
     public MoveByPositionsPath? moveByPositionsPath;
+    public AnimalCollisions? animalCollisions;
     public BEHAVIOUR_TYPE currentBehaviourType = BEHAVIOUR_TYPE.WALK_AROUND;
     public float standTime = 2.2f;
     public float confuseTime = 1.5f;
+    const int WalkTries = 4;
     [NotCloned] Timer? standTimer;
     [NotCloned] Timer? confuseTimer;
     [NotCloned] readonly List<Vector3> walkPath = new(2);
@@ -22,6 +24,7 @@ public sealed class AnimalAI : Behaviour
         animalBase ??= GetComponent<AnimalBase>();
         physicsSwitcher ??= GetComponent<PhysicsSwitcher>();
         moveByPositionsPath ??= GetComponent<MoveByPositionsPath>();
+        animalCollisions ??= GetComponent<AnimalCollisions>();
         onWalkFinished = () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
     }
 
@@ -86,6 +89,13 @@ public sealed class AnimalAI : Behaviour
         if (mover == null) return;
         if (mover.GetIsMoving())
         {
+            // Walking on would push into an animal it already touches: stop and wait, as after a bump.
+            if (animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, mover.GetTargetPosition()))
+            {
+                mover.StopMove();
+                currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+                return;
+            }
             if (!mover.GetIsOnGround() || physicsSwitcher == null) return;
             var euler = physicsSwitcher.GetRotationEuler();
             if (euler.X == 0f && euler.Z == 0f) return;
@@ -95,6 +105,14 @@ public sealed class AnimalAI : Behaviour
         if (level == null) return;
         var target = level.GetGridRandomSpawnZoneNodePos();
         if (target == Vector3.Zero) return;
+        // A few tries for a point away from the animals it touches; boxed in, it waits and tries again.
+        for (int i = 1; i < WalkTries && animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, target); i++)
+            target = level.GetGridRandomSpawnZoneNodePos();
+        if (animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, target))
+        {
+            currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+            return;
+        }
         walkPath.Clear();
         walkPath.Add(Transform.Position);
         walkPath.Add(target);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FarmFactory.Engine;
 
 public interface IAnimal
@@ -150,25 +151,67 @@ public class AnimalBase : Behaviour, IAnimal
 
     public void SetupChilds(AnimalBase?[] childsAnimals)
     {
-        var nodes = GetLevel()?.gridOfNodes?.GetSpawnZoneNodes();
+        var level = GetLevel();
         foreach (var child in childsAnimals)
         {
             if (child == null) continue;
             child.animalUpgrades?.SetUpgradeByNumber(0);
             var ai = child.animalAI;
-            // Without spawn-zone nodes the young stay where they were born and wander from there.
-            if (nodes == null || nodes.Count == 0 || child.moveToTransform == null)
+            var flier = child.moveToTransform;
+            var node = flier == null || level == null ? null : PickLanding(level, childsAnimals);
+            // Without a walkable spawn-zone node the young stay where they were born and wander from there.
+            if (flier == null || node == null)
             {
                 if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
                 continue;
             }
-            var target = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
+            var target = node.GetWorldPosition();
             if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
-            child.moveToTransform.StartMoveToPoint(target, 13f, () =>
+            flier.StartMoveToPoint(target, 13f, () =>
             {
                 if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
             });
         }
+    }
+
+    const float LandingClearance = 1f;
+
+    /// <summary>
+    /// A walkable spawn-zone node for one of the young: a random one, or the next one along that is clear of the
+    /// pen's animals and of where the brood already flies. A full pen gives the random one.
+    /// </summary>
+    Node? PickLanding(Level level, AnimalBase?[] brood)
+    {
+        var first = level.GetRandomWalkableSpawnZoneNode();
+        var nodes = level.gridOfNodes?.GetSpawnZoneNodes();
+        if (first == null || nodes == null) return first;
+        int at = nodes.IndexOf(first);
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[(at + i) % nodes.Count];
+            if (node.isWall && !IsSpotTaken(level, node.GetWorldPosition(), brood)) return node;
+        }
+        return first;
+    }
+
+    bool IsSpotTaken(Level level, Vector3 spot, AnimalBase?[] brood)
+    {
+        var all = level.animalsCreator?.AllAnimals;
+        if (all == null) return false;
+        const float r2 = LandingClearance * LandingClearance;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var a = all[i];
+            if (a == this || !a.IsAlive || !a.isInYard || a.isBlasted) continue;
+            var flight = a.moveToTransform;
+            bool flying = flight != null && !flight.IsFinished;
+            // The young still waiting for a spot stand where the blast was; they do not hold any place yet.
+            if (!flying && Array.IndexOf(brood, a) >= 0) continue;
+            var p = flying ? flight!.TargetPosition : a.Transform.Position;
+            float dx = p.X - spot.X, dz = p.Z - spot.Z;
+            if (dx * dx + dz * dz < r2) return true;
+        }
+        return false;
     }
 
     public void SetAnimalsCreator(AnimalsCreator? creator) => animalsCreator = creator;

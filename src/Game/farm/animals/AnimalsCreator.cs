@@ -13,6 +13,11 @@ public sealed class AnimalsCreator : Behaviour
     [NotCloned] List<Sheep>? sheeps;
     [NotCloned] List<Cow>? cows;
     [NotCloned] readonly List<AnimalBase> found = new();
+    /// <summary>Animals brought back from the save, still standing where they were made until the grid exists.</summary>
+    [NotCloned] readonly List<AnimalBase> restored = new();
+    [NotCloned] bool animalsChanged;
+    [NotCloned] bool restoring;
+    [NotCloned] readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> saved = new();
 
     public List<AnimalBase> AllAnimals => EnsureLists();
     public List<Chicken> Chickens { get { EnsureLists(); return chickens!; } }
@@ -40,8 +45,110 @@ public sealed class AnimalsCreator : Behaviour
                 allAnimals.Add(a);
             }
             found.Clear();
+            RestoreSaved();
         }
         return allAnimals;
+    }
+
+    /// <summary>Swaps the starting animals for the saved pen of this yard, when there is a usable one.</summary>
+    void RestoreSaved()
+    {
+        int yard = level?.SaveIndex ?? -1;
+        if (yard < 0) return;
+        string text = FarmSave.LoadAnimalsText(yard);
+        // Nothing saved yet, or a pen that emptied: the yard starts with its own animals.
+        if (text.Length == 0) return;
+        var prefabs = PrefabsCreator.Instance;
+        if (!FarmSave.TryParseAnimals(text, saved) || !AllCreatable(prefabs, saved))
+        {
+            // The starting animals stay; the text is left in the store until the pen next changes.
+            Log.Warning($"Saved value \"{FarmSave.AnimalsKey(yard)}\" is not a pen of animals; the yard starts with its own animals");
+            saved.Clear();
+            return;
+        }
+        // Until the grid exists the saved animals stand on the starting animals' spots, without physics, so
+        // the ones that share a spot are not blown apart by the solver.
+        var spots = new List<Vector3>(allAnimals!.Count);
+        foreach (var a in allAnimals)
+        {
+            spots.Add(a.Transform.Position);
+            a.Object.SetActive(false);
+            EngineObject.Destroy(a.Object);
+        }
+        if (spots.Count == 0) spots.Add(animalsHolderTrans!.Position);
+        allAnimals.Clear();
+        restoring = true;
+        for (int i = 0; i < saved.Count; i++)
+        {
+            var (kind, stage) = saved[i];
+            var spot = spots[i % spots.Count];
+            AnimalBase? animal = kind switch
+            {
+                FarmBuilder.AnimalKind.Sheep => CreateAnimalInPos(prefabs!.sheep!, spot),
+                FarmBuilder.AnimalKind.Cow => CreateAnimalInPos(prefabs!.cow!, spot),
+                _ => CreateAnimalInPos(prefabs!.chicken!, spot),
+            };
+            if (animal == null) continue;
+            animal.GetAnimalUpgrades()?.SetUpgradeByNumber(stage);
+            animal.GetPhysicsSwitcher()?.SetPhysicsEnabled(false, true);
+            restored.Add(animal);
+        }
+        restoring = false;
+        animalsChanged = false;
+        saved.Clear();
+    }
+
+    static bool AllCreatable(PrefabsCreator? prefabs, List<(FarmBuilder.AnimalKind Kind, int Stage)> pen)
+    {
+        foreach (var (kind, stage) in pen)
+        {
+            AnimalBase? template = kind switch
+            {
+                FarmBuilder.AnimalKind.Sheep => prefabs?.sheep,
+                FarmBuilder.AnimalKind.Cow => prefabs?.cow,
+                _ => prefabs?.chicken,
+            };
+            var stages = template?.GetComponent<AnimalUpgrades>()?.animalUpgrades;
+            if (stages == null || !stages.Exists(u => u.upgradeNumber == stage)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Spreads the animals brought back from the save over distinct walkable spawn-zone nodes, once the grid exists.</summary>
+    public void PlaceRestoredAnimals()
+    {
+        if (restored.Count == 0 || level == null) return;
+        var nodes = level.gridOfNodes?.GetSpawnZoneNodes();
+        var free = new List<Node>();
+        if (nodes != null)
+            foreach (var n in nodes)
+                if (n.isWall) free.Add(n);
+        for (int i = free.Count - 1; i > 0; i--)
+        {
+            int j = GameRandom.Range(0, i + 1);
+            (free[i], free[j]) = (free[j], free[i]);
+        }
+        for (int i = 0; i < restored.Count && free.Count > 0; i++)
+        {
+            var a = restored[i];
+            if (a.IsAlive && a.GetIsInYard()) a.Transform.Position = free[i % free.Count].GetWorldPosition();
+        }
+        restored.Clear();
+    }
+
+    /// <summary>Called when an animal of this yard changes its growth stage.</summary>
+    public void MarkAnimalsChanged()
+    {
+        if (!restoring) animalsChanged = true;
+    }
+
+    /// <summary>Writes the pen to the save when it changed since the last write.</summary>
+    public void SaveAnimalsIfChanged()
+    {
+        if (!animalsChanged || allAnimals == null) return;
+        animalsChanged = false;
+        int yard = level?.SaveIndex ?? -1;
+        if (yard >= 0) FarmSave.SaveAnimals(yard, allAnimals);
     }
 
     public T? CreateAnimalInPos<T>(T template, Vector3 _pos) where T : AnimalBase
@@ -57,6 +164,7 @@ public sealed class AnimalsCreator : Behaviour
         animal.Transform.Position = _pos;
         animal.SetAnimalsCreator(this);
         all.Add(animal);
+        MarkAnimalsChanged();
         return animal;
     }
 
@@ -69,7 +177,7 @@ public sealed class AnimalsCreator : Behaviour
             case Sheep s: sheeps!.Remove(s); break;
             case Cow w: cows!.Remove(w); break;
         }
-        allAnimals!.Remove(animal);
+        if (allAnimals!.Remove(animal)) MarkAnimalsChanged();
         EngineObject.Destroy(animal.Object, 1f);
     }
 

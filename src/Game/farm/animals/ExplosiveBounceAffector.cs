@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.SoundSystem;
 
 /// <summary>How an animal reacts to a neighbour's blast: a physics knock, or a trip to the factory.</summary>
 public sealed class ExplosiveBounceAffector : Behaviour
@@ -79,14 +80,25 @@ public sealed class ExplosiveBounceAffector : Behaviour
 
     void WalkToFactory(Level level)
     {
+        SoundPlayer.PlaySoundFx(FarmSounds.Thud);
         var ai = animalBase?.GetAnimalAI();
         if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
         var entrance = level.factory?.GetEntranceTrigger();
         if (entrance == null) return;
         var position = Transform.Position;
-        var path = level.GetPathToPoint(position, entrance.Transform.Position);
+        var goal = entrance.Transform.Position;
+        var path = level.GetPathToPoint(position, goal);
+        if (path.Count == 0)
+        {
+            // Landing on the entrance's own node is a path of no steps, not a missing one.
+            var grid = level.gridOfNodes;
+            if (grid?.nodeArray == null || grid.GetNodeFromWorldPosition(position, true) != grid.GetNodeFromWorldPosition(goal, true))
+                Log.Info("No path found!");
+            // Straight to the entrance: the path mover would otherwise resume its last wander walk, back into the pen.
+            path.Add(goal);
+        }
         // The mover treats the first point as where it stands, so lead with the animal's own position.
-        if (path.Count > 0) path.Insert(0, position);
+        path.Insert(0, position);
         physicsSwitcher?.DisableRotateTween();
         var mover = ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>();
         if (mover == null) return;

@@ -1,4 +1,5 @@
 using FarmFactory.Engine;
+using Main.SoundSystem;
 
 /// <summary>A "+price" label; the coins are credited when it arrives at the counter.</summary>
 public sealed class GuiIncomeMoney : Behaviour, IPoolable
@@ -45,6 +46,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     {
         var currency = Game.Instance?.currency;
         currency?.Add(value);
+        SoundPlayer.PlaySoundFx(FarmSounds.Coin);
         TemplatePool.For(World.Current).Release(Object, 0f);
     }
 

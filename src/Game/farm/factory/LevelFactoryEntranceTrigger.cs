@@ -1,4 +1,5 @@
 using FarmFactory.Engine;
+using Main.SoundSystem;
 
 /// <summary>The factory's mouth: an animal walking in is sucked in and becomes goods and progress.</summary>
 public sealed class LevelFactoryEntranceTrigger : Behaviour
@@ -19,6 +20,7 @@ public sealed class LevelFactoryEntranceTrigger : Behaviour
         void Swallowed()
         {
             FarmStats.Swallowed++;
+            SoundPlayer.PlaySoundFx(FarmSounds.Suck);
             progress?.AddPoints(1);
             if (factory != null && itemData != null) factory.AddFactoryQueueWithItem(itemData);
             animal.DestroyAnimal(false);

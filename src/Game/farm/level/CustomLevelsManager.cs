@@ -32,7 +32,21 @@ public sealed class CustomLevelsManager : Behaviour
             throw new InvalidOperationException(message);
         }
         for (int i = 0; i < LevelsCount; i++) CreateLevel(levelsObjects[i]);
-        SetCurrentLevel(createdLevels[0]);
+        int saved = FarmSave.LoadCurrentYard();
+        if (saved < 0 || saved >= createdLevels.Count)
+        {
+            Log.Warning($"Saved value \"{FarmSave.CurrentYardKey}\" names no yard ({saved}); the first yard opens");
+            saved = 0;
+        }
+        var first = createdLevels[saved];
+        // The camera starts over the saved yard rather than gliding there across the row.
+        var cameraManager = CameraManager.Instance;
+        if (cameraManager != null)
+        {
+            var cam = cameraManager.Transform.Position;
+            cameraManager.Transform.Position = new Vector3(first.Transform.Position.X, cam.Y, cam.Z);
+        }
+        SetCurrentLevel(first);
     }
 
     public Level CreateLevel(SceneObject template)
@@ -65,6 +79,7 @@ public sealed class CustomLevelsManager : Behaviour
         }
 
         currentLevelIndex = createdLevels.IndexOf(currentLevel);
+        if (currentLevelIndex >= 0) FarmSave.SaveCurrentYard(currentLevelIndex);
         for (int i = 0; i < createdLevels.Count; i++)
         {
             if (createdLevels[i] == currentLevel) createdLevels[i].Show();
@@ -98,6 +113,12 @@ public sealed class CustomLevelsManager : Behaviour
             + "result:level_switched," + "time:" + time + "," + "}");
         levelTimeSeconds = 0f;
         Analytics.SendBufferedEvents();
+    }
+
+    // After every tick has made its changes to the pens; hidden yards do not tick, so theirs are written from here too.
+    protected override void OnLateTick()
+    {
+        for (int i = 0; i < createdLevels.Count; i++) createdLevels[i].animalsCreator?.SaveAnimalsIfChanged();
     }
 
     protected override void OnTick()

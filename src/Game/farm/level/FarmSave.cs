@@ -1,15 +1,20 @@
+using System.Globalization;
+using System.Text;
 using Main.Saving;
 /// <summary>
-/// Keys of what a player earns per yard: progress, unlocks and the three upgrade levels.
-/// One set of keys per yard index in the row, so re-authoring a yard's contents keeps the save valid.
+/// Keys of what a player earns per yard: progress, unlocks, the three upgrade levels and the animals in the pen,
+/// and which yard is on screen. One set of keys per yard index in the row, so re-authoring a yard's contents
+/// keeps the save valid.
 /// </summary>
 public static class FarmSave
 {
     public const string Prefix = "Farm.";
+    public const string CurrentYardKey = Prefix + "current";
 
     public static string PointsKey(int yard) => Prefix + yard + ".points";
     public static string UnlockedKey(int yard) => Prefix + yard + ".unlocked";
     public static string UpgradeKey(int yard, string track) => Prefix + yard + ".upgrade." + track;
+    public static string AnimalsKey(int yard) => Prefix + yard + ".animals";
 
     public const string Grow = "grow";
     public const string Taps = "taps";
@@ -24,4 +29,69 @@ public static class FarmSave
     /// <summary>-1 when the track was never bought in this yard.</summary>
     public static int LoadUpgrade(int yard, string track) => SaveSystem.Load(UpgradeKey(yard, track), -1);
     public static void SaveUpgrade(int yard, string track, int level) => SaveSystem.Save(UpgradeKey(yard, track), level);
+
+    /// <summary>Row index of the yard on screen; 0 when none was saved.</summary>
+    public static int LoadCurrentYard() => SaveSystem.Load(CurrentYardKey, 0);
+    public static void SaveCurrentYard(int yard) => SaveSystem.Save(CurrentYardKey, yard);
+
+    /// <summary>More than this many animals in one pen is not a save this game wrote.</summary>
+    public const int MaxSavedAnimals = 500;
+
+    /// <summary>The pen as "Kind:stage" entries joined by commas, for example "Chicken:1,Chicken:0,Sheep:2".</summary>
+    public static string FormatAnimals(IReadOnlyList<AnimalBase> animals)
+    {
+        var text = new StringBuilder(animals.Count * 10);
+        foreach (var a in animals)
+        {
+            if (text.Length > 0) text.Append(',');
+            text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
+        }
+        return text.ToString();
+    }
+
+    public static void SaveAnimals(int yard, IReadOnlyList<AnimalBase> animals) => SaveSystem.Save(AnimalsKey(yard), FormatAnimals(animals));
+
+    /// <summary>The saved text of a yard's pen; empty when none was saved (or the key holds another kind of value).</summary>
+    public static string LoadAnimalsText(int yard) => SaveSystem.Load(AnimalsKey(yard), "");
+
+    /// <summary>
+    /// Reads <see cref="FormatAnimals"/>'s text into <paramref name="into"/> (cleared first); false, with the
+    /// list emptied, when any entry is not a known kind and a whole number.
+    /// </summary>
+    public static bool TryParseAnimals(string text, List<(FarmBuilder.AnimalKind Kind, int Stage)> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text)) return false;
+        foreach (var entry in text.Split(','))
+        {
+            int colon = entry.IndexOf(':');
+            if (colon <= 0 || into.Count >= MaxSavedAnimals
+                || !TryKind(entry.AsSpan(0, colon), out var kind)
+                || !int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int stage))
+            {
+                into.Clear();
+                return false;
+            }
+            into.Add((kind, stage));
+        }
+        return true;
+    }
+
+    static string KindOf(AnimalBase a) => a switch
+    {
+        Sheep => nameof(FarmBuilder.AnimalKind.Sheep),
+        Cow => nameof(FarmBuilder.AnimalKind.Cow),
+        _ => nameof(FarmBuilder.AnimalKind.Chicken),
+    };
+
+    static bool TryKind(ReadOnlySpan<char> name, out FarmBuilder.AnimalKind kind)
+    {
+        switch (name)
+        {
+            case nameof(FarmBuilder.AnimalKind.Chicken): kind = FarmBuilder.AnimalKind.Chicken; return true;
+            case nameof(FarmBuilder.AnimalKind.Sheep): kind = FarmBuilder.AnimalKind.Sheep; return true;
+            case nameof(FarmBuilder.AnimalKind.Cow): kind = FarmBuilder.AnimalKind.Cow; return true;
+            default: kind = default; return false;
+        }
+    }
 }

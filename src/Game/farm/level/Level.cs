@@ -43,14 +43,27 @@ public sealed class Level : Behaviour
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         gridOfNodes?.CreateGrid();
+        animalsCreator?.PlaceRestoredAnimals();
     }
 
-    public Vector3 GetGridRandomSpawnZoneNodePos()
+    public Vector3 GetGridRandomSpawnZoneNodePos() => GetRandomWalkableSpawnZoneNode()?.GetWorldPosition() ?? Vector3.Zero;
+
+    /// <summary>
+    /// A spawn-zone node picked uniformly among the walkable ones, or none. A zone that reaches under a fence or a
+    /// prop holds blocked nodes too; sending an animal to one walks it into the obstacle or out over the fence.
+    /// </summary>
+    public Node? GetRandomWalkableSpawnZoneNode()
     {
-        if (gridOfNodes == null) return Vector3.Zero;
-        var nodes = gridOfNodes.GetSpawnZoneNodes();
-        if (nodes == null || nodes.Count == 0) return Vector3.Zero;
-        return nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
+        var nodes = gridOfNodes?.GetSpawnZoneNodes();
+        if (nodes == null || nodes.Count == 0) return null;
+        int free = 0;
+        for (int i = 0; i < nodes.Count; i++)
+            if (nodes[i].isWall) free++;
+        if (free == 0) return null;
+        int pick = GameRandom.Range(0, free);
+        for (int i = 0; i < nodes.Count; i++)
+            if (nodes[i].isWall && pick-- == 0) return nodes[i];
+        return null;
     }
 
     public List<Vector3> GetPathToPoint(Vector3 start, Vector3 finish)

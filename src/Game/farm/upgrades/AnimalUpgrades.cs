@@ -93,6 +93,7 @@ public sealed class AnimalUpgrades : Behaviour
     public void SetUpgrade(AnimalUpgrade? upgrade)
     {
         if (upgrade == null) return;
+        if (currentUpgrade != null && currentUpgrade != upgrade) animalBase?.GetAnimalsCreator()?.MarkAnimalsChanged();
         currentUpgrade = upgrade;
         currentUpgradeNumber = upgrade.upgradeNumber;
         if (!started) animationsManager ??= animalBase?.GetAnimalAnimations();

@@ -1,5 +1,6 @@
 using FarmFactory.Engine;
 using Main.Meta.Economic.Currencies;
+using Main.SoundSystem;
 
 /// <summary>A yard's three upgrade tracks bought with coins: grow time, tap damage and production.</summary>
 public sealed class UpgradesManager : Behaviour
@@ -51,6 +52,7 @@ public sealed class UpgradesManager : Behaviour
     internal void OnPurchased(Upgrades track)
     {
         FarmStats.UpgradesBought++;
+        SoundPlayer.PlaySoundFx(FarmSounds.Chime);
         int yard = level?.SaveIndex ?? -1;
         if (yard >= 0 && track.trackKey != null) FarmSave.SaveUpgrade(yard, track.trackKey, track.GetCurrentLevel());
     }
