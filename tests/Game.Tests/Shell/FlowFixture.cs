@@ -30,6 +30,7 @@ public abstract class FlowTest : IDisposable
         LevelManager.ResetStatics();
         GameLogic.ResetStatics();
         Main.CameraManager.ResetStatics();
+        Core.DevConsole.DevConsole.ResetStatics();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         Resources.Register("Configs/GameLoopDelaysConfig", GameLoopDelaysConfig.Create(3f, 3f));
         GameRandom.InitState(7);
