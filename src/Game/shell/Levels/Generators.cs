@@ -143,7 +143,8 @@ namespace Main
         {
             if (_data == null || e_data?.startElement == null) return;
             ClearPieces();
-            if (_data.view.Sky.enabled && Camera.Main is { } cam) cam.ClearColor = _data.view.Sky.material;
+            if (Camera.Main is { } cam) cam.ClearColor = _data.view.Sky.material;
+            else Log.Warning("LegacyRunnerLevelGenerator: no main camera to carry the sky; skipped");
             var start = Create(e_data.startElement, Vector3.Zero);
             _nextZ = Length(start) / 2f;
 
