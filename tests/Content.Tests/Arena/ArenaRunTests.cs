@@ -80,4 +80,17 @@ public sealed class ArenaRunTests : IDisposable
         Assert.Equal(0, ArenaContent.Coins!.Count);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_shipped_level_list_has_two_tutorial_levels_three_arena_levels_and_a_runner()
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        var config = Main.Levels.Configuration.LevelsConfig.Instance;
+        Assert.Equal(2, config.Tutorial.Length);
+        Assert.All(config.Tutorial, l => Assert.IsType<Main.Levels.Data.PrefabLevelData>(l));
+        Assert.Equal(3, config.Main.Count(l => l is Main.Levels.Data.PrefabLevelData));
+        Assert.Single(config.Main, l => l is Main.Levels.Data.LegacyRunnerLevelData);
+        Assert.Equal(3f, Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin);
+        Assert.Equal(3f, Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterLose);
+    }
 }

@@ -143,4 +143,12 @@ public sealed class GameFlowTests : FlowTest
         Assert.DoesNotContain("OpenWinPopup", _events);
         Assert.Null(Core.Game.GameLogic.Instance);
     }
+
+    [Fact]
+    public void Delays_below_zero_or_not_numbers_read_as_no_delay()
+    {
+        var delays = Core.Game.Configuration.GameLoopDelaysConfig.Create(-2f, float.NaN);
+        Assert.Equal(0f, delays.AfterWin);
+        Assert.Equal(0f, delays.AfterLose);
+    }
 }
