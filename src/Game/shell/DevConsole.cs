@@ -64,26 +64,26 @@ namespace Core.DevConsole
 
         protected override void OnTick()
         {
-            if (Input.GetKeyDown(Key.BackQuote))
+            if (FarmFactory.Engine.Input.GetKeyDown(Key.BackQuote))
             {
                 SetOpen(!IsOpen);
                 return;
             }
             if (!IsOpen) return;
             bool changed = false;
-            foreach (char c in Input.TypedChars)
+            foreach (char c in FarmFactory.Engine.Input.TypedChars)
             {
                 if (c == '`' || char.IsControl(c) || _line.Length >= MaxLine) continue;
                 _line.Append(c);
                 changed = true;
             }
-            if (Input.GetKeyDown(Key.Backspace) && _line.Length > 0)
+            if (FarmFactory.Engine.Input.GetKeyDown(Key.Backspace) && _line.Length > 0)
             {
                 _line.Length--;
                 changed = true;
             }
-            if (Input.GetKeyDown(Key.Escape)) SetOpen(false);
-            else if (Input.GetKeyDown(Key.Enter))
+            if (FarmFactory.Engine.Input.GetKeyDown(Key.Escape)) SetOpen(false);
+            else if (FarmFactory.Engine.Input.GetKeyDown(Key.Enter))
             {
                 Execute(_line.ToString());
                 _line.Clear();
