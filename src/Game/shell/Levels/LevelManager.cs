@@ -21,7 +21,9 @@ namespace Main.Levels
         public List<LevelGeneratorBase> Generators { get; } = new();
 
         static LevelManager? _instance;
-        static bool _isFirstInit = true;
+        // False until the first level has been generated (the first generation cleans nothing up); false is also
+        // what a wholesale reset of the class-wide state gives.
+        static bool _generatedOnce;
         static int? _levelIndex;
         static IPreferences? _levelIndexStore;
 
@@ -145,7 +147,7 @@ namespace Main.Levels
                 throw new InvalidOperationException(
                     $"{LevelGeneratorBase.WrongKindMessage}: level '{level.Name}' ({level.GetType().Name}), generator '{g.Name}' ({g.GetType().Name})");
             }
-            if (!_isFirstInit)
+            if (_generatedOnce)
                 foreach (var g in generators) g?.CleanUp();
             foreach (var g in generators)
             {
@@ -155,7 +157,7 @@ namespace Main.Levels
             }
             LevelLoaded?.Invoke();
             CurrentLevelData = level;
-            _isFirstInit = false;
+            _generatedOnce = true;
         }
 
         protected override void OnCreated()
@@ -179,7 +181,7 @@ namespace Main.Levels
         public static void ResetStatics()
         {
             _instance = null;
-            _isFirstInit = true;
+            _generatedOnce = false;
             _levelIndex = null;
             _levelIndexStore = null;
             CurrentLevelData = null;
