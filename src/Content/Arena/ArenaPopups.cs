@@ -137,9 +137,7 @@ public static class ArenaHud
         Ui.Stretch(level);
 
         var coinPill = Ui.Rounded(Ui.Panel(root, "CoinPill", new Color(0f, 0f, 0f, 0.35f)), 40f);
-        var coinRect = coinPill.Object.GetOrAddComponent<UiRect>();
         Ui.Place(coinPill, new Vector2(1f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 96f));
-        coinRect.Pivot = new Vector2(0.5f, 0.5f);
         var icon = UiFactory.CreateImage(coinPill.Transform, "Icon", Gold, UiShape.Icon, UiIcon.Coin);
         Ui.Place(icon, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(64f, 64f));
         var coins = Ui.Text(coinPill.Transform, "Count", "0", 48, Paper);
