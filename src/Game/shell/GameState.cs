@@ -24,6 +24,8 @@ public static class GameState
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
+        typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
+        typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
