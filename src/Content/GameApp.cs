@@ -20,6 +20,8 @@ public sealed class GameAppOptions
     public bool Autoplay { get; set; }
     /// <summary>The developer console (backquote); null means on, except in autoplay runs.</summary>
     public bool? DevConsole { get; set; }
+    /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
+    public string? OpenPopup { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -33,6 +35,8 @@ public sealed class GameApp
 
     /// <summary>Whether the scenes of this run get the developer console.</summary>
     internal static bool ConsoleRequested { get; private set; }
+    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
+    internal static string? PopupRequested { get; private set; }
 
     /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields =>
@@ -75,6 +79,7 @@ public sealed class GameApp
         Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
+        Toolkit.Tweenable.MainTweenHandler.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
@@ -93,6 +98,7 @@ public sealed class GameApp
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AutoplayRequested = options.Autoplay;
         ConsoleRequested = options.DevConsole ?? !options.Autoplay;
+        PopupRequested = options.OpenPopup;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
         Farm.FarmCameraAndSpawners.Register();

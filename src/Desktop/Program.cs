@@ -181,6 +181,7 @@ public static class Program
                 UseShellServices = windowed && !options.HasEnd,
                 Autoplay = options.Autoplay,
                 DevConsole = options.DevConsole ? true : null,
+                OpenPopup = options.OpenPopup,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
