@@ -26,6 +26,8 @@ public static class GameState
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
         typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
+        typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
+        typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
