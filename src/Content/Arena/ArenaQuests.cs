@@ -1,0 +1,23 @@
+using Main.Levels;
+using Main.Meta.Analytics;
+
+namespace FarmFactory.Content.Arena;
+
+/// <summary>
+/// Reports the levels passed to the variable tracker under "Level Passed" while the Arena runs: the level index
+/// counts the levels passed, so every level won adds one to the variable's increases.
+/// </summary>
+public sealed class LevelsPassedTracker : FarmFactory.Engine.Behaviour
+{
+    protected override void OnEnabled()
+    {
+        if (VariableTracker.IsTracked(LevelManager.PASSED_LEVELS_KEY)) return;
+        VariableTracker.StartTrack(LevelManager.PASSED_LEVELS_KEY, LevelManager.LevelIndex,
+            h => LevelManager.LevelIndexChanged += h, h => LevelManager.LevelIndexChanged -= h);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (VariableTracker.IsTracked(LevelManager.PASSED_LEVELS_KEY)) VariableTracker.EndTrack(LevelManager.PASSED_LEVELS_KEY);
+    }
+}

@@ -1,0 +1,70 @@
+using FarmFactory.Content;
+using FarmFactory.Content.Arena;
+using FarmFactory.Engine;
+using Main.Levels;
+using Main.Meta.Economic.Rewards;
+using Main.Meta.Quests;
+using Main.UI;
+using Main.UI.Quests;
+
+namespace FarmFactory.Content.Tests.Arena;
+
+public sealed class ArenaQuestsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-quests-" + Guid.NewGuid().ToString("N"));
+    GameApp? _app;
+
+    public ArenaQuestsTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    void Run(float seconds, int fps)
+    {
+        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app!.Frame(1f / fps);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void The_start_popup_opens_the_arena_quests_and_passed_levels_complete_them(int fps)
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        Run(1f, fps);
+        var start = Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        start.questsButton!.Click();
+        Run(0.5f, fps);
+        var popup = Assert.IsType<QuestsPopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Arena", popup.ShownGame);
+        Assert.Equal(["ArenaPassLevels", "ArenaPassLevelsMore", "ArenaPassLevelsWeek", "ArenaReachLevel"],
+            QuestManager.QuestsData.Select(d => d.ScriptableName).Order());
+
+        for (int i = 0; i < 3; i++) LevelManager.UnlockNextLevel();
+        Run(1f, fps);
+        var slot = popup._dailySecton!._questPresentors.Single(p => p.Object.ActiveSelf && p.Data!.ScriptableName == "ArenaPassLevels");
+        Assert.True(slot.Data!.IsCompleted);
+        Assert.Equal("Collect!", slot._progressBar!._progressText!.Text);
+        var other = popup._dailySecton._questPresentors.Single(p => p.Object.ActiveSelf && p.Data!.ScriptableName == "ArenaPassLevelsMore");
+        Assert.Equal("3/5", other._progressBar!._progressText!.Text);
+
+        int before = ArenaContent.Coins!.Count;
+        int reward = ((CurrencyReward)slot.Data.Scriptable!.Reward!).Count;
+        slot._collectButton!.Click();
+        Assert.Equal(before + reward, ArenaContent.Coins.Count);
+        Assert.Equal(3, QuestManager.QuestsData.Count);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+}
