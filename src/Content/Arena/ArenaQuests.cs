@@ -4,8 +4,9 @@ using Main.Meta.Analytics;
 namespace FarmFactory.Content.Arena;
 
 /// <summary>
-/// Reports the levels passed to the variable tracker under "Level Passed" while the Arena runs: the level index
-/// counts the levels passed, so every level won adds one to the variable's increases.
+/// Reports the level index to the variable tracker under "Level Passed" while the Arena runs: every level won
+/// adds one to the variable's increases. The index starts over when the level list loops, so its highest value
+/// is not the number of levels passed: quests count the increases.
 /// </summary>
 public sealed class LevelsPassedTracker : FarmFactory.Engine.Behaviour
 {

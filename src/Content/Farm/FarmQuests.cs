@@ -124,10 +124,10 @@ public static class QuestsPopupTemplate
         bar._completed = ready.Object;
         var coin = FarmShopPopup.Image(reward.Transform, "Coin", Palette.Coin, UiShape.Icon);
         coin.Icon = UiIcon.Coin;
-        coin.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 76f));
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(68f, 68f));
         var count = FarmShopPopup.Label(reward.Transform, "Count", "", 50f, Palette.Panel, TextAnchor.MiddleCenter);
         count.OutlineColor = Palette.PanelEdge;
-        count.Place(new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(112f, 80f));
+        count.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(126f, 80f));
         var rewardView = reward.Object.AddComponent<RewardPresentor>();
         rewardView._countText = count;
         rewardView._currencyIcon = coin;

@@ -49,22 +49,26 @@ public sealed class ArenaQuestsTests : IDisposable
         Run(0.5f, fps);
         var popup = Assert.IsType<QuestsPopup>(ArenaScreen.Instance.Top);
         Assert.Equal("Arena", popup.ShownGame);
-        Assert.Equal(["ArenaPassLevels", "ArenaPassLevelsMore", "ArenaPassLevelsWeek", "ArenaReachLevel"],
-            QuestManager.QuestsData.Select(d => d.ScriptableName).Order());
+        var given = QuestManager.QuestsData.Select(d => d.ScriptableName).ToList();
+        Assert.Equal(3 + 2, given.Count);
+        Assert.All(given, n => Assert.StartsWith("Arena", n, StringComparison.Ordinal));
 
-        for (int i = 0; i < 3; i++) LevelManager.UnlockNextLevel();
+        // Ten levels won: every daily quest is done, the weekly ones are on their way.
+        for (int i = 0; i < 10; i++) LevelManager.UnlockNextLevel();
         Run(1f, fps);
-        var slot = popup._dailySecton!._questPresentors.Single(p => p.Object.ActiveSelf && p.Data!.ScriptableName == "ArenaPassLevels");
-        Assert.True(slot.Data!.IsCompleted);
-        Assert.Equal("Collect!", slot._progressBar!._progressText!.Text);
-        var other = popup._dailySecton._questPresentors.Single(p => p.Object.ActiveSelf && p.Data!.ScriptableName == "ArenaPassLevelsMore");
-        Assert.Equal("3/5", other._progressBar!._progressText!.Text);
+        var daily = popup._dailySecton!._questPresentors.Where(p => p.Object.ActiveSelf).ToList();
+        Assert.Equal(3, daily.Count);
+        Assert.All(daily, p => Assert.Equal("Collect!", p._progressBar!._progressText!.Text));
+        var weekly = popup._weeklySecton!._questPresentors.Single(p => p.Data!.ScriptableName == "ArenaPassLevelsWeek");
+        Assert.Equal("10/15", weekly._progressBar!._progressText!.Text);
+        var month = popup._weeklySecton._questPresentors.Single(p => p.Data!.ScriptableName == "ArenaPassLevelsMonth");
+        Assert.Equal("10/30", month._progressBar!._progressText!.Text);
 
         int before = ArenaContent.Coins!.Count;
-        int reward = ((CurrencyReward)slot.Data.Scriptable!.Reward!).Count;
-        slot._collectButton!.Click();
+        int reward = ((CurrencyReward)daily[0].Data!.Scriptable!.Reward!).Count;
+        daily[0]._collectButton!.Click();
         Assert.Equal(before + reward, ArenaContent.Coins.Count);
-        Assert.Equal(3, QuestManager.QuestsData.Count);
+        Assert.Equal(4, QuestManager.QuestsData.Count);
         Assert.Equal(0, Log.ErrorCount);
     }
 }
