@@ -176,7 +176,7 @@ public sealed class ArenaMeta : Behaviour
         var card = start?.Transform.Find("Card");
         if (card == null || card.Find(SkinsButtonName) != null) return;
         var button = Ui.Button(card, SkinsButtonName, "Skins", Color.FromHex("#7B2CBF"));
-        Ui.Place(button, new Vector2(1f, 0f), new Vector2(-30f, 250f), new Vector2(240f, 100f));
+        Ui.Place(button, new Vector2(1f, 0f), new Vector2(-125f, 110f), new Vector2(210f, 96f));
         button.Object.AddComponent<OpenSkinsButton>();
     }
 }
