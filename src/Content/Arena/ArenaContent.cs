@@ -57,7 +57,6 @@ public static class ArenaContent
 
         var levels = new SceneObject("Levels");
         var manager = levels.AddComponent<LevelManager>();
-        levels.AddComponent<LevelsPassedTracker>();
         var simple = levels.AddComponent<SimpleLevelGenerator>();
         simple.IgnoreOtherKinds = true;
         var runner = levels.AddComponent<LegacyRunnerLevelGenerator>();
