@@ -46,9 +46,14 @@ public static class EconomyChart
         for (int y = 1; y < run.Names.Length; y++)
         {
             if (double.IsNaN(run.UnlockSeconds[y])) continue;
-            var mark = plot.Add.VerticalLine(run.UnlockSeconds[y] / 60, 1.5f, palette.GetColor(y));
-            mark.Text = $"{run.Names[y]} {EconomyCommand.Report.Clock(run.UnlockSeconds[y])}";
-            mark.LabelOppositeAxis = true;
+            double x = run.UnlockSeconds[y] / 60;
+            plot.Add.VerticalLine(x, 1.5f, palette.GetColor(y));
+            // Names stand beside their lines, stepped down so neighbouring unlocks stay readable.
+            var name = plot.Add.Text($" {run.Names[y]} opens {EconomyCommand.Report.Clock(run.UnlockSeconds[y])}", x, 98 - 5 * ((y - 1) % 4));
+            name.Axes.YAxis = plot.Axes.Right;
+            name.LabelFontColor = palette.GetColor(y);
+            name.LabelFontSize = 15;
+            name.LabelBold = true;
         }
 
         plot.Title("Farm economy, seeded autoplay");
@@ -56,6 +61,7 @@ public static class EconomyChart
         plot.Axes.Left.Label.Text = "coins in hand";
         plot.Axes.Right.Label.Text = "yard progress, % of its goal";
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);
+        plot.Axes.SetLimitsY(0, run.Coins.Count > 0 ? run.Coins.Max() * 1.05 + 10 : 10, plot.Axes.Left);
         plot.Axes.SetLimitsX(0, minutes.Length > 0 ? minutes[^1] : 1);
         plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 1600, 1000);

@@ -57,6 +57,7 @@ public static class FarmContent
                 CameraMoveDuration = GlideSeconds,
                 // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
                 IncomeSpeed = 540f,
+                UpgradeSegments = 4,
             });
         farm.Prefabs.explosiveFX = Goods.BuildBlast();
 
@@ -69,6 +70,7 @@ public static class FarmContent
         cam.FogEnd = 70f;
         cam.Object.AddComponent<CameraShake>();
         farm.Game.Object.AddComponent<FarmFeel>();
+        farm.Game.Object.AddComponent<TapPops>();
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
@@ -89,8 +91,9 @@ public static class FarmContent
         {
             Kind = breed switch { Breed.Sheep => FarmBuilder.AnimalKind.Sheep, Breed.Cow => FarmBuilder.AnimalKind.Cow, _ => FarmBuilder.AnimalKind.Chicken },
             Stage = stage,
-            // Taps to pop at the first tap level: chicken 4, sheep 5, cow 6.
-            Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
+            // Taps to pop at the first tap level: chicken 7, sheep 9, cow 10. Every level of a yard's taps track
+            // then takes at least one tap off its breeds' counts.
+            Health = breed switch { Breed.Chicken => 10, Breed.Sheep => 12, _ => 14 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
@@ -115,6 +118,7 @@ public static class FarmContent
         rb.Mass = breed switch { Breed.Chicken => 2f, Breed.Sheep => 2.6f, _ => 3.2f };
         rb.Drag = 2f;
         animal.AddComponent<AnimalGait>();
+        TapFeel.AddTo(animal, breed);
         return animal;
     }
 
@@ -144,7 +148,8 @@ public static class FarmContent
             FactoryEntrance = YardLayout.Entrance,
             ItemSpawn = YardLayout.ItemSpawn,
             Conveyor = YardLayout.Conveyor,
-            QueueDuration = 0.5f,
+            // Fast enough that goods keep up with a busy yard instead of queueing for minutes.
+            QueueDuration = 0.3f,
             Grow = States(d.Grow),
             Taps = States(d.Taps),
             Prod = States(d.Prod),
