@@ -71,6 +71,7 @@ public static class FarmContent
         cam.Object.AddComponent<CameraShake>();
         farm.Game.Object.AddComponent<FarmFeel>();
         farm.Game.Object.AddComponent<TapPops>();
+        farm.Game.Object.AddComponent<OfflineIncome>();
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);

@@ -17,6 +17,8 @@ public sealed class YardDesign
     public Color Roof = Palette.Roof;
     public int MaxPoints = 30;
     public int MaxAnimals = 8;
+    /// <summary>Coins a minute this yard's factory makes while the game is closed, once the yard is open.</summary>
+    public float OfflinePerMinute = 5f;
     /// <summary>Starting animals: breed, growth stage and how many.</summary>
     public (Breed Breed, int Stage, int Count)[] Animals = Array.Empty<(Breed, int, int)>();
     public (float Value, int Cost)[] Grow = Array.Empty<(float, int)>();
