@@ -1,0 +1,87 @@
+using System.Numerics;
+using FarmFactory.Content;
+using FarmFactory.Content.Farm;
+using FarmFactory.Engine;
+using Main.UI;
+
+namespace FarmFactory.Content.Tests.Farm;
+
+/// <summary>The look of a tap comes and goes: nothing it bends, tints or shows is left behind.</summary>
+public sealed class JuiceTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-juice-" + Guid.NewGuid().ToString("N"));
+    readonly GameApp _app;
+
+    public JuiceTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
+        for (int i = 0; i < 180 && global::Game.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; i++) _app.Frame(1f / 60f);
+        Run(1f);
+    }
+
+    public void Dispose()
+    {
+        _app.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    void Run(float seconds, int fps = 60)
+    {
+        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app.Frame(1f / fps);
+    }
+
+    static AnimalBase FirstAdult() => global::Game.Instance!.GetCurrentLevel()!.animalsCreator!.AllAnimals
+        .First(a => a.GetAnimalUpgrades()!.GetCurrentUpgrade()!.GetNumber() > 0);
+
+    static Color[] Colors(TapFeel feel) => feel.visual!.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.Color).ToArray();
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_tap_squashes_flashes_and_pops_a_number_then_settles_back(int fps)
+    {
+        var animal = FirstAdult();
+        var feel = animal.GetComponent<TapFeel>()!;
+        var pops = global::Game.Instance!.GetComponent<TapPops>()!;
+        var rest = Colors(feel);
+
+        animal.OnClick();
+        Run(1f / fps, fps);
+        Assert.NotEqual(Vector3.One, feel.visual!.LocalScale);
+        Assert.NotEqual(rest, Colors(feel));
+        Assert.Equal(1, pops.Showing);
+        Assert.True(feel.fuse!.Object.ActiveSelf);
+
+        Run(1f, fps);
+        Assert.Equal(Vector3.One, feel.visual.LocalScale);
+        Assert.Equal(0, pops.Showing);
+        // Still partly tapped: blushed, not flashed, with the fuse lit.
+        Assert.True(feel.fuse.Object.ActiveSelf);
+
+        Run(8f, fps);   // calmed down to idle
+        Assert.Equal(rest, Colors(feel));
+        Assert.False(feel.fuse.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tapped_young_animal_wiggles_and_stands_straight_again()
+    {
+        var animal = FirstAdult();
+        animal.GetAnimalUpgrades()!.SetUpgradeByNumber(0);
+        var feel = animal.GetComponent<TapFeel>()!;
+        animal.OnClick();
+        Run(0.1f);
+        Assert.NotEqual(0f, feel.visual!.LocalEulerAngles.Z);
+        Run(0.5f);
+        Assert.Equal(Vector3.Zero, feel.visual.LocalEulerAngles);
+        Assert.False(feel.fuse!.Object.ActiveSelf);
+    }
+}
