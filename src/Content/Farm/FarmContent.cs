@@ -48,6 +48,7 @@ public static class FarmContent
         var yards = new List<SceneObject>();
         for (int i = 0; i < YardCatalog.All.Count; i++) yards.Add(BuildYard(YardCatalog.All[i], i));
 
+        FarmHud? hud = null;
         var farm = FarmBuilder.BuildScene(yards, coins,
             chicken.GetComponent<Chicken>(), sheep.GetComponent<Sheep>(), cow.GetComponent<Cow>(),
             new FarmBuilder.SceneOptions
@@ -58,7 +59,7 @@ public static class FarmContent
                 // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
                 IncomeSpeed = 540f,
                 BlastEffect = Goods.BuildBlast(),
-                Overlay = gui => FarmHud.Build(gui, MostLevelsSold(), 540f),
+                Overlay = gui => hud = FarmHud.Build(gui, MostLevelsSold(), 540f),
             });
 
         var cam = farm.Camera;
@@ -75,6 +76,7 @@ public static class FarmContent
         farm.Game.Object.AddComponent<FarmFeel>();
         farm.Game.Object.AddComponent<TapPops>();
         farm.Game.Object.AddComponent<OfflineIncome>();
+        farm.Game.Object.AddComponent<FarmCheer>().hud = hud;
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);

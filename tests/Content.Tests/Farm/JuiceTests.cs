@@ -84,4 +84,56 @@ public sealed class JuiceTests : IDisposable
         Assert.Equal(Vector3.Zero, feel.visual.LocalEulerAngles);
         Assert.False(feel.fuse!.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void Opening_a_yard_cheers_pulses_the_way_there_and_names_it_on_arrival()
+    {
+        var game = global::Game.Instance!;
+        var cheer = game.GetComponent<FarmCheer>()!;
+        var manager = game.GetCustomLevelsManager()!;
+        var first = manager.CreatedLevels[0].levelProgress!;
+        Run(0.2f);
+        Assert.StartsWith("Coop progress 0 / ", cheer.hud!.Progress.textLabel!.Text);
+
+        first.AddPoints(first.maxPoints);
+        Run(0.2f);
+        Assert.True(cheer.BannerShowing);
+        Assert.Equal("New yard: Clover Field!", cheer.BannerText);
+        Assert.Equal(1, cheer.PulsingFor);
+        Run(FarmCheer.BannerSeconds);
+        Assert.False(cheer.BannerShowing);
+        Assert.Equal(1, cheer.PulsingFor);   // until the player goes there
+
+        manager.SetCurrentLevel(manager.GetNextLevel());
+        Run(0.2f);
+        Assert.True(cheer.ArrivalShowing);
+        Assert.Equal("Clover Field", cheer.ArrivalText);
+        Assert.Equal(-1, cheer.PulsingFor);
+        Assert.StartsWith("Field progress ", cheer.hud.Progress.textLabel!.Text);
+    }
+
+    [Fact]
+    public void An_upgrade_the_coins_do_not_reach_shakes_and_comes_back_to_rest()
+    {
+        var cheer = global::Game.Instance!.GetComponent<FarmCheer>()!;
+        var card = cheer.hud!.Taps;
+        var rest = card.Face.Rect.AnchoredPosition;
+        var pill = card.PricePill.Color;
+        global::Game.Instance.currency!.Count = 0;
+        card.Button.Click();
+        Run(0.1f);
+        Assert.True(cheer.Refusing(1));
+        Assert.NotEqual(rest, card.Face.Rect.AnchoredPosition);
+        Run(FarmCheer.RefuseSeconds);
+        Assert.False(cheer.Refusing(1));
+        Assert.Equal(rest, card.Face.Rect.AnchoredPosition);
+        Assert.Equal(pill, card.PricePill.Color);
+
+        // Bought: no shake.
+        global::Game.Instance.currency.Count = 10_000;
+        card.Button.Click();
+        Run(0.1f);
+        Assert.False(cheer.Refusing(1));
+        Assert.Equal(1, card.Handler.AnchoredUpgrades!.GetCurrentLevel());
+    }
 }

@@ -53,6 +53,10 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
         ["FarmFactory.Content.Farm.YardCatalog.All"] = "constant table",
         ["FarmFactory.Content.Farm.UpgradeHints.s_byYard"] = "constant table",
+        ["FarmFactory.Content.Farm.YardCatalog.GrowCosts"] = "constant table",
+        ["FarmFactory.Content.Farm.YardCatalog.TapsCosts"] = "constant table",
+        ["FarmFactory.Content.Farm.YardCatalog.ProdCosts"] = "constant table",
+        ["FarmFactory.Content.Farm.TapPops.s_texts"] = "constant table of \"-0\"..\"-99\"",
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
     };
