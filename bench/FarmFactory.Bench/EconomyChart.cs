@@ -56,7 +56,7 @@ public static class EconomyChart
             name.LabelBold = true;
         }
 
-        plot.Title("Farm economy, seeded autoplay");
+        plot.Title(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Farm economy: seeded autoplay at {run.TapsPerSecond:0.#} taps a second"));
         plot.XLabel("minutes of play");
         plot.Axes.Left.Label.Text = "coins in hand";
         plot.Axes.Right.Label.Text = "yard progress, % of its goal";

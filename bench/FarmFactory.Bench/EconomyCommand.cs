@@ -12,12 +12,13 @@ namespace FarmFactory.Bench;
 /// </summary>
 public static class EconomyCommand
 {
-    const string Usage = "economy: use --out DIR [--minutes N] [--seed N] [--fps N]";
+    const string Usage = "economy: use --out DIR [--minutes N] [--seed N] [--fps N] [--taps-per-second N]";
 
     public static int Run(string[] args)
     {
         double minutes = 60;
         int seed = 1, fps = 60;
+        double tapsPerSecond = 4;
         string? outDir = null;
         try
         {
@@ -30,12 +31,14 @@ public static class EconomyCommand
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--out": outDir = Next(); break;
+                    case "--taps-per-second": tapsPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     default: throw new FormatException($"unknown option {args[i]}");
                 }
             }
             if (outDir == null) throw new FormatException("--out DIR is required");
             if (minutes <= 0 || minutes > 24 * 60) throw new FormatException("--minutes must be above 0 and at most 1440");
             if (fps < 10 || fps > 1000) throw new FormatException("--fps must be 10 to 1000");
+            if (!(tapsPerSecond >= 0.5 && tapsPerSecond <= 20)) throw new FormatException("--taps-per-second must be 0.5 to 20");
         }
         catch (FormatException ex)
         {
@@ -45,7 +48,7 @@ public static class EconomyCommand
         }
 
         Directory.CreateDirectory(outDir);
-        var run = Play(minutes, seed, fps);
+        var run = Play(minutes, seed, fps, tapsPerSecond);
         string csv = Path.Combine(outDir, "economy.csv"), png = Path.Combine(outDir, "economy.png");
         File.WriteAllText(csv, run.ToCsv());
         EconomyChart.Save(run, png);
@@ -70,6 +73,7 @@ public static class EconomyCommand
         public readonly int[] MaxPoints;
         public double FirstCoinSeconds = double.NaN;
         public double FirstTapSeconds = double.NaN;
+        public double TapsPerSecond = 4;
 
         public Report(IReadOnlyList<Level> levels)
         {
@@ -112,7 +116,7 @@ public static class EconomyCommand
         public string Describe()
         {
             var text = new StringBuilder();
-            text.AppendLine(Inv($"first tap at {FirstTapSeconds:0.0} s, first coins {FirstCoinSeconds - FirstTapSeconds:0.0} s later"));
+            text.AppendLine(Inv($"{TapsPerSecond:0.#} taps a second; first tap at {FirstTapSeconds:0.0} s, first coins {FirstCoinSeconds - FirstTapSeconds:0.0} s later"));
             text.AppendLine("yard            opens at   took     full at  upgrades");
             for (int i = 0; i < Names.Length; i++)
             {
@@ -130,7 +134,9 @@ public static class EconomyCommand
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    public static Report Play(double minutes, int seed, int fps)
+    /// <param name="tapsPerSecond">The autoplayer's pace: 4 is a steady, tireless player; about 2.5 is closer to a hand
+    /// that also looks around, and it then shops every few seconds rather than every second.</param>
+    public static Report Play(double minutes, int seed, int fps, double tapsPerSecond = 4)
     {
         string dir = Path.Combine(Path.GetTempPath(), "ff-economy-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
@@ -143,9 +149,14 @@ public static class EconomyCommand
             // Through the loader and the consent popup into the farm.
             for (int f = 0; f < fps * 30 && FarmGame.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; f++) app.Frame(dt);
             var game = FarmGame.Instance ?? throw new InvalidOperationException("the farm never loaded");
+            if (game.GetComponent<FarmFactory.Content.Farm.Autoplayer>() is { } player)
+            {
+                player.TapInterval = (float)(1 / tapsPerSecond);
+                player.ShopInterval = tapsPerSecond >= 4 ? 1f : 4f;
+            }
             var levels = game.GetCustomLevelsManager()!.CreatedLevels;
             var coins = game.currency!;
-            var report = new Report(levels);
+            var report = new Report(levels) { TapsPerSecond = tapsPerSecond };
             double start = Time.Now, earned = 0;
             coins.CountChanged += d =>
             {

@@ -77,6 +77,7 @@ public static class FarmContent
         farm.Game.Object.AddComponent<TapPops>();
         farm.Game.Object.AddComponent<OfflineIncome>();
         farm.Game.Object.AddComponent<FarmCheer>().hud = hud;
+        farm.Game.Object.AddComponent<FarmOnboarding>();
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);

@@ -136,4 +136,26 @@ public sealed class JuiceTests : IDisposable
         Assert.False(cheer.Refusing(1));
         Assert.Equal(1, card.Handler.AnchoredUpgrades!.GetCurrentLevel());
     }
+
+    [Fact]
+    public void A_new_player_is_shown_which_animal_to_tap_until_the_first_blast_and_never_again()
+    {
+        var tutorial = global::Game.Instance!.GetComponent<FarmOnboarding>()!;
+        Run(0.2f);
+        Assert.True(tutorial.Showing);
+        Assert.Equal("Tap the chickens!", tutorial.Hint);
+        var target = tutorial.Target!;
+        Assert.True(target.GetAnimalUpgrades()!.GetCurrentUpgrade()!.GetNumber() > 0);
+
+        for (int i = 0; i < 50 && !target.GetIsBlasted(); i++) target.OnClick();
+        Run(FarmOnboarding.FadeSeconds + 0.1f);
+        Assert.True(tutorial.Done);
+        Assert.False(tutorial.Showing);
+
+        _app.Shutdown();
+        var again = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
+        for (int i = 0; i < 240; i++) again.Frame(1f / 60f);
+        Assert.False(global::Game.Instance!.GetComponent<FarmOnboarding>()!.Showing);
+        again.Shutdown();
+    }
 }
