@@ -134,9 +134,9 @@ public static class FarmContent
         {
             Kind = breed switch { Breed.Sheep => FarmBuilder.AnimalKind.Sheep, Breed.Cow => FarmBuilder.AnimalKind.Cow, _ => FarmBuilder.AnimalKind.Chicken },
             Stage = stage,
-            // Taps to pop at the first tap level: chicken 7, sheep 9, cow 10. Every level of a yard's taps track
+            // Taps to pop at the first tap level: chicken 7, sheep and cow 9. Every level of a yard's taps track
             // then takes at least one tap off its breeds' counts.
-            Health = breed switch { Breed.Chicken => 10, Breed.Sheep => 12, _ => 14 },
+            Health = breed switch { Breed.Chicken => 10, _ => 12 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
