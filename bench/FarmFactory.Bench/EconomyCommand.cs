@@ -117,12 +117,12 @@ public static class EconomyCommand
         {
             var text = new StringBuilder();
             text.AppendLine(Inv($"{TapsPerSecond:0.#} taps a second; first tap at {FirstTapSeconds:0.0} s, first coins {FirstCoinSeconds - FirstTapSeconds:0.0} s later"));
-            text.AppendLine("yard            opens at   took     full at  upgrades");
+            text.AppendLine("yard            opens at    full at  took (open to full)  upgrades bought there");
             for (int i = 0; i < Names.Length; i++)
             {
-                double took = i > 0 && !double.IsNaN(UnlockSeconds[i]) && !double.IsNaN(UnlockSeconds[i - 1]) ? UnlockSeconds[i] - UnlockSeconds[i - 1] : double.NaN;
+                double took = FullSeconds[i] - UnlockSeconds[i];
                 int bought = Purchases.Count(b => b.Yard == i);
-                text.AppendLine(Inv($"{Names[i],-15} {Clock(UnlockSeconds[i]),8} {Clock(took),7} {Clock(FullSeconds[i]),10} {bought,9}"));
+                text.AppendLine(Inv($"{Names[i],-15} {Clock(UnlockSeconds[i]),8} {Clock(FullSeconds[i]),10} {Clock(took),20} {bought,22}"));
             }
             text.Append(Inv($"after {Clock(Seconds.Count > 0 ? Seconds[^1] : 0)}: {Coins.LastOrDefault():0} coins in hand, {Earned.LastOrDefault():0} earned, {Purchases.Count} upgrades bought"));
             return text.ToString();

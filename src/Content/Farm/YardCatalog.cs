@@ -67,7 +67,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard5", Title = "Dairy Dale", MaxPoints = 1150, MaxAnimals = 7, OfflinePerMinute = 90,
+            Name = "Yard5", Title = "Dairy Dale", MaxPoints = 1250, MaxAnimals = 7, OfflinePerMinute = 90,
             Ground = Color.FromHex("#7FC97F"), Walls = Color.FromHex("#E5383B"), Roof = Color.FromHex("#3D405B"),
             Animals = new[] { (Breed.Cow, 1, 5), (Breed.Cow, 2, 3) },
             Grow = Track(GrowCosts, 32f, 5f, 3.8f, 2.8f, 2f, 1.4f),
@@ -77,7 +77,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard6", Title = "Golden Barn", MaxPoints = 1600, MaxAnimals = 8, OfflinePerMinute = 120,
+            Name = "Yard6", Title = "Golden Barn", MaxPoints = 1750, MaxAnimals = 8, OfflinePerMinute = 120,
             Ground = Color.FromHex("#A3D977"), Pen = Color.FromHex("#E8C77D"), Walls = Color.FromHex("#F4B942"), Roof = Color.FromHex("#8A4B22"),
             Animals = new[] { (Breed.Chicken, 3, 3), (Breed.Sheep, 3, 3), (Breed.Cow, 3, 3) },
             Grow = Track(GrowCosts, 40f, 5f, 3.8f, 2.8f, 2f, 1.4f),
