@@ -31,6 +31,7 @@ public sealed class FarmCheer : Behaviour
     [NotCloned] string? _written;
     [NotCloned] string[] _prefixes = Array.Empty<string>();
     [NotCloned] Refusal[] _refusals = Array.Empty<Refusal>();
+    [NotCloned] Transform? _glyph;
 
     sealed class Refusal
     {
@@ -63,6 +64,7 @@ public sealed class FarmCheer : Behaviour
         for (int i = 0; i < _prefixes.Length; i++) _prefixes[i] = ProgressPrefix(YardCatalog.All[i].Title);
         BuildOverlay();
         if (hud == null) return;
+        _glyph = hud.RightArrow.Transform.Find("Glyph");
         var cards = new List<Refusal>();
         foreach (var card in hud.Cards)
         {
@@ -236,7 +238,7 @@ public sealed class FarmCheer : Behaviour
             }
         }
 
-        var glyph = hud?.RightArrow.Transform.Find("Glyph");
+        var glyph = _glyph;
         if (glyph == null) return;
         if (_pulseFor >= 0)
         {
