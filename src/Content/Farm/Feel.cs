@@ -16,6 +16,9 @@ public sealed class CameraShake : Behaviour
     [NotCloned] Vector3 _applied;
     [NotCloned] Action<float, float>? _handler;
 
+    /// <summary>The shake's offset on the camera this frame.</summary>
+    public Vector3 Offset => _applied;
+
     protected override void OnEnabled()
     {
         _handler ??= Request;

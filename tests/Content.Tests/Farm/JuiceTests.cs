@@ -158,4 +158,22 @@ public sealed class JuiceTests : IDisposable
         Assert.False(global::Game.Instance!.GetComponent<FarmOnboarding>()!.Showing);
         again.Shutdown();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_blast_shakes_the_camera_only_while_vibration_is_on(bool on)
+    {
+        VibrationManager.SetActive(on);
+        var shake = Camera.Main!.Object.GetComponent<CameraShake>()!;
+        var animal = FirstAdult();
+        bool shook = false;
+        for (int i = 0; i < 50 && !animal.GetIsBlasted(); i++) animal.OnClick();
+        for (int f = 0; f < 12; f++)
+        {
+            Run(1f / 60f);
+            shook |= shake.Offset != Vector3.Zero;
+        }
+        Assert.Equal(on, shook);
+    }
 }
