@@ -59,6 +59,7 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.TapPops.s_texts"] = "constant table of \"-0\"..\"-99\"",
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
+        ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;
