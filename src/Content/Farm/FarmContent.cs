@@ -89,6 +89,9 @@ public static class FarmContent
         Meadow();
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
+        away.Waiting += (coins, seconds) =>
+            menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, coins, seconds));
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 

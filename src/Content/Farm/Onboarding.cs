@@ -91,7 +91,7 @@ public sealed class FarmOnboarding : Behaviour
             Finish();
             return;
         }
-        if (level.levelLocker is { isLocked: true } || !manager.IsCanReplaceCamera)
+        if (level.levelLocker is { isLocked: true } || !manager.IsCanReplaceCamera || Main.UI.Popups.GameScreen.Instance?.Top != null)
         {
             SetVisible(false);
             return;

@@ -28,7 +28,7 @@ public static class YardCatalog
     {
         new YardDesign
         {
-            Name = "Yard1", Title = "Sunny Coop", MaxPoints = 240, MaxAnimals = 6, OfflinePerMinute = 6,
+            Name = "Yard1", Title = "Sunny Coop", MaxPoints = 240, MaxAnimals = 6, OfflinePerMinute = 4,
             Animals = new[] { (Breed.Chicken, 1, 7) },
             Grow = Track(GrowCosts, 1f, 4f, 3f, 2.2f, 1.6f, 1.2f),
             Taps = Track(TapsCosts, 1f, 1f, 2f, 3f, 4f, 7f),
@@ -37,7 +37,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard2", Title = "Clover Field", MaxPoints = 500, MaxAnimals = 6, OfflinePerMinute = 12,
+            Name = "Yard2", Title = "Clover Field", MaxPoints = 500, MaxAnimals = 6, OfflinePerMinute = 8,
             Ground = Color.FromHex("#86CF5C"), Walls = Color.FromHex("#F28C28"),
             Animals = new[] { (Breed.Chicken, 2, 4), (Breed.Sheep, 1, 3) },
             Grow = Track(GrowCosts, 4f, 4f, 3f, 2.2f, 1.6f, 1.2f),
@@ -47,7 +47,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard3", Title = "Woolly Hill", MaxPoints = 750, MaxAnimals = 7, OfflinePerMinute = 24,
+            Name = "Yard3", Title = "Woolly Hill", MaxPoints = 750, MaxAnimals = 7, OfflinePerMinute = 14,
             Ground = Color.FromHex("#9BD770"), Walls = Color.FromHex("#4EA8DE"), Roof = Color.FromHex("#2B4C7E"),
             Animals = new[] { (Breed.Sheep, 1, 5), (Breed.Sheep, 2, 3) },
             Grow = Track(GrowCosts, 10f, 4.5f, 3.4f, 2.5f, 1.8f, 1.3f),
@@ -57,7 +57,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard4", Title = "Maple Ranch", MaxPoints = 1100, MaxAnimals = 7, OfflinePerMinute = 48,
+            Name = "Yard4", Title = "Maple Ranch", MaxPoints = 1100, MaxAnimals = 7, OfflinePerMinute = 24,
             Ground = Color.FromHex("#8CC152"), Pen = Color.FromHex("#CFA66A"), Walls = Color.FromHex("#9B5DE5"), Roof = Color.FromHex("#4A2E6B"),
             Animals = new[] { (Breed.Sheep, 2, 4), (Breed.Cow, 1, 4) },
             Grow = Track(GrowCosts, 14f, 5f, 3.8f, 2.8f, 2f, 1.4f),
@@ -67,7 +67,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard5", Title = "Dairy Dale", MaxPoints = 1250, MaxAnimals = 7, OfflinePerMinute = 90,
+            Name = "Yard5", Title = "Dairy Dale", MaxPoints = 1250, MaxAnimals = 7, OfflinePerMinute = 40,
             Ground = Color.FromHex("#7FC97F"), Walls = Color.FromHex("#E5383B"), Roof = Color.FromHex("#3D405B"),
             Animals = new[] { (Breed.Cow, 1, 5), (Breed.Cow, 2, 3) },
             Grow = Track(GrowCosts, 32f, 5f, 3.8f, 2.8f, 2f, 1.4f),
@@ -77,7 +77,7 @@ public static class YardCatalog
         },
         new YardDesign
         {
-            Name = "Yard6", Title = "Golden Barn", MaxPoints = 1750, MaxAnimals = 8, OfflinePerMinute = 120,
+            Name = "Yard6", Title = "Golden Barn", MaxPoints = 1750, MaxAnimals = 8, OfflinePerMinute = 60,
             Ground = Color.FromHex("#A3D977"), Pen = Color.FromHex("#E8C77D"), Walls = Color.FromHex("#F4B942"), Roof = Color.FromHex("#8A4B22"),
             Animals = new[] { (Breed.Chicken, 3, 3), (Breed.Sheep, 3, 3), (Breed.Cow, 3, 3) },
             Grow = Track(GrowCosts, 40f, 5f, 3.8f, 2.8f, 2f, 1.4f),
