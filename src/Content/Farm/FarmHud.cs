@@ -509,6 +509,9 @@ public sealed class CoinCounter : Behaviour
         if (_pop <= 0f && icon.LocalScale.X == 1f) return;
         float s = 1f + 0.3f * MathF.Sin(_pop * MathF.PI);
         icon.LocalScale = new Vector3(s, s, 1f);
+        // The number punches too, from its left edge, while it rolls up.
+        float n = 1f + 0.18f * MathF.Sin(_pop * MathF.PI);
+        label.Transform.LocalScale = new Vector3(n, n, 1f);
     }
 }
 
