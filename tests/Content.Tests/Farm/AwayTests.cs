@@ -58,4 +58,31 @@ public sealed class AwayTests : IDisposable
         _now = _now.AddHours(-5);
         Assert.Equal(0, Start().Pending.Coins);
     }
+
+    [Fact]
+    public void Coming_back_shows_the_popup_and_collect_pays_into_the_coins()
+    {
+        Start();
+        _now = _now.AddMinutes(30);
+        var income = Start();
+        var popup = Main.UI.Popups.GameScreen.Instance!.Top as AwayPopup;
+        Assert.NotNull(popup);
+        Assert.Equal("+120", popup.amountLabel!.Text);
+        Assert.Contains("30 min", popup.awayLabel!.Text);
+        var coins = global::Game.Instance!.currency!;
+        int before = coins.Count;
+        popup.collectButton!.Click();
+        for (int i = 0; i < 60; i++) _app!.Frame(1f / 60f);
+        Assert.Equal(before + 120, coins.Count);
+        Assert.Equal(0, income.Pending.Coins);
+        Assert.Null(Main.UI.Popups.GameScreen.Instance!.Top);
+    }
+
+    [Theory]
+    [InlineData(59, "1 min")]
+    [InlineData(60 * 45, "45 min")]
+    [InlineData(3 * 3600, "3 h")]
+    [InlineData(2 * 3600 + 14 * 60 + 30, "2 h 14 min")]
+    public void The_time_away_reads_in_hours_and_minutes(double seconds, string text) =>
+        Assert.Equal(text, AwayPopup.Duration(seconds));
 }
