@@ -70,10 +70,16 @@ public class EndToEndTests(ITestOutputHelper output)
         {
             string shot = Path.Combine(dir, "deep", "er", "last.png");
             string summary = Path.Combine(dir, "summary.json");
-            var (code, _, stderr) = RunProcess(xvfb,
-                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
-                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")],
-                TimeSpan.FromSeconds(120));
+            string[] args = ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
+                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")];
+            var (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
+            // xvfb-run -a picks a free display by looking, so two starting at once can collide; that is the
+            // harness failing, not the game: try again a couple of times.
+            for (int attempt = 0; attempt < 2 && code != 0 && stderr.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
+            {
+                Thread.Sleep(500 + Random.Shared.Next(1000));
+                (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
+            }
             Assert.True(code == 0, $"exit {code}: {stderr}");
 
             var png = PngReader.Read(shot);
