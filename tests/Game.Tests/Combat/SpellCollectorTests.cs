@@ -64,6 +64,8 @@ public class SpellCollectorTests : CombatTest
 
         var first = Current;
         first.BulletCount = 1;
+        Assert.Equal(["WeaponShot"], _log);
+        _log.Clear();
         _collector.TakePickup(PickupType.Water);
         Assert.Equal(["Take Water", "Change Fire"], _log);
         Assert.NotSame(first, Current);
