@@ -1,4 +1,5 @@
 using System.Numerics;
+using FarmFactory.Engine;
 
 namespace Core.Damagables;
 
@@ -13,4 +14,20 @@ internal static class CombatMath
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// Scaled time for combat waits: inside a physics step the end of that step, else the frame's time. Waits checked
+    /// in physics steps against it end on the same step at every frame rate.
+    /// </summary>
+    public static float Clock
+    {
+        get
+        {
+            var t = World.Current.Time;
+            return t.InFixedStep ? t.FixedTime + t.FixedDeltaTime : t.Time;
+        }
+    }
+
+    /// <summary>Slack for float clocks summed step by step.</summary>
+    public const float ClockSlack = 1e-4f;
 }

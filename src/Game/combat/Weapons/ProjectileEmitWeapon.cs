@@ -12,10 +12,10 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
 {
     public T? _projectile;
     [NotCloned] bool _isReloading;
-    // The reload wait: until this frame-clock time (and frame), as a timed wait would resume; no routine object per shot.
+    // The reload wait, on the combat clock and without a routine object per shot: it ends at the first physics step
+    // its time is up, so the cadence is the same at every frame rate.
     [NotCloned] bool _reloadRoutine;
     [NotCloned] float _reloadUntil;
-    [NotCloned] int _reloadFrame;
     public bool _isAutoShot = true;
     [NotCloned] Predicate<Damageable>? _findEnemyFilter;
     [NotCloned] Vector3 _dir;
@@ -56,13 +56,12 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
         float delay = Stat?.ShotDelay ?? 0f;
         _isReloading = true;
         _reloadRoutine = true;
-        _reloadUntil = Time.Now + delay;
-        _reloadFrame = Time.FrameCount + (delay <= 0f ? 1 : 0);
+        _reloadUntil = CombatMath.Clock + delay;
     }
 
-    protected override void OnTick()
+    void RefreshReload()
     {
-        if (_reloadRoutine && Time.FrameCount >= _reloadFrame && Time.Now >= _reloadUntil - 1e-6f)
+        if (_reloadRoutine && CombatMath.Clock >= _reloadUntil - CombatMath.ClockSlack)
         {
             _isReloading = false;
             _reloadRoutine = false;
@@ -77,6 +76,7 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
     /// <summary>Fires now if the weapon is firing and not reloading.</summary>
     public void RequestShot()
     {
+        RefreshReload();
         if (!CanShot || _reloadRoutine) return;
         ShotReload();
         var target = FindTarget();
@@ -165,9 +165,8 @@ public class SimpleProjectile : ProjectileBase
     protected override float MoveTick(float dt, float speed)
     {
         float step = dt * speed;
-        var delta = Transform.Forward * step;
-        if (Rb != null) Rb.Position += delta;
-        else Transform.Position += delta;
+        // Moved through the transform, which the body follows: a body write would mark a turn made since as synced.
+        Transform.Position += Transform.Forward * step;
         return step;
     }
 

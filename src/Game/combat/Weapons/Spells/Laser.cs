@@ -21,7 +21,6 @@ public class LaserWeapon : WeaponBase
     public Vector3 _direction = Vector3.UnitZ;
     [NotCloned] bool _ticking;
     [NotCloned] float _nextTick;
-    [NotCloned] int _nextFrame;
     [NotCloned] readonly RepulsionParameter _push = new(Vector3.Zero, 0f);
     [NotCloned] IDamageParameter[]? _parameters;
 
@@ -43,13 +42,11 @@ public class LaserWeapon : WeaponBase
         OnEndShot();
     }
 
-    // The damage loop as a frame-clock wait: each wait starts when the previous one resumed, like a routine's would.
+    // The damage loop as waits on the combat clock: each starts when the previous ended, checked every physics step.
     void StartTickWait()
     {
-        float delay = Stats?.ShotDelay ?? 0f;
         _ticking = Stats != null;
-        _nextTick = Time.Now + delay;
-        _nextFrame = Time.FrameCount + (delay <= 0f ? 1 : 0);
+        _nextTick = CombatMath.Clock + (Stats?.ShotDelay ?? 0f);
     }
 
     protected override void OnStartShot() => _laserObj?.SetActive(true);
@@ -64,7 +61,12 @@ public class LaserWeapon : WeaponBase
             t.Forward = _isMirrorLaser ? -_direction : _direction;
             t.LocalScale = Vector3.One * (Stats?.ScaleMultiplay ?? 1f);
         }
-        if (_ticking && Time.FrameCount >= _nextFrame && Time.Now >= _nextTick - 1e-6f)
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        // A zero delay would strike every step; that is the fastest the beam goes.
+        if (_ticking && CombatMath.Clock >= _nextTick - CombatMath.ClockSlack)
         {
             StartTickWait();
             if (IsShot) Fire();

@@ -80,8 +80,7 @@ public class MeteorProjectile : SimpleProjectile
     {
         float step = dt * speed;
         var next = Transform.Position + _velocity * step;
-        if (Rb != null) Rb.Position = next;
-        else Transform.Position = next;
+        Transform.Position = next;
         _velocity += Physics.Gravity * step;
         if (next.Y <= (Stats?.DestroyYPos ?? 0f))
         {

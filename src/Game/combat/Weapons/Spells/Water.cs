@@ -91,6 +91,12 @@ namespace Quarn.Weapons.Steam
 
         protected override float MoveTick(float dt, float speed)
         {
+            if (_isDisposing && CombatMath.Clock >= _disposeAt - CombatMath.ClockSlack)
+            {
+                _isDisposing = false;
+                Despawn();
+                return 0f;
+            }
             float lifetime = (Stat as SteamStat)?.Lifetime ?? 0f;
             return lifetime > 0f ? 1f / lifetime * dt * (Stat?.CircularDistance ?? 0f) : 0f;
         }
@@ -100,18 +106,9 @@ namespace Quarn.Weapons.Steam
             if (!_isDisposing)
             {
                 _isDisposing = true;
-                _disposeAt = Time.Now + ((SpellData as SteamData)?.DisposeTime ?? 0f);
+                _disposeAt = CombatMath.Clock + ((SpellData as SteamData)?.DisposeTime ?? 0f);
             }
             DealDamage(damageable);
-        }
-
-        protected override void OnTick()
-        {
-            if (_isDisposing && !IsSpent && Time.Now >= _disposeAt - 1e-6f)
-            {
-                _isDisposing = false;
-                Despawn();
-            }
         }
 
         protected override void OnResetShot()
