@@ -24,6 +24,8 @@ public static class GameState
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
+        typeof(Core.Damagables.Damageable), typeof(Misc.Damagables.LevelEvents), typeof(Quarn.Weapons.Laser.LaserWeapon),
+        typeof(Quarn.Weapons.Meteor.MeteorProjectile),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Configuration;
 using Core.Damagables;
 using FarmFactory.Engine;
 using Main.SoundSystem;
 using Main.SoundSystem.Configuration;
-using Misc.Damagables;
 using Quarn.Weapons;
-using Quarn.Weapons.Meteor;
 using Quarn.Weapons.ProjectileEmitWeapon;
 
 namespace FarmFactory.Game.Tests.Combat;
@@ -14,15 +11,13 @@ namespace FarmFactory.Game.Tests.Combat;
 /// <summary>A fresh world with the combat sounds recorded, dummies, templates and a clock.</summary>
 public abstract class CombatTest : IDisposable
 {
-    protected readonly World W = World.CreateNew();
+    protected readonly World W;
     protected readonly RecordingAudioBackend Rec = new();
 
     protected CombatTest()
     {
-        Damageable.ResetStatics();
-        MeteorProjectile.ResetStatics();
-        LevelEvents.Reset();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
+        W = World.CreateNew();
         GameRandom.InitState(7);
         FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;
@@ -35,12 +30,7 @@ public abstract class CombatTest : IDisposable
 
     public virtual void Dispose()
     {
-        SoundPlayer.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        Damageable.ResetStatics();
-        LevelEvents.Reset();
-        ObjectConfig.ClearCache();
-        Resources.Clear();
+        TestState.Reset();
     }
 
     protected List<string> Played => Rec.Plays.Select(p => p.Clip).ToList();

@@ -37,7 +37,7 @@ public class MeteorProjectile : SimpleProjectile
     [NotCloned] Vector3 _aim;
 
     // Shared scratch of the area attack: colliders grow the buffer as needed (no cap), damageables once each.
-    static Collider[] s_overlaps = new Collider[32];
+    static Collider[]? s_overlaps;
     static readonly List<Damageable> s_struck = new(32);
 
     public Vector3 Velocity => _velocity;
@@ -96,6 +96,7 @@ public class MeteorProjectile : SimpleProjectile
     {
         float radius = Stats?.Aoe ?? 0f;
         var at = Transform.Position;
+        s_overlaps ??= new Collider[32];
         int n;
         while ((n = Physics.OverlapSphereNonAlloc(at, radius, s_overlaps)) == s_overlaps.Length)
             s_overlaps = new Collider[s_overlaps.Length * 2];
@@ -124,12 +125,5 @@ public class MeteorProjectile : SimpleProjectile
     {
         base.OnResetShot();
         _velocity = Vector3.Zero;
-    }
-
-    /// <summary>Lets go of the colliders the blast scratch last held.</summary>
-    public static void ResetStatics()
-    {
-        s_overlaps = new Collider[32];
-        s_struck.Clear();
     }
 }
