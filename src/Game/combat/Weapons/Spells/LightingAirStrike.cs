@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Core.Damagables;
@@ -19,7 +18,9 @@ public sealed class LightingAirStrikeData : SpellDataBase<StatBase>
 public class LightingAirStrikeWeapon : WeaponBase
 {
     public LightingAirStrikeProjectile? _projectile;
-    [NotCloned] Routine? _strike;
+    // The strike loop as waits on the combat clock, checked each physics step: no routine per volley.
+    [NotCloned] bool _striking;
+    [NotCloned] float _nextBolt;
     [NotCloned] int _remainAmmo;
     [NotCloned] Action<int>? _countHandler;
 
@@ -43,36 +44,31 @@ public class LightingAirStrikeWeapon : WeaponBase
         if (value != 0) _remainAmmo = Data?.ShotsCount ?? 0;
     }
 
+    public bool IsStriking => _striking;
+
     protected override void OnStartShot()
     {
         Log.Debug("StartShot");
-        if (IsActiveAndEnabled) _strike = StartRoutine(Strike());
-    }
-
-    protected override void OnEndShot()
-    {
-        StopRoutine(_strike);
-        _strike = null;
-    }
-
-    IEnumerator Strike()
-    {
         if (_remainAmmo <= 0)
         {
             BulletCount = 0;
-            yield break;
+            return;
         }
-        while (true)
-        {
-            yield return Wait.Seconds(Stats?.ShotDelay ?? 0f);
-            CreateStrike();
-            _remainAmmo--;
-            if (_remainAmmo <= 0)
-            {
-                BulletCount = 0;
-                yield break;
-            }
-        }
+        _striking = true;
+        _nextBolt = CombatMath.Clock + (Stats?.ShotDelay ?? 0f);
+    }
+
+    protected override void OnEndShot() => _striking = false;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_striking || CombatMath.Clock < _nextBolt - CombatMath.ClockSlack) return;
+        _nextBolt = CombatMath.Clock + (Stats?.ShotDelay ?? 0f);
+        CreateStrike();
+        _remainAmmo--;
+        if (_remainAmmo > 0) return;
+        _striking = false;
+        BulletCount = 0;
     }
 
     void CreateStrike()
