@@ -68,7 +68,7 @@ public static class ArenaWeapons
 
     static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
     {
-        var o = Template(name);
+        var o = parent.IsTemplate ? Template(name) : new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
         o.Transform.LocalPosition = local;
         return o;
@@ -259,10 +259,21 @@ public static class ArenaWeapons
         return w;
     }
 
+    public const string DummyLayerName = "Dummies";
+
+    /// <summary>The dummies' layer; dummies pass through each other, so knock-backs never pile them into contacts.</summary>
+    public static int DummyLayer()
+    {
+        int layer = Layers.NameToLayer(DummyLayerName);
+        if (layer < 0) layer = Layers.Define(DummyLayerName);
+        Physics.IgnoreLayerCollision(layer, layer);
+        return layer;
+    }
+
     /// <summary>A training dummy: a post with a target board, of the enemy team, knocked back by pushes.</summary>
     public static Damageable Dummy(Vector3 at, int hp, Transform? parent = null)
     {
-        var o = new SceneObject("Dummy");
+        var o = new SceneObject("Dummy") { Layer = DummyLayer() };
         o.SetActive(false);
         if (parent != null) o.Transform.SetParent(parent, false);
         o.Transform.Position = at;
