@@ -25,7 +25,7 @@ public static class GameState
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
         typeof(Core.Damagables.Damageable), typeof(Misc.Damagables.LevelEvents), typeof(Quarn.Weapons.Laser.LaserWeapon),
-        typeof(Quarn.Weapons.Meteor.MeteorProjectile),
+        typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

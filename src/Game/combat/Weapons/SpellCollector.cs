@@ -38,6 +38,8 @@ public class SpellCollector : Behaviour
     public bool IsUsing => _isUsing;
     public int? InventSpellIndex => _inventSpellIndex;
     public bool IsDefaultSpell => _inventSpellIndex == null;
+    /// <summary>The spell the last successful <see cref="TryCraft"/> made.</summary>
+    public SpellData? LastCrafted { get; private set; }
 
     /// <summary>Held pickups beyond the current spell's recipe.</summary>
     public int LocalTear => _usingSpell?.Data == null ? 0 : _spells.Count - _usingSpell.Data.Craft.Length;
@@ -293,14 +295,20 @@ public class SpellCollector : Behaviour
         var found = FindUsingSpell(_spells, Config.Spells, out int? index);
         _inventSpellIndex = before;
         if (found == null || found == _selectedWeaponBase?.AttachedSpell || found == _activatedSpell?.AttachedSpell) return false;
+        bool made;
         if (found.IsActivateSpell)
         {
             SelectSpell(found, index);
-            return _activatedSpell != null && _activatedSpell.AttachedSpell == found;
+            made = _activatedSpell != null && _activatedSpell.AttachedSpell == found;
         }
-        _usingSpell = found;
-        SelectSpell(found, index);
-        return _selectedWeaponBase?.AttachedSpell == found;
+        else
+        {
+            _usingSpell = found;
+            SelectSpell(found, index);
+            made = _selectedWeaponBase?.AttachedSpell == found;
+        }
+        if (made) LastCrafted = found;
+        return made;
     }
 
     void AddCombination(SpellData spell, WeaponBase weapon, PickupType type)
