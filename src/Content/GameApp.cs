@@ -85,6 +85,8 @@ public sealed class GameApp
 
         PopupTemplates.Register();
         Scenes.Register(world);
+        Arena.ArenaWeapons.Register();
+        Arena.CombatRange.Register(world);
         StartupRegistration.Register();
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;

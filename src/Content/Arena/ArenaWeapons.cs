@@ -28,7 +28,7 @@ public static class ArenaWeapons
 
     public static readonly Color Water = new(0.25f, 0.6f, 1f);
     public static readonly Color Fire = new(1f, 0.45f, 0.12f);
-    public static readonly Color Bolt = new(0.75f, 0.9f, 1f);
+    public static readonly Color Bolt = new(0.55f, 0.95f, 1f);
     public static readonly Color Steam = new(0.92f, 0.95f, 1f, 0.55f);
 
     /// <summary>Registers every weapon template under its resource name.</summary>
@@ -131,12 +131,13 @@ public static class ArenaWeapons
     static SimpleProjectile WaterJet()
     {
         var o = Template("WaterJetShot");
-        Mesh(o, PrimitiveShape.Sphere, Water, scale: new Vector3(0.35f, 0.35f, 0.7f));
+        Mesh(o, PrimitiveShape.Sphere, Water, scale: new Vector3(0.55f, 0.5f, 1.1f));
+        Mesh(Child(o, "Foam"), PrimitiveShape.Sphere, new Color(0.85f, 0.95f, 1f), scale: new Vector3(0.3f, 0.3f, 0.5f)).MeshOffset = new Vector3(0f, 0.08f, 0.2f);
         var drops = Particles(Child(o, "Drops"), Water, new Color(0.6f, 0.85f, 1f, 0f), 0.12f, 0.35f, 40f);
         drops.GravityMultiplier = 0.6f;
         drops.StartSpeedMin = 0.2f;
         drops.StartSpeedMax = 0.8f;
-        o.AddComponent<Trail>().Setup(Water, 0.16f, 6);
+        o.AddComponent<Trail>().Setup(new Color(0.4f, 0.75f, 1f, 0.8f), 0.3f, 8);
         return Projectile<WaterProjectile>(o, 0.3f, Effect("Splash", Water, 0.5f, ArenaSounds.Splash, 18, 0.16f, 3.5f));
     }
 
@@ -161,8 +162,9 @@ public static class ArenaWeapons
     static SimpleProjectile ChainBolt()
     {
         var o = Template("ChainBoltShot");
-        Mesh(o, PrimitiveShape.Sphere, Bolt, scale: new Vector3(0.3f));
-        o.AddComponent<Trail>().Setup(new Color(0.55f, 0.8f, 1f), 0.12f, 14, jitter: 0.12f);
+        Mesh(o, PrimitiveShape.Sphere, new Color(1f, 1f, 0.85f), scale: new Vector3(0.45f));
+        Mesh(Child(o, "Glow"), PrimitiveShape.Sphere, new Color(0.45f, 0.9f, 1f, 0.45f), scale: new Vector3(0.9f));
+        o.AddComponent<Trail>().Setup(new Color(0.45f, 0.95f, 1f), 0.22f, 24, jitter: 0.18f);
         return Projectile<LightingProjectile>(o, 0.3f, Effect("Zap", Bolt, 0.35f, ArenaSounds.Zap, 16, 0.12f, 4f));
     }
 
@@ -212,7 +214,7 @@ public static class ArenaWeapons
         w._endPointOffset = 0f;
         var beam = Child(w.Object, "Beam", new Vector3(0f, 0.3f, 0f));
         var lines = new List<LineRenderer>();
-        foreach (var (width, color) in new[] { (0.32f, new Color(1f, 0.15f, 0.25f, 0.45f)), (0.12f, new Color(1f, 0.85f, 0.9f)) })
+        foreach (var (width, color) in new[] { (0.5f, new Color(1f, 0.1f, 0.2f, 0.7f)), (0.16f, new Color(1f, 0.95f, 0.95f)) })
         {
             var line = Child(beam, "Line").AddComponent<LineRenderer>();
             line.UseWorldSpace = false;
@@ -246,11 +248,11 @@ public static class ArenaWeapons
         bolt.AddComponent<Rigidbody>().IsKinematic = true;
         var line = bolt.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.Width = 0.14f;
-        line.StartColor = new Color(0.85f, 0.95f, 1f);
-        line.EndColor = new Color(0.5f, 0.7f, 1f);
+        line.Width = 0.26f;
+        line.StartColor = new Color(1f, 1f, 0.9f);
+        line.EndColor = new Color(0.45f, 0.9f, 1f);
         bolt.AddComponent<ZigZag>().Height = 9f;
-        Mesh(Child(bolt, "Scorch", new Vector3(0, 0.02f, 0)), PrimitiveShape.Cylinder, new Color(0.7f, 0.85f, 1f, 0.5f), scale: new Vector3(1.4f, 0.02f, 1.4f));
+        Mesh(Child(bolt, "Scorch", new Vector3(0, 0.02f, 0)), PrimitiveShape.Cylinder, new Color(0.85f, 0.95f, 1f, 0.7f), scale: new Vector3(1.6f, 0.02f, 1.6f));
         var flash = Particles(Child(bolt, "Flash"), Bolt, new Color(0.6f, 0.8f, 1f, 0f), 0.16f, 0.3f, 0f, 20, loop: false);
         flash.Shape = EmissionShape.Sphere;
         flash.StartSpeedMax = 4f;
@@ -496,6 +498,8 @@ public sealed class ZigZag : Behaviour
 /// <summary>A dummy shows its hits: a red flash, then it tips over and sinks when it dies.</summary>
 public sealed class DummyLook : Behaviour
 {
+    /// <summary>A fallen dummy leaves the field; a range dummy that stands up again stays.</summary>
+    public bool HideWhenDead = true;
     [NotCloned] Damageable? _d;
     [NotCloned] float _flash, _dead;
     [NotCloned] MeshRenderer? _body;
@@ -525,9 +529,13 @@ public sealed class DummyLook : Behaviour
             _flash = MathF.Max(0f, _flash - dt);
             _body.Color = _flash > 0f ? new Color(1f, 0.35f, 0.3f) : _bodyColor;
         }
-        if (_d.IsAlive) return;
+        if (_d.IsAlive)
+        {
+            _dead = 0f;
+            return;
+        }
         _dead += dt;
         Transform.LocalEulerAngles = new Vector3(MathF.Min(85f, _dead * 300f), 0f, 0f);
-        if (_dead > 0.9f) Object.SetActive(false);
+        if (_dead > 0.9f && HideWhenDead) Object.SetActive(false);
     }
 }
