@@ -42,7 +42,7 @@ public static class CombatRange
             for (int i = 0; i < n; i++)
             {
                 float a = (i + 0.5f * ring) / n * MathF.PI * 2f;
-                var d = ArenaWeapons.Dummy(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), 40);
+                var d = ArenaWeapons.Dummy(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), 8);
                 d.Object.AddComponent<Revive>();
                 d.GetComponent<DummyLook>()!.HideWhenDead = false;
             }
@@ -108,10 +108,17 @@ public sealed class Revive : Behaviour
         if (_d == null || _d.IsAlive) return;
         _down += Time.DeltaTime;
         if (_down < 1.5f) return;
+        Restore();
+    }
+
+    /// <summary>Standing at home with full HP.</summary>
+    public void Restore()
+    {
         _down = 0f;
-        _d.ResetHP();
+        _d?.ResetHP();
         Transform.LocalEulerAngles = Vector3.Zero;
         Transform.Position = _home;
+        if (GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
     }
 }
 
@@ -132,6 +139,8 @@ public sealed class RangeDirector : Behaviour
         var config = SpellsConfig.Instance;
         var all = config.StartSpells.Concat(config.Spells).ToArray();
         var spell = all[_next++ % all.Length];
+        // Each spell meets the whole ring standing.
+        foreach (var r in World.Current.FindObjectsOfType<Revive>()) r.Restore();
         if (spell.IsActivateSpell)
         {
             if (collector.SelectedWeaponBase == null) collector.SelectSpell(config.StartSpells[0]);
