@@ -13,7 +13,7 @@ public static class ContentState
     public static IReadOnlyList<Type> ResetTypes { get; } =
     [
         typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
-        typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups),
+        typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
     ];
 
     // Each of these starts empty and fills itself lazily, so clearing is their reset.

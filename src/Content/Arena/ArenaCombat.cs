@@ -47,6 +47,10 @@ public sealed class ArenaFighter : Behaviour
 {
     public SpellCollector? collector;
     public Damageable? damageable;
+    /// <summary>Pickups and crates this near (on the ground plane) are taken, whatever the colliders.</summary>
+    public float reach = 0.9f;
+    /// <summary>Fires the activated spell by itself as soon as an enemy is in its range (autoplay).</summary>
+    public bool autoInvoke;
     [NotCloned] int? _craftedBefore;
     [NotCloned] WeaponBase? _watchedCurrent, _watchedActivated;
     [NotCloned] Action<int>? _onCount;
@@ -131,16 +135,40 @@ public sealed class ArenaFighter : Behaviour
         _lastShooter = Current;
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);
+        TakeNearby();
+        if (autoInvoke && Activated is { IsShot: false } act && NearestEnemy(act.Transform.Position, act.BaseStats?.Distance ?? Vector2.Zero, 4f) != null)
+            InvokeActivated();
     }
 
-    /// <summary>The beam turns to the nearest living enemy in range and shines only while there is one.</summary>
-    void Aim(LaserWeapon laser)
+    void TakeNearby()
     {
-        var stats = laser.Stats;
+        if (collector == null) return;
+        var at = Transform.Position;
+        float r2 = reach * reach;
+        var pickups = SpellPickup.Active;
+        for (int i = pickups.Count - 1; i >= 0; i--)
+        {
+            if (i >= pickups.Count) continue;
+            var p = pickups[i];
+            var d = p.Transform.Position - at;
+            if (d.X * d.X + d.Z * d.Z <= r2) p.TryTake(collector);
+        }
+        var crates = PickupCrate.Active;
+        for (int i = crates.Count - 1; i >= 0; i--)
+        {
+            if (i >= crates.Count) continue;
+            var c = crates[i];
+            var d = c.Transform.Position - at;
+            if (d.X * d.X + d.Z * d.Z <= (reach + 0.5f) * (reach + 0.5f)) c.Break();
+        }
+    }
+
+    /// <summary>The nearest living enemy in a box around <paramref name="from"/> (at least <paramref name="minHalf"/> each way).</summary>
+    Damageable? NearestEnemy(Vector3 from, Vector2 size, float minHalf)
+    {
         var enemies = Damageable.GetAllEnemysOfTeam(damageable?.CurrentTeam ?? Damageable.Team.Player);
-        if (stats == null || enemies == null) return;
-        var from = laser.Transform.Position;
-        var box = new Bounds(from, new Vector3(stats.Distance.X, 100f, stats.Distance.Y));
+        if (enemies == null) return null;
+        var box = new Bounds(from, new Vector3(MathF.Max(size.X, minHalf * 2f), 100f, MathF.Max(size.Y, minHalf * 2f)));
         Damageable? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var e in enemies)
@@ -149,6 +177,16 @@ public sealed class ArenaFighter : Behaviour
             float sq = Vector3.DistanceSquared(e.Transform.Position, from);
             if (sq < bestSq) { bestSq = sq; best = e; }
         }
+        return best;
+    }
+
+    /// <summary>The beam turns to the nearest living enemy in range and shines only while there is one.</summary>
+    void Aim(LaserWeapon laser)
+    {
+        var stats = laser.Stats;
+        if (stats == null) return;
+        var from = laser.Transform.Position;
+        var best = NearestEnemy(from, stats.Distance, 0f);
         if (best == null)
         {
             laser.EndShot();
@@ -263,29 +301,32 @@ public sealed class PickupCrate : Behaviour
     [NotCloned] Damageable? _d;
     [NotCloned] Action? _onDeath;
 
+    /// <summary>Crates standing in the world now.</summary>
+    public static readonly List<PickupCrate> Active = new();
+
     protected override void OnCreated()
     {
         _d = GetComponent<Damageable>();
-        _onDeath = Break;
+        _onDeath = Dropped;
         if (_d != null) _d.OnDeath += _onDeath;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnEnabled() => Active.Add(this);
+    protected override void OnDisabled() => Active.Remove(this);
+
+    /// <summary>Bumped by the player: the crate gives way.</summary>
+    public void Break()
     {
-        if (_d == null || !_d.IsAlive || !other.IsAlive) return;
-        var fighter = other.Object.GetComponent<ArenaFighter>() ?? other.AttachedRigidbody?.Object.GetComponent<ArenaFighter>();
-        if (fighter != null) _d.DealDamage(_d.HP, Damageable.Team.Player, null);
+        if (_d != null && _d.IsAlive) _d.DealDamage(_d.HP, Damageable.Team.Player, null);
     }
 
-    void Break()
+    // Blasts break it too (a neutral crate takes every side's damage); either way its pickup lies where it stood.
+    void Dropped()
     {
-        SoundPlayerHook();
-        // Dropped beside the crate, on the far side from the player would be nicer; straight under it is clear enough.
-        ArenaPickups.Spawn(Drop, Transform.Position + new Vector3(0f, 0f, 0.8f), Transform.Parent);
+        Main.SoundSystem.SoundPlayer.PlaySoundFx("Pop");
+        ArenaPickups.Spawn(Drop, Transform.Position, Transform.Parent);
         Object.SetActive(false);
     }
-
-    static void SoundPlayerHook() => Main.SoundSystem.SoundPlayer.PlaySoundFx("Pop");
 }
 
 /// <summary>Bobs and spins its object (pickup gems).</summary>
