@@ -51,13 +51,19 @@ public static class CombatRange
         new SceneObject("Director").AddComponent<RangeDirector>().fighter = fighter;
     }
 
-    /// <summary>A player fighter: a body, a damageable of the player team, a spell collector and its fighting.</summary>
-    public static ArenaFighter BuildFighter(Vector3 at, SceneObject? o = null)
+    /// <summary>
+    /// A player fighter: a body, a damageable of the player team, a spell collector and its fighting. Given an
+    /// object (the arena's player, while its scene is built) it adds the fighting to it and leaves its activity alone.
+    /// </summary>
+    public static ArenaFighter BuildFighter(Vector3 at, SceneObject? existing = null)
     {
-        o ??= new SceneObject("Fighter");
-        bool wasActive = o.ActiveSelf;
-        o.SetActive(false);
-        o.Transform.Position = at;
+        var o = existing ?? new SceneObject("Fighter");
+        // A new object waits inactive until its parts are wired; a scene build holds callbacks back by itself.
+        if (existing == null)
+        {
+            o.SetActive(false);
+            o.Transform.Position = at;
+        }
         if (o.GetComponent<MeshRenderer>() == null && o.Transform.ChildCount == 0)
         {
             var body = o.AddComponent<MeshRenderer>();
@@ -72,6 +78,8 @@ public static class CombatRange
             col.Center = new Vector3(0f, 0.9f, 0f);
             col.Height = 1.8f;
             col.Radius = 0.4f;
+            // Found by shots and blasts, pushes nothing: the fighter's own mover decides where it goes.
+            col.IsTrigger = true;
         }
         var weapons = new SceneObject("Weapons");
         weapons.Transform.SetParent(o.Transform, false);
@@ -85,7 +93,7 @@ public static class CombatRange
         var fighter = o.AddComponent<ArenaFighter>();
         fighter.collector = collector;
         fighter.damageable = damageable;
-        o.SetActive(wasActive);
+        if (existing == null) o.SetActive(true);
         return fighter;
     }
 }
