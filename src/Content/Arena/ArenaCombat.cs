@@ -356,13 +356,15 @@ public static class CombatHud
 
     public static CombatHudView Build(ArenaFighter fighter)
     {
-        var canvas = UiFactory.CreateCanvas("CombatHud", 1);
+        // Under the game's own HUD and its popups: a popup dims the fight along with the rest.
+        var canvas = UiFactory.CreateCanvas("CombatHud", -1);
         var root = canvas.Transform;
         var view = canvas.Object.AddComponent<CombatHudView>();
         view.fighter = fighter;
 
         var panel = Ui.Rounded(Ui.Panel(root, "Status", new Color(0f, 0f, 0f, 0.38f)), 30f);
-        Ui.Place(panel, new Vector2(0f, 0f), new Vector2(230f, 230f), new Vector2(420f, 200f));
+        // Below the top row of pills, whatever the window's shape.
+        Ui.Place(panel, new Vector2(0f, 0f), new Vector2(230f, 280f), new Vector2(420f, 200f));
         panel.RaycastTarget = false;
 
         var heart = UiFactory.CreateImage(panel.Transform, "Heart", Color.FromHex("#E63946"), UiShape.Icon, UiIcon.Heart);
