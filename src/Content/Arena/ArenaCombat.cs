@@ -136,7 +136,7 @@ public sealed class ArenaFighter : Behaviour
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);
         TakeNearby();
-        if (autoInvoke && Activated is { IsShot: false } act && NearestEnemy(act.Transform.Position, act.BaseStats?.Distance ?? Vector2.Zero, 4f) != null)
+        if (autoInvoke && Activated is { IsShot: false } act && NearestEnemy(act.Transform.Position, act.BaseStats?.Distance ?? Vector2.Zero, 15f) != null)
             InvokeActivated();
     }
 
