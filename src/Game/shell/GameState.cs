@@ -27,7 +27,7 @@ public static class GameState
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
-        typeof(Core.Damagables.Damageable), typeof(Misc.Damagables.LevelEvents), typeof(Quarn.Weapons.Laser.LaserWeapon),
+        typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
         typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
     ];
 

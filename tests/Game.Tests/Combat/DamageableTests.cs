@@ -151,7 +151,8 @@ public class DamageableTests : CombatTest
         d.DealDamage(10, Team.Player, null);
         Assert.Equal(1, d.HP);
 
-        LevelEvents.RaiseLevelLoaded();
+        new SceneObject("Levels").AddComponent<Main.Levels.LevelManager>();
+        Main.Levels.LevelManager.Generate(DataAsset.Create<Main.Levels.Data.PrefabLevelData>("next"));
         Assert.False(d.IsShielded);
         Assert.False(visual.ActiveSelf);
         d.DealDamage(10, Team.Player, null);

@@ -28,13 +28,13 @@ public class DamagableWithShield : Damageable
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        LevelEvents.LevelLoaded += ResetShield;
+        Main.Levels.LevelManager.LevelLoaded += ResetShield;
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        LevelEvents.LevelLoaded -= ResetShield;
+        Main.Levels.LevelManager.LevelLoaded -= ResetShield;
         // Disabling ends the owner's routines; the shield goes with them.
         _shieldTimer = null;
     }
@@ -99,16 +99,6 @@ public class DamagableKiller : Behaviour
         foreach (var d in _damagablesToKill)
             if (d != null && d.IsAlive) d.DealDamage(int.MaxValue, Damageable.Team.Neitral, null);
     }
-}
-
-/// <summary>Level-load notice for components that end their state with the level.</summary>
-public static class LevelEvents
-{
-    public static event Action? LevelLoaded;
-
-    public static void RaiseLevelLoaded() => LevelLoaded?.Invoke();
-
-    public static void Reset() => LevelLoaded = null;
 }
 
 internal static class DamageParameters
