@@ -151,6 +151,7 @@ public class DamageableTests : CombatTest
         d.DealDamage(10, Team.Player, null);
         Assert.Equal(1, d.HP);
 
+        Resources.Register("Configs/LevelsConfig", DataAsset.Create<Main.Levels.Configuration.LevelsConfig>());
         new SceneObject("Levels").AddComponent<Main.Levels.LevelManager>();
         Main.Levels.LevelManager.Generate(DataAsset.Create<Main.Levels.Data.PrefabLevelData>("next"));
         Assert.False(d.IsShielded);
