@@ -20,6 +20,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     internal readonly List<Rigidbody> bodies = new(128);
     readonly List<Collider> _dirty = new(32);
     readonly List<Rigidbody> _dirtyBodies = new(16);
+    internal readonly List<Joint> joints = new(16);
+    readonly List<PhysicsSandbox> _sandboxes = new(2);
+    readonly List<Joint> _dirtyJoints = new(16);
     readonly Dictionary<ulong, Collider> _byShape = new(256);
     readonly uint[] _ignoreMatrix = new uint[Layers.Count];
     readonly ContactTracker _contacts;
@@ -60,9 +63,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         if (_disposed) return;
         _disposed = true;
         _world.RemoveSystem(FramePhase.FixedStep, FixedStep);
+        for (int i = _sandboxes.Count - 1; i >= 0; i--) _sandboxes[i].Dispose();
         // The components outlive the solver only as garbage; cut their links so nothing touches freed bodies.
         foreach (var c in colliders) { c.host = null; c.hostedShape = null; c.hostRigidbody = null; c.world = null; }
         foreach (var rb in bodies) { rb.body = null; rb.hosted.Clear(); rb.world = null; }
+        foreach (var j in joints) { j.parts.Clear(); j.builtBody = j.builtConnected = null; j.world = null; }
+        joints.Clear();
+        _dirtyJoints.Clear();
         colliders.Clear();
         bodies.Clear();
         _dirty.Clear();
@@ -75,6 +82,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     {
         if (AutoSimulation) Step(_world.Time.FixedDeltaTime);
     }
+
+    /// <summary>A private solver for look-ahead runs over copies of this world's colliders; disposed with this world.</summary>
+    public PhysicsSandbox CreateSandbox()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var s = new PhysicsSandbox(this);
+        _sandboxes.Add(s);
+        return s;
+    }
+
+    internal void ForgetSandbox(PhysicsSandbox s) => _sandboxes.Remove(s);
 
     // ---------- registration ----------
 
@@ -107,6 +125,27 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         RemoveBody(rb);
         bodies.Remove(rb);
         rb.world = null;
+    }
+
+    internal void Register(Joint j)
+    {
+        j.world = this;
+        joints.Add(j);
+        MarkDirty(j);
+    }
+
+    internal void Unregister(Joint j)
+    {
+        j.Teardown(_solver);
+        joints.Remove(j);
+        _dirtyJoints.Remove(j);
+        j.world = null;
+    }
+
+    /// <summary>The joint's settings or activity changed: the next step makes its constraints again.</summary>
+    internal void MarkDirty(Joint j)
+    {
+        if (!_dirtyJoints.Contains(j)) _dirtyJoints.Add(j);
     }
 
     internal void MarkDirty(Collider c)
@@ -151,7 +190,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             }
         }
         _dirtyBodies.Clear();
-        if (_dirty.Count == 0) return;
+        if (_dirty.Count == 0) { RebuildJoints(); return; }
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
@@ -169,6 +208,30 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             if (rb.body == null || !rb.massDirty) continue;
             rb.massDirty = false;
             if (!rb.IsKinematic) rb.body.SetMassInertia(rb.Mass);
+        }
+        RebuildJoints();
+    }
+
+    void RebuildJoints()
+    {
+        for (int i = 0; i < _dirtyJoints.Count; i++) _dirtyJoints[i].Teardown(_solver);
+        _dirtyJoints.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var own = j.active && !j.destroyed ? j.OwnBody?.body : null;
+            var connected = j.ConnectedBody is { } cb && !cb.destroyed ? cb.body : _solver.NullBody;
+            if (own == null || connected == null || own == connected)
+            {
+                if (j.parts.Count > 0) j.Teardown(_solver);
+                continue;
+            }
+            if (j.builtBody == own && j.builtConnected == connected) continue;
+            // A body made again (switched off and on) lost its constraints with the old one.
+            j.Teardown(_solver);
+            j.Build(_solver, connected, own);
+            j.builtBody = own;
+            j.builtConnected = connected;
         }
     }
 
