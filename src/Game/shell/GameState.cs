@@ -25,6 +25,7 @@ public static class GameState
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
+        typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
