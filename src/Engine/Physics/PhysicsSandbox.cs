@@ -189,10 +189,11 @@ public sealed class PhysicsSandbox : IDisposable
             uint valid = cd.UsageMask & 0xFu;
             if (valid == 0) continue;
             var p1 = J.V(cd.Body1.Data.Position);
-            if ((valid & 1u) != 0) point = p1 + J.V(cd.Contact0.RelativePosition1);
-            else if ((valid & 2u) != 0) point = p1 + J.V(cd.Contact1.RelativePosition1);
-            else if ((valid & 4u) != 0) point = p1 + J.V(cd.Contact2.RelativePosition1);
-            else point = p1 + J.V(cd.Contact3.RelativePosition1);
+            var p2 = J.V(cd.Body2.Data.Position);
+            ref var c = ref cd.Contact0;
+            if ((valid & 1u) == 0) c = ref (valid & 2u) != 0 ? ref cd.Contact1 : ref (valid & 4u) != 0 ? ref cd.Contact2 : ref cd.Contact3;
+            // Halfway between the two surfaces, so a deep first touch still reads as where they meet.
+            point = (p1 + J.V(c.RelativePosition1) + p2 + J.V(c.RelativePosition2)) * 0.5f;
             return true;
         }
         return false;

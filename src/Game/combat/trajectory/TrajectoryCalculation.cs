@@ -66,8 +66,9 @@ public sealed class MathCalculation : TrajectoryCalculationBase
                 pos = hit.Point;
                 first = hit.Point;
             }
+            else pos = next;
+            // Each point is the place after its step, so the path covers every step of the run.
             points[i] = pos;
-            pos += vel * dt;
         }
         // No stale points from an earlier, longer run are left behind the end.
         var last = points[Math.Max(0, i - 1)];
