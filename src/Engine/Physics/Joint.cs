@@ -38,6 +38,12 @@ public abstract class Joint : Component
     [NotCloned] internal bool active;
     [NotCloned] internal JBody? builtBody, builtConnected;
     [NotCloned] internal readonly List<JConstraint> parts = new(3);
+    [NotCloned] internal ulong pairKey;
+    [NotCloned] internal Vector3 connectedLocalAnchor;
+    bool _enableCollision;
+
+    /// <summary>Whether the two joined bodies still collide with each other (off by default).</summary>
+    public bool EnableCollision { get => _enableCollision; set { _enableCollision = value; Changed(); } }
 
     public Rigidbody? ConnectedBody { get => _connected; set { _connected = value; Changed(); } }
 
@@ -52,6 +58,12 @@ public abstract class Joint : Component
 
     /// <summary>The world-space anchor on this joint's body.</summary>
     public Vector3 WorldAnchor => Transform.TransformPoint(_anchor);
+
+    /// <summary>
+    /// The anchor as the connected body carries it (where it sat on that body when the joint was made): the
+    /// distance to <see cref="WorldAnchor"/> is how far the joint has come apart.
+    /// </summary>
+    public Vector3 ConnectedWorldAnchor => ConnectedBody is { } cb ? cb.Transform.TransformPoint(connectedLocalAnchor) : connectedLocalAnchor;
 
     internal Rigidbody? OwnBody
     {
@@ -77,6 +89,10 @@ public abstract class Joint : Component
 
     /// <summary>Pushes changed limits onto live constraints.</summary>
     internal abstract void ApplyLimits();
+
+    // Limbs are light and hit the ground hard: limits are pushed back stiffer than the solver's defaults.
+    internal const float LimitBias = 0.4f;
+    internal const float LimitSoftness = 0.0001f;
 
     protected static AngularLimit Degrees(float from, float to)
     {
@@ -161,6 +177,8 @@ public sealed class CharacterJoint : Joint
         _cone = solver.CreateConstraint<EllipticalConeLimit>(a, b);
         // Tilting along the swing axis is a turn about the axis across it: swing 2; the other way, swing 1.
         _cone.Initialize(V(axis), V(axis), V(across), Cone(_swing2.Limit), Cone(_swing1.Limit));
+        _twist.Bias = LimitBias; _twist.Softness = LimitSoftness;
+        _cone.Bias = LimitBias; _cone.Softness = LimitSoftness;
         parts.Add(_socket);
         parts.Add(_twist);
         parts.Add(_cone);
@@ -197,6 +215,7 @@ public sealed class HingeJoint : Joint
         _socket.Initialize(V(WorldAnchor));
         _hinge = solver.CreateConstraint<HingeAngle>(a, b);
         _hinge.Initialize(V(WorldAxis(Axis)), Limit);
+        _hinge.LimitBias = LimitBias; _hinge.LimitSoftness = LimitSoftness;
         parts.Add(_socket);
         parts.Add(_hinge);
     }

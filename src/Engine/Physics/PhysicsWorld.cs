@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     readonly List<Rigidbody> _dirtyBodies = new(16);
     internal readonly List<Joint> joints = new(16);
     readonly List<PhysicsSandbox> _sandboxes = new(2);
+    readonly Dictionary<ulong, int> _jointedPairs = new(16);   // bodies a joint holds together do not collide
     readonly List<Joint> _dirtyJoints = new(16);
     readonly Dictionary<ulong, Collider> _byShape = new(256);
     readonly uint[] _ignoreMatrix = new uint[Layers.Count];
@@ -32,6 +33,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     public bool AutoSimulation = true;
+
+    /// <summary>Solver passes per step (1 = none). Jointed bodies such as ragdolls hold their limits through hard
+    /// landings much better with 2–3, at about that factor of the solver's time.</summary>
+    public int SubstepCount
+    {
+        get => _solver.SubstepCount;
+        set => _solver.SubstepCount = Math.Clamp(value, 1, 16);
+    }
 
     /// <summary>Number of steps simulated so far (automatic and manual).</summary>
     public int StepCount { get; private set; }
@@ -70,6 +79,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         foreach (var j in joints) { j.parts.Clear(); j.builtBody = j.builtConnected = null; j.world = null; }
         joints.Clear();
         _dirtyJoints.Clear();
+        _jointedPairs.Clear();
         colliders.Clear();
         bodies.Clear();
         _dirty.Clear();
@@ -136,7 +146,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     internal void Unregister(Joint j)
     {
-        j.Teardown(_solver);
+        Teardown(j);
         joints.Remove(j);
         _dirtyJoints.Remove(j);
         j.world = null;
@@ -214,7 +224,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     void RebuildJoints()
     {
-        for (int i = 0; i < _dirtyJoints.Count; i++) _dirtyJoints[i].Teardown(_solver);
+        for (int i = 0; i < _dirtyJoints.Count; i++) Teardown(_dirtyJoints[i]);
         _dirtyJoints.Clear();
         for (int i = 0; i < joints.Count; i++)
         {
@@ -223,16 +233,39 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             var connected = j.ConnectedBody is { } cb && !cb.destroyed ? cb.body : _solver.NullBody;
             if (own == null || connected == null || own == connected)
             {
-                if (j.parts.Count > 0) j.Teardown(_solver);
+                if (j.parts.Count > 0) Teardown(j);
                 continue;
             }
             if (j.builtBody == own && j.builtConnected == connected) continue;
             // A body made again (switched off and on) lost its constraints with the old one.
-            j.Teardown(_solver);
+            Teardown(j);
+            var anchor = j.WorldAnchor;
+            j.connectedLocalAnchor = j.ConnectedBody is { } holder ? holder.Transform.InverseTransformPoint(anchor) : anchor;
             j.Build(_solver, connected, own);
             j.builtBody = own;
             j.builtConnected = connected;
+            if (!j.EnableCollision && j.ConnectedBody is { } other)
+            {
+                j.pairKey = PairKey(j.OwnBody!, other);
+                _jointedPairs[j.pairKey] = _jointedPairs.GetValueOrDefault(j.pairKey) + 1;
+            }
         }
+    }
+
+    void Teardown(Joint j)
+    {
+        if (j.pairKey != 0 && _jointedPairs.TryGetValue(j.pairKey, out int n))
+        {
+            if (n <= 1) _jointedPairs.Remove(j.pairKey); else _jointedPairs[j.pairKey] = n - 1;
+        }
+        j.pairKey = 0;
+        j.Teardown(_solver);
+    }
+
+    static ulong PairKey(Rigidbody a, Rigidbody b)
+    {
+        uint x = (uint)(a.index + 1), y = (uint)(b.index + 1);
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
     static Rigidbody? ResolveBody(Collider c)
@@ -415,6 +448,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     bool ShapesCollide(ulong a, ulong b)
     {
         if (!_byShape.TryGetValue(a, out var ca) || !_byShape.TryGetValue(b, out var cb)) return true;
+        if (_jointedPairs.Count > 0 && ca.hostRigidbody is { } ra && cb.hostRigidbody is { } rb && _jointedPairs.ContainsKey(PairKey(ra, rb))) return false;
         return LayersCollide(ca.Object.Layer, cb.Object.Layer);
     }
 
