@@ -7,8 +7,8 @@ namespace Misc.Trajectory;
 /// <summary>The throw preview's settings, the configuration asset "Configs/TrajectoryConfig".</summary>
 public sealed class TrajectoryConfig : ObjectConfig<TrajectoryConfig>
 {
-    [JsonInclude] internal SceneObject? _playerPrefab;
-    [JsonInclude] internal SceneObject? _enemyPrefab;
+    [JsonIgnore] internal SceneObject? _playerPrefab;
+    [JsonIgnore] internal SceneObject? _enemyPrefab;
     [JsonInclude] internal int _objectsCount = 20;
     [JsonInclude] internal float _startCalculateToleraste = 0.1f;
     [JsonInclude] internal float _trajectorySimulationToleraste = 0.02f;
@@ -17,7 +17,7 @@ public sealed class TrajectoryConfig : ObjectConfig<TrajectoryConfig>
     [JsonInclude] internal AnimationCurve? _sizeByDistance;
     [JsonInclude] internal float _targetYWorldPos;
     [JsonInclude] internal float _targetCalculationToleraste = 1f;
-    [JsonInclude] internal SceneObject? _rigballCollisionPrefab;
+    [JsonIgnore] internal SceneObject? _rigballCollisionPrefab;
 
     public SceneObject? PlayerPrefab { get => _playerPrefab; set => _playerPrefab = value; }
     public SceneObject? EnemyPrefab { get => _enemyPrefab; set => _enemyPrefab = value; }
