@@ -70,7 +70,9 @@ public sealed class StartGamePopup : Popup
 
     static void OpenAbove(string name)
     {
-        if (HasTemplate(name)) GameScreen.Instance?.OpenPopup<Popup>(name, skipBlackButton: true);
+        if (!HasTemplate(name)) return;
+        SoundPlayerHook.PlayClick();
+        GameScreen.Instance?.OpenPopup<Popup>(name, skipBlackButton: true);
     }
 }
 
