@@ -148,6 +148,27 @@ public class TrajectoryTests : IDisposable
     }
 
     [Fact]
+    public void Repeated_previews_over_a_settled_scene_allocate_nothing()
+    {
+        Floor();
+        var ball = Ball();
+        using var physic = new PhysicCalculation(Config());
+        var maths = new MathCalculation(Config());
+        for (int i = 0; i < 3; i++)
+        {
+            physic.ShowTrajectory(ball, new Vector3(0, 0.5f, 0), Throw, Vector3.Zero);
+            maths.ShowTrajectory(ball, new Vector3(0, 0.5f, 0), Throw, Vector3.Zero);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            physic.ShowTrajectory(ball, new Vector3(0, 0.5f, 0), Throw, Vector3.Zero);
+            maths.ShowTrajectory(ball, new Vector3(0, 0.5f, 0), Throw, Vector3.Zero);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Calculated_bodies_get_their_state_back_and_their_reactors_ignore_contacts_until_the_frame_ends()
     {
         var o = new SceneObject("enemy");
