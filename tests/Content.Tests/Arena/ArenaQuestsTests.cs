@@ -53,16 +53,19 @@ public sealed class ArenaQuestsTests : IDisposable
         Assert.Equal(3 + 2, given.Count);
         Assert.All(given, n => Assert.StartsWith("Arena", n, StringComparison.Ordinal));
 
-        // Ten levels won: every daily quest is done, the weekly ones are on their way.
+        // Ten levels won and plenty of enemies defeated: every daily quest is done, the weekly level quests on their way.
         for (int i = 0; i < 10; i++) LevelManager.UnlockNextLevel();
+        Main.Meta.Analytics.VariableTracker.AddValue(Core.Damagables.Damageable.EnemyKillsAnalyticsKey, 500);
         Run(1f, fps);
         var daily = popup._dailySecton!._questPresentors.Where(p => p.Object.ActiveSelf).ToList();
         Assert.Equal(3, daily.Count);
         Assert.All(daily, p => Assert.Equal("Collect!", p._progressBar!._progressText!.Text));
-        var weekly = popup._weeklySecton!._questPresentors.Single(p => p.Data!.ScriptableName == "ArenaPassLevelsWeek");
-        Assert.Equal("10/15", weekly._progressBar!._progressText!.Text);
-        var month = popup._weeklySecton._questPresentors.Single(p => p.Data!.ScriptableName == "ArenaPassLevelsMonth");
-        Assert.Equal("10/30", month._progressBar!._progressText!.Text);
+        var expected = new Dictionary<string, string>
+        {
+            ["ArenaPassLevelsWeek"] = "10/15", ["ArenaPassLevelsMonth"] = "10/30", ["ArenaKillEnemiesWeek"] = "Collect!",
+        };
+        foreach (var slot in popup._weeklySecton!._questPresentors)
+            Assert.Equal(expected[slot.Data!.ScriptableName], slot._progressBar!._progressText!.Text);
 
         int before = ArenaContent.Coins!.Count;
         int reward = ((CurrencyReward)daily[0].Data!.Scriptable!.Reward!).Count;
