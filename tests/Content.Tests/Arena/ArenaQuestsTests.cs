@@ -62,7 +62,9 @@ public sealed class ArenaQuestsTests : IDisposable
         Assert.All(daily, p => Assert.Equal("Collect!", p._progressBar!._progressText!.Text));
         var expected = new Dictionary<string, string>
         {
-            ["ArenaPassLevelsWeek"] = "10/15", ["ArenaPassLevelsMonth"] = "10/30", ["ArenaKillEnemiesWeek"] = "Collect!",
+            ["ArenaPassLevelsWeek"] = "10/15",
+            ["ArenaPassLevelsMonth"] = "10/30",
+            ["ArenaKillEnemiesWeek"] = "Collect!",
         };
         foreach (var slot in popup._weeklySecton!._questPresentors)
             Assert.Equal(expected[slot.Data!.ScriptableName], slot._progressBar!._progressText!.Text);
