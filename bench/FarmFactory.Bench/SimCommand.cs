@@ -31,9 +31,10 @@ public static class SimCommand
                 case "--animals": counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--trace-alloc": Trace = new AllocationTrace(); break;
+                case "--trace-taps": Trace = new AllocationTrace(); TraceTaps = true; break;
                 case "--warmup": warmUp = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"sim: unknown option {args[i]} (use --animals 10,50,200 --frames N --warmup N)");
+                    Console.Error.WriteLine($"sim: unknown option {args[i]} (use --animals 10,50,200 --frames N --warmup N --trace-alloc --trace-taps)");
                     return 2;
             }
         }
@@ -59,6 +60,8 @@ public static class SimCommand
 
     /// <summary>Set by --trace-alloc: prints sampled allocations by type after each measurement.</summary>
     static AllocationTrace? Trace;
+    /// <summary>Set by --trace-taps: the trace covers the measured frames with taps instead of the quiet stretch.</summary>
+    static bool TraceTaps;
 
     public readonly record struct Result(double MeanUs, double P99Us, double MaxUs, double BytesPerFrame, double QuietMeanUs, double QuietBytesPerFrame, int LiveAnimals, int Taps, int Points);
 
@@ -146,7 +149,8 @@ public static class SimCommand
             }
             else tap = false;
             Input.BeginFrame(pointer, tap ? down : up);
-            if (f == quietStart && Trace != null) Trace.Recording = true;
+            if (Trace != null && f == (TraceTaps ? warmUp : quietStart)) Trace.Recording = true;
+            if (Trace != null && TraceTaps && f == tapped) Trace.Recording = false;
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
@@ -169,7 +173,7 @@ public static class SimCommand
         if (Trace != null)
         {
             Trace.Recording = false;
-            Console.WriteLine($"allocations without taps, {animalsPerYard} per yard, {(allLive ? "all six live" : "current yard live")}:");
+            Console.WriteLine($"allocations {(TraceTaps ? "with" : "without")} taps, {animalsPerYard} per yard, {(allLive ? "all six live" : "current yard live")}:");
             Trace.Print(Console.Out);
         }
 

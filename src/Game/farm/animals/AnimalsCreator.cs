@@ -154,7 +154,8 @@ public sealed class AnimalsCreator : Behaviour
     public T? CreateAnimalInPos<T>(T template, Vector3 _pos) where T : AnimalBase
     {
         var all = EnsureLists();
-        var animal = World.Current.Instantiate(template, animalsHolderTrans);
+        // Young come from the pool: a blast would otherwise clone a whole animal, physics and animators included.
+        var animal = TemplatePool.For(World.Current).Get(template, _pos, animalsHolderTrans);
         switch (animal)
         {
             case Chicken c: chickens!.Add(c); break;
@@ -178,7 +179,8 @@ public sealed class AnimalsCreator : Behaviour
             case Cow w: cows!.Remove(w); break;
         }
         if (allAnimals!.Remove(animal)) MarkAnimalsChanged();
-        EngineObject.Destroy(animal.Object, 1f);
+        // Back to the pool a second later, as the destroy was; an animal the pool did not make is destroyed then.
+        TemplatePool.For(World.Current).Release(animal.Object, 1f);
     }
 
     public void ShowAnimals() => SetAnimalsActive(true);
