@@ -123,6 +123,8 @@ public static class SimCommand
                 var p = nodes[(a * 7919) % nodes.Count].worldPos;
                 creator.CreateAnimalInPos(template, p + new Vector3(0f, 0.05f * (a / nodes.Count), 0f));
             }
+            // As a yard whose limit was raised would: young waiting in the pool for its crowd.
+            creator.ReservePool();
             if (allLive || level == levels.GetCurrentLevel()) liveAnimals += creator.AllAnimals.Count;
         }
 
@@ -140,7 +142,7 @@ public static class SimCommand
         {
             bool tap = f < tapped && f % TapEvery == 0;
             Vector2 pointer = Input.PointerPosition;
-            if (tap && PickAdult(levels, random, last) is { } target)
+            if (tap && PickAdult(levels, random, last, camera) is { } target)
             {
                 last = target;
                 var s = camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, 0.5f, 0f));
@@ -187,8 +189,9 @@ public static class SimCommand
     }
 
     /// <summary>A random adult in the current yard that can still be tapped.</summary>
-    static AnimalBase? PickAdult(CustomLevelsManager levels, Random random, AnimalBase? last)
+    static AnimalBase? PickAdult(CustomLevelsManager levels, Random random, AnimalBase? last, Camera camera)
     {
+        bool IsTappable(AnimalBase a) => SimCommand.IsTappable(a) && !UnderButton(a, camera);
         // The same animal until it blasts, so taps add up to blasts rather than scattering over the crowd.
         if (last != null && IsTappable(last) && levels.GetCurrentLevel()?.animalsCreator?.AllAnimals.Contains(last) == true)
             return last;
@@ -201,6 +204,13 @@ public static class SimCommand
             if (IsTappable(a)) return a;
         }
         return null;
+    }
+
+    // An animal seen under a button (the yard arrows) is not tapped: the press would be the button's.
+    static bool UnderButton(AnimalBase a, Camera camera)
+    {
+        var s = camera.WorldToScreenPoint(a.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        return UiInputSystem.Current?.HitTest(new Vector2(s.X, s.Y)) != null;
     }
 
     static bool IsTappable(AnimalBase a) =>

@@ -256,6 +256,21 @@ public class AnimalBase : Behaviour, IAnimal, IPoolable
         poseParts.Clear();
     }
 
+    [NotCloned] Level? swallowingLevel;
+    [NotCloned] AnimalItemData? swallowingItem;
+    [NotCloned] Action? swallowedAction;
+
+    public void SetSwallowing(Level? level, AnimalItemData? item)
+    {
+        swallowingLevel = level;
+        swallowingItem = item;
+    }
+
+    public (Level? Level, AnimalItemData? Item) GetSwallowing() => (swallowingLevel, swallowingItem);
+
+    /// <summary>Ends this animal's swallow: one delegate per animal, made once.</summary>
+    public Action SwallowedAction => swallowedAction ??= () => LevelFactoryEntranceTrigger.Swallowed(this);
+
     void IPoolable.OnTakenFromPool() { }
 
     /// <summary>Back in the pool: everything a life changed is put back, so the next blast gets a fresh animal.</summary>
@@ -267,6 +282,8 @@ public class AnimalBase : Behaviour, IAnimal, IPoolable
         isSwallowed = false;
         prevState = null;
         animalsCreator = null;
+        swallowingLevel = null;
+        swallowingItem = null;
         health?.ResetForReuse();
         animalAI?.ResetForReuse();
         animationsManager?.ResetForReuse(statesSetup.idle);
