@@ -32,16 +32,24 @@ public sealed class AnimalsCreator : Behaviour
     }
 
     /// <summary>
-    /// Idle copies of every kind, as many as this yard's limit, made now: a pen's mix of kinds drifts as it is
+    /// Idle copies of every kind in the pen, twice this yard's limit, made now: a pen's mix of kinds drifts as it is
     /// tapped, and a blast should find its young waiting rather than clone them. Call again after raising the limit.
     /// </summary>
     public void ReservePool()
     {
         var prefabs = PrefabsCreator.Instance;
         if (prefabs == null) return;
-        Reserve(prefabs.chicken);
-        Reserve(prefabs.sheep);
-        Reserve(prefabs.cow);
+        // Only the kinds the pen holds: the young are always of the blasted animal's kind.
+        bool chicken = false, sheep = false, cow = false;
+        foreach (var a in EnsureLists())
+        {
+            chicken |= a is Chicken;
+            sheep |= a is Sheep;
+            cow |= a is Cow;
+        }
+        if (chicken) Reserve(prefabs.chicken);
+        if (sheep) Reserve(prefabs.sheep);
+        if (cow) Reserve(prefabs.cow);
     }
 
     void Reserve(AnimalBase? template)
