@@ -36,6 +36,14 @@ namespace ThirdParty.Joystick_Pack.Scripts.Joysticks
 
         protected override void OnCreated() => ShowVisual(false);
 
+        // The ring and knob are set after the stick is made; they show a press, they never take one.
+        protected override void OnStart()
+        {
+            if (ring != null) ring.RaycastTarget = false;
+            if (knob != null) knob.RaycastTarget = false;
+            ShowVisual(_held);
+        }
+
         protected override void OnDisabled()
         {
             _held = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Input;
+using Core.Input.Providers;
 using FarmFactory.Engine;
 using Misc;
 using ThirdParty.Joystick_Pack.Scripts.Integration;
@@ -134,5 +135,30 @@ public class JoystickAndDragTests : InputTest
         Assert.Equal(ControlType.Taps, config.Type);
         Assert.Equal(2, Logs.Count(LogLevel.Error));
         Assert.All(Logs.Messages, m => Assert.Contains("InputConfig.json", m));
+    }
+
+    [Fact]
+    public void Steady_frames_of_dragging_the_stick_and_holding_allocate_nothing()
+    {
+        var (provider, _) = Stick(Vector2.One);
+        provider.Object.AddComponent<HoldInputProvider>();
+        provider.Object.AddComponent<Core.Input.Readers.SwipeInputReader>();
+        provider.Object.AddComponent<Core.Input.Readers.KeyInputReader>();
+        bool[] held = [true];
+        W.Step(1f / 60f);
+        for (int i = 0; i < 10; i++)
+        {
+            FarmFactory.Engine.Input.BeginFrame(new Vector2(270f + i, 500f), held);
+            W.Step(1f / 60f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            FarmFactory.Engine.Input.BeginFrame(new Vector2(280f + MathF.Sin(i * 0.1f) * 60f, 500f), held);
+            W.Step(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(provider.IsPointerDown, "held");
+        Assert.NotEqual(Vector2.Zero, provider.Value);
     }
 }
