@@ -161,4 +161,24 @@ public class JoystickAndDragTests : InputTest
         Assert.True(provider.IsPointerDown, "held");
         Assert.NotEqual(Vector2.Zero, provider.Value);
     }
+
+    [Theory]
+    [InlineData(0f, Key.W, 0f, 1f)]
+    [InlineData(0f, Key.A, -1f, 0f)]
+    [InlineData(90f, Key.W, 1f, 0f)]
+    [InlineData(90f, Key.D, 0f, -1f)]
+    [InlineData(180f, Key.S, 0f, 1f)]
+    public void Keys_walk_relative_to_the_way_the_camera_faces(float yaw, Key key, float ex, float ey)
+    {
+        var rig = new SceneObject("rig");
+        rig.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, yaw, 0f));
+        var move = new SceneObject("player").AddComponent<MoveInputProvider>();
+        move.view = rig.Transform;
+        W.Step(1f / 60f);
+        FarmFactory.Engine.Input.BeginFrame(Vector2.Zero, []);
+        FarmFactory.Engine.Input.SetKey(key, true);
+        W.Step(1f / 60f);
+        Assert.Equal(ex, move.Direction.X, 3);
+        Assert.Equal(ey, move.Direction.Y, 3);
+    }
 }
