@@ -18,6 +18,8 @@ public sealed class GameAppOptions
     public bool UseShellServices { get; set; }
     /// <summary>The farm plays itself (demos, soak runs, balancing).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
+    public string? OpenPopup { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -28,6 +30,9 @@ public sealed class GameApp
 
     /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
     internal static bool AutoplayRequested { get; private set; }
+
+    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
+    internal static string? PopupRequested { get; private set; }
 
     /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields => Farm.FarmSummary.Collect();
@@ -69,6 +74,7 @@ public sealed class GameApp
         Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
+        Toolkit.Tweenable.MainTweenHandler.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
@@ -80,6 +86,7 @@ public sealed class GameApp
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AutoplayRequested = options.Autoplay;
+        PopupRequested = options.OpenPopup;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
 

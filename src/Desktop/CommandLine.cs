@@ -31,6 +31,8 @@ public sealed record GameOptions
     public bool Heartbeat { get; init; }
     /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
     public bool BenchRender { get; init; }
+    /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
+    public string? OpenPopup { get; init; }
 
     /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
     public bool HasEnd => Frames is not null || Seconds is not null;
@@ -62,6 +64,7 @@ public static class CommandLineParser
               --autoplay         Let the game play itself.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
+              --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
@@ -85,6 +88,7 @@ public static class CommandLineParser
         ["--autoplay"] = Kind.Switch,
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
+        ["--open-popup"] = Kind.Text,
     };
 
     public static ParseResult Parse(string[] args)
@@ -173,6 +177,11 @@ public static class CommandLineParser
                 case "--screenshot": options = options with { ScreenshotPath = Path.GetFullPath(value!) }; break;
                 case "--data-dir": options = options with { DataDir = Path.GetFullPath(value!) }; break;
                 case "--scene": options = options with { Scene = value }; break;
+                case "--open-popup":
+                    if (Array.IndexOf(FarmFactory.Content.PopupTemplates.Names, value) < 0)
+                        return Fail($"option '--open-popup': no popup named '{value}' (popups: {string.Join(", ", FarmFactory.Content.PopupTemplates.Names)})");
+                    options = options with { OpenPopup = value };
+                    break;
                 case "--summary":
                     options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };
                     break;

@@ -180,6 +180,7 @@ public static class Program
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
                 Autoplay = options.Autoplay,
+                OpenPopup = options.OpenPopup,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))

@@ -39,6 +39,8 @@ public class CommandLineTests
         { ["--summary=-"], o => o.SummaryPath, "-" },
         { ["--screenshot", "/tmp/x/shot.png"], o => o.ScreenshotPath, "/tmp/x/shot.png" },
         { ["--data-dir=/var/ff"], o => o.DataDir, "/var/ff" },
+        { ["--open-popup", "SettingsPopup"], o => o.OpenPopup, "SettingsPopup" },
+        { ["--open-popup=PausePopup"], o => o.OpenPopup, "PausePopup" },
     };
 
     [Theory]
@@ -100,6 +102,9 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--frames 1 --frames 2", "--frames")]
     [InlineData("--headless --headless", "--headless")]
+    [InlineData("--open-popup", "--open-popup")]
+    [InlineData("--open-popup NoSuchPopup", "--open-popup")]
+    [InlineData("--open-popup settingspopup", "--open-popup")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--bogus=1", "--bogus")]
     [InlineData("-x", "-x")]

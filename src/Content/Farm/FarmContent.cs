@@ -82,6 +82,8 @@ public static class FarmContent
         light.Ambient = Palette.Ambient;
 
         Meadow();
+        var menus = FarmMenus.Build(farm.Gui.Transform);
+        if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 

@@ -4,15 +4,6 @@ using FarmFactory.Engine;
 
 namespace Core.Input
 {
-    /// <summary>Which gesture a level is played with; the tutorial prompt follows it.</summary>
-    public enum ControlType
-    {
-        Taps = 0,
-        LeftRigthSwipe = 1,
-        UpDownSwipe = 2,
-        SwipeTorsion = 3,
-    }
-
     /// <summary>
     /// Global input tuning, the asset "Configs/InputConfig". A missing or unreadable asset is reported once and the
     /// built-in values serve, so the controls still answer.
