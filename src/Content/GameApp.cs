@@ -18,6 +18,8 @@ public sealed class GameAppOptions
     public bool UseShellServices { get; set; }
     /// <summary>The farm plays itself (demos, soak runs, balancing).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>The developer console (backquote); null means on, except in autoplay runs.</summary>
+    public bool? DevConsole { get; set; }
     /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
     public string? OpenPopup { get; set; }
 }
@@ -31,11 +33,14 @@ public sealed class GameApp
     /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
     internal static bool AutoplayRequested { get; private set; }
 
+    /// <summary>Whether the scenes of this run get the developer console.</summary>
+    internal static bool ConsoleRequested { get; private set; }
     /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
     internal static string? PopupRequested { get; private set; }
 
     /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
-    public IReadOnlyDictionary<string, object> SummaryFields => Farm.FarmSummary.Collect();
+    public IReadOnlyDictionary<string, object> SummaryFields =>
+        World.SceneManager.ActiveScene.Name == Arena.ArenaContent.SceneName ? Arena.ArenaStats.Collect() : Farm.FarmSummary.Collect();
 
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
@@ -78,6 +83,12 @@ public sealed class GameApp
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
+        Main.Levels.LevelManager.ResetStatics();
+        Core.Game.GameLogic.ResetStatics();
+        Main.Player.Player.ResetStatics();
+        PlayerLogic.ResetStatics();
+        Main.CameraManager.ResetStatics();
+        Core.DevConsole.DevConsole.ResetStatics();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
@@ -86,12 +97,16 @@ public sealed class GameApp
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AutoplayRequested = options.Autoplay;
+        ConsoleRequested = options.DevConsole ?? !options.Autoplay;
         PopupRequested = options.OpenPopup;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
+        Farm.FarmCameraAndSpawners.Register();
 
         PopupTemplates.Register();
         Scenes.Register(world);
+        Arena.ArenaContent.Register(world);
+        DevConsoleContent.Register();
         StartupRegistration.Register();
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;

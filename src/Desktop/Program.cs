@@ -180,6 +180,7 @@ public static class Program
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
                 Autoplay = options.Autoplay,
+                DevConsole = options.DevConsole ? true : null,
                 OpenPopup = options.OpenPopup,
             });
         }
