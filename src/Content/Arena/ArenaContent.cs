@@ -9,7 +9,9 @@ using Main.Levels.Data;
 using Main.Levels.Generators;
 using Main.Meta.Economic.Currencies;
 using Main.Player;
+using Core.Input.Providers;
 using Misc;
+using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
 using PlayerComponent = Main.Player.Player;
@@ -54,6 +56,10 @@ public static class ArenaContent
         // The player comes first: the generators and the flow hand it around from their first events.
         var player = BuildPlayer();
         var rig = BuildCameraRig(player.Transform);
+        var move = player.GetComponent<MoveInputProvider>()!;
+        move.view = rig.Transform;
+        var orbit = rig.Object.AddComponent<CameraOrbit>();
+        orbit.rig = rig;
 
         var levels = new SceneObject("Levels");
         var manager = levels.AddComponent<LevelManager>();
@@ -72,7 +78,8 @@ public static class ArenaContent
         glue.rig = rig;
         new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
-        ArenaHud.Build(player.GetComponent<StandInMoveInput>()!);
+        ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
+        ArenaControls.BuildReaders(orbit);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
         var flow = new SceneObject("GameFlow");
@@ -92,7 +99,8 @@ public static class ArenaContent
     static PlayerComponent BuildPlayer()
     {
         var o = new SceneObject("Player") { Tag = GameConstants.PlayerTag };
-        var input = o.AddComponent<StandInMoveInput>();
+        // The stick and the move input come before the motor, so the motor reads this frame's input.
+        var input = ArenaControls.BuildOnPlayer(o);
         var body = PlayerBody.Build(o, Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
         var motor = o.AddComponent<PlayerMotor>();
         motor.input = input;

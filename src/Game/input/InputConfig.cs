@@ -16,8 +16,8 @@ namespace Core.Input
         [JsonInclude, JsonPropertyName("Sensetivity")] float _sensetivity = DefaultSensetivity;
         [JsonInclude, JsonPropertyName("Type")] ControlType _type = ControlType.Taps;
 
-        public float Sensetivity => _sensetivity;
-        public ControlType Type => _type;
+        [JsonIgnore] public float Sensetivity => _sensetivity;
+        [JsonIgnore] public ControlType Type => _type;
 
         /// <summary>The values a test or a scene sets up in code instead of loading the asset.</summary>
         public static InputConfig Create(float sensetivity, ControlType type)

@@ -19,6 +19,8 @@ namespace ThirdParty.Joystick_Pack.Scripts.Joysticks
         public float deadZone = 0.08f;
         public UiImage? ring;
         public UiImage? knob;
+        /// <summary>Layers whose objects a press picks up instead (draggable things): a press on one is not the stick's.</summary>
+        public int blockMask;
 
         [NotCloned] Vector2 _centre;
         [NotCloned] Vector2 _axes;
@@ -60,7 +62,7 @@ namespace ThirdParty.Joystick_Pack.Scripts.Joysticks
             if (_sampledFrame == frame) return;
             _sampledFrame = frame;
 
-            if (EngineInput.GetPointerDown() && !EngineInput.PointerOverUi && InputGate.IsGameStarted())
+            if (EngineInput.GetPointerDown() && !EngineInput.PointerOverUi && InputGate.IsGameStarted() && !PressBlocked())
             {
                 _held = true;
                 _centre = EngineInput.PointerPosition;
@@ -80,6 +82,13 @@ namespace ThirdParty.Joystick_Pack.Scripts.Joysticks
             }
             ShowVisual(_held);
             if (_held) Place(knobAt);
+        }
+
+        bool PressBlocked()
+        {
+            if (blockMask == 0 || Camera.Main is not { } eye) return false;
+            return Physics.Raycast(eye.ScreenPointToRay(EngineInput.PointerPosition), out var hit, 900f)
+                && Layers.Contains(blockMask, hit.Collider.Object.Layer);
         }
 
         void ShowVisual(bool on)
@@ -120,7 +129,8 @@ namespace ThirdParty.Joystick_Pack.Scripts.Integration
         protected override void OnTick()
         {
             if (!IsActive()) return;
-            if (PressedThisFrame()) OnPonterDown();
+            // A press the stick does not take (on a draggable thing) moves nothing.
+            if (PressedThisFrame() && (_joystick == null || _joystick.IsHeld)) OnPonterDown();
             else if (EngineInput.GetPointerUp()) ClearInput();
             if (IsPointerDown) UpdateValue();
         }

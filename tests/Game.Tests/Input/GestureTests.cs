@@ -44,8 +44,14 @@ public class GestureTests : InputTest
 
         // Three quick taps make one pair and a fresh start, not two pairs.
         Pauses = 0;
-        W.SceneManager.Register("Next", _ => TouchReader());
+        W.SceneManager.Register("Next", _ =>
+        {
+            StartFlow();
+            TouchReader();
+        });
         W.SceneManager.LoadScene("Next");
+        // Raised again once the scene's objects exist: during the build they are not listening yet.
+        Ostra.EventManager.EventManager.Invoke(GameStatesEM.StartGame);
         Play(fps, 2f, [.. Tap(0.05f), .. Tap(0.5f), .. Tap(0.65f)]);
         Assert.Equal(1, Pauses);
     }
@@ -196,5 +202,29 @@ public class GestureTests : InputTest
         Assert.Equal(expected, seen.MaxBy(MathF.Abs), 1);
         // The next frame without movement reads 0: the value is the last frame's movement, not a total.
         Assert.Equal(0f, seen[^1], 3);
+    }
+
+    [Fact]
+    public void Providers_and_presses_wait_for_a_running_game_and_the_key_reader_does_not()
+    {
+        Ostra.EventManager.EventManager.Invoke(GameStatesEM.EndGame);
+        var tap = new SceneObject("tap").AddComponent<TapInputProvider>();
+        TouchReader();
+        var keys = new SceneObject("keys").AddComponent<KeyInputReader>();
+        keys.PauseResumeCommand = new PauseResumeCommand();
+        float peak = 0f;
+        Play(60, 1f, [.. Tap(0.2f), .. Tap(0.3f)], _ => peak = MathF.Max(peak, tap.Value));
+        Assert.Equal(0f, peak);
+        Assert.Equal(0, Pauses);
+
+        FarmFactory.Engine.Input.BeginFrame(Vector2.Zero, []);
+        FarmFactory.Engine.Input.SetKey(Key.Space, true);
+        W.Step(1f / 60f);
+        Assert.Equal(1, Pauses);
+
+        Ostra.EventManager.EventManager.Invoke(GameStatesEM.StartGame);
+        Play(60, 1f, [.. Tap(0.2f), .. Tap(0.3f)], _ => peak = MathF.Max(peak, tap.Value));
+        Assert.True(peak > 0f);
+        Assert.Equal(2, Pauses);
     }
 }

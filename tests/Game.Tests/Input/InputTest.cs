@@ -21,7 +21,23 @@ public abstract class InputTest : IDisposable
         W.MakeCurrent();
         Logs = Log.Capture();
         EventManager.Add(MainEnumEvent.Pause, () => Pauses++);
+        StartFlow();
     }
+
+    /// <summary>A flow with a game running; its own first frame (which would prepare a level) is kept from running.</summary>
+    protected void StartFlow()
+    {
+        var flow = new SceneObject("GameFlow");
+        var states = new SceneObject("States");
+        states.Transform.SetParent(flow.Transform, false);
+        States = states.AddComponent<Main.Game.GameStateHandler>();
+        var logic = flow.AddComponent<Core.Game.GameLogic>();
+        logic.Reset();
+        logic.Enabled = false;
+        EventManager.Invoke(GameStatesEM.StartGame);
+    }
+
+    protected Main.Game.GameStateHandler? States { get; private set; }
 
     /// <summary>One pointer sample: from <paramref name="T"/> seconds on the pointer is at (X, Y), pressed or not.</summary>
     protected readonly record struct P(float T, float X, float Y, bool Down);
