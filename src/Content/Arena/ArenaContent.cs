@@ -45,7 +45,7 @@ public static class ArenaContent
 
     public static void BuildScene(Scene scene)
     {
-        Coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+        Coins = CurrencyConfig.Resolve(CoinsName);
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -80,6 +80,7 @@ public static class ArenaContent
 
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
         ArenaControls.BuildReaders(orbit);
+        ArenaMeta.Add(player);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
         var flow = new SceneObject("GameFlow");
