@@ -1,6 +1,7 @@
 using System.Numerics;
 using Combat.Characters;
 using Core.Game;
+using Core.Input.Providers;
 using FarmFactory.Engine;
 using Main;
 using Main.Game;
@@ -9,11 +10,10 @@ using Main.Levels.Data;
 using Main.Levels.Generators;
 using Main.Meta.Economic.Currencies;
 using Main.Player;
-using Core.Input.Providers;
 using Misc;
-using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
+using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 using PlayerComponent = Main.Player.Player;
 using RigManager = Main.CameraManager;
 

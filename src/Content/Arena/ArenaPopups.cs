@@ -6,9 +6,9 @@ using Main.Levels;
 using Main.Meta.Economic.Rewards;
 using Main.UI.Popups;
 using Misc;
-using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
+using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 
 namespace FarmFactory.Content.Arena;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Core.Game;
-using Main.Game;
 using FarmFactory.Content.Arena;
 using FarmFactory.Engine;
+using Main.Game;
 using Main.UI.Popups;
 using PlayerComponent = Main.Player.Player;
 
