@@ -127,4 +127,32 @@ public sealed class ArenaControlsTests : IDisposable
         Assert.False(States.IsPaused);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_press_on_a_crate_drags_it_and_leaves_the_player_standing(int fps)
+    {
+        _dt = 1f / fps;
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        Frames(1.5f);
+        Press(Key.Enter);
+        Frames(1.5f);
+        var crate = World.Current.FindObjectsOfType<Misc.DragObject>().First(d => d.Object.Name == "Crate" && Camera.Main!.WorldToScreenPoint(d.Transform.Position).Z > 0f);
+        var from = crate.Transform.Position;
+        var standing = PlayerAt;
+        var s = Camera.Main!.WorldToScreenPoint(from);
+        _pointer = new Vector2(s.X, s.Y);
+        _held[0] = true;
+        Frames(_dt);
+        Assert.True(crate.IsDragging);
+        _pointer += new Vector2(-60f, 0f);
+        Frames(0.3f);
+        _held[0] = false;
+        Frames(0.5f);
+        Assert.False(crate.IsDragging);
+        Assert.True(crate.Transform.Position.X < from.X - 0.3f, $"crate {from} -> {crate.Transform.Position}");
+        Assert.InRange(Vector3.Distance(standing, PlayerAt), 0f, 1e-3f);
+        Assert.Equal(0, Log.ErrorCount);
+    }
 }
