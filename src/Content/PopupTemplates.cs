@@ -47,6 +47,7 @@ public static class PopupTemplates
         config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(Farm.FarmShopPopup.Build());
         config.popups.Add(SkinsPopupTemplate.Build());
+        config.popups.Add(Farm.AwayPopup.Build());
         return config;
     }
 
