@@ -33,10 +33,13 @@ public sealed class AnimalsCreator : Behaviour
 
     /// <summary>
     /// Idle copies of every kind in the pen, twice this yard's limit, made now: a pen's mix of kinds drifts as it is
-    /// tapped, and a blast should find its young waiting rather than clone them. Call again after raising the limit.
+    /// tapped, and a blast should find its young waiting rather than clone them. Call again after raising the limit
+    /// or unlocking the yard.
     /// </summary>
     public void ReservePool()
     {
+        // A locked yard takes no taps; it reserves when it opens.
+        if (level?.levelLocker is { isLocked: true }) return;
         var prefabs = PrefabsCreator.Instance;
         if (prefabs == null) return;
         // Only the kinds the pen holds: the young are always of the blasted animal's kind.
