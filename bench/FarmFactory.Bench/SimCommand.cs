@@ -123,10 +123,11 @@ public static class SimCommand
                 var p = nodes[(a * 7919) % nodes.Count].worldPos;
                 creator.CreateAnimalInPos(template, p + new Vector3(0f, 0.05f * (a / nodes.Count), 0f));
             }
-            // As a yard whose limit was raised would: young waiting in the pool for its crowd.
-            creator.ReservePool();
             if (allLive || level == levels.GetCurrentLevel()) liveAnimals += creator.AllAnimals.Count;
         }
+
+        // As a yard whose limit was raised would: young waiting in the pool for its crowd, once every pen is filled.
+        foreach (var level in levels.CreatedLevels) level.animalsCreator!.ReservePool();
 
         var random = new Random(11);
         var camera = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
