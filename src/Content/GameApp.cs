@@ -112,6 +112,8 @@ public sealed class GameApp
         Scenes.Register(world);
         Arena.ArenaContent.Register(world);
         DevConsoleContent.Register();
+        Arena.ArenaWeapons.Register();
+        Arena.CombatRange.Register(world);
         StartupRegistration.Register();
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
