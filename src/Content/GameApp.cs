@@ -18,6 +18,11 @@ public sealed class GameAppOptions
     public bool UseShellServices { get; set; }
     /// <summary>The farm plays itself (demos, soak runs, balancing).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>
+    /// The host's way of showing a due notification, given the in-game toasts to fall back on; the toasts
+    /// alone when not given.
+    /// </summary>
+    public Func<INotificationPresenter, INotificationPresenter>? NotificationPresenter { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -32,15 +37,23 @@ public sealed class GameApp
     /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields => Farm.FarmSummary.Collect();
 
+    /// <summary>Local notifications of this run: scheduled ones persist in the save and fall due here.</summary>
+    public NotificationScheduler Notifications { get; }
+
+    /// <summary>Notifications shown inside the game.</summary>
+    public NotificationToasts Toasts { get; }
+
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
     bool _shutDown;
 
-    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept)
+    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept, NotificationScheduler notifications, NotificationToasts toasts)
     {
         World = world;
         _analytics = analytics;
         _autoAccept = autoAccept;
+        Notifications = notifications;
+        Toasts = toasts;
     }
 
     public static GameApp Start(GameAppOptions options)
@@ -59,6 +72,7 @@ public sealed class GameApp
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
+        PushNotifications.ResetState();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
@@ -74,11 +88,21 @@ public sealed class GameApp
         Scenes.Register(world);
         StartupRegistration.Register();
 
+        var toasts = new NotificationToasts();
+        var scheduler = new NotificationScheduler(options.NotificationPresenter?.Invoke(toasts) ?? toasts);
+        FarmFactory.Engine.Notifications.Service = scheduler;
+        world.AddSystem(FramePhase.Update, scheduler.Update);
+
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
-        var app = new GameApp(world, analytics, autoAccept);
+        var app = new GameApp(world, analytics, autoAccept, scheduler, toasts);
 
         Farm.FarmContent.CreateSounds(world);
+        // Kept for the whole run: the channels are registered on the loader's first frame, so a notification
+        // that fell due while the game was closed shows right at the start.
+        var push = new SceneObject("PushNotifications");
+        push.AddComponent<PushNotifications>();
+        world.KeepAcrossSceneLoads(push);
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();
@@ -108,5 +132,6 @@ public sealed class GameApp
         if (_autoAccept != null) BaseScreen.PopupOpened -= _autoAccept;
         Preferences.FlushIfDirty();
         _analytics.Dispose();
+        (Notifications.Presenter as IDisposable)?.Dispose();
     }
 }

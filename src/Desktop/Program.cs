@@ -175,6 +175,8 @@ public static class Program
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
                 Autoplay = options.Autoplay,
+                // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
+                NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
