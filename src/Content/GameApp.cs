@@ -73,6 +73,7 @@ public sealed class GameApp
         AppServices.Reset();
         HapticsPlatform.Reset();
         PushNotifications.ResetState();
+        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
