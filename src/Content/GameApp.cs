@@ -34,8 +34,20 @@ public sealed class GameApp
     /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
     internal static bool AutoplayRequested { get; private set; }
 
-    /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
-    public IReadOnlyDictionary<string, object> SummaryFields => Farm.FarmSummary.Collect();
+    /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins, upgrades, daily days and notifications.</summary>
+    public IReadOnlyDictionary<string, object> SummaryFields
+    {
+        get
+        {
+            var fields = new Dictionary<string, object>(Farm.FarmSummary.Collect())
+            {
+                ["dailyDaysTicked"] = Main.Saving.SaveSystem.Load(Main.UI.StickyFactor.StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 0),
+                ["notificationsPending"] = Notifications.PendingCount,
+                ["notificationsShownInGame"] = Toasts.Shown.Count,
+            };
+            return fields;
+        }
+    }
 
     /// <summary>Local notifications of this run: scheduled ones persist in the save and fall due here.</summary>
     public NotificationScheduler Notifications { get; }

@@ -16,6 +16,7 @@ public static class PopupTemplates
         var config = DataAsset.Create<PopupsConfig>();
         config.PopupsBackground = BuildBackground();
         config.popups.Add(BuildLicensePopup());
+        config.popups.Add(DailyRewardTemplate.Build());
         return config;
     }
 

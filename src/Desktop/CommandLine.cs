@@ -31,6 +31,8 @@ public sealed record GameOptions
     public bool Heartbeat { get; init; }
     /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
     public bool BenchRender { get; init; }
+    /// <summary>Hours the game's wall clock runs ahead of (or, negative, behind) the system's: daily waits, reminders.</summary>
+    public double? ClockOffsetHours { get; init; }
 
     /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
     public bool HasEnd => Frames is not null || Seconds is not null;
@@ -62,9 +64,14 @@ public static class CommandLineParser
               --autoplay         Let the game play itself.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
+              --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
+                                 make the daily reward due (-87600 to 87600).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
+
+    /// <summary>Ten years either way.</summary>
+    public const int MaxClockOffsetHours = 87600;
 
     private enum Kind { Switch, Int, PositiveInt, NonNegativeFloat, Text, Size }
 
@@ -85,6 +92,7 @@ public static class CommandLineParser
         ["--autoplay"] = Kind.Switch,
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
+        ["--clock-offset"] = Kind.Text,
     };
 
     public static ParseResult Parse(string[] args)
@@ -173,6 +181,12 @@ public static class CommandLineParser
                 case "--screenshot": options = options with { ScreenshotPath = Path.GetFullPath(value!) }; break;
                 case "--data-dir": options = options with { DataDir = Path.GetFullPath(value!) }; break;
                 case "--scene": options = options with { Scene = value }; break;
+                case "--clock-offset":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double hours)
+                        || !double.IsFinite(hours) || Math.Abs(hours) > MaxClockOffsetHours)
+                        return Fail($"option '--clock-offset' needs a number of hours from -{MaxClockOffsetHours} to {MaxClockOffsetHours}, got '{value}'");
+                    options = options with { ClockOffsetHours = hours };
+                    break;
                 case "--summary":
                     options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };
                     break;

@@ -75,6 +75,11 @@ public static class Program
 
         RunOutcome outcome;
         RunStats stats;
+        if (options.ClockOffsetHours is double hours)
+        {
+            var offset = TimeSpan.FromHours(hours);
+            WallClock.Set(() => WallClock.System() + offset);
+        }
         try
         {
             (outcome, stats) = RunGame(options, stdout, stderr);
@@ -82,6 +87,10 @@ public static class Program
         catch (UsageException ex)
         {
             return UsageError(stderr, ex.Message);
+        }
+        finally
+        {
+            if (options.ClockOffsetHours is not null) WallClock.Set(null);
         }
 
         if (options.SummaryPath is string summaryPath)

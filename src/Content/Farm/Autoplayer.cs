@@ -15,6 +15,8 @@ public sealed class Autoplayer : Behaviour
     public float ShopInterval = 1f;
     [NotCloned] float _tapClock, _shopClock;
     [NotCloned] AnimalBase? _target;
+    /// <summary>The daily reward's opener: a waiting reward is collected first, as a player would.</summary>
+    public DailyRewardOpener? daily;
 
     protected override void OnTick()
     {
@@ -23,6 +25,11 @@ public sealed class Autoplayer : Behaviour
         var level = manager?.GetCurrentLevel();
         var cam = Camera.Main;
         if (manager == null || level == null || cam == null) return;
+        if (daily?.Popup is { IsClosed: false } popup)
+        {
+            popup.CollectButton();
+            return;
+        }
 
         _shopClock += Time.DeltaTime;
         if (_shopClock >= ShopInterval)

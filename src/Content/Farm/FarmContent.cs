@@ -78,7 +78,8 @@ public static class FarmContent
         light.Ambient = Palette.Ambient;
 
         FarmHud.Dress(farm);
-        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
+        var daily = FarmDaily.Build(farm.Gui.Transform, FarmPopupScreen.Create());
+        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 
     /// <summary>An animal of a breed: the gameplay's parts, then our look and animators on every stage.</summary>

@@ -20,8 +20,8 @@ public sealed class StickyFactorConfig : ObjectConfig<StickyFactorConfig>
 
     protected override void OnCreated()
     {
-        if (Rewards is not null && Rewards.Counts.Length > 0) return;
-        Log.Error($"Configuration asset {AssetDescription} has no days in Rewards; using the built-in seven days");
+        if (Rewards is { Counts.Length: > 0, Name.Length: > 0, Currency.Length: > 0 }) return;
+        Log.Error($"Configuration asset {AssetDescription} has no days, name or currency in Rewards; using the built-in seven days of coins");
         Rewards = new DailyRewardLadder();
     }
 
