@@ -48,6 +48,9 @@ public sealed class BrokenConfigTests : IDisposable
     [InlineData("LoadingConfig", "{\"GameSceneName\": \"Loader\"}")]
     [InlineData("LoadingConfig", "{\"GameSceneName\": \"\"}")]
     [InlineData("LoadingConfig", Missing)]
+    [InlineData("StickyFactorConfig", "{\"Rewards\": {\"Counts\": []}}")]
+    [InlineData("StickyFactorConfig", "{\"DelayBetweenNextRewardInSeconds\": -5}")]
+    [InlineData("StickyFactorConfig", Missing)]
     public void A_broken_asset_is_named_once_and_the_game_starts_on_the_default(string config, string content)
     {
         string file = Path.Combine(_root, "Configs", config + ".json");
