@@ -56,10 +56,13 @@ public sealed class NotificationToasts : INotificationPresenter
             card.OutlineColor = Ui.Soil;
             card.OutlineWidth = 4f;
             card.RaycastTarget = false;
-            Ui.Place(card, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(900, 200));
+            Ui.Place(card, new Vector2(0.5f, 0f), new Vector2(0, 134), new Vector2(900, 200));
             var bell = UiFactory.CreateImage(card.Transform, "Bell", Ui.Wheat, UiShape.Circle);
             bell.RaycastTarget = false;
             Ui.Place(bell, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(110, 110));
+            var star = UiFactory.CreateImage(bell.Transform, "Star", Ui.Cream, UiShape.Icon, UiIcon.Star);
+            star.RaycastTarget = false;
+            Ui.Place(star, Ui.Centre, Vector2.Zero, new Vector2(72, 72));
             var title = Ui.Text(card.Transform, "Title", "", 46, Ui.Soil);
             title.Bold = true;
             title.AutoShrink = true;

@@ -61,6 +61,7 @@ public sealed class FarmDailyRewardTests : IDisposable
     {
         var app = Launch();
         Run(3f, fps);
+        Assert.Equal(["game_default_channel_id", "game_important_channel_id"], app.Notifications.Channels.Select(c => c.Id).Order(StringComparer.Ordinal));
         var popup = Opener().Popup ?? throw new Xunit.Sdk.XunitException("the daily reward did not open at the first start");
         int before = Coins;
         popup.CollectButton();
