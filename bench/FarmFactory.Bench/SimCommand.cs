@@ -85,13 +85,10 @@ public static class SimCommand
 
     public static Result Measure(int animalsPerYard, bool allLive, int warmUp, int frames)
     {
-        Preferences.Reset();
-        Log.Reset();
+        // A fresh process state for each measurement; the previous one's world and solver are released.
+        EngineState.ResetAll();
+        Core.GameState.ResetAll();
         Log.ConsoleEnabled = false;
-        Input.Reset();
-        Layers.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         GameRandom.InitState(7);
         var world = World.CreateNew();

@@ -68,12 +68,25 @@ public sealed class GameApp
         Toasts = toasts;
     }
 
+    /// <summary>
+    /// Puts every static of the engine, the game and its content back as a fresh process has them. The host
+    /// calls it before it installs its own settings (screen size, audio backend); tests call it in their bases.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        EngineState.ResetAll();
+        Core.GameState.ResetAll();
+        ContentState.ResetAll();
+    }
+
     public static GameApp Start(GameAppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         string dir = DataPaths.Resolve(options.DataDirectory);
 
-        // One process may run several games in turn (tests): nothing of an earlier run may leak into this one.
+        // One process may run several games in turn (tests): what an earlier run registered may not leak into
+        // this one. The whole process state is put back by the host before (see ResetProcessState).
+        if (World.HasCurrent) World.Current.Dispose();
         Resources.Clear();
         ObjectConfig.ClearCache();
         EventManager.ClearAll();

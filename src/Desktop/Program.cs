@@ -162,6 +162,11 @@ public static class Program
     private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
     {
         bool windowed = !options.Headless;
+        // A fresh process state for this run; the host's settings below come on top of it.
+        bool debugToConsole = Log.DebugToConsole;
+        GameApp.ResetProcessState();
+        // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
+        Log.DebugToConsole = debugToConsole;
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) : null;
         host?.Open();
@@ -206,6 +211,7 @@ public static class Program
         finally
         {
             app.Shutdown();
+            app.World.Dispose();
             FarmFactory.Engine.Audio.Reset();
         }
     }

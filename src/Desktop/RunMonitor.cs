@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Core;
 using FarmFactory.Content;
+using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop;
 
 /// <summary>
 /// Watches a game run from outside the world for soak and crash tests: heartbeat lines, managed memory after
 /// warm-up, and how long the process took to reach the game scene. Everything happens after the frame's end,
-/// so a printed play time has already been handed to the store and written.
+/// so a printed play time has already been written to disk.
 /// </summary>
 public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? heartbeat) : IFrameUpdater
 {
@@ -17,6 +18,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     private int _frames;
     // The total restored at start was not earned in this run, so the first beat is the next whole second.
     private int _lastBeat = PlayTimeTracker.Instance?.SavedSeconds ?? 0;
+    private long _writes = Preferences.WriteCount;
 
     public long? ManagedBytesAfterWarmup { get; private set; }
     /// <summary>Scene objects alive at the warm-up measurement: the heap is judged against what the game holds.</summary>
@@ -37,7 +39,10 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
             ManagedBytesAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
             ObjectsAfterWarmup = app.World.ObjectCount;
         }
-        if (heartbeat is not null && PlayTimeTracker.Instance is { } tracker && tracker.SavedSeconds != _lastBeat)
+        // Writes are gathered (about once a second), so a beat waits for the write that put its second on disk.
+        bool written = Preferences.WriteCount != _writes;
+        _writes = Preferences.WriteCount;
+        if (heartbeat is not null && written && PlayTimeTracker.Instance is { } tracker && tracker.SavedSeconds != _lastBeat)
         {
             _lastBeat = tracker.SavedSeconds;
             heartbeat.WriteLine($"heartbeat t={tracker.SavedSeconds} frame={app.World.Time.FrameCount}");

@@ -332,7 +332,7 @@ public sealed class Animator : Behaviour
             }
             for (int i = 0; i < calls.Length; i++) calls[i]();
         }
-        catch (Exception ex) { Log.Exception(ex); }
+        catch (Exception ex) { World.ReportException(ex, $"Animation event {e.FunctionName} on '{Name}'"); }
     }
 
     Action[] FindFunctions(string name)
@@ -422,7 +422,7 @@ internal sealed class AnimatorSystem
             var a = _animators[i];
             if (a == null || !a.IsActiveAndEnabled) continue;
             try { a.Advance(dt); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.Fault(a, "Advance", e); }
         }
         if (!_dirty) return;
         _dirty = false;

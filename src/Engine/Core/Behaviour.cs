@@ -18,6 +18,7 @@ public abstract partial class Behaviour : Component
     internal List<Routine>? routines;
     internal int registrationIndex = -1;
     internal bool overridesTick, overridesLateTick, overridesPhysicsStep;
+    internal bool faulted;           // a callback threw and was reported; cleared when code enables it again
 
     public bool Enabled
     {
@@ -26,10 +27,13 @@ public abstract partial class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value) faulted = false;
             if (destroyed || !IsAttached || Object.IsTemplate) return;
             World.Current.OnBehaviourEnabledChanged(this);
         }
     }
+
+    internal void DisableAfterFault() => Enabled = false;
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !destroyed && Object.ActiveInHierarchy;

@@ -164,7 +164,7 @@ public sealed class TemplatePool
                 if (taken) _hooks[i].OnTakenFromPool();
                 else _hooks[i].OnReturnedToPool();
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.ReportException(e, "Pool hook"); }
         }
         _hooks.Clear();
     }

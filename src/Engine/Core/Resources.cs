@@ -10,7 +10,7 @@ public static class Resources
     static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
     static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
 
-    public static string RootDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string RootDirectory { get; set; } = DefaultRootDirectory;
 
     public static void Register(string path, object value) { s_loaded[path] = value; s_factories.Remove(path); }
 
@@ -60,4 +60,13 @@ public static class Resources
         s_factories.Clear();
         s_loaded.Clear();
     }
+
+    /// <summary>No resources and the default root directory.</summary>
+    public static void Reset()
+    {
+        Clear();
+        RootDirectory = DefaultRootDirectory;
+    }
+
+    static string DefaultRootDirectory => Path.Combine(AppContext.BaseDirectory, "Resources");
 }

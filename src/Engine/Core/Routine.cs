@@ -56,8 +56,8 @@ public sealed class Routine
         try { return condition(); }
         catch (Exception e)
         {
-            Log.Exception(e);
             Finish();
+            World.ReportException(e, $"Routine of {Owner}");
             return null;
         }
     }
@@ -74,8 +74,8 @@ public sealed class Routine
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e);
                 Finish();
+                World.ReportException(e, $"Routine of {Owner}");
                 return;
             }
             if (!IsRunning) return;

@@ -70,6 +70,8 @@ public sealed class SceneManager
         _world.Time.TimeSinceSceneLoad = 0;
         _world.BuildScene(scene, build);
         scene.IsLoaded = true;
+        // A scene change is a natural checkpoint: what the old scene saved goes to disk this frame.
+        _world.RequestPreferencesWrite();
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -24,7 +24,7 @@ public enum FramePhase
 /// (<see cref="Current"/>); tests make a fresh one per case. Everything runs on the caller's thread.
 /// Frame order is documented in docs/architecture.md and pinned by tests.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     static World? s_current;
     public static World Current => s_current ??= new World();
@@ -59,8 +59,8 @@ public sealed partial class World
     {
         SceneManager = new SceneManager(this);
         foreach (FramePhase p in Enum.GetValues<FramePhase>()) _systems[p] = new List<Action>();
-        // A crash loses at most the frame in progress: changed preferences are written at the end of each frame.
-        _systems[FramePhase.EndOfFrame].Add(Preferences.FlushIfDirty);
+        // A crash loses at most about a second of changes: see WritePreferences.
+        _systems[FramePhase.EndOfFrame].Add(WritePreferences);
         s_current = this;
     }
 
@@ -68,6 +68,24 @@ public sealed partial class World
     public static World CreateNew() => new();
 
     public void MakeCurrent() => s_current = this;
+
+    /// <summary>No world is current until the next one is made (see <see cref="EngineState.ResetAll"/>).</summary>
+    internal static void ClearCurrent() => s_current = null;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Releases what the world holds outside managed memory (the physics solver and any other disposable
+    /// service). Objects get no more callbacks; a disposed current world stops being current.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var service in _services.Values)
+            if (service is IDisposable d) d.Dispose();
+        if (s_current == this) s_current = null;
+    }
 
     // ---------- systems and services ----------
 
@@ -138,7 +156,7 @@ public sealed partial class World
             if (!b.created)
             {
                 b.created = true;
-                Invoke(b, static x => x.OnCreated());
+                Invoke(b, static x => x.OnCreated(), nameof(Behaviour.OnCreated));
             }
             if (b.Enabled && !b.enabledCalled && !b.destroyed && b.Object.ActiveInHierarchy) EnableBehaviour(b);
         }
@@ -148,7 +166,7 @@ public sealed partial class World
     void EnableBehaviour(Behaviour b)
     {
         b.enabledCalled = true;
-        Invoke(b, static x => x.OnEnabled());
+        Invoke(b, static x => x.OnEnabled(), nameof(Behaviour.OnEnabled));
         if (!b.started && !b.startQueued && !b.destroyed)
         {
             b.startQueued = true;
@@ -160,7 +178,7 @@ public sealed partial class World
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Invoke(b, static x => x.OnDisabled());
+        Invoke(b, static x => x.OnDisabled(), nameof(Behaviour.OnDisabled));
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -219,10 +237,10 @@ public sealed partial class World
         return now >= 0 ? now : i - 1;
     }
 
-    static void Invoke(Behaviour b, Action<Behaviour> call)
+    static void Invoke(Behaviour b, Action<Behaviour> call, string callback)
     {
         try { call(b); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Fault(b, callback, e); }
     }
 
     /// <summary>Holds back created/enabled callbacks while a hierarchy is assembled (instantiate, scene build).</summary>
@@ -271,7 +289,7 @@ public sealed partial class World
             case Component c: DestroyComponent(c, true); break;
             case DataAsset a:
                 a.destroyed = true;
-                try { a.OnDestroyed(); } catch (Exception e) { Log.Exception(e); }
+                try { a.OnDestroyed(); } catch (Exception e) { ReportException(e, $"{a.GetType().Name}.OnDestroyed on '{a.Name}'"); }
                 break;
             default: target.destroyed = true; break;
         }
@@ -305,12 +323,12 @@ public sealed partial class World
         {
             DisableBehaviour(b);
             b.StopAllRoutines();
-            if (b.created) Invoke(b, static x => x.OnDestroyed());
+            if (b.created) Invoke(b, static x => x.OnDestroyed(), nameof(Behaviour.OnDestroyed));
             RemoveBehaviour(b);
         }
         else
         {
-            try { c.OnEngineDestroyed(); } catch (Exception e) { Log.Exception(e); }
+            try { c.OnEngineDestroyed(); } catch (Exception e) { ReportException(e, $"Destroying {c}"); }
         }
         c.destroyed = true;
         if (detach) c.Object.components.Remove(c);
@@ -482,7 +500,7 @@ public sealed partial class World
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { ReportException(e, $"{phase} system {list[i].Method.DeclaringType?.Name}.{list[i].Method.Name}"); }
         }
     }
 
@@ -500,7 +518,7 @@ public sealed partial class World
                 if (b.started || b.destroyed || b.destroyQueued || b.Object.destroyQueued) continue;
                 if (!b.IsActiveAndEnabled) continue;  // starts later, when enabled again
                 b.started = true;
-                Invoke(b, static x => x.OnStart());
+                Invoke(b, static x => x.OnStart(), nameof(Behaviour.OnStart));
             }
         }
         _startBatch.Clear();
@@ -522,7 +540,7 @@ public sealed partial class World
                     default: b.OnPhysicsStep(); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Fault(b, kind switch { 0 => nameof(Behaviour.OnTick), 1 => nameof(Behaviour.OnLateTick), _ => nameof(Behaviour.OnPhysicsStep) }, e); }
         }
     }
 

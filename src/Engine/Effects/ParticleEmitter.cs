@@ -222,7 +222,7 @@ internal sealed class EffectsSystem
         for (int i = 0; i < count && i < list.Count; i++)
         {
             try { list[i].Simulate(dt); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.Fault(list[i], "Simulate", e); }
         }
     }
 }

@@ -76,6 +76,13 @@ public static class Input
 /// <summary>Size of the drawing surface in pixels (the window, or the headless virtual screen).</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 540;
-    public static int Height { get; set; } = 960;
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public static int Width { get; set; } = DefaultWidth;
+    public static int Height { get; set; } = DefaultHeight;
+
+    public static void Reset()
+    {
+        Width = DefaultWidth;
+        Height = DefaultHeight;
+    }
 }

@@ -17,6 +17,7 @@ public abstract class Collider : Component
 
     [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal int index = -1;          // registration order, never reused
+    [NotCloned] internal bool dirtyQueued;        // in the world's dirty list
     [NotCloned] internal bool active;             // object active in hierarchy (tracked through engine hooks)
     // Query/solver geometry: a shape centred on the collider frame, built for the current scale.
     [NotCloned] internal RigidBodyShape? shape;

@@ -250,7 +250,17 @@ internal sealed class ContactTracker
                     }
                 }
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.Fault(b, ContactCallback(trigger, kind), e); }
         }
     }
+
+    static string ContactCallback(bool trigger, Kind kind) => (trigger, kind) switch
+    {
+        (true, Kind.Enter) => nameof(Behaviour.OnTriggerEnter),
+        (true, Kind.Stay) => nameof(Behaviour.OnTriggerStay),
+        (true, _) => nameof(Behaviour.OnTriggerExit),
+        (false, Kind.Enter) => nameof(Behaviour.OnCollisionEnter),
+        (false, Kind.Stay) => nameof(Behaviour.OnCollisionStay),
+        _ => nameof(Behaviour.OnCollisionExit),
+    };
 }

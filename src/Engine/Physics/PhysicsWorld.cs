@@ -19,20 +19,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     internal readonly List<Collider> colliders = new(256);     // registration order
     internal readonly List<Rigidbody> bodies = new(128);
     readonly List<Collider> _dirty = new(32);
+    readonly List<Rigidbody> _dirtyBodies = new(16);
     readonly Dictionary<ulong, Collider> _byShape = new(256);
     readonly uint[] _ignoreMatrix = new uint[Layers.Count];
     readonly ContactTracker _contacts;
-    bool _structureDirty;
     int _nextIndex;
     bool _stepping;
+    bool _disposed;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     public bool AutoSimulation = true;
 
     /// <summary>Number of steps simulated so far (automatic and manual).</summary>
     public int StepCount { get; private set; }
-
-    public void Dispose() => _solver.Dispose();
 
     internal static PhysicsWorld Of(World w) => w.GetService(static x => new PhysicsWorld(x));
 
@@ -51,6 +50,26 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     }
 
     internal JWorld Solver => _solver;
+
+    /// <summary>True once the world that owns it has been disposed; the solver's memory is released.</summary>
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Releases the solver's unmanaged buffers. Called by <see cref="World.Dispose"/>.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.RemoveSystem(FramePhase.FixedStep, FixedStep);
+        // The components outlive the solver only as garbage; cut their links so nothing touches freed bodies.
+        foreach (var c in colliders) { c.host = null; c.hostedShape = null; c.hostRigidbody = null; c.world = null; }
+        foreach (var rb in bodies) { rb.body = null; rb.hosted.Clear(); rb.world = null; }
+        colliders.Clear();
+        bodies.Clear();
+        _dirty.Clear();
+        _dirtyBodies.Clear();
+        _byShape.Clear();
+        _solver.Dispose();
+    }
 
     void FixedStep()
     {
@@ -71,7 +90,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     {
         Detach(c);
         colliders.Remove(c);
-        _dirty.Remove(c);
+        // A queued entry stays in the dirty list; the rebuild skips colliders that left this world.
         c.world = null;
     }
 
@@ -80,7 +99,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         rb.world = this;
         rb.index = _nextIndex++;
         bodies.Add(rb);
-        _structureDirty = true;
+        MarkDirty(rb);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -88,42 +107,55 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         RemoveBody(rb);
         bodies.Remove(rb);
         rb.world = null;
-        _structureDirty = true;
     }
 
     internal void MarkDirty(Collider c)
     {
-        if (!_dirty.Contains(c)) _dirty.Add(c);
+        if (c.dirtyQueued) return;
+        c.dirtyQueued = true;
+        _dirty.Add(c);
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    /// <summary>The body was added, switched on or off: the next step makes or removes its solver body.</summary>
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.structureQueued) return;
+        rb.structureQueued = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Re-attaches the colliders a body hosts (a motion-type change), leaving every other collider alone.</summary>
+    internal void MarkHostedDirty(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.hosted.Count; i++) MarkDirty(rb.hosted[i]);
+    }
 
     // ---------- structure ----------
 
     /// <summary>Makes the solver's bodies and shapes match the components after adds, removes and switches.</summary>
     void Rebuild()
     {
-        if (_structureDirty)
+        for (int i = 0; i < _dirtyBodies.Count; i++)
         {
-            _structureDirty = false;
-            for (int i = 0; i < bodies.Count; i++)
+            var rb = _dirtyBodies[i];
+            rb.structureQueued = false;
+            if (rb.world != this) continue;
+            bool want = rb.active && !rb.destroyed;
+            if (!want && rb.body != null) RemoveBody(rb);
+            else if (want && rb.body == null)
             {
-                var rb = bodies[i];
-                bool want = rb.active && !rb.destroyed;
-                if (!want && rb.body != null) RemoveBody(rb);
-                else if (want && rb.body == null)
-                {
-                    var b = _solver.CreateRigidBody();
-                    rb.InitBody(b);
-                }
+                var b = _solver.CreateRigidBody();
+                rb.InitBody(b);
+                // Colliders below it may move from a parent's body or a static host onto this one.
+                MarkSubtreeDirty(rb.Object);
             }
-            // Any collider may have gained or lost its body.
-            for (int i = 0; i < colliders.Count; i++) MarkDirty(colliders[i]);
         }
+        _dirtyBodies.Clear();
         if (_dirty.Count == 0) return;
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
+            c.dirtyQueued = false;
             if (c.destroyed || c.world != this) continue;
             c.RefreshPose();
             c.attached = c.Participates ? ResolveBody(c) : null;
@@ -213,10 +245,21 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     void RemoveBody(Rigidbody rb)
     {
         if (rb.body == null) return;
+        // Its colliders (triggers too, which only point at it) fall back to a parent's body or a static host
+        // at the next rebuild.
         for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
+        if (rb.IsAttached) MarkSubtreeDirty(rb.Object);
         _solver.Remove(rb.body);
         rb.body = null;
-        _structureDirty = true;
+    }
+
+    void MarkSubtreeDirty(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { world: not null } c && c.world == this) MarkDirty(c);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkSubtreeDirty(children[i].Object);
     }
 
     static Vector3 RelativePose(Collider c, Rigidbody rb, out Quaternion relRot)
@@ -242,7 +285,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds, then sends contact callbacks.</summary>
     public void Step(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || _disposed) return;
         if (_stepping) { Log.Warning("Physics step requested from inside a contact callback; ignored"); return; }
         _stepping = true;
         try

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal int index = -1;
     [NotCloned] internal bool active;
+    [NotCloned] internal bool structureQueued;    // in the world's list of bodies to make or remove
     [NotCloned] internal JBody? body;
     [NotCloned] internal readonly List<Collider> hosted = new(2);
     [NotCloned] internal int syncedVersion = int.MinValue;
@@ -213,7 +214,7 @@ public sealed class Rigidbody : Component
             body.SetActivationState(true);
         }
         hasMoveTarget = hasRotateTarget = false;
-        world?.MarkStructureDirty();
+        world?.MarkHostedDirty(this);
     }
 
     /// <summary>Called by the world when the solver body is made: copies the designer values over.</summary>
@@ -292,7 +293,7 @@ public sealed class Rigidbody : Component
         if (isActive && world == null) PhysicsWorld.Of(World.Current).Register(this);
         if (!isActive && body != null) { _velocity = J.V(body.Velocity); _angularVelocity = J.V(body.AngularVelocity); }
         active = isActive;
-        world?.MarkStructureDirty();
+        world?.MarkDirty(this);
     }
 
     internal override void OnEngineDestroyed()

@@ -18,6 +18,9 @@ public static class GameRandom
 #pragma warning disable RS0030 // the game's random source is where generators are made
     public static void InitState(int seed) => s_random = new Random(seed);
 
+    /// <summary>Back to an unseeded source, as at process start.</summary>
+    public static void Reset() => s_random = new Random(ClockSeed());
+
     /// <summary>A private seeded stream, for work that must not shift the gameplay sequence.</summary>
     public static Random CreateIndependent(int seed) => new(seed);
 #pragma warning restore RS0030

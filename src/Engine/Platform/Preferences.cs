@@ -47,8 +47,11 @@ public static class Preferences
     public static void DeleteKey(string key) => s_store.DeleteKey(key);
     public static void DeleteAll() => s_store.DeleteAll();
 
+    /// <summary>Successful writes through <see cref="FlushIfDirty"/>: after a change of this count, the store on disk matches memory.</summary>
+    public static long WriteCount { get; private set; }
+
     /// <summary>
-    /// Called by the frame loop after every frame and at quit. A failed write is logged once and
+    /// Called by the frame loop (at most once a second, see <see cref="World.PreferencesWriteInterval"/>) and at quit. A failed write is logged once and
     /// retried on later calls; the changes stay in memory, so nothing is lost while the game runs.
     /// </summary>
     public static void FlushIfDirty()
@@ -59,6 +62,7 @@ public static class Preferences
         {
             s_store.Flush();
             s_flushFailureReported = false;
+            WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,7 +75,11 @@ public static class Preferences
     }
 
     /// <summary>Back to a fresh in-memory store.</summary>
-    public static void Reset() => Store = new MemoryPreferences();
+    public static void Reset()
+    {
+        Store = new MemoryPreferences();
+        WriteCount = 0;
+    }
 }
 
 /// <summary>In-memory store; <see cref="Flush"/> only clears the dirty flag.</summary>

@@ -60,5 +60,6 @@ public sealed class DirectionalLight : Behaviour
     public static DirectionalLight? Main => s_main != null && s_main.IsActiveAndEnabled ? s_main : null;
     protected internal override void OnEnabled() => s_main = this;
     protected internal override void OnDisabled() { if (s_main == this) s_main = null; }
+    internal static void ResetMain() => s_main = null;
 }
 

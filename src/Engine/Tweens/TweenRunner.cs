@@ -101,8 +101,9 @@ public sealed class TweenRunner
         try { tw.Advance(dt); }
         catch (Exception e)
         {
-            Log.Exception(e);
+            // The tween ends either way; then the fault is reported (or rethrown in tests).
             try { tw.KillQuietly(); } catch (Exception e2) { Log.Exception(e2); }
+            World.ReportException(e, "Tween callback");
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class UiEvent
         for (int i = 0; i < snap.Length; i++)
         {
             try { snap[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.ReportException(e); }
         }
     }
 }
@@ -73,7 +73,7 @@ public sealed class UiEvent<T>
         for (int i = 0; i < snap.Length; i++)
         {
             try { snap[i](value); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { World.ReportException(e); }
         }
     }
 }

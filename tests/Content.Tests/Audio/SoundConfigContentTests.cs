@@ -10,6 +10,7 @@ public class SoundConfigContentTests : IDisposable
 {
     public SoundConfigContentTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Resources.Clear();
         ObjectConfig.ClearCache();

@@ -13,6 +13,7 @@ public sealed class FarmRunTests : IDisposable
 
     public FarmRunTests()
     {
+        TestState.Reset();
         Log.Reset();
         Screen.Width = 540;
         Screen.Height = 960;

@@ -11,6 +11,7 @@ public sealed class YardTemplateTests : IDisposable
 
     public YardTemplateTests()
     {
+        TestState.Reset();
         Log.Reset();
         Layers.Reset();
         Preferences.Reset();

@@ -15,6 +15,7 @@ public sealed class LoaderFlowTests : IDisposable
 
     public LoaderFlowTests()
     {
+        TestState.Reset();
         Log.Reset();
     }
 

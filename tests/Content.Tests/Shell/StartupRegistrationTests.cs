@@ -10,7 +10,11 @@ public sealed class StartupRegistrationTests : IDisposable
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-startup-" + Guid.NewGuid().ToString("N"));
     readonly List<bool> _haptics = new();
 
-    public StartupRegistrationTests() => VibrationManager.StateUpdated += _haptics.Add;
+    public StartupRegistrationTests()
+    {
+        TestState.Reset();
+        VibrationManager.StateUpdated += _haptics.Add;
+    }
 
     public void Dispose()
     {

@@ -9,6 +9,7 @@ public class AudioSourceTests : IDisposable
 
     public AudioSourceTests()
     {
+        TestState.Reset();
         _world = World.CreateNew();
         Engine.Audio.Reset();
     }

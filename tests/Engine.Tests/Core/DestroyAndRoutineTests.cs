@@ -136,6 +136,7 @@ public class RoutineTests : WorldTest
     [InlineData(false)]
     public void A_wait_whose_condition_throws_ends_that_routine_only(bool until)
     {
+        using var caught = new CaughtExceptions();
         var r = new SceneObject("o").AddComponent<Runner>();
         Func<bool> bad = () => throw new InvalidOperationException("condition failed");
         var broken = r.StartRoutine(WaitOn(until ? Wait.Until(bad) : Wait.While(bad)));

@@ -28,6 +28,7 @@ public abstract class WorldTest : IDisposable
     protected readonly World W;
     protected WorldTest()
     {
+        TestState.Reset();
         W = World.CreateNew();
         Recorder.Calls.Clear();
     }

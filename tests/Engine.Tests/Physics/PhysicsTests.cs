@@ -19,7 +19,7 @@ public class PhysicsTests
         public Vector3 LastNormal;
     }
 
-    static World NewWorld() { var w = World.CreateNew(); return w; }
+    static World NewWorld() { TestState.Reset(); return World.CreateNew(); }
 
     static void Run(World w, float seconds) { for (float t = 0; t < seconds; t += 0.02f) w.Step(0.02f); }
 

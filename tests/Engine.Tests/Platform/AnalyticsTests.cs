@@ -9,6 +9,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
+        TestState.Reset();
         Log.Reset();
         _path = _dir.File(DataPaths.AnalyticsFileName);
     }

@@ -6,6 +6,7 @@ public sealed class AppServicesTests : IDisposable
 
     public AppServicesTests()
     {
+        TestState.Reset();
         Log.Reset();
         AppServices.Reset();
         AppServices.Current = _recorder;

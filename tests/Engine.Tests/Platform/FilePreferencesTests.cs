@@ -9,6 +9,7 @@ public sealed class FilePreferencesTests : IDisposable
 
     public FilePreferencesTests()
     {
+        TestState.Reset();
         Log.Reset();
         _path = _dir.File(DataPaths.PreferencesFileName);
     }

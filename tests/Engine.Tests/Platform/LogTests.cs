@@ -2,7 +2,11 @@ namespace FarmFactory.Engine.Tests.Platform;
 
 public sealed class LogTests : IDisposable
 {
-    public LogTests() => Log.Reset();
+    public LogTests()
+    {
+        TestState.Reset();
+        Log.Reset();
+    }
 
     public void Dispose() => Log.Reset();
 

@@ -171,6 +171,7 @@ public class UiInputTests : UiTest
     [Fact]
     public void Event_listeners_may_remove_themselves_and_a_throwing_listener_does_not_stop_the_rest()
     {
+        using var caught = new CaughtExceptions();
         var e = new UiEvent();
         var calls = new List<string>();
         Action? once = null;

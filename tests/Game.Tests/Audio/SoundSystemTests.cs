@@ -18,6 +18,7 @@ public abstract class SoundFixture : IDisposable
 
     protected SoundFixture()
     {
+        TestState.Reset();
         W = World.CreateNew();
         FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;

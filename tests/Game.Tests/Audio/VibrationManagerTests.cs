@@ -9,6 +9,7 @@ public class VibrationManagerTests : IDisposable
 
     public VibrationManagerTests()
     {
+        TestState.Reset();
         _world = World.CreateNew();
         Preferences.Reset();
         VibrationManager.ResetState();

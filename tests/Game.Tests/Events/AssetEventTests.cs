@@ -10,6 +10,7 @@ public sealed class AssetEventTests
 {
     public AssetEventTests()
     {
+        TestState.Reset();
         World.CreateNew();
         EventManager.ClearAll();
     }

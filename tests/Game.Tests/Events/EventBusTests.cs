@@ -11,6 +11,7 @@ public sealed class EventBusTests
 {
     public EventBusTests()
     {
+        TestState.Reset();
         World.CreateNew();
         EventManager.ClearAll();
     }

@@ -15,12 +15,7 @@ public abstract class FarmTest : IDisposable
 
     protected FarmTest()
     {
-        Preferences.Reset();
-        Log.Reset();
-        Input.Reset();
-        Layers.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         GameRandom.InitState(7);
         W = World.CreateNew();

@@ -5,7 +5,11 @@ namespace FarmFactory.Game.Tests.Farm;
 
 public class GridOfNodesTests : IDisposable
 {
-    public GridOfNodesTests() => Log.Reset();
+    public GridOfNodesTests()
+    {
+        TestState.Reset();
+        Log.Reset();
+    }
 
     public void Dispose() => Log.Reset();
 

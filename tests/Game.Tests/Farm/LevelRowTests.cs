@@ -29,6 +29,7 @@ public class LevelRowTests : FarmTest
     [Fact]
     public void Fewer_than_six_templates_stop_start_up_naming_the_count()
     {
+        using var caught = new CaughtExceptions();
         var farm = new FarmFixture();
         farm.Yards.RemoveRange(4, 2);
         farm.Build();

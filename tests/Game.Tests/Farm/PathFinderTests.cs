@@ -5,7 +5,11 @@ namespace FarmFactory.Game.Tests.Farm;
 
 public class PathFinderTests : IDisposable
 {
-    public PathFinderTests() => Log.Reset();
+    public PathFinderTests()
+    {
+        TestState.Reset();
+        Log.Reset();
+    }
 
     public void Dispose() => Log.Reset();
 

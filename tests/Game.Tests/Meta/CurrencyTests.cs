@@ -18,6 +18,7 @@ public class CurrencyTests : IDisposable
 
     public CurrencyTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Preferences.Reset();
         Resources.Clear();

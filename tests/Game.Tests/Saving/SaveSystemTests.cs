@@ -19,6 +19,7 @@ public sealed class SaveSystemTests : IDisposable
 
     public SaveSystemTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Preferences.Reset();
         Resources.Clear();

@@ -25,6 +25,7 @@ public sealed class ConfigTests : IDisposable
 
     public ConfigTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Resources.Clear();
         ObjectConfig.ClearCache();

@@ -7,7 +7,11 @@ namespace FarmFactory.Game.Tests.Toolkit;
 public class MathffTests
 {
     // CalculateVelocity reads the gravity of the running world's physics.
-    public MathffTests() => World.CreateNew();
+    public MathffTests()
+    {
+        TestState.Reset();
+        World.CreateNew();
+    }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");

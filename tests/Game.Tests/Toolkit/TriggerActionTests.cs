@@ -16,11 +16,14 @@ public sealed class Probe : ActionBase
 
 public abstract class TriggerFixture : IDisposable
 {
-    protected readonly World W = World.CreateNew();
-    readonly SceneObject _host = new("host");
+    protected readonly World W;
+    readonly SceneObject _host;
 
     protected TriggerFixture()
     {
+        TestState.Reset();
+        W = World.CreateNew();
+        _host = new SceneObject("host");
         Probe.Journal.Clear();
         Input.Reset();
         GameRandom.InitState(99);

@@ -26,6 +26,7 @@ public sealed class PopupTests : IDisposable
 
     public PopupTests()
     {
+        TestState.Reset();
         World.CreateNew();
         Log.Reset();
         Resources.Clear();

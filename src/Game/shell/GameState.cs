@@ -1,0 +1,55 @@
+using Configuration;
+using Core.AppSettings;
+using Core.UI;
+using FarmFactory.Engine;
+using Main.Saving;
+using Main.SoundSystem;
+using Main.UI;
+using Main.UI.Popups;
+using Ostra.EventManager;
+using Ostra.EventManager.Events.Handler;
+
+namespace Core;
+
+/// <summary>
+/// The game's process-wide state: singletons' <c>Instance</c>, configuration caches, event bus channels, the
+/// component registry, object pools, start-up hooks, sound and haptics hooks, run statistics. Start-up and every test base
+/// call <see cref="ResetAll"/>; the engine's own state has <see cref="EngineState.ResetAll"/>.
+/// </summary>
+public static class GameState
+{
+    // Holders whose fresh state is empty: their statics are cleared wholesale.
+    static readonly Type[] s_cleared =
+    [
+        typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
+        typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
+        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
+    ];
+
+    /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
+    public static IReadOnlyList<Type> ResetTypes { get; } =
+    [
+        .. s_cleared,
+        typeof(ObjectConfig), typeof(EventManager), typeof(Ostra.ComponentStorage.ComponentStorage), typeof(MainHandler),
+        typeof(BaseScreen), typeof(StartupHooks), typeof(SoundPlayer), typeof(BackgroundMusic), typeof(HapticsPlatform),
+        typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
+        typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
+        typeof(DynamicArgsHandler),
+    ];
+
+    public static void ResetAll()
+    {
+        foreach (var t in s_cleared) EngineState.ClearStatics(t);
+        ObjectConfig.ClearCache();
+        EventManager.ClearAll();
+        Ostra.ComponentStorage.ComponentStorage.Clear();
+        MainHandler.ResetInstance();
+        BaseScreen.ResetStatics();
+        StartupHooks.Reset();
+        SoundPlayer.Reset();
+        HapticsPlatform.Reset();
+        VibrationManager.ResetState();
+        FarmStats.Reset();
+        Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
+    }
+}
