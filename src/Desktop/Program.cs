@@ -75,11 +75,6 @@ public static class Program
 
         RunOutcome outcome;
         RunStats stats;
-        if (options.ClockOffsetHours is double hours)
-        {
-            var offset = TimeSpan.FromHours(hours);
-            WallClock.Set(() => WallClock.System() + offset);
-        }
         try
         {
             (outcome, stats) = RunGame(options, stdout, stderr);
@@ -167,6 +162,11 @@ public static class Program
         GameApp.ResetProcessState();
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        if (options.ClockOffsetHours is double hours)
+        {
+            var offset = TimeSpan.FromHours(hours);
+            WallClock.Set(() => WallClock.System() + offset);
+        }
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) : null;
         host?.Open();

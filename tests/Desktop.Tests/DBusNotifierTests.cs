@@ -105,10 +105,14 @@ public sealed class DBusNotifierTests(ITestOutputHelper output) : IDisposable
     {
         if (StartPrivateBus() is not { } address) return;
         using var service = new DBusConnection(address);
-        await service.ConnectAsync();
         var fake = new FakeNotificationService();
-        service.AddMethodHandler(fake);
-        await service.RequestNameAsync(DBusNotifier.ServiceName);
+        // Off the test's synchronisation context, as the service would be in its own process.
+        await Task.Run(async () =>
+        {
+            await service.ConnectAsync();
+            service.AddMethodHandler(fake);
+            await service.RequestNameAsync(DBusNotifier.ServiceName);
+        }).WaitAsync(TimeSpan.FromSeconds(10));
 
         var fallback = new Fallback();
         using var notifier = new DBusNotifier(address, fallback);

@@ -58,9 +58,12 @@ public sealed class DBusNotifier : INotificationPresenter, IDisposable
         }
         try
         {
-            _connection ??= new DBusConnection(_address!);
-            _connected ??= _connection.ConnectAsync().AsTask();
-            var call = Send(_connection, _connected, title, text, NotificationImportance.ToUrgency(channel.Importance));
+            var connection = _connection ??= new DBusConnection(_address!);
+            byte urgency = NotificationImportance.ToUrgency(channel.Importance);
+            // On the thread pool: nothing of the bus runs on (or posts back to) the game's thread.
+            _connected ??= Task.Run(() => connection.ConnectAsync().AsTask());
+            var connected = _connected;
+            var call = Task.Run(() => Send(connection, connected, title, text, urgency));
             _inFlight.Add(new InFlight(call, channel, title, text, Stopwatch.GetTimestamp()));
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -173,7 +173,7 @@ public sealed class NotificationScheduler : INotificationService
                 var p = pending[i];
                 if (p.FireUtcTicks > now || !_channels.TryGetValue(p.Channel, out var channel)) continue;
                 pending.RemoveAt(i--);
-                // Written before it is shown: a crash while showing loses one notification rather than repeating it.
+                // Out of the save before it is shown: the next start does not show it again.
                 Persist();
                 if (channel.Importance != NotificationImportance.None)
                     _presenter.Show(channel, p.Title, p.Text);

@@ -34,7 +34,7 @@ public static class GameState
         typeof(BaseScreen), typeof(StartupHooks), typeof(SoundPlayer), typeof(BackgroundMusic), typeof(HapticsPlatform),
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
-        typeof(DynamicArgsHandler),
+        typeof(DynamicArgsHandler), typeof(PushNotifications), typeof(Main.UI.StickyFactor.StickyFactorPopup),
     ];
 
     public static void ResetAll()
@@ -50,6 +50,8 @@ public static class GameState
         HapticsPlatform.Reset();
         VibrationManager.ResetState();
         FarmStats.Reset();
+        PushNotifications.ResetState();
+        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }
