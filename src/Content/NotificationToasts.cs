@@ -36,7 +36,7 @@ public sealed class NotificationToasts : INotificationPresenter
     }
 
     /// <summary>The toast card, kept across scene loads above every other canvas.</summary>
-    internal sealed class ToastView : Behaviour
+    public sealed class ToastView : Behaviour
     {
         UiText? _title;
         UiText? _text;

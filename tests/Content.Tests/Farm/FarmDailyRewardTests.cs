@@ -101,4 +101,32 @@ public sealed class FarmDailyRewardTests : IDisposable
         Assert.Equal(0, Log.ErrorCount);
         Assert.Equal(0, Log.WarningCount);
     }
+
+    [Fact]
+    public void While_the_farm_runs_the_badge_lights_when_the_next_reward_comes_in_and_the_reminder_shows_as_a_toast()
+    {
+        var app = Launch();
+        Run(2f, 20);
+        Opener().Popup!.CollectButton();
+        Opener().Popup!.CollectButton();
+        Run(1f, 20);
+        Assert.Null(Opener().Popup);
+        var badge = Opener().badge!;
+        Assert.False(badge.ActiveSelf);
+
+        _now = Start.AddHours(24.5);
+        Run(1f, 20);
+        Assert.Single(app.Toasts.Shown);
+        var toast = World.Current.FindObjectOfType<NotificationToasts.ToastView>()!;
+        Assert.Equal("Your daily reward is ready", toast.TitleText);
+        Assert.False(toast.Idle);
+        Run(NotificationToasts.ShowSeconds, 20);
+        Assert.True(toast.Idle);
+
+        Assert.False(badge.ActiveSelf);
+        Run(DailyRewardOpener.RecheckSeconds, 20);
+        Assert.True(badge.ActiveSelf);
+        // Only the start opens the popup by itself.
+        Assert.Null(Opener().Popup);
+    }
 }
