@@ -7,8 +7,6 @@ namespace FarmFactory.Content;
 /// <summary>The popup catalogue: templates built in code and registered as "Configs/PopupsConfig".</summary>
 public static class PopupTemplates
 {
-    public const string TermsUrl = "https://farmfactory.example/terms";
-
     public static void Register() => Resources.RegisterFactory("Configs/PopupsConfig", Build);
 
     static PopupsConfig Build()
@@ -16,6 +14,7 @@ public static class PopupTemplates
         var config = DataAsset.Create<PopupsConfig>();
         config.PopupsBackground = BuildBackground();
         config.popups.Add(BuildLicensePopup());
+        config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(DailyRewardTemplate.Build());
         return config;
     }
@@ -40,10 +39,11 @@ public static class PopupTemplates
         root.AddComponent<CanvasGroup>();
         var popup = root.AddComponent<LicensePopup>();
         popup.Root = root.AddComponent<FadeRoot>();
-        popup.URL = TermsUrl;
+        popup.URL = Core.AppSettings.TermsConfig.Instance.Url;
 
         var card = Ui.Rounded(Ui.Panel(root.Transform, "Card", Ui.Cream), 48f);
         Ui.Place(card, Ui.Centre, Vector2.Zero, new Vector2(880, 1000));
+        CardFit.AboveLoadingBar(card.Rect);
 
         var title = Ui.Text(card.Transform, "Title", "Welcome to the farm!", 64, Ui.Soil);
         title.Bold = true;

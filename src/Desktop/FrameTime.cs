@@ -56,4 +56,10 @@ public interface IFrameUpdater
 
     /// <summary>The game asked to close; the host ends the run after the current frame.</summary>
     bool QuitRequested => false;
+
+    /// <summary>
+    /// Past loading: the frames from here on are the steady state, whose allocations the host counts
+    /// (after a few warm-up frames). A game is steady once its game scene runs.
+    /// </summary>
+    bool IsSteady => true;
 }

@@ -52,6 +52,8 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
 
     public bool QuitRequested => inner.QuitRequested;
 
+    public bool IsSteady => StartupMs is not null;
+
     /// <summary>Call once the loop has ended; fills in the warm-up figure of a run shorter than the warm-up.</summary>
     public (long AfterWarmup, long AtEnd) MeasureEnd()
     {

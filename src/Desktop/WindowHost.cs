@@ -21,7 +21,10 @@ public sealed class WindowHost : IDisposable
     public const int DefaultTargetFps = 60;
     public const string NoDisplayMessage = "Could not open a window (is a display available? try --headless)";
 
-    /// <summary>Frames allowed to allocate (caches filling, first-use JIT) before the loop is expected to be allocation-free.</summary>
+    /// <summary>
+    /// Frames after the run turns steady (its game scene running) allowed to allocate (caches filling, first-use JIT)
+    /// before the loop is expected to be allocation-free.
+    /// </summary>
     public const int WarmUpFrames = 10;
 
     private readonly GameOptions _options;
@@ -48,10 +51,14 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplayMessage);
+        OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
+        if (GlInfo.IsSoftware(GlInfo.Renderer()))
+        {
+            Raylib.CloseWindow();
+            OpenWindow(ConfigFlags.ResizableWindow);
+            Multisampled = false;
+        }
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(TargetFps);
@@ -66,6 +73,17 @@ public sealed class WindowHost : IDisposable
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
     }
 
+    /// <summary>Whether the window draws with 4× multisampling (not on software GL).</summary>
+    public bool Multisampled { get; private set; } = true;
+
+    private void OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException(NoDisplayMessage);
+    }
+
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
         Run(renderer, updater, audio, _options.Frames, _options.Seconds, _options.ScreenshotPath);
 
@@ -78,6 +96,7 @@ public sealed class WindowHost : IDisposable
         var clock = new RunClock(frames, seconds);
         bool captured = false;
         long steadyFrom = -1, steadyTo = -1;
+        int steadyFrames = 0;
 
         while (!clock.IsOver && !Raylib.WindowShouldClose() && updater?.QuitRequested != true)
         {
@@ -104,7 +123,7 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             updater?.EndFrame(time);
             clock.End();
-            if (clock.FramesDone == WarmUpFrames)
+            if ((updater?.IsSteady ?? true) && ++steadyFrames == WarmUpFrames)
                 steadyFrom = GC.GetAllocatedBytesForCurrentThread();
         }
         if (steadyTo < 0)

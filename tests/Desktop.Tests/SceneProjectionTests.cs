@@ -6,13 +6,15 @@ namespace FarmFactory.Desktop.Tests;
 
 public class SceneProjectionTests
 {
-    // Camera placements: position, Euler angles, field of view, screen size.
-    public static TheoryData<Vector3, Vector3, float, int, int> Cameras => new()
+    // Camera placements: position, Euler angles, field of view, screen size, lens shift.
+    public static TheoryData<Vector3, Vector3, float, int, int, Vector2> Cameras => new()
     {
-        { Vector3.Zero, Vector3.Zero, 60f, 540, 960 },
-        { new Vector3(0f, 11f, -16f), new Vector3(35f, 0f, 0f), 50f, 540, 960 },
-        { new Vector3(3f, 5f, 8f), new Vector3(20f, 200f, 0f), 40f, 1920, 1080 },
-        { new Vector3(-4f, 2f, 1f), new Vector3(-10f, 75f, 15f), 75f, 800, 800 },
+        { Vector3.Zero, Vector3.Zero, 60f, 540, 960, Vector2.Zero },
+        { new Vector3(0f, 11f, -16f), new Vector3(35f, 0f, 0f), 50f, 540, 960, Vector2.Zero },
+        { new Vector3(3f, 5f, 8f), new Vector3(20f, 200f, 0f), 40f, 1920, 1080, Vector2.Zero },
+        { new Vector3(-4f, 2f, 1f), new Vector3(-10f, 75f, 15f), 75f, 800, 800, Vector2.Zero },
+        { new Vector3(0f, 22f, -12f), new Vector3(60f, 0f, 0f), 50f, 1280, 720, new Vector2(-0.2f, -0.08f) },
+        { new Vector3(0f, 11f, -16f), new Vector3(35f, 10f, 0f), 50f, 400, 600, new Vector2(0.1f, 0.3f) },
     };
 
     private static readonly Vector3[] Points =
@@ -23,7 +25,7 @@ public class SceneProjectionTests
 
     [Theory]
     [MemberData(nameof(Cameras))]
-    public void RendererProjection_MatchesCameraWorldToScreenPoint(Vector3 position, Vector3 euler, float fov, int width, int height)
+    public void RendererProjection_MatchesCameraWorldToScreenPoint(Vector3 position, Vector3 euler, float fov, int width, int height, Vector2 shift)
     {
         World.CreateNew();
         Screen.Width = width;
@@ -32,10 +34,11 @@ public class SceneProjectionTests
         camera.FieldOfView = fov;
         camera.Transform.Position = position;
         camera.Transform.EulerAngles = euler;
+        camera.LensShift = shift;
 
         var t = camera.Transform;
         Matrix4x4 vp = SceneProjection.View(t.Position, t.Rotation)
-            * SceneProjection.Perspective(fov, (float)width / height, camera.NearClip, camera.FarClip);
+            * SceneProjection.Perspective(fov, (float)width / height, camera.NearClip, camera.FarClip, shift);
 
         int checkedPoints = 0;
         foreach (var p in Points)
@@ -83,5 +86,18 @@ public class SceneProjectionTests
             Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{local}: {actual} vs {expected}");
         }
         Assert.True(gpu.GetDeterminant() > 0f, "a mirrored determinant would flip winding and cull the front faces");
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Software_rasterisers_are_told_from_graphics_cards(string renderer, bool software)
+    {
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
     }
 }

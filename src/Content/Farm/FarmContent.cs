@@ -57,8 +57,9 @@ public static class FarmContent
                 CameraMoveDuration = GlideSeconds,
                 // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
                 IncomeSpeed = 540f,
+                BlastEffect = Goods.BuildBlast(),
+                Overlay = gui => FarmHud.Build(gui, MostLevelsSold(), 540f),
             });
-        farm.Prefabs.explosiveFX = Goods.BuildBlast();
 
         var cam = farm.Camera;
         cam.FieldOfView = CameraFieldOfView;
@@ -67,6 +68,9 @@ public static class FarmContent
         cam.FogColor = Palette.Sky;
         cam.FogStart = 30f;
         cam.FogEnd = 70f;
+        // Framing first: the shake's offset goes on top of the framed position.
+        var framer = cam.Object.AddComponent<YardFramer>();
+        framer.camera = cam;
         cam.Object.AddComponent<CameraShake>();
         farm.Game.Object.AddComponent<FarmFeel>();
 
@@ -77,9 +81,45 @@ public static class FarmContent
         light.Intensity = 1.05f;
         light.Ambient = Palette.Ambient;
 
-        FarmHud.Dress(farm);
+        Meadow();
         var daily = FarmDaily.Build(farm.Gui.Transform, FarmPopupScreen.Create());
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
+    }
+
+    /// <summary>The most levels any yard's track sells: one pip per level on the upgrade cards.</summary>
+    static int MostLevelsSold()
+    {
+        int most = 1;
+        foreach (var d in YardCatalog.All)
+            most = Math.Max(most, Math.Max(d.Grow.Length, Math.Max(d.Taps.Length, d.Prod.Length)) - 1);
+        return most;
+    }
+
+    /// <summary>
+    /// Grass around the yard on screen: a wide window sees past a yard's own ground, and there it finds meadow
+    /// instead of sky. Four strips frame the ground and leave it a hole, so no pixel is drawn twice.
+    /// </summary>
+    static void Meadow()
+    {
+        var meadow = new SceneObject("Meadow");
+        // The yard's ground: 32 wide, from z = -19 to 27.
+        const float half = 16f, near = -19f, far = 27f, reach = 150f, y = -0.32f;
+        Strip(meadow, "Left", new Vector3(-half - reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, "Right", new Vector3(half + reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, "Near", new Vector3(0f, y, near - reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        Strip(meadow, "Far", new Vector3(0f, y, far + reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        meadow.AddComponent<MeadowFollower>();
+    }
+
+    static void Strip(SceneObject meadow, string name, Vector3 position, Vector3 size)
+    {
+        var strip = new SceneObject(name);
+        strip.Transform.SetParent(meadow.Transform, false);
+        strip.Transform.LocalPosition = position;
+        strip.Transform.LocalScale = size;
+        var mesh = strip.AddComponent<MeshRenderer>();
+        mesh.Shape = PrimitiveShape.Box;
+        mesh.Color = Palette.Grass;
     }
 
     /// <summary>An animal of a breed: the gameplay's parts, then our look and animators on every stage.</summary>
@@ -96,12 +136,7 @@ public static class FarmContent
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
             ArcHeight = 0.35f,
-            StageAnimator = model =>
-            {
-                var mesh = model.GetComponent<MeshRenderer>();
-                if (mesh != null) mesh.Enabled = false;
-                return AnimalModels.Build(model, breed, next++);
-            },
+            StageLook = model => AnimalModels.Build(model, breed, next++),
         };
         var animal = FarmBuilder.BuildAnimal(options, parent);
         var box = animal.GetComponent<BoxCollider>()!;
@@ -185,5 +220,18 @@ public static class FarmContent
         var states = new UpgradesManager.UpgradeState[track.Length];
         for (int i = 0; i < track.Length; i++) states[i] = new UpgradesManager.UpgradeState(track[i].Value, track[i].Cost);
         return states;
+    }
+}
+
+/// <summary>Keeps the meadow's hole under the yard on screen.</summary>
+public sealed class MeadowFollower : Behaviour
+{
+    protected override void OnLateTick()
+    {
+        var level = global::Game.Instance?.GetCurrentLevel();
+        if (level == null) return;
+        float x = level.Transform.Position.X;
+        var p = Transform.Position;
+        if (p.X != x) Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 }

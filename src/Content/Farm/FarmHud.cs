@@ -7,34 +7,86 @@ using FarmGame = global::Game;
 
 namespace FarmFactory.Content.Farm;
 
+/// <summary>One upgrade card of the farm overlay: its button, face, labels, price and pips.</summary>
+public sealed class UpgradeCard
+{
+    public GuiUpgradesPanel.UpgradeButtonHandler Handler = null!;
+    public UiButton Button = null!;
+    public UiImage Face = null!;
+    public UiText Title = null!;
+    public UiText Hint = null!;
+    public UiImage PricePill = null!;
+    public UiImage Coin = null!;
+    /// <summary>Shown in the coin's place while the yard is locked.</summary>
+    public UiImage Lock = null!;
+    public UiText Price = null!;
+    public ObjectsProgressbar Pips = null!;
+    public UiImage[] PipSlots = Array.Empty<UiImage>();
+    public UpgradeButtonLook Look = null!;
+}
+
 /// <summary>
-/// Gives the farm overlay its look: the gameplay's panels become anchored, rounded, readable controls on a
-/// screen canvas, and the coin counter joins them.
+/// The farm overlay, built once on the scene's <see cref="Gui"/> canvas: every part the game, the layout and
+/// later screens need is a typed handle here, so nothing is looked up by object name.
 /// </summary>
-public static class FarmHud
+public sealed class FarmHud
 {
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Middle = new(0.5f, 0.5f);
-    /// <summary>Canvas pixels the top bar (coins, title, progress) and the upgrade panel take from the screen.</summary>
-    const float TopBar = 310f, BottomBar = 320f;
 
-    public static void Dress(FarmBuilder.FarmScene farm)
+    public Gui Gui = null!;
+    public Canvas Canvas = null!;
+    public UiImage CoinPill = null!;
+    public UiImage CoinIcon = null!;
+    public UiText CoinLabel = null!;
+    public CoinCounter CoinCounter = null!;
+    public UiText Title = null!;
+    public ImageFillView Progress = null!;
+    public GuiUpgradesPanel UpgradesPanel = null!;
+    public UiImage UpgradesBack = null!;
+    public UpgradeCard Grow = null!, Taps = null!, Breed = null!;
+    public GuiSwitchersPanel Switchers = null!;
+    public UiButton LeftArrow = null!, RightArrow = null!;
+    public GuiLocker Locker = null!;
+    public UiImage LockerDim = null!;
+    public UiImage LockerCard = null!;
+    public ImageFillView LockerProgress = null!;
+    public GuiIncomeSpawner Income = null!;
+    public FarmHudView View = null!;
+
+    public IEnumerable<UpgradeCard> Cards { get { yield return Grow; yield return Taps; yield return Breed; } }
+
+    /// <summary>Builds the overlay under <paramref name="gui"/>'s object and wires its panels.</summary>
+    /// <param name="pips">Pips per upgrade card: the most levels any track sells.</param>
+    public static FarmHud Build(Gui gui, int pips, float incomeSpeed)
     {
-        var gui = farm.Gui.Object;
-        gui.GetOrAddComponent<UiRect>().SetStretch();
-        gui.GetOrAddComponent<Canvas>().SortOrder = 1;
-        var root = gui.Transform;
+        var hud = new FarmHud { Gui = gui };
+        var obj = gui.Object;
+        obj.GetOrAddComponent<UiRect>().SetStretch();
+        hud.Canvas = obj.GetOrAddComponent<Canvas>();
+        hud.Canvas.SortOrder = 1;
+        var root = obj.Transform;
 
-        CoinCounter(root);
-        Title(farm.Gui.currentLevelDebugLabel!);
-        ProgressBar(farm.Gui.levelProgressFillProgressbar!, Top, new Vector2(0f, 226f), new Vector2(760f, 68f));
-        Locker(farm.Locker);
-        Upgrades(farm.UpgradesPanel);
-        Arrow(farm.Switchers.switchLeftButton!, new Vector2(0f, 0.47f), new Vector2(24f, 0f), UiIcon.ArrowLeft);
-        Arrow(farm.Switchers.switchRightButton!, new Vector2(1f, 0.47f), new Vector2(-24f, 0f), UiIcon.ArrowRight);
-        Income(farm);
-        // Panels drawn later sit on top: the locker covers the yard, the income labels fly over everything.
-        farm.Locker.Transform.SetAsLastSibling();
-        farm.IncomeSpawner.Transform.SetAsLastSibling();
+        // Sibling order is drawing order: the locker covers the yard and the cards, the income labels fly over everything.
+        hud.BuildCoinCounter(root);
+        hud.Title = Label(root, "LevelTitle", "", 60f, Palette.Panel, Palette.PanelEdge);
+        hud.Title.Rect.Place(Top, new Vector2(0f, 150f), new Vector2(820f, 76f));
+        hud.Progress = ProgressBar(root, "LevelProgress", new Vector2(760f, 68f));
+        hud.BuildUpgrades(root, pips);
+        hud.BuildLocker(root);
+        hud.BuildArrows(root);
+        hud.BuildIncome(root, incomeSpeed);
+
+        gui.currentLevelDebugLabel = hud.Title;
+        gui.levelProgressFillProgressbar = hud.Progress;
+        gui.upgradesPanel = hud.UpgradesPanel;
+        gui.switchersPanel = hud.Switchers;
+        gui.locker = hud.Locker;
+        gui.incomeSpawner = hud.Income;
+
+        hud.View = obj.AddComponent<FarmHudView>();
+        hud.View.Hud = hud;
+        hud.ApplyLayout(HudLayout.For(hud.Canvas.Size));
+        return hud;
     }
 
     static UiImage Image(Transform parent, string name, Color color, UiShape shape = UiShape.RoundedRectangle, float radius = 28f)
@@ -51,16 +103,17 @@ public static class FarmHud
         label.Bold = true;
         label.OutlineColor = outline;
         label.AutoShrink = true;
+        label.RaycastTarget = false;
         return label;
     }
 
-    static void CoinCounter(Transform root)
+    void BuildCoinCounter(Transform root)
     {
         var pill = Image(root, "CoinCounter", Palette.Panel, radius: 50f);
         pill.Shadow = true;
         pill.OutlineColor = Palette.PanelEdge;
         pill.OutlineWidth = 5f;
-        pill.Place(Vector2.Zero, new Vector2(28f, 30f), new Vector2(380f, 104f));
+        pill.Place(Vector2.Zero, new Vector2(28f, 30f), HudLayout.CoinSize);
         var icon = Image(pill.Transform, "CoinIcon", Palette.Coin, UiShape.Icon);
         icon.Icon = UiIcon.Coin;
         icon.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 96f));
@@ -70,206 +123,344 @@ public static class FarmHud
         var counter = pill.Object.AddComponent<CoinCounter>();
         counter.label = text;
         counter.icon = icon.Transform;
+        CoinPill = pill;
+        CoinIcon = icon;
+        CoinLabel = text;
+        CoinCounter = counter;
     }
 
-    static void Title(UiText title)
+    /// <summary>A rounded track with a green fill and a "current / maximum" label over it.</summary>
+    static ImageFillView ProgressBar(Transform parent, string name, Vector2 size)
     {
-        title.Object.GetOrAddComponent<UiRect>().Place(Top, new Vector2(0f, 150f), new Vector2(820f, 76f));
-        title.FontSize = 60f;
-        title.Color = Palette.Panel;
-        title.OutlineColor = Palette.PanelEdge;
-        title.Bold = true;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.AutoShrink = true;
-        title.RaycastTarget = false;
-    }
-
-    static void ProgressBar(ImageFillView view, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var back = view.Object.GetOrAddComponent<UiImage>();
-        back.Color = Palette.Track;
-        back.Shape = UiShape.RoundedRectangle;
-        back.CornerRadius = size.Y / 2f;
+        var back = Image(parent, name, Palette.Track, radius: size.Y / 2f);
         back.OutlineColor = Palette.PanelEdge;
         back.OutlineWidth = 5f;
         back.Shadow = true;
-        back.RaycastTarget = false;
-        view.Object.GetOrAddComponent<UiRect>().Place(anchor, position, size);
-        var fill = view.FillingImage ?? (view.FillingImage = Image(view.Transform, "Fill", Palette.Green));
-        fill.Color = Palette.Green;
-        fill.Shape = UiShape.RoundedRectangle;
-        fill.CornerRadius = size.Y / 2f - 6f;
-        fill.RaycastTarget = false;
+        back.Place(Top, Vector2.Zero, size);
+        var fill = Image(back.Transform, "Fill", Palette.Green, radius: size.Y / 2f - 6f);
         fill.Rect.SetStretch(6f);
         fill.Type = UiImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        var text = view.textLabel ?? (view.textLabel = Label(view.Transform, "Value", "", 10f, Palette.Panel));
-        text.Text = "0 / 0";
-        text.FontSize = size.Y * 0.62f;
-        text.Color = Palette.Panel;
-        text.OutlineColor = Palette.PanelEdge;
-        text.Bold = true;
-        text.AutoShrink = true;
-        text.RaycastTarget = false;
+        fill.FillAmount = 0f;
+        var text = Label(back.Transform, "Value", "0 / 0", size.Y * 0.62f, Palette.Panel, Palette.PanelEdge);
         text.Rect.SetStretch();
-        // The label draws over the fill.
-        text.Transform.SetAsLastSibling();
+        var view = back.Object.AddComponent<ImageFillView>();
+        view.FillingImage = fill;
+        view.textLabel = text;
+        return view;
     }
 
-    static void Locker(GuiLocker locker)
+    void BuildUpgrades(Transform root, int pips)
     {
-        var panelObj = locker.rootTrans!.Object;
-        // The gameplay's panel dims the locked yard between the bars, so coins and prices stay readable.
-        var dim = panelObj.GetOrAddComponent<UiImage>();
-        dim.Color = new Color(0.1f, 0.12f, 0.2f, 0.35f);
-        dim.RaycastTarget = false;
-        var dimRect = panelObj.GetOrAddComponent<UiRect>().SetStretch();
-        dimRect.SizeDelta = new Vector2(0f, -(TopBar + BottomBar));
-        dimRect.AnchoredPosition = new Vector2(0f, (TopBar - BottomBar) / 2f);
-        var panel = Image(panelObj.Transform, "Card", new Color(0.16f, 0.11f, 0.09f, 0.82f), radius: 48f);
-        panel.Place(Middle, Vector2.Zero, new Vector2(820f, 520f));
-        var icon = Image(panel.Transform, "LockIcon", Palette.Coin, UiShape.Icon);
-        icon.Icon = UiIcon.Lock;
-        icon.Place(Top, new Vector2(0f, 36f), new Vector2(150f, 150f));
-        Label(panel.Transform, "Locked", "LOCKED", 72f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 196f), new Vector2(700f, 90f));
-        Label(panel.Transform, "Hint", "Fill up the previous yard to open this one", 38f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 290f), new Vector2(720f, 60f));
-        var bar = locker.prevLevelProgressFillProgressbar!;
-        bar.Transform.SetParent(panel.Transform, false);
-        bar.Transform.SetAsLastSibling();
-        ProgressBar(bar, Top, new Vector2(0f, 382f), new Vector2(640f, 72f));
-        panelObj.SetActive(false);
-    }
-
-    static void Upgrades(GuiUpgradesPanel panel)
-    {
-        var back = panel.Object.GetOrAddComponent<UiImage>();
-        back.Color = Palette.Panel;
-        back.Shape = UiShape.RoundedRectangle;
-        back.CornerRadius = 44f;
+        var back = Image(root, "Upgrades", Palette.Panel, radius: 44f);
         back.OutlineColor = Palette.PanelEdge;
         back.OutlineWidth = 6f;
         back.Shadow = true;
-        back.RaycastTarget = false;
-        panel.Object.GetOrAddComponent<UiRect>().Place(Bottom, new Vector2(0f, -30f), new Vector2(1020f, 276f));
-        UpgradeButton(panel.growUpgradeButtonHandler, -334f, "GROW", "grow faster", Palette.Green, UiIcon.Heart);
-        UpgradeButton(panel.tapsUpgradeButtonHandler, 0f, "TAPS", "stronger taps", Palette.Orange, UiIcon.Star);
-        UpgradeButton(panel.prodUpgradeButtonHandler, 334f, "BREED", "more young", Palette.Blue, UiIcon.Gear);
-        var hints = panel.Object.AddComponent<UpgradeHints>();
-        hints.grow = panel.growUpgradeButtonHandler.button!.Transform.Find("Hint")?.GetComponent<UiText>();
-        hints.breed = panel.prodUpgradeButtonHandler.button!.Transform.Find("Hint")?.GetComponent<UiText>();
+        back.Place(Middle, Vector2.Zero, HudLayout.RowPanelSize);
+        UpgradesBack = back;
+        UpgradesPanel = back.Object.AddComponent<GuiUpgradesPanel>();
+        Grow = Card(back.Transform, "Grow", "GROW", Palette.Green, UiIcon.Heart, pips);
+        Taps = Card(back.Transform, "Taps", "TAPS", Palette.Orange, UiIcon.Star, pips);
+        Breed = Card(back.Transform, "Breed", "BREED", Palette.Blue, UiIcon.Gear, pips);
+        Taps.Hint.Text = "stronger taps";
+        UpgradesPanel.growUpgradeButtonHandler = Grow.Handler;
+        UpgradesPanel.tapsUpgradeButtonHandler = Taps.Handler;
+        UpgradesPanel.prodUpgradeButtonHandler = Breed.Handler;
+        var hints = back.Object.AddComponent<UpgradeHints>();
+        hints.grow = Grow.Hint;
+        hints.breed = Breed.Hint;
     }
 
-    static void UpgradeButton(GuiUpgradesPanel.UpgradeButtonHandler handler, float x, string name, string hint, Color color, UiIcon iconKind)
+    static UpgradeCard Card(Transform panel, string name, string title, Color color, UiIcon iconKind, int pips)
     {
-        var button = handler.button!;
-        var obj = button.Object;
-        var image = obj.GetOrAddComponent<UiImage>();
-        image.Color = color;
-        image.Shape = UiShape.RoundedRectangle;
-        image.CornerRadius = 34f;
-        image.OutlineColor = Parts.Shade(color, 0.65f);
-        image.OutlineWidth = 5f;
-        button.TargetGraphic = image;
+        var card = new UpgradeCard();
+        var face = Image(panel, name, color, radius: 34f);
+        face.RaycastTarget = true;
+        face.OutlineColor = Parts.Shade(color, 0.65f);
+        face.OutlineWidth = 5f;
+        face.Place(Middle, Vector2.Zero, HudLayout.CardSize);
+        var button = face.Object.AddComponent<UiButton>();
+        button.TargetGraphic = face;
         button.OnClick.AddListener(SoundPlayerHook.PlayClick);
-        obj.GetOrAddComponent<UiRect>().Place(Middle, new Vector2(x, 0f), new Vector2(310f, 236f));
+        card.Face = face;
+        card.Button = button;
 
-        var icon = Image(obj.Transform, "Icon", Palette.Panel, UiShape.Icon);
+        var icon = Image(face.Transform, "Icon", Palette.Panel, UiShape.Icon);
         icon.Icon = iconKind;
-        icon.Place(new Vector2(0f, 0f), new Vector2(18f, 16f), new Vector2(62f, 62f));
-        var title = obj.Transform.Find("Label")?.GetComponent<UiText>() ?? Label(obj.Transform, "Label", "", 50f, Palette.Panel);
-        title.Text = name;
-        title.FontSize = 50f;
-        title.Color = Palette.Panel;
-        title.OutlineColor = Parts.Shade(color, 0.55f);
-        title.Bold = true;
-        title.AutoShrink = true;
-        title.Rect.Place(Top, new Vector2(22f, 14f), new Vector2(210f, 66f));
-        Label(obj.Transform, "Hint", hint, 28f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 76f), new Vector2(280f, 36f));
+        icon.Place(Vector2.Zero, new Vector2(18f, 16f), new Vector2(62f, 62f));
+        card.Title = Label(face.Transform, "Title", title, 50f, Palette.Panel, Parts.Shade(color, 0.55f));
+        card.Title.Rect.Place(Top, new Vector2(22f, 14f), new Vector2(210f, 66f));
+        card.Hint = Label(face.Transform, "Hint", "", 28f, Palette.Panel);
+        card.Hint.Rect.Place(Top, new Vector2(0f, 76f), new Vector2(280f, 36f));
 
-        var pricePill = Image(obj.Transform, "PricePill", Palette.Panel, radius: 30f);
-        pricePill.Place(Top, new Vector2(0f, 116f), new Vector2(262f, 62f));
-        var coin = Image(pricePill.Transform, "Coin", Palette.Coin, UiShape.Icon);
-        coin.Icon = UiIcon.Coin;
-        coin.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(50f, 50f));
-        var price = handler.moneyCostLabel!;
-        price.Transform.SetParent(pricePill.Transform, false);
-        price.Object.GetOrAddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(186f, 56f));
-        price.FontSize = 44f;
-        price.Bold = true;
-        price.Color = Palette.Ink;
-        price.Alignment = TextAnchor.MiddleCenter;
-        price.AutoShrink = true;
-        price.RaycastTarget = false;
-        var look = obj.AddComponent<UpgradeButtonLook>();
-        look.handler = handler;
-        look.image = image;
-        look.coin = coin;
-        look.price = price;
-        look.color = color;
+        var pill = Image(face.Transform, "PricePill", Palette.Panel, radius: 30f);
+        pill.Place(Top, new Vector2(0f, 116f), new Vector2(262f, 62f));
+        card.PricePill = pill;
+        card.Coin = Image(pill.Transform, "Coin", Palette.Coin, UiShape.Icon);
+        card.Coin.Icon = UiIcon.Coin;
+        card.Coin.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(50f, 50f));
+        card.Lock = Image(pill.Transform, "Lock", Palette.Comb, UiShape.Icon);
+        card.Lock.Icon = UiIcon.Lock;
+        card.Lock.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(50f, 50f));
+        card.Lock.Enabled = false;
+        card.Price = Label(pill.Transform, "Price", "", 44f, Palette.Ink);
+        card.Price.Rect.Place(new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(186f, 56f));
 
-        var bar = handler.objectsProgressbar!;
-        var barRect = bar.Object.GetOrAddComponent<UiRect>();
-        barRect.Place(Bottom, new Vector2(0f, -12f), new Vector2(250f, 32f));
-        int count = bar.Transform.ChildCount;
-        float w = (250f - 10f * (count - 1)) / Math.Max(1, count);
-        for (int i = 0; i < count; i++)
+        var bar = UiFactory.CreateContainer(face.Transform, "Pips");
+        bar.Place(Bottom, new Vector2(0f, -12f), new Vector2(250f, 32f));
+        var progress = bar.Object.AddComponent<ObjectsProgressbar>();
+        progress.innerObjectsTrans = bar.Transform;
+        pips = Math.Max(1, pips);
+        float w = (250f - 10f * (pips - 1)) / pips;
+        card.PipSlots = new UiImage[pips];
+        for (int i = 0; i < pips; i++)
         {
-            var seg = bar.Transform.GetChild(i).Object;
-            var slot = seg.GetOrAddComponent<UiImage>();
-            slot.Color = Parts.Shade(color, 0.55f);
-            slot.Shape = UiShape.RoundedRectangle;
-            slot.CornerRadius = 12f;
-            slot.RaycastTarget = false;
-            seg.GetOrAddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(i * (w + 10f), 0f), new Vector2(w, 30f));
-            var lit = seg.Transform.Find("Lit")!.Object;
-            var litImage = lit.GetOrAddComponent<UiImage>();
-            litImage.Color = Palette.Coin;
-            litImage.Shape = UiShape.RoundedRectangle;
-            litImage.CornerRadius = 10f;
-            litImage.RaycastTarget = false;
-            lit.GetOrAddComponent<UiRect>().SetStretch(3f);
+            var slot = Image(bar.Transform, "Pip" + i, Parts.Shade(color, 0.55f), radius: 12f);
+            slot.Place(new Vector2(0f, 0.5f), new Vector2(i * (w + 10f), 0f), new Vector2(w, 30f));
+            var lit = Image(slot.Transform, "Lit", Palette.Coin, radius: 10f);
+            lit.Rect.SetStretch(3f);
+            slot.Object.AddComponent<ProgressbarInnerObject>().activeStateTrans = lit.Transform;
+            card.PipSlots[i] = slot;
         }
+        card.Pips = progress;
+        card.Handler = new GuiUpgradesPanel.UpgradeButtonHandler { button = button, moneyCostLabel = card.Price, objectsProgressbar = progress };
+
+        var look = face.Object.AddComponent<UpgradeButtonLook>();
+        look.card = card;
+        look.color = color;
+        card.Look = look;
+        return card;
     }
 
-    static void Arrow(UiButton button, Vector2 anchor, Vector2 position, UiIcon icon)
+    void BuildArrows(Transform root)
     {
-        var image = button.Object.GetOrAddComponent<UiImage>();
-        image.Color = Palette.Panel;
-        image.Shape = UiShape.Circle;
-        // Our arrow glyph replaces the button's text.
-        var text = button.Transform.Find("Label")?.GetComponent<UiText>();
-        if (text != null) text.Enabled = false;
+        var panel = UiFactory.CreateContainer(root, "Switchers");
+        Switchers = panel.Object.AddComponent<GuiSwitchersPanel>();
+        LeftArrow = Arrow(panel.Transform, "Left", UiIcon.ArrowLeft, false);
+        RightArrow = Arrow(panel.Transform, "Right", UiIcon.ArrowRight, true);
+        Switchers.switchLeftButton = LeftArrow;
+        Switchers.switchRightButton = RightArrow;
+    }
+
+    static UiButton Arrow(Transform parent, string name, UiIcon icon, bool right)
+    {
+        var image = Image(parent, name, Palette.Panel, UiShape.Circle);
+        image.RaycastTarget = true;
         image.OutlineColor = Palette.PanelEdge;
         image.OutlineWidth = 6f;
         image.Shadow = true;
+        image.Place(Vector2.Zero, Vector2.Zero, HudLayout.ArrowSize);
+        var button = image.Object.AddComponent<UiButton>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(SoundPlayerHook.PlayClick);
-        button.Object.GetOrAddComponent<UiRect>().Place(anchor, position, new Vector2(128f, 128f));
-        var glyph = Image(button.Transform, "Glyph", Palette.Orange, UiShape.Icon);
+        var glyph = Image(image.Transform, "Glyph", Palette.Orange, UiShape.Icon);
         glyph.Icon = icon;
         glyph.Place(Middle, Vector2.Zero, new Vector2(84f, 84f));
-        var look = button.Object.AddComponent<ArrowLook>();
+        var look = image.Object.AddComponent<ArrowLook>();
         look.button = button;
-        look.right = icon == UiIcon.ArrowRight;
+        look.right = right;
         look.glyph = glyph;
+        return button;
     }
 
-    static void Income(FarmBuilder.FarmScene farm)
+    void BuildLocker(Transform root)
     {
-        var template = farm.IncomeSpawner.incomeMoneyPrefab!;
+        var holder = UiFactory.CreateContainer(root, "Locker");
+        Locker = holder.Object.AddComponent<GuiLocker>();
+        // The panel dims the locked yard between the bars, so coins and prices stay readable.
+        var dim = Image(holder.Transform, "LockerPanel", new Color(0.1f, 0.12f, 0.2f, 0.35f), UiShape.Rectangle);
+        dim.Rect.SetStretch();
+        LockerDim = dim;
+        Locker.rootTrans = dim.Transform;
+        var card = Image(dim.Transform, "Card", new Color(0.16f, 0.11f, 0.09f, 0.82f), radius: 48f);
+        card.Place(Middle, Vector2.Zero, HudLayout.LockerCardSize);
+        LockerCard = card;
+        var icon = Image(card.Transform, "LockIcon", Palette.Coin, UiShape.Icon);
+        icon.Icon = UiIcon.Lock;
+        icon.Place(Top, new Vector2(0f, 36f), new Vector2(150f, 150f));
+        Label(card.Transform, "Locked", "LOCKED", 72f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 196f), new Vector2(700f, 90f));
+        Label(card.Transform, "Hint", "Fill up the previous yard to open this one", 38f, Palette.Panel).Rect.Place(Top, new Vector2(0f, 290f), new Vector2(720f, 60f));
+        LockerProgress = ProgressBar(card.Transform, "PrevProgress", new Vector2(640f, 72f));
+        LockerProgress.Object.GetComponent<UiRect>()!.Place(Top, new Vector2(0f, 382f), new Vector2(640f, 72f));
+        Locker.prevLevelProgressFillProgressbar = LockerProgress;
+        dim.Object.SetActive(false);
+    }
+
+    void BuildIncome(Transform root, float speed)
+    {
+        var holder = new SceneObject("Income");
+        holder.Transform.SetParent(root, false);
+        Income = holder.AddComponent<GuiIncomeSpawner>();
+        var start = new SceneObject("IncomeStart");
+        start.Transform.SetParent(holder.Transform, false);
+        Income.incomeMoneyStartPosTrans = start.Transform;
+        var path = new SceneObject("IncomePath");
+        path.Transform.SetParent(holder.Transform, false);
+        var points = new Transform[3];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new SceneObject("Point" + i);
+            point.Transform.SetParent(path.Transform, false);
+            points[i] = point.Transform;
+        }
+        Income.incomeMoneyMovePath = path.Transform;
+
+        var template = FarmBuilder.BuildIncomeLabel(speed);
         var text = template.valueLabel!;
-        text.Object.GetOrAddComponent<UiRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(260f, 90f));
+        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(260f, 90f));
         text.Rect.Pivot = new Vector2(0.5f, 0.5f);
         text.FontSize = 62f;
-        text.Bold = true;
         text.Color = Palette.Coin;
         text.OutlineColor = Palette.PanelEdge;
         text.RaycastTarget = false;
-        var tracker = farm.IncomeSpawner.Object.AddComponent<IncomePathTracker>();
-        tracker.spawner = farm.IncomeSpawner;
-        tracker.coinTarget = farm.Gui.Transform.Find("CoinCounter")?.Find("CoinIcon")?.GetComponent<UiRect>();
-        tracker.avoid = farm.Switchers.switchRightButton!.GetComponent<UiRect>();
+        Income.incomeMoneyPrefab = template;
+
+        var tracker = holder.AddComponent<IncomePathTracker>();
+        tracker.spawner = Income;
+        tracker.start = start.Transform;
+        tracker.points = points;
+        tracker.coinTarget = CoinIcon.Rect;
+        tracker.avoid = RightArrow.GetComponent<UiRect>();
         tracker.labelHalfWidth = 130f;
+    }
+
+    /// <summary>Places every part for a canvas of the layout's size.</summary>
+    public void ApplyLayout(in HudLayout l)
+    {
+        Put(CoinPill.Rect, l.Coin, HudLayout.CoinSize);
+        Put(Title.Rect, l.Title, new Vector2(l.Title.Width, l.Title.Height));
+        Put(Progress.Object.GetComponent<UiRect>()!, l.Progress, new Vector2(l.Progress.Width, l.Progress.Height));
+        var panelSize = l.Landscape ? HudLayout.ColumnPanelSize : HudLayout.RowPanelSize;
+        Put(UpgradesBack.Rect, l.Panel, panelSize);
+        int i = 0;
+        foreach (var card in Cards)
+        {
+            var offset = HudLayout.CardOffset(i++, l.Landscape);
+            card.Face.Rect.Place(Middle, offset, HudLayout.CardSize);
+        }
+        Put(LeftArrow.GetComponent<UiRect>()!, l.LeftArrow, HudLayout.ArrowSize);
+        Put(RightArrow.GetComponent<UiRect>()!, l.RightArrow, HudLayout.ArrowSize);
+        // The dim covers the yard's side of the screen; the card sits in the yard's area, shrunk to fit.
+        Put(LockerDim.Rect, l.Dim, l.Dim.Size);
+        float fit = MathF.Min(1f, MathF.Min(l.Free.Width / (HudLayout.LockerCardSize.X + 40f), l.Free.Height / (HudLayout.LockerCardSize.Y + 40f)));
+        LockerCard.Rect.Place(Vector2.Zero, l.Free.Center - l.Dim.Min, HudLayout.LockerCardSize);
+        LockerCard.Rect.Pivot = Middle;
+        LockerCard.Transform.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    /// <summary>Puts a rect of natural size <paramref name="natural"/> on <paramref name="target"/>, scaled uniformly.</summary>
+    static void Put(UiRect rect, UiRectangle target, Vector2 natural)
+    {
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Middle;
+        rect.AnchoredPosition = target.Center;
+        rect.SizeDelta = natural;
+        float s = natural.X > 0f ? target.Width / natural.X : 1f;
+        rect.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// Where the farm overlay's parts go on a canvas of a given size (canvas pixels, y down), and the area left for
+/// the yard. Tall canvases put the upgrades in a row along the bottom, wide ones in a column on the right.
+/// </summary>
+public readonly record struct HudLayout(
+    bool Landscape, UiRectangle Coin, UiRectangle Title, UiRectangle Progress, UiRectangle Panel,
+    UiRectangle LeftArrow, UiRectangle RightArrow, UiRectangle Free)
+{
+    /// <summary>What a locked yard's dim covers: the yard's side of the screen between the bars and the upgrades.</summary>
+    public UiRectangle Dim => Landscape
+        ? new UiRectangle(0f, Free.Y, Panel.X - Gap, Free.Y + Free.Height + Edge - Free.Y)
+        : new UiRectangle(0f, Free.Y, Free.X * 2f + Free.Width, Free.Height);
+
+    public static readonly Vector2 CoinSize = new(380f, 104f);
+    public static readonly Vector2 CardSize = new(310f, 236f);
+    public static readonly Vector2 RowPanelSize = new(1020f, 276f);
+    public static readonly Vector2 ColumnPanelSize = new(360f, 792f);
+    public static readonly Vector2 ArrowSize = new(128f, 128f);
+    public static readonly Vector2 LockerCardSize = new(820f, 520f);
+    const float Edge = 24f, Gap = 14f, TitleWidth = 820f, BarWidth = 760f, TitleHeight = 76f, BarHeight = 68f;
+
+    /// <summary>A card's centre relative to the panel's centre.</summary>
+    public static Vector2 CardOffset(int index, bool column) =>
+        column ? new Vector2(0f, (index - 1) * (CardSize.Y + 20f)) : new Vector2((index - 1) * 334f, 0f);
+
+    /// <summary>The rects of every overlay part inside the other parts' rects.</summary>
+    public IEnumerable<(string Name, UiRectangle Rect)> Parts()
+    {
+        yield return ("coins", Coin);
+        yield return ("title", Title);
+        yield return ("progress", Progress);
+        yield return ("upgrades", Panel);
+        yield return ("left arrow", LeftArrow);
+        yield return ("right arrow", RightArrow);
+    }
+
+    public static HudLayout For(Vector2 canvas)
+    {
+        float w = MathF.Max(canvas.X, 1f), h = MathF.Max(canvas.Y, 1f);
+        var coin = new UiRectangle(28f, 30f, CoinSize.X, CoinSize.Y);
+        if (w > h * 1.05f) return Wide(w, h, coin);
+
+        float panelScale = MathF.Min(1f, (w - 2f * 16f) / RowPanelSize.X);
+        var panelSize = RowPanelSize * panelScale;
+        var panel = new UiRectangle((w - panelSize.X) / 2f, h - 30f - panelSize.Y, panelSize.X, panelSize.Y);
+        float titleW = MathF.Min(TitleWidth, w - 80f), barW = MathF.Min(BarWidth, w - 80f);
+        var title = new UiRectangle((w - titleW) / 2f, 150f, titleW, TitleHeight);
+        var bar = new UiRectangle((w - barW) / 2f, 226f, barW, BarHeight);
+        float top = bar.Y + bar.Height + Gap, bottom = panel.Y - Gap;
+        var free = new UiRectangle(16f, top, w - 32f, bottom - top);
+        float arrowY = top + (bottom - top) * 0.3f;
+        var left = new UiRectangle(Edge, arrowY, ArrowSize.X, ArrowSize.Y);
+        var right = new UiRectangle(w - Edge - ArrowSize.X, arrowY, ArrowSize.X, ArrowSize.Y);
+        return new HudLayout(false, coin, title, bar, panel, left, right, free);
+    }
+
+    static HudLayout Wide(float w, float h, UiRectangle coin)
+    {
+        float panelScale = MathF.Min(1f, (h - 2f * Edge) / ColumnPanelSize.Y);
+        var panelSize = ColumnPanelSize * panelScale;
+        var panel = new UiRectangle(w - Edge - panelSize.X, (h - panelSize.Y) / 2f, panelSize.X, panelSize.Y);
+        // Title and progress share the top row with the coins when there is room, else they go below them.
+        float spanLeft = coin.X + coin.Width + Edge, spanRight = panel.X - Edge;
+        float titleY = 24f;
+        if (spanRight - spanLeft < 560f)
+        {
+            spanLeft = Edge;
+            titleY = coin.Y + coin.Height + Gap;
+        }
+        float span = spanRight - spanLeft, cx = (spanLeft + spanRight) / 2f;
+        float titleW = MathF.Min(TitleWidth, span), barW = MathF.Min(BarWidth, span);
+        var title = new UiRectangle(cx - titleW / 2f, titleY, titleW, TitleHeight);
+        var bar = new UiRectangle(cx - barW / 2f, titleY + TitleHeight + 6f, barW, BarHeight);
+        float top = MathF.Max(bar.Y + bar.Height, coin.Y + coin.Height) + Gap, bottom = h - Edge;
+        float arrowY = top + (bottom - top) / 2f - ArrowSize.Y / 2f;
+        var left = new UiRectangle(Edge, arrowY, ArrowSize.X, ArrowSize.Y);
+        var right = new UiRectangle(panel.X - Edge - ArrowSize.X, arrowY, ArrowSize.X, ArrowSize.Y);
+        var free = new UiRectangle(left.X + left.Width + Gap, top, right.X - Gap - (left.X + left.Width + Gap), bottom - top);
+        return new HudLayout(true, coin, title, bar, panel, left, right, free);
+    }
+}
+
+/// <summary>Keeps the overlay laid out for the canvas's size; holds the overlay's handles for the scene.</summary>
+public sealed class FarmHudView : Behaviour
+{
+    [NotCloned] public FarmHud? Hud;
+    [NotCloned] Vector2 _laidOutFor;
+
+    public HudLayout Layout { get; private set; }
+
+    protected override void OnStart() => Refresh();
+    protected override void OnLateTick() => Refresh();
+
+    void Refresh()
+    {
+        if (Hud == null) return;
+        var size = Hud.Canvas.Size;
+        if (size == _laidOutFor) return;
+        _laidOutFor = size;
+        Layout = HudLayout.For(size);
+        Hud.ApplyLayout(Layout);
     }
 }
 
@@ -300,32 +491,42 @@ public sealed class CoinCounter : Behaviour
     }
 }
 
-/// <summary>Greys out an upgrade the player cannot pay for yet, and hides the coin beside "MAX".</summary>
+/// <summary>
+/// Greys out an upgrade the player cannot pay for yet, hides the coin beside "MAX", shows as many pips as the
+/// track sells levels, and locks the card of a yard that is still locked.
+/// </summary>
 public sealed class UpgradeButtonLook : Behaviour
 {
-    [NotCloned] public GuiUpgradesPanel.UpgradeButtonHandler? handler;
-    public UiImage? image;
-    public UiImage? coin;
-    public UiText? price;
+    [NotCloned] public UpgradeCard? card;
     public Color color;
     [NotCloned] int _look = -1;
+    [NotCloned] int _pips = -1;
 
     protected override void OnTick()
     {
-        var track = handler?.AnchoredUpgrades;
+        var track = card?.Handler.AnchoredUpgrades;
         var currency = FarmGame.Instance?.currency;
-        if (track == null || image == null) return;
+        if (card == null || track == null) return;
         int level = track.GetCurrentLevel();
-        bool max = level >= track.GetMaxLevel();
+        int maxLevel = track.GetMaxLevel();
+        bool max = level >= maxLevel;
+        bool locked = track.IsLocked;
         int cost = max ? 0 : track.upgradeStates[Math.Max(0, level + 1)].GetMoneyCost();
-        bool affordable = !max && currency != null && currency.Count >= cost;
+        bool affordable = !max && !locked && currency != null && currency.Count >= cost;
+        if (maxLevel != _pips)
+        {
+            _pips = maxLevel;
+            for (int i = 0; i < card.PipSlots.Length; i++) card.PipSlots[i].Object.SetActive(i < maxLevel);
+        }
         // Touch the graphics only when the look changes: every write marks the canvas for a new layout.
-        int look = max ? 2 : affordable ? 1 : 0;
+        int look = locked ? 3 : max ? 2 : affordable ? 1 : 0;
         if (look == _look) return;
         _look = look;
-        image.Color = max ? Parts.Shade(color, 0.8f) : affordable ? color : Palette.Grey;
-        if (coin != null) coin.Enabled = !max;
-        if (price != null) price.Color = max ? Palette.GreenDark : affordable ? Palette.Ink : Palette.Comb;
+        card.Button.Interactable = !locked;
+        card.Face.Color = locked ? Palette.Grey : max ? Parts.Shade(color, 0.8f) : affordable ? color : Palette.Grey;
+        card.Coin.Enabled = !max && !locked;
+        card.Lock.Enabled = locked;
+        card.Price.Color = max ? Palette.GreenDark : affordable ? Palette.Ink : Palette.Comb;
     }
 }
 
@@ -336,29 +537,30 @@ public sealed class UpgradeHints : Behaviour
     public UiText? breed;
     [NotCloned] Level? _level;
 
-    static readonly Dictionary<string, (string Grow, string Breed)> s_byTitle = Build();
+    static readonly (string Grow, string Breed)[] s_byYard = Build();
 
-    static Dictionary<string, (string, string)> Build()
+    static (string, string)[] Build()
     {
-        var map = new Dictionary<string, (string, string)>();
-        foreach (var d in YardCatalog.All)
+        var hints = new (string, string)[YardCatalog.All.Count];
+        for (int i = 0; i < hints.Length; i++)
         {
+            var d = YardCatalog.All[i];
             var breed = d.Animals.Length > 0 ? d.Animals[0].Breed : Breed.Chicken;
             bool one = Array.TrueForAll(d.Animals, a => a.Breed == breed);
             string young = !one ? "young" : breed switch { Breed.Sheep => "lambs", Breed.Cow => "calves", _ => "chicks" };
-            map[d.Title] = (young + " grow faster", "more " + young);
+            hints[i] = (young + " grow faster", "more " + young);
         }
-        return map;
+        return hints;
     }
 
     protected override void OnTick()
     {
-        var level = FarmGame.Instance?.GetCurrentLevel();
-        if (level == null || level == _level) return;
+        var manager = FarmGame.Instance?.GetCustomLevelsManager();
+        var level = manager?.GetCurrentLevel();
+        if (manager == null || level == null || level == _level) return;
         _level = level;
-        var name = level.Object.Name;
-        if (name.EndsWith("(Clone)", StringComparison.Ordinal)) name = name[..^"(Clone)".Length];
-        if (!s_byTitle.TryGetValue(name.Trim(), out var hint)) hint = ("young grow faster", "more young");
+        int index = manager.CurrentLevelIndex;
+        (string Grow, string Breed) hint = index >= 0 && index < s_byYard.Length ? s_byYard[index] : ("young grow faster", "more young");
         if (grow != null) grow.Text = hint.Grow;
         if (breed != null) breed.Text = hint.Breed;
     }
@@ -390,6 +592,9 @@ public sealed class ArrowLook : Behaviour
 public sealed class IncomePathTracker : Behaviour
 {
     public GuiIncomeSpawner? spawner;
+    /// <summary>Where labels appear, and the three points of their path: belt's end, turn, counter.</summary>
+    public Transform? start;
+    [NotCloned] public Transform[] points = Array.Empty<Transform>();
     public UiRect? coinTarget;
     /// <summary>The right arrow: the labels turn inwards before they climb past it.</summary>
     public UiRect? avoid;
@@ -399,11 +604,9 @@ public sealed class IncomePathTracker : Behaviour
 
     protected override void OnLateTick()
     {
-        var path = spawner?.incomeMoneyMovePath;
-        var start = spawner?.incomeMoneyStartPosTrans;
         var cam = Camera.Main;
         var level = FarmGame.Instance?.GetCurrentLevel();
-        if (path == null || start == null || cam == null || level == null || path.ChildCount < 3) return;
+        if (start == null || cam == null || level == null || points.Length < 3) return;
         var belt = level.factory?.GetConveyerItemsMovePath();
         var endWorld = belt != null && belt.ChildCount > 0 ? belt.GetChild(belt.ChildCount - 1).Position : level.Transform.Position;
         var screen = cam.WorldToScreenPoint(endWorld + new Vector3(0f, 0.8f, 0f));
@@ -423,8 +626,8 @@ public sealed class IncomePathTracker : Behaviour
             turn = new Vector2(MathF.Min(from.X, clearX), MathF.Max(MathF.Min(from.Y, belowY), to.Y));
         }
         start.Position = new Vector3(from, 0f);
-        path.GetChild(0).Position = new Vector3(from, 0f);
-        path.GetChild(1).Position = new Vector3(turn, 0f);
-        path.GetChild(2).Position = new Vector3(to, 0f);
+        points[0].Position = new Vector3(from, 0f);
+        points[1].Position = new Vector3(turn, 0f);
+        points[2].Position = new Vector3(to, 0f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using FarmFactory.Content;
 using FarmFactory.Desktop.Rendering;
 using FarmFactory.Engine;
 using Raylib_cs;
@@ -36,13 +37,68 @@ public static class RenderBench
         if (options.ScreenshotPath is string shot)
             host.Run(scene, null, null, frames: 1, seconds: null, shot);
 
+        var (yardFps, yardBytes, yardObjects) = MeasureFarm(host, seconds, allYards: false);
+        var (allFps, allBytes, allObjects) = MeasureFarm(host, seconds, allYards: true);
+
         var ci = CultureInfo.InvariantCulture;
+        string renderer = GlInfo.Renderer();
         stdout.WriteLine(string.Create(ci, $"render bench {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {BenchScene.DefaultObjects} primitives, {seconds:0.#} s each"));
+        stdout.WriteLine(string.Create(ci, $"  GL renderer {(renderer.Length > 0 ? renderer : "unknown")}, {(host.Multisampled ? "4x multisampling" : "no multisampling")}"));
         stdout.WriteLine(string.Create(ci, $"  engine scene + UI : {engineFps,8:0.0} fps"));
         stdout.WriteLine(string.Create(ci, $"  bare raylib loop  : {bareFps,8:0.0} fps"));
         stdout.WriteLine(string.Create(ci, $"  ratio engine/bare : {engineFps / Math.Max(bareFps, 1e-9),8:0.00}"));
         stdout.WriteLine(string.Create(ci, $"  engine bytes allocated while measured: {spin.AllocatedBytes}"));
+        stdout.WriteLine(string.Create(ci, $"  farm, yard 1       : {yardFps,8:0.0} fps ({yardObjects} objects, {yardBytes} bytes allocated)"));
+        stdout.WriteLine(string.Create(ci, $"  farm, six yards full: {allFps,7:0.0} fps ({allObjects} objects, {allBytes} bytes allocated)"));
+        stdout.WriteLine(string.Create(ci, $"  ratio farm worst/bare: {Math.Min(yardFps, allFps) / Math.Max(bareFps, 1e-9),6:0.00}"));
         return Program.ExitOk;
+    }
+
+    /// <summary>
+    /// The real game scene, uncapped: yard 1 as a new player sees it, or every yard unlocked with its pen full
+    /// and the last yard on screen. The animals wander; nobody taps.
+    /// </summary>
+    private static (double Fps, long Bytes, int Objects) MeasureFarm(WindowHost host, float seconds, bool allYards)
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-bench-").FullName;
+        GameApp? app = null;
+        try
+        {
+            app = GameApp.Start(new GameAppOptions { DataDirectory = dir, AcceptTerms = true, StartScene = Scenes.Game, Seed = 1 });
+            var updater = new WorldUpdater(app.World);
+            // The yards' grids are made two end-of-frames after the row starts.
+            for (int i = 0; i < 4; i++) app.Frame(1f / 60f);
+            if (allYards) FillAllYards();
+            var spin = new Spinner(null, [], seconds, updater);
+            host.Run(new SceneRenderer(), spin, null, frames: null, seconds: null, screenshotPath: null);
+            return (spin.Fps, spin.AllocatedBytes, app.World.ObjectCount);
+        }
+        finally
+        {
+            app?.Shutdown();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void FillAllYards()
+    {
+        var levels = global::Game.Instance?.GetCustomLevelsManager() ?? throw new InvalidOperationException("the scene has no row of yards");
+        var prefabs = PrefabsCreator.Instance ?? throw new InvalidOperationException("the scene has no animal templates");
+        AnimalBase?[] kinds = [prefabs.chicken, prefabs.sheep, prefabs.cow];
+        foreach (var level in levels.CreatedLevels)
+        {
+            level.levelLocker?.Unlock();
+            var creator = level.animalsCreator!;
+            var nodes = level.gridOfNodes!.GetSpawnZoneNodes();
+            for (int a = creator.AllAnimals.Count; a < creator.GetMaxAnimalsCount() && nodes.Count > 0; a++)
+                creator.CreateAnimalInPos(kinds[a % kinds.Length] ?? prefabs.chicken!, nodes[(a * 7919) % nodes.Count].worldPos);
+        }
+        // The camera glides yard to yard; the last one is on screen while measured.
+        for (int i = 1; i < levels.CreatedLevels.Count; i++)
+        {
+            levels.SetCurrentLevel(levels.CreatedLevels[i]);
+            for (int f = 0; f < 60; f++) World.Current.Step(1f / 60f);
+        }
     }
 
     private static double Measure(WindowHost host, IFrameRenderer renderer, Spinner spin)
@@ -52,7 +108,7 @@ public static class RenderBench
     }
 
     /// <summary>Steps the world, turns a third of the objects each frame and ends the loop once the measured time is up.</summary>
-    private sealed class Spinner(World? world, Transform[] spinners, float seconds) : IFrameUpdater
+    private sealed class Spinner(World? world, Transform[] spinners, float seconds, IFrameUpdater? inner = null) : IFrameUpdater
     {
         private readonly Stopwatch _watch = new();
         private int _frames;
@@ -68,11 +124,13 @@ public static class RenderBench
             foreach (var t in spinners)
                 t.LocalRotation = q * t.LocalRotation;
             world?.Update(time.DeltaTime);
+            inner?.Update(time);
         }
 
         public void EndFrame(in FrameTime time)
         {
             world?.EndFrame();
+            inner?.EndFrame(time);
             if (++_frames == WarmUpFrames)
             {
                 _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();

@@ -87,32 +87,32 @@ public sealed class CanvasRenderer
         switch (item.Graphic)
         {
             case UiImage image:
-                DrawImage(ui, image, rect, color, item.Alpha / MathF.Max(image.Color.a, 1e-6f));
+                DrawImage(ui, image, rect, color, item.Alpha / MathF.Max(image.Color.a, 1e-6f), item.Scale);
                 break;
             case UiText text:
-                DrawText(ui, text, rect, color, item.Alpha / MathF.Max(text.Color.a, 1e-6f));
+                DrawText(ui, text, rect, color, item.Alpha / MathF.Max(text.Color.a, 1e-6f), item.Scale);
                 break;
         }
     }
 
-    private void DrawImage(UiPainter ui, UiImage image, UiRect rect, RlColor color, float groupAlpha)
+    private void DrawImage(UiPainter ui, UiImage image, UiRect rect, RlColor color, float groupAlpha, float scale)
     {
         if (image.Shadow)
         {
             float off = MathF.Max(6f, MathF.Min(rect.Width, rect.Height) * 0.05f);
             var shadow = ColorUtil.WithAlpha(ShadowColor, groupAlpha * (color.A / 255f));
-            Shape(ui, image, new UiRect(rect.X, rect.Y + off, rect.Width, rect.Height), shadow);
+            Shape(ui, image, new UiRect(rect.X, rect.Y + off, rect.Width, rect.Height), shadow, scale);
         }
 
         if (image.Type == UiImageType.Filled && image.FillAmount < 1f)
-            Filled(ui, image, rect, color);
+            Filled(ui, image, rect, color, scale);
         else
-            Shape(ui, image, rect, color);
+            Shape(ui, image, rect, color, scale);
 
         if (image.OutlineColor is { } oc && image.OutlineWidth > 0f && image.Shape != UiShape.Icon)
         {
             var outline = SceneRenderer.ToRaylib(oc.WithAlpha(oc.a * groupAlpha));
-            float w = image.OutlineWidth;
+            float w = image.OutlineWidth * scale;
             switch (image.Shape)
             {
                 case UiShape.Circle:
@@ -122,7 +122,7 @@ public sealed class CanvasRenderer
                         break;
                     }
                 case UiShape.RoundedRectangle:
-                    ui.RoundedRectOutline(rect, Radius(image, rect), w, outline);
+                    ui.RoundedRectOutline(rect, Radius(image, rect, scale), w, outline);
                     break;
                 default:
                     ui.RectOutline(rect, w, outline);
@@ -131,15 +131,15 @@ public sealed class CanvasRenderer
         }
     }
 
-    private static float Radius(UiImage image, UiRect rect) =>
-        Math.Clamp(image.CornerRadius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+    private static float Radius(UiImage image, UiRect rect, float scale) =>
+        Math.Clamp(image.CornerRadius * scale, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
 
-    private static void Shape(UiPainter ui, UiImage image, UiRect rect, RlColor color)
+    private static void Shape(UiPainter ui, UiImage image, UiRect rect, RlColor color, float scale)
     {
         switch (image.Shape)
         {
             case UiShape.Rectangle: ui.Rect(rect, color); break;
-            case UiShape.RoundedRectangle: ui.RoundedRect(rect, Radius(image, rect), color); break;
+            case UiShape.RoundedRectangle: ui.RoundedRect(rect, Radius(image, rect, scale), color); break;
             case UiShape.Circle: ui.Circle(rect.Centre, MathF.Min(rect.Width, rect.Height) * 0.5f, color); break;
             case UiShape.Icon:
                 if (ToIcon(image.Icon) is IconKind kind)
@@ -148,7 +148,7 @@ public sealed class CanvasRenderer
         }
     }
 
-    private void Filled(UiPainter ui, UiImage image, UiRect rect, RlColor color)
+    private void Filled(UiPainter ui, UiImage image, UiRect rect, RlColor color, float scale)
     {
         float amount = image.FillAmount;
         if (amount <= 0f)
@@ -178,7 +178,7 @@ public sealed class CanvasRenderer
         var method = image.FillMethod == EngineFill.Vertical ? FillMethod.Vertical : FillMethod.Horizontal;
         UiRect f = FillGeometry.Linear(method, amount, reverse: image.FillOrigin == 1);
         var part = new UiRect(rect.X + f.X * rect.Width, rect.Y + f.Y * rect.Height, f.Width * rect.Width, f.Height * rect.Height);
-        Shape(ui, image, part, color);
+        Shape(ui, image, part, color, scale);
     }
 
     // The size auto-shrink settled on for a text, kept until its text, font size or rect changes.
@@ -191,9 +191,8 @@ public sealed class CanvasRenderer
 
     private readonly ConditionalWeakTable<UiText, FittedSize> _fitted = new();
 
-    private float ShrunkSize(UiPainter ui, UiText text, UiRect rect)
+    private float ShrunkSize(UiPainter ui, UiText text, UiRect rect, float size)
     {
-        float size = text.FontSize;
         if (!text.AutoShrink || rect.Width <= 0f)
             return size;
         var fit = _fitted.GetOrCreateValue(text);
@@ -236,11 +235,11 @@ public sealed class CanvasRenderer
         return !brokeWord && (rect.Height <= 0f || total.Y <= rect.Height + 1e-3f);
     }
 
-    private void DrawText(UiPainter ui, UiText text, UiRect rect, RlColor color, float groupAlpha)
+    private void DrawText(UiPainter ui, UiText text, UiRect rect, RlColor color, float groupAlpha, float scale)
     {
         if (string.IsNullOrEmpty(text.Text))
             return;
-        float size = ShrunkSize(ui, text, rect);
+        float size = ShrunkSize(ui, text, rect, text.FontSize * scale);
         var (align, valign) = text.Alignment switch
         {
             TextAnchor.UpperLeft => (TextAlign.Left, TextVAlign.Top),

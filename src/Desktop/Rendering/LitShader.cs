@@ -43,8 +43,12 @@ public sealed unsafe class LitShader : IDisposable
         out float fragDepth;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            fragNormal = normalize(normalMatrix * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to a scale, which the normalise removes;
+            // it costs three cross products where an inverse per vertex is dear on a software rasteriser.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handed = sign(dot(m[0], cofactor[0]));
+            fragNormal = normalize(cofactor * vertexNormal) * handed;
             fragColor = vertexColor;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
             fragDepth = gl_Position.w;

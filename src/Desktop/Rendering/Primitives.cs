@@ -12,7 +12,11 @@ namespace FarmFactory.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class Primitives : IDisposable
 {
+    /// <summary>Slices around the round shapes: the full mesh, and the coarse one for shapes small on screen.</summary>
+    public const int FineSlices = 24, CoarseSlices = 10;
+
     private readonly Mesh[] _meshes;
+    private readonly Mesh[] _coarse;
     private readonly LitShader _shader;
     private Matrix4x4[] _instanceScratch = new Matrix4x4[64];
 
@@ -21,11 +25,20 @@ public sealed unsafe class Primitives : IDisposable
         _shader = shader;
         var shapes = Enum.GetValues<PrimitiveShape>();
         _meshes = new Mesh[shapes.Length];
+        _coarse = new Mesh[shapes.Length];
         foreach (var shape in shapes)
-            _meshes[(int)shape] = Upload(MeshData.Create(shape));
+        {
+            _meshes[(int)shape] = Upload(MeshData.Create(shape, FineSlices));
+            // Boxes and planes have no slices: the coarse one is the same mesh.
+            _coarse[(int)shape] = shape is PrimitiveShape.Box or PrimitiveShape.Plane
+                ? _meshes[(int)shape]
+                : Upload(MeshData.Create(shape, CoarseSlices));
+        }
     }
 
     public Mesh this[PrimitiveShape shape] => _meshes[(int)shape];
+
+    private Mesh MeshOf(PrimitiveShape shape, bool coarse) => coarse ? _coarse[(int)shape] : _meshes[(int)shape];
 
     public LitShader Shader => _shader;
 
@@ -35,15 +48,15 @@ public sealed unsafe class Primitives : IDisposable
     public static Matrix4x4 World(Vector3 position, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
-    public void Draw(PrimitiveShape shape, in Matrix4x4 world, Color color)
+    public void Draw(PrimitiveShape shape, in Matrix4x4 world, Color color, bool coarse = false)
     {
         var material = _shader.Single;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(_meshes[(int)shape], material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(MeshOf(shape, coarse), material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>Draws many copies in one call; <paramref name="worlds"/> is not modified.</summary>
-    public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> worlds, Color color)
+    public void DrawInstanced(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> worlds, Color color, bool coarse = false)
     {
         if (worlds.IsEmpty)
             return;
@@ -51,7 +64,7 @@ public sealed unsafe class Primitives : IDisposable
         {
             // The flat fallback shader has no instance attribute.
             for (int i = 0; i < worlds.Length; i++)
-                Draw(shape, worlds[i], color);
+                Draw(shape, worlds[i], color, coarse);
             return;
         }
         if (_instanceScratch.Length < worlds.Length)
@@ -62,7 +75,7 @@ public sealed unsafe class Primitives : IDisposable
         var material = _shader.Instanced;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         fixed (Matrix4x4* p = _instanceScratch)
-            Raylib.DrawMeshInstanced(_meshes[(int)shape], material, p, worlds.Length);
+            Raylib.DrawMeshInstanced(MeshOf(shape, coarse), material, p, worlds.Length);
     }
 
     private static Mesh Upload(MeshData data)
@@ -91,7 +104,11 @@ public sealed unsafe class Primitives : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes)
-            Raylib.UnloadMesh(mesh);
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            if (shape is not (PrimitiveShape.Box or PrimitiveShape.Plane))
+                Raylib.UnloadMesh(_coarse[(int)shape]);
+            Raylib.UnloadMesh(_meshes[(int)shape]);
+        }
     }
 }

@@ -32,7 +32,11 @@ public static class SceneProjection
     }
 
     /// <summary>OpenGL perspective (depth to −1..1) with a vertical field of view in degrees.</summary>
-    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far) =>
+        Perspective(fovYDegrees, aspect, near, far, Vector2.Zero);
+
+    /// <summary>The same with the picture moved by <paramref name="shift"/> in normalised device units (a lens shift).</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far, Vector2 shift)
     {
         near = MathF.Max(near, 1e-4f);
         far = MathF.Max(far, near * 1.001f);
@@ -40,7 +44,7 @@ public static class SceneProjection
         return new Matrix4x4(
             f / MathF.Max(aspect, 1e-6f), 0, 0, 0,
             0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
+            -shift.X, -shift.Y, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
     }
 

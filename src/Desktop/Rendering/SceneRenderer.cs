@@ -17,6 +17,12 @@ public sealed class SceneRenderer : IFrameRenderer
     /// <summary>Groups smaller than this draw one by one: instancing uploads a buffer per call.</summary>
     public const int InstancingThreshold = 4;
 
+    /// <summary>
+    /// Round shapes smaller than this many pixels on screen are drawn with the coarse mesh: a software
+    /// rasteriser pays for every vertex, and a small sphere looks the same with a third of them.
+    /// </summary>
+    public const float CoarseBelowPixels = 72f;
+
     /// <summary>Distinct batch keys remembered before the table is rebuilt (colour animations make new ones).</summary>
     private const int MaxBatchKeys = 1024;
 
@@ -55,11 +61,13 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         var t = camera.Transform;
         Matrix4x4 view = SceneProjection.View(t.Position, t.Rotation);
-        Matrix4x4 proj = SceneProjection.Perspective(camera.FieldOfView, ctx.Aspect, camera.NearClip, camera.FarClip);
+        Matrix4x4 proj = SceneProjection.Perspective(camera.FieldOfView, ctx.Aspect, camera.NearClip, camera.FarClip, camera.LensShift);
         ViewProjection = view * proj;
 
         SetLighting(ctx.Lighting, camera);
-        Collect(world, t.Position, t.Forward);
+        // World units across the screen's height at depth 1, turned into pixels per unit of size over depth.
+        float pixelsPerUnit = ctx.Height / (2f * MathF.Tan(float.DegreesToRadians(Math.Clamp(camera.FieldOfView, 0.01f, 179.9f)) * 0.5f));
+        Collect(world, t.Position, t.Forward, CoarseBelowPixels / pixelsPerUnit);
 
         // BeginMode3D pushes the projection and enables depth; its matrices are then replaced by ours.
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
@@ -78,10 +86,10 @@ public sealed class SceneRenderer : IFrameRenderer
                     continue;
                 var span = batch.Worlds.AsSpan(0, batch.Count);
                 if (span.Length >= InstancingThreshold)
-                    prims.DrawInstanced(batch.Shape, span, batch.Color);
+                    prims.DrawInstanced(batch.Shape, span, batch.Color, batch.Coarse);
                 else
                     foreach (ref readonly var m in span)
-                        prims.Draw(batch.Shape, m, batch.Color);
+                        prims.Draw(batch.Shape, m, batch.Color, batch.Coarse);
             }
         }
 
@@ -197,7 +205,8 @@ public sealed class SceneRenderer : IFrameRenderer
         lighting.SetFog(camera.FogEnabled, new Vector3(fog.r, fog.g, fog.b), camera.FogStart, camera.FogEnd);
     }
 
-    private void Collect(World world, Vector3 cameraPosition, Vector3 cameraForward)
+    /// <param name="coarseRatio">Size over depth below which a round shape takes the coarse mesh.</param>
+    private void Collect(World world, Vector3 cameraPosition, Vector3 cameraForward, float coarseRatio)
     {
         foreach (var b in _active)
             b.Count = 0;
@@ -231,10 +240,18 @@ public sealed class SceneRenderer : IFrameRenderer
                 continue;
             }
 
-            var key = new BatchKey(shape, PackRgba(color), r.Unlit);
+            bool coarse = false;
+            if (shape is not (PrimitiveShape.Box or PrimitiveShape.Plane))
+            {
+                float depth = Vector3.Dot(m.Translation - cameraPosition, cameraForward);
+                float size = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                    MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+                coarse = depth > 0f && size < coarseRatio * depth;
+            }
+            var key = new BatchKey(shape, PackRgba(color), r.Unlit, coarse);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(shape, color, r.Unlit);
+                batch = new Batch(shape, color, r.Unlit, coarse);
                 _batches.Add(key, batch);
             }
             if (batch.Count == 0)
@@ -247,15 +264,16 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private static uint PackRgba(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
 
-    private readonly record struct BatchKey(PrimitiveShape Shape, uint Rgba, bool Unlit);
+    private readonly record struct BatchKey(PrimitiveShape Shape, uint Rgba, bool Unlit, bool Coarse);
 
     private readonly record struct Transparent(float Depth, Matrix4x4 World, PrimitiveShape Shape, RlColor Color, bool Unlit);
 
-    private sealed class Batch(PrimitiveShape shape, RlColor color, bool unlit)
+    private sealed class Batch(PrimitiveShape shape, RlColor color, bool unlit, bool coarse)
     {
         public readonly PrimitiveShape Shape = shape;
         public readonly RlColor Color = color;
         public readonly bool Unlit = unlit;
+        public readonly bool Coarse = coarse;
         public Matrix4x4[] Worlds = new Matrix4x4[16];
         public int Count;
 

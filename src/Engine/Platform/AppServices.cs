@@ -5,8 +5,44 @@ namespace FarmFactory.Engine;
 /// <summary>What the game may ask of the host operating system.</summary>
 public interface IApplicationServices
 {
-    void OpenUrl(string url);
+    /// <summary>Hands the address to the host; the result says whether it was opened, or still may be.</summary>
+    UrlLaunch OpenUrl(string url);
     void Quit();
+}
+
+public enum UrlLaunchState { Running, Opened, Failed }
+
+/// <summary>
+/// An address handed to the host. A launcher may still be deciding (a browser found, or none); poll
+/// <see cref="State"/> from the frame loop until it is no longer <see cref="UrlLaunchState.Running"/>.
+/// </summary>
+public class UrlLaunch
+{
+    public static readonly UrlLaunch Opened = new(UrlLaunchState.Opened);
+    public static readonly UrlLaunch Failed = new(UrlLaunchState.Failed);
+
+    readonly UrlLaunchState _state;
+
+    protected UrlLaunch(UrlLaunchState state) => _state = state;
+
+    public virtual UrlLaunchState State => _state;
+}
+
+/// <summary>A launcher process: opened when it ends well, failed when it ends with an error code.</summary>
+sealed class ProcessUrlLaunch(Process process) : UrlLaunch(UrlLaunchState.Running)
+{
+    UrlLaunchState _state = UrlLaunchState.Running;
+
+    public override UrlLaunchState State
+    {
+        get
+        {
+            if (_state != UrlLaunchState.Running || !process.HasExited) return _state;
+            _state = process.ExitCode == 0 ? UrlLaunchState.Opened : UrlLaunchState.Failed;
+            process.Dispose();
+            return _state;
+        }
+    }
 }
 
 /// <summary>
@@ -30,12 +66,12 @@ public static class AppServices
     /// <summary>Set by <see cref="Quit"/>; the frame loop polls it and ends after the current frame.</summary>
     public static bool QuitRequested { get; private set; }
 
-    public static void OpenUrl(string? url)
+    public static UrlLaunch OpenUrl(string? url)
     {
         if (UrlPolicy.TryGetWebUrl(url, out string? safe, out string? reason))
-            s_current.OpenUrl(safe);
-        else
-            Log.Warning(reason);
+            return s_current.OpenUrl(safe);
+        Log.Warning(reason);
+        return UrlLaunch.Failed;
     }
 
     public static void Quit()
@@ -86,7 +122,14 @@ public sealed class RecordingAppServices : IApplicationServices
 
     public int QuitCount { get; private set; }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>What every open reports: a host without a browser fails.</summary>
+    public UrlLaunch Result { get; set; } = UrlLaunch.Opened;
+
+    public UrlLaunch OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return Result;
+    }
 
     public void Quit() => QuitCount++;
 }
@@ -99,22 +142,25 @@ public sealed class ShellAppServices : IApplicationServices
     /// <param name="onQuit">Optional host hook; the frame loop also sees <see cref="AppServices.QuitRequested"/>.</param>
     public ShellAppServices(Action? onQuit = null) => _onQuit = onQuit;
 
-    public void OpenUrl(string url)
+    public UrlLaunch OpenUrl(string url)
     {
         // Checked again here: this class may be called directly, and it hands the text to another program.
         if (!UrlPolicy.TryGetWebUrl(url, out string? safe, out string? reason))
         {
             Log.Warning(reason);
-            return;
+            return UrlLaunch.Failed;
         }
         try
         {
-            using var process = Process.Start(CreateStartInfo(safe));
+            var process = Process.Start(CreateStartInfo(safe));
+            if (process != null) return new ProcessUrlLaunch(process);
+            Log.Warning($"OpenUrl: could not open '{safe}': no launcher started");
         }
         catch (Exception e)
         {
             Log.Warning($"OpenUrl: could not open '{safe}': {e.Message}");
         }
+        return UrlLaunch.Failed;
     }
 
     public void Quit() => _onQuit?.Invoke();

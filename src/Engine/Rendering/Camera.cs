@@ -30,6 +30,11 @@ public sealed class Camera : Behaviour
     public Color FogColor = new(0.8f, 0.9f, 1f, 1f);
     public float FogStart = 40f;
     public float FogEnd = 120f;
+    /// <summary>
+    /// Moves the picture on the screen without turning the camera, in normalised screen units (2 = the whole
+    /// width or height; +x right, +y up): frames a subject off the screen's centre, beside an overlay.
+    /// </summary>
+    public Vector2 LensShift;
 
     /// <summary>First enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
@@ -58,16 +63,16 @@ public sealed class Camera : Behaviour
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         float z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
-        float nx = local.X / (z * tan * Aspect);
-        float ny = local.Y / (z * tan);
+        float nx = local.X / (z * tan * Aspect) + LensShift.X;
+        float ny = local.Y / (z * tan) + LensShift.Y;
         return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, local.Z);
     }
 
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float nx = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
-        float ny = 1f - screen.Y / Math.Max(1, Screen.Height) * 2f;
+        float nx = screen.X / Math.Max(1, Screen.Width) * 2f - 1f - LensShift.X;
+        float ny = 1f - screen.Y / Math.Max(1, Screen.Height) * 2f - LensShift.Y;
         var dirLocal = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         var dir = Vector3.Transform(dirLocal, Transform.Rotation);
         return new Ray(Transform.Position + dir * NearClip, dir);

@@ -6,10 +6,12 @@ public readonly struct UiDrawItem
     public readonly UiGraphic Graphic;
     public readonly UiRectangle Rect;
     public readonly float Alpha;
+    /// <summary>How much the scales of the graphic's object and its UI parents enlarge it: text sizes, radii and outlines follow.</summary>
+    public readonly float Scale;
 
-    public UiDrawItem(UiGraphic graphic, UiRectangle rect, float alpha)
+    public UiDrawItem(UiGraphic graphic, UiRectangle rect, float alpha, float scale = 1f)
     {
-        Graphic = graphic; Rect = rect; Alpha = alpha;
+        Graphic = graphic; Rect = rect; Alpha = alpha; Scale = scale;
     }
 
     /// <summary>The graphic's colour with <see cref="Alpha"/> in place of its own.</summary>
@@ -52,7 +54,7 @@ public static class UiTree
             float a = g.Color.a * alpha;
             if (a <= 0f) continue;
             if (!haveRect) { rect = space.CanvasRect; haveRect = true; }
-            results.Add(new UiDrawItem(g, rect, a));
+            results.Add(new UiDrawItem(g, rect, a, MathF.Abs(space.Factor.Y)));
         }
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], space, alpha, results, false);

@@ -125,6 +125,11 @@ public static class FarmBuilder
         public float ArcHeight = 0.3f;
         /// <summary>Adds the animator of a stage to its model object, or none; the standard tap states by default.</summary>
         public Func<SceneObject, Animator?>? StageAnimator = StandardAnimator;
+        /// <summary>
+        /// Builds a stage's look on its model object and returns its animator, in place of the plain mesh and
+        /// <see cref="StageAnimator"/>; called once per stage, in stage order.
+        /// </summary>
+        public Func<SceneObject, Animator?>? StageLook;
         public Color Color = Color.White;
     }
 
@@ -166,11 +171,18 @@ public static class FarmBuilder
             model.Transform.SetParent(visuals.Transform, false);
             // Young animals are drawn smaller.
             model.Transform.LocalScale = stage.upgradeNumber == 0 ? new Vector3(0.6f) : Vector3.One;
-            var mesh = model.AddComponent<MeshRenderer>();
-            mesh.Color = o.Color;
-            mesh.MeshOffset = new Vector3(0f, 0.5f, 0f);
             stage.upgradeVisualTrans = model.Transform;
-            stage.animator = o.StageAnimator?.Invoke(model);
+            if (o.StageLook != null)
+            {
+                stage.animator = o.StageLook(model);
+            }
+            else
+            {
+                var mesh = model.AddComponent<MeshRenderer>();
+                mesh.Color = o.Color;
+                mesh.MeshOffset = new Vector3(0f, 0.5f, 0f);
+                stage.animator = o.StageAnimator?.Invoke(model);
+            }
             stage.itemData = i < o.Items.Length ? o.Items[i] : null;
         }
 
@@ -279,7 +291,15 @@ public static class FarmBuilder
         public Vector3[] IncomePath = { new(540f, 1400f, 0f), new(540f, 900f, 0f), new(120f, 90f, 0f) };
         /// <summary>Pixels a second per axis; a frame's step must stay under the label's 10-pixel dead band.</summary>
         public float IncomeSpeed = 540f;
-        public int UpgradeSegments = 3;
+        /// <summary>Segments per upgrade button: one per level that can be bought (three levels, the first free).</summary>
+        public int UpgradeSegments = 2;
+        /// <summary>The blast effect template; a plain one when not given.</summary>
+        public SceneObject? BlastEffect;
+        /// <summary>
+        /// Builds the overlay under the canvas object and wires every panel of its <see cref="Gui"/>;
+        /// the plain panels when not given.
+        /// </summary>
+        public Action<Gui>? Overlay;
     }
 
     /// <summary>
@@ -301,7 +321,7 @@ public static class FarmBuilder
         scene.Prefabs.chicken = chicken;
         scene.Prefabs.sheep = sheep;
         scene.Prefabs.cow = cow;
-        scene.Prefabs.explosiveFX = BuildBlastEffect();
+        scene.Prefabs.explosiveFX = o.BlastEffect ?? BuildBlastEffect();
         gameObj.AddComponent<GameInput>();
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -322,53 +342,64 @@ public static class FarmBuilder
         var guiObj = UiFactory.CreateCanvas("Gui").Object;
         scene.Gui = guiObj.AddComponent<Gui>();
 
-        var progressRect = UiFactory.CreatePanel(guiObj.Transform, "LevelProgress", new Color(0f, 0f, 0f, 0.4f),
-            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 56f));
-        scene.Gui.levelProgressFillProgressbar = FillView(progressRect.Object);
-        var debugLabel = UiFactory.CreateText(guiObj.Transform, "LevelDebugLabel", "", 32f, Color.White);
-        debugLabel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 48f));
-        scene.Gui.currentLevelDebugLabel = debugLabel;
-
-        var lockerObj = UiFactory.CreateContainer(guiObj.Transform, "Locker").Object;
-        scene.Locker = lockerObj.AddComponent<GuiLocker>();
-        var lockerRoot = UiFactory.CreatePanel(lockerObj.Transform, "LockerPanel", new Color(0f, 0f, 0f, 0.6f));
-        scene.Locker.rootTrans = lockerRoot.Transform;
-        var prev = UiFactory.CreatePanel(lockerRoot.Transform, "PrevProgress", new Color(0f, 0f, 0f, 0.4f),
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 56f));
-        scene.Locker.prevLevelProgressFillProgressbar = FillView(prev.Object);
-        scene.Gui.locker = scene.Locker;
-
-        var panelObj = UiFactory.CreateContainer(guiObj.Transform, "Upgrades").Object;
-        scene.UpgradesPanel = panelObj.AddComponent<GuiUpgradesPanel>();
-        scene.UpgradesPanel.growUpgradeButtonHandler = UpgradeButton(panelObj, "Grow", -340f, o.UpgradeSegments);
-        scene.UpgradesPanel.tapsUpgradeButtonHandler = UpgradeButton(panelObj, "Taps", 0f, o.UpgradeSegments);
-        scene.UpgradesPanel.prodUpgradeButtonHandler = UpgradeButton(panelObj, "Prod", 340f, o.UpgradeSegments);
-        scene.Gui.upgradesPanel = scene.UpgradesPanel;
-
-        var switchersObj = UiFactory.CreateContainer(guiObj.Transform, "Switchers").Object;
-        scene.Switchers = switchersObj.AddComponent<GuiSwitchersPanel>();
-        scene.Switchers.switchLeftButton = UiFactory.CreateButton(switchersObj.Transform, "Left", "<", SwitchColor)
-            .Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 160f));
-        scene.Switchers.switchRightButton = UiFactory.CreateButton(switchersObj.Transform, "Right", ">", SwitchColor)
-            .Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 160f));
-        scene.Gui.switchersPanel = scene.Switchers;
-
-        var incomeObj = LiveChild(guiObj, "Income");
-        scene.IncomeSpawner = incomeObj.AddComponent<GuiIncomeSpawner>();
-        var start = LiveChild(incomeObj, "IncomeStart");
-        start.Transform.Position = o.IncomePath[0];
-        scene.IncomeSpawner.incomeMoneyStartPosTrans = start.Transform;
-        var path = LiveChild(incomeObj, "IncomePath");
-        for (int i = 0; i < o.IncomePath.Length; i++) LiveChild(path, "Point" + i).Transform.Position = o.IncomePath[i];
-        scene.IncomeSpawner.incomeMoneyMovePath = path.Transform;
-        scene.IncomeSpawner.incomeMoneyPrefab = BuildIncomeLabel(o.IncomeSpeed);
-        scene.Gui.incomeSpawner = scene.IncomeSpawner;
+        if (o.Overlay != null) o.Overlay(scene.Gui);
+        else PlainOverlay(scene.Gui, o);
+        scene.UpgradesPanel = scene.Gui.upgradesPanel ?? throw new InvalidOperationException("the overlay has no upgrades panel");
+        scene.Switchers = scene.Gui.switchersPanel ?? throw new InvalidOperationException("the overlay has no yard switchers");
+        scene.Locker = scene.Gui.locker ?? throw new InvalidOperationException("the overlay has no locker");
+        scene.IncomeSpawner = scene.Gui.incomeSpawner ?? throw new InvalidOperationException("the overlay has no income spawner");
 
         var levelsObj = new SceneObject("Levels");
         scene.Levels = levelsObj.AddComponent<CustomLevelsManager>();
         scene.Levels.levelsObjects.AddRange(yardTemplates);
         scene.Game.customLevelsManager = scene.Levels;
         return scene;
+    }
+
+    /// <summary>Plain panels for the overlay: what tests and tools drive when no look is given.</summary>
+    static void PlainOverlay(Gui gui, SceneOptions o)
+    {
+        var progressRect = UiFactory.CreatePanel(gui.Object.Transform, "LevelProgress", new Color(0f, 0f, 0f, 0.4f),
+            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 56f));
+        gui.levelProgressFillProgressbar = FillView(progressRect.Object);
+        var debugLabel = UiFactory.CreateText(gui.Object.Transform, "LevelDebugLabel", "", 32f, Color.White);
+        debugLabel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 48f));
+        gui.currentLevelDebugLabel = debugLabel;
+
+        var lockerObj = UiFactory.CreateContainer(gui.Object.Transform, "Locker").Object;
+        var locker = lockerObj.AddComponent<GuiLocker>();
+        var lockerRoot = UiFactory.CreatePanel(lockerObj.Transform, "LockerPanel", new Color(0f, 0f, 0f, 0.6f));
+        locker.rootTrans = lockerRoot.Transform;
+        var prev = UiFactory.CreatePanel(lockerRoot.Transform, "PrevProgress", new Color(0f, 0f, 0f, 0.4f),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 56f));
+        locker.prevLevelProgressFillProgressbar = FillView(prev.Object);
+        gui.locker = locker;
+
+        var panelObj = UiFactory.CreateContainer(gui.Object.Transform, "Upgrades").Object;
+        var panel = panelObj.AddComponent<GuiUpgradesPanel>();
+        panel.growUpgradeButtonHandler = UpgradeButton(panelObj, "Grow", -340f, o.UpgradeSegments);
+        panel.tapsUpgradeButtonHandler = UpgradeButton(panelObj, "Taps", 0f, o.UpgradeSegments);
+        panel.prodUpgradeButtonHandler = UpgradeButton(panelObj, "Prod", 340f, o.UpgradeSegments);
+        gui.upgradesPanel = panel;
+
+        var switchersObj = UiFactory.CreateContainer(gui.Object.Transform, "Switchers").Object;
+        var switchers = switchersObj.AddComponent<GuiSwitchersPanel>();
+        switchers.switchLeftButton = UiFactory.CreateButton(switchersObj.Transform, "Left", "<", SwitchColor)
+            .Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 160f));
+        switchers.switchRightButton = UiFactory.CreateButton(switchersObj.Transform, "Right", ">", SwitchColor)
+            .Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 160f));
+        gui.switchersPanel = switchers;
+
+        var incomeObj = LiveChild(gui.Object, "Income");
+        var income = incomeObj.AddComponent<GuiIncomeSpawner>();
+        var start = LiveChild(incomeObj, "IncomeStart");
+        start.Transform.Position = o.IncomePath[0];
+        income.incomeMoneyStartPosTrans = start.Transform;
+        var path = LiveChild(incomeObj, "IncomePath");
+        for (int i = 0; i < o.IncomePath.Length; i++) LiveChild(path, "Point" + i).Transform.Position = o.IncomePath[i];
+        income.incomeMoneyMovePath = path.Transform;
+        income.incomeMoneyPrefab = BuildIncomeLabel(o.IncomeSpeed);
+        gui.incomeSpawner = income;
     }
 
     /// <summary>A blast effect template that removes itself once played.</summary>

@@ -18,6 +18,8 @@ public sealed class PlayTimeTracker : Behaviour
     static World? s_world;
 
     double _total;
+    // Time before the terms are accepted is not play: the consent popup is up.
+    bool _accepted;
 
     /// <summary>Whole seconds of play last handed to the save.</summary>
     public int SavedSeconds { get; private set; }
@@ -45,6 +47,7 @@ public sealed class PlayTimeTracker : Behaviour
 
     protected override void OnTick()
     {
+        if (!_accepted && !(_accepted = SaveSystem.Load(Main.UI.Popups.LicensePopup.AcceptKey, 0) != 0)) return;
         _total += World.Current.Time.DeltaTime;
         if (_total < SavedSeconds + 1) return;
         SavedSeconds = (int)Math.Min(int.MaxValue, Math.Floor(_total));

@@ -222,12 +222,19 @@ public abstract class BaseScreen : ExtendedMonoBehavior
 public sealed class LicensePopup : Popup
 {
     public const string AcceptKey = "LicenseAccept";
+    /// <summary>The popup that shows the terms in the game when the page cannot be opened.</summary>
+    public const string TermsPopupName = "TermsPopup";
+    /// <summary>Real seconds a launcher may take before the page counts as opened (a browser kept in front).</summary>
+    public const float LaunchPatience = 3f;
 
     /// <summary>Address of the terms page; only http and https addresses are opened.</summary>
     public string URL { get; set; } = "";
     public UiButton? AcceptButton { get; set; }
     public UiButton? ExitButton { get; set; }
     public UiButton? TermsButton { get; set; }
+
+    UrlLaunch? _launch;
+    float _launchSeconds;
 
     protected override void OnAwake()
     {
@@ -241,7 +248,27 @@ public sealed class LicensePopup : Popup
     public void OpenURL()
     {
         SoundPlayerHook.PlayClick();
-        AppServices.OpenUrl(URL);
+        _launch = AppServices.OpenUrl(URL);
+        _launchSeconds = 0f;
+        WatchLaunch();
+    }
+
+    protected override void OnTick()
+    {
+        if (_launch == null) return;
+        _launchSeconds += Time.UnscaledDeltaTime;
+        WatchLaunch();
+    }
+
+    // Without a browser the address goes nowhere: the terms are shown here instead of nothing.
+    void WatchLaunch()
+    {
+        var state = _launch!.State;
+        if (state == UrlLaunchState.Running && _launchSeconds < LaunchPatience) return;
+        _launch = null;
+        if (state != UrlLaunchState.Failed) return;
+        var screen = ParentScreen;
+        if (screen != null && screen.IsAlive) screen.OpenPopup<TermsPopup>(TermsPopupName);
     }
 
     public void Accept()

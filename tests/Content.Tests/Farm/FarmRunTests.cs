@@ -120,6 +120,36 @@ public sealed class FarmRunTests : IDisposable
     }
 
     [Fact]
+    public void The_cards_of_a_locked_yard_show_a_lock_and_every_card_one_pip_per_level_sold()
+    {
+        Start(autoplay: false);
+        Run(2f);
+        var hud = global::Gui.Instance!.GetComponent<FarmHudView>()!.Hud!;
+        var levels = GameOrFail().GetCustomLevelsManager()!;
+        foreach (var card in hud.Cards)
+        {
+            int sold = card.Handler.AnchoredUpgrades!.GetMaxLevel();
+            Assert.Equal(sold, card.PipSlots.Count(p => p.Object.ActiveSelf));
+            Assert.True(card.Button.Interactable);
+            Assert.False(card.Lock.Enabled);
+        }
+
+        hud.RightArrow.OnClick.Invoke();
+        Run(1f);
+        Assert.Same(levels.CreatedLevels[1], levels.GetCurrentLevel());
+        Assert.True(hud.Locker.rootTrans!.Object.ActiveSelf);
+        GameOrFail().currency!.Count = 100_000;
+        foreach (var card in hud.Cards)
+        {
+            Run(0.1f);
+            Assert.False(card.Button.Interactable);
+            Assert.True(card.Lock.Enabled && !card.Coin.Enabled);
+            card.Handler.Click();
+        }
+        Assert.Equal(100_000, GameOrFail().currency!.Count);
+    }
+
+    [Fact]
     public void A_young_animal_knocked_hard_towards_the_fence_stays_in_the_pen()
     {
         Start(autoplay: false);

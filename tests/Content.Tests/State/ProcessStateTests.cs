@@ -52,7 +52,9 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
         ["FarmFactory.Content.Farm.YardCatalog.All"] = "constant table",
-        ["FarmFactory.Content.Farm.UpgradeHints.s_byTitle"] = "constant table",
+        ["FarmFactory.Content.Farm.UpgradeHints.s_byYard"] = "constant table",
+        ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
+        ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;

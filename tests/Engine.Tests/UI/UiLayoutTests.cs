@@ -123,6 +123,22 @@ public class UiLayoutTests : UiTest
     }
 
     [Fact]
+    public void A_scaled_parent_scales_what_its_graphics_draw()
+    {
+        var canvas = UiFactory.CreateCanvas("c");
+        var card = Panel(canvas.Transform, "card");
+        card.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var inner = Panel(card.Transform, "inner");
+        inner.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        Panel(canvas.Transform, "plain");
+
+        var items = new List<UiDrawItem>();
+        UiTree.CollectDrawList(canvas, items);
+        // Text sizes, radii and outlines follow the scale the rects have.
+        Assert.Equal(new[] { 0.5f, 0.4f, 1f }, items.Select(i => i.Scale));
+    }
+
+    [Fact]
     public void Instantiated_ui_keeps_its_own_rects()
     {
         var template = SceneObject.CreateTemplate("card");

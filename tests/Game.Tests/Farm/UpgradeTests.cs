@@ -39,16 +39,40 @@ public class UpgradeTests : FarmTest
         taps.button.OnClick.Invoke();
         Assert.Equal(10, farm.Coins.Count);
         Assert.Equal("120", taps.moneyCostLabel.Text);
-        Assert.Equal(new[] { true, false, false }, Lit(taps));
+        Assert.Equal(new[] { true, false }, Lit(taps));
         Assert.True(Logs.Contains(LogLevel.Info, "Taps upgraded!"));
 
         farm.Coins.Count = 120;
         taps.Click();
+        // One segment per level that can be bought: "MAX" lights them all.
         Assert.Equal("MAX", taps.moneyCostLabel.Text);
-        Assert.Equal(new[] { true, true, false }, Lit(taps));
+        Assert.Equal(new[] { true, true }, Lit(taps));
         taps.Click();
         Assert.True(Logs.Contains(LogLevel.Info, "Upgrade already on max level"));
         Assert.Equal(0, farm.Coins.Count);
+    }
+
+    [Fact]
+    public void A_locked_yards_cards_are_shown_but_sell_nothing()
+    {
+        var farm = StartFarm(o => o.Locked = false);
+        farm.Yard(1).levelLocker!.Lock();
+        Run(0.5f);
+        farm.Scene.Switchers.SwitchRight();
+        Run(0.5f);
+        Assert.Same(farm.Yard(1), farm.Scene.Game.GetCurrentLevel());
+        var taps = farm.Scene.UpgradesPanel.tapsUpgradeButtonHandler;
+        Assert.Equal("50", taps.moneyCostLabel!.Text);
+
+        farm.Coins.Count = 500;
+        taps.button!.OnClick.Invoke();
+        Assert.Equal(500, farm.Coins.Count);
+        Assert.Equal(0, farm.Yard(1).upgradesManager!.TapsUpgrades.GetCurrentLevel());
+
+        // Unlocked, the same card sells.
+        farm.Yard(1).levelLocker!.Unlock();
+        taps.button.OnClick.Invoke();
+        Assert.Equal(450, farm.Coins.Count);
     }
 
     [Fact]

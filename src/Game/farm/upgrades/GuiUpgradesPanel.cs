@@ -70,6 +70,8 @@ public sealed class GuiUpgradesPanel : Behaviour
 
         public void Click()
         {
+            // The cards of a locked yard stay on show behind its locker, but sell nothing.
+            if (anchoredUpgrades?.IsLocked == true) return;
             anchoredUpgrades?.Upgrade();
             UpdateVisual();
         }

@@ -121,6 +121,9 @@ public sealed class UpgradesManager : Behaviour
             state.LaunchUnlock();
         }
 
+        /// <summary>The track's yard is still locked: nothing of it can be bought.</summary>
+        public bool IsLocked => upgradesManager?.level?.levelLocker?.GetIsLocked() == true;
+
         public UpgradeState? GetFirstUpgradeState() => upgradeStates.Count > 0 ? upgradeStates[0] : null;
         public UpgradeState? GetCurrentUpgradeState() => currentUpgradeState;
         public int GetCurrentLevel() => currentLevel;
