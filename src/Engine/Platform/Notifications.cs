@@ -203,6 +203,12 @@ public sealed class NotificationScheduler : INotificationService
         {
             var list = JsonRecords.FromJson<List<Pending>>(text) ?? [];
             list.RemoveAll(p => p is null);
+            foreach (var p in list)
+            {
+                p.Channel ??= "";
+                p.Title ??= "";
+                p.Text ??= "";
+            }
             return list;
         }
         catch (FormatException e)

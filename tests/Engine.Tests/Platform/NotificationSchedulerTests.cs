@@ -117,6 +117,16 @@ public sealed class NotificationSchedulerTests : IDisposable
         Assert.Equal(1, s.PendingCount);
     }
 
+    [Fact]
+    public void A_saved_entry_with_missing_texts_still_shows_once_with_empty_ones()
+    {
+        _store.SetString(NotificationScheduler.PendingKey, "[null,{\"Id\":4,\"Channel\":\"default\",\"Title\":null,\"FireUtcTicks\":1}]");
+        var presenter = new Presenter();
+        var s = Started(presenter);
+        s.Update();
+        Assert.Equal([("default", "", "")], presenter.Shown);
+    }
+
     [Theory]
     [InlineData(NotificationImportance.None, 0)]
     [InlineData(NotificationImportance.Low, 0)]
