@@ -38,9 +38,6 @@ public class StickyFactorPopup : Popup
 
     [NotCloned] StickyFactorConfig? _config;
 
-    /// <summary>Raised after a collection has paid, with the day index that was paid.</summary>
-    public static event Action<int>? Collected;
-
     public static bool CanEarn
     {
         get
@@ -90,7 +87,6 @@ public class StickyFactorPopup : Popup
         _realTimeTimer = null;
         _canEarn = null;
         s_canEarnStore = null;
-        Collected = null;
     }
 
     protected override void OnAwake()
@@ -128,7 +124,6 @@ public class StickyFactorPopup : Popup
         SaveSystem.Save(PREFS_LAST_EARN_COUNT_KEY, day + 1);
         ScheduleReminder();
         UpdateViews();
-        Collected?.Invoke(day);
     }
 
     // One second past the end: the timer counts as run out only once its whole period has passed.
