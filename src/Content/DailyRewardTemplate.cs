@@ -8,38 +8,20 @@ namespace FarmFactory.Content;
 /// <summary>The daily-reward popup of the catalogue: a card with a row of seven days and the collect button.</summary>
 public static class DailyRewardTemplate
 {
-    public const string Name = "StickyFactorPopup";
+    public const string Name = StartGamePopup.StickyFactorPopupName;
     public const int Days = 7;
 
-    static readonly Vector2 CardSize = new(860, 1060);
+    const float CardHeight = 980f;
     static readonly Vector2 CellSize = new(180, 236);
     static readonly Color Tick = Color.FromHex("#4FA63A");
 
     public static StickyFactorPopup Build()
     {
-        var root = SceneObject.CreateTemplate(Name);
-        Ui.Stretch(root.AddComponent<UiRect>());
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<StickyFactorPopup>();
-        popup.Root = root.AddComponent<FadeRoot>();
+        var (popup, card) = PopupTemplates.Shell<StickyFactorPopup>(Name, CardHeight, "Daily reward", Ui.Barn);
 
-        var card = Ui.Rounded(Ui.Panel(root.Transform, "Card", Ui.Cream), 56f);
-        card.Shadow = true;
-        card.OutlineColor = Ui.Soil;
-        card.OutlineWidth = 5f;
-        Ui.Place(card, Ui.Centre, Vector2.Zero, CardSize);
-
-        var ribbon = Ui.Rounded(Ui.Panel(card.Transform, "Ribbon", Ui.Barn), 44f);
-        ribbon.Shadow = true;
-        Ui.Place(ribbon, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(CardSize.X - 80f, 128f));
-        var title = Ui.Text(ribbon.Transform, "Title", "Daily reward", 66, Ui.Cream);
-        title.Bold = true;
-        title.OutlineColor = Ui.Soil;
-        Ui.Stretch(title);
-
-        var hint = Ui.Text(card.Transform, "Hint", "Come back every day: the coins grow day by day.", 34, Ui.Soil);
+        var hint = Ui.Text(card, "Hint", "Come back every day: the coins grow day by day.", 36, Ui.Soil);
         hint.AutoShrink = true;
-        Ui.Place(hint, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(CardSize.X - 100f, 60f));
+        Ui.Place(hint, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(760, 60));
 
         var views = new List<DailyRewardView>();
         // Four days on the first row, three on the second; the week's last day is the big one.
@@ -48,17 +30,17 @@ public static class DailyRewardTemplate
             bool top = i < 4;
             int column = top ? i : i - 4;
             float x = top ? (column - 1.5f) * (CellSize.X + 16f) : (column - 1f) * (CellSize.X + 36f);
-            float y = top ? 384f : 642f;
+            float y = top ? 330f : 590f;
             bool last = i == Days - 1;
-            views.Add(Cell(card.Transform, i, new Vector2(x + (last ? 18f : 0f), y), last ? new Vector2(CellSize.X + 36f, CellSize.Y) : CellSize));
+            views.Add(Cell(card, i, new Vector2(x + (last ? 18f : 0f), y), last ? new Vector2(CellSize.X + 36f, CellSize.Y) : CellSize));
         }
         popup._dailyRewardViews = views.ToArray();
 
-        var button = Ui.Rounded(Ui.Panel(card.Transform, "CollectButton", popup._canCollectColor), 40f);
+        var button = Ui.Rounded(Ui.Panel(card, "CollectButton", popup._canCollectColor), 40f);
         button.Shadow = true;
         button.OutlineColor = Ui.Soil;
         button.OutlineWidth = 4f;
-        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0, 910), new Vector2(560, 140));
+        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0, 840), new Vector2(560, 140));
         var label = Ui.Text(button.Transform, "Label", popup._canCollectText, 58, Ui.Soil);
         label.Bold = true;
         Ui.Stretch(label);

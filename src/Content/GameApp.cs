@@ -23,6 +23,8 @@ public sealed class GameAppOptions
     /// alone when not given.
     /// </summary>
     public Func<INotificationPresenter, INotificationPresenter>? NotificationPresenter { get; set; }
+    /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
+    public string? OpenPopup { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -54,6 +56,9 @@ public sealed class GameApp
 
     /// <summary>Notifications shown inside the game.</summary>
     public NotificationToasts Toasts { get; }
+    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
+    internal static string? PopupRequested { get; private set; }
+
 
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
@@ -94,6 +99,7 @@ public sealed class GameApp
         Pool.PoolHandler.Reset();
         MainHandler.ResetInstance();
         BaseScreen.ResetStatics();
+        Toolkit.Tweenable.MainTweenHandler.ResetStatics();
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
@@ -107,6 +113,7 @@ public sealed class GameApp
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AutoplayRequested = options.Autoplay;
+        PopupRequested = options.OpenPopup;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
 

@@ -1,12 +1,35 @@
 using System.Numerics;
+using Core.Extensions.Structs;
+using Core.Input;
+using Core.Providers.Root.Effects;
 using FarmFactory.Engine;
+using Main.UI;
 using Main.UI.Popups;
+using Toolkit.Providers.Root;
 
 namespace FarmFactory.Content;
 
 /// <summary>The popup catalogue: templates built in code and registered as "Configs/PopupsConfig".</summary>
 public static class PopupTemplates
 {
+    public const string License = "LicensePopup";
+    public const string StartGame = GameScreen.StartGamePopupName;
+    public const string Win = GameScreen.WinPopupName;
+    public const string Lose = GameScreen.LosePopupName;
+    public const string Pause = GameScreen.PausePopupName;
+    public const string Settings = GameScreen.SettingsPopupName;
+    public const string Tutorial = "TutorialPopup";
+    public const string Bonus = "BonusLevelPopup";
+    public const string Chest = "ChestPopup";
+    public const string DailyReward = DailyRewardTemplate.Name;
+
+    /// <summary>Every template of the catalogue, by name.</summary>
+    public static readonly string[] Names = [License, StartGame, Win, Lose, Pause, Settings, Tutorial, Bonus, Chest, DailyReward];
+
+    const float CardWidth = 860f;
+    /// <summary>How far the title ribbon reaches above its card.</summary>
+    const float RibbonOverhang = 44f;
+
     public static void Register() => Resources.RegisterFactory("Configs/PopupsConfig", Build);
 
     static PopupsConfig Build()
@@ -14,6 +37,14 @@ public static class PopupTemplates
         var config = DataAsset.Create<PopupsConfig>();
         config.PopupsBackground = BuildBackground();
         config.popups.Add(BuildLicensePopup());
+        config.popups.Add(BuildStartGame());
+        config.popups.Add(BuildWin());
+        config.popups.Add(BuildLose());
+        config.popups.Add(BuildPause());
+        config.popups.Add(BuildSettings());
+        config.popups.Add(BuildTutorial());
+        config.popups.Add(BuildBonus());
+        config.popups.Add(BuildChest());
         config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(DailyRewardTemplate.Build());
         return config;
@@ -28,52 +59,339 @@ public static class PopupTemplates
         root.AddComponent<CanvasGroup>();
         var background = root.AddComponent<PopupBackground>();
         background.Button = root.AddComponent<UiButton>();
+        background.Button.PressedScale = 1f;
         root.AddComponent<DimmedBackground>();
         return background;
     }
 
+    /// <summary>
+    /// A popup: a full-screen root holding a frame that shrinks to fit the window, and in it the card that pops in
+    /// and out (the popup's root effect).
+    /// </summary>
+    internal static (T Popup, Transform Card) Shell<T>(string name, float height, string title, Color ribbon, bool aboveLoadingBar = false)
+        where T : Popup, new()
+    {
+        var root = SceneObject.CreateTemplate(name);
+        Ui.Stretch(root.AddComponent<UiRect>());
+        var popup = root.AddComponent<T>();
+
+        // The frame holds the card and the ribbon's overhang above it, so fitting keeps both on screen.
+        var frame = Ui.Child(root.Transform, "Frame");
+        Ui.Place(frame.GetComponent<UiRect>()!, Ui.Centre, Vector2.Zero, new Vector2(CardWidth, height + RibbonOverhang));
+        if (aboveLoadingBar) CardFit.AboveLoadingBar(frame.GetComponent<UiRect>()!);
+        else frame.AddComponent<FitInParent>();
+
+        var card = Ui.Rounded(Ui.Panel(frame.Transform, "Card", Ui.Cream), 56f);
+        var cardRect = card.Rect.SetStretch();
+        cardRect.SizeDelta = new Vector2(0f, -RibbonOverhang);
+        cardRect.AnchoredPosition = new Vector2(0f, RibbonOverhang / 2f);
+        card.Shadow = true;
+        card.OutlineColor = Ui.Soil.WithAlpha(0.35f);
+        card.OutlineWidth = 6f;
+        card.Object.SetActive(false);
+
+        var band = Ui.Rounded(Ui.Panel(card.Transform, "Ribbon", ribbon), 44f);
+        Ui.Place(band, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(CardWidth - 80f, 128f));
+        band.Shadow = true;
+        var label = Ui.Text(band.Transform, "Title", title, 66, Ui.Cream);
+        label.Bold = true;
+        label.OutlineColor = Ui.Soil.WithAlpha(0.6f);
+        label.AutoShrink = true;
+        Ui.Stretch(label);
+
+        popup.Root = new TransformRoot
+        {
+            _root = card.Transform,
+            _activationEffect = new DoScaleTransformEffect
+            {
+                InitialValue = new Vector3(0.6f, 0.6f, 1f),
+                _delta = new Vector3(0.4f, 0.4f, 0f),
+                _tweenParameters = new ExtendedTweenParameters { Duration = 0.25f, Ease = Ease.OutBack },
+            },
+            _deactivationEffect = new DoScaleTransformEffect
+            {
+                InitialValue = Vector3.One,
+                _delta = new Vector3(-0.7f, -0.7f, 0f),
+                _tweenParameters = new ExtendedTweenParameters { Duration = 0.16f, Ease = Ease.InBack },
+            },
+        };
+        return (popup, card.Transform);
+    }
+
+    static UiText Body(Transform card, string name, string text, float y, float height = 120f, float size = 42f)
+    {
+        var body = Ui.Text(card, name, text, size, Ui.Soil);
+        body.AutoShrink = true;
+        Ui.Place(body, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(CardWidth - 120f, height));
+        return body;
+    }
+
+    static UiImage Icon(Transform card, string name, UiIcon icon, Color color, float y, float size = 150f)
+    {
+        var image = Ui.Panel(card, name, color);
+        image.Shape = UiShape.Icon;
+        image.Icon = icon;
+        image.RaycastTarget = false;
+        Ui.Place(image, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(size, size));
+        return image;
+    }
+
+    static UiButton Button(Transform parent, string name, string label, Color color, float y, float width = 640f)
+    {
+        var button = Ui.Button(parent, name, label, color);
+        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(width, 120));
+        var image = button.GetComponent<UiImage>()!;
+        image.Shadow = true;
+        image.OutlineColor = Farm.Parts.Shade(color, 0.7f);
+        image.OutlineWidth = 5f;
+        return button;
+    }
+
+    /// <summary>The card loses a row's height when everything on that row is hidden, so no gap is left.</summary>
+    static void Collapsible(Transform card, float height, params SceneObject[] row)
+    {
+        var collapse = card.Parent!.Object.AddComponent<CollapseWhenHidden>();
+        collapse.row = row;
+        collapse.height = height;
+    }
+
+    static SceneObject Side(UiButton button, float x)
+    {
+        var rect = button.GetComponent<UiRect>()!;
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        return button.Object;
+    }
+
     static LicensePopup BuildLicensePopup()
     {
-        var root = SceneObject.CreateTemplate("LicensePopup");
-        Ui.Stretch(root.AddComponent<UiRect>());
-        root.AddComponent<CanvasGroup>();
-        var popup = root.AddComponent<LicensePopup>();
-        popup.Root = root.AddComponent<FadeRoot>();
+        // The loader's bar stays in view under the consent card.
+        var (popup, card) = Shell<LicensePopup>(License, 860f, "Welcome!", Ui.Meadow, aboveLoadingBar: true);
         popup.URL = Core.AppSettings.TermsConfig.Instance.Url;
-
-        var card = Ui.Rounded(Ui.Panel(root.Transform, "Card", Ui.Cream), 48f);
-        Ui.Place(card, Ui.Centre, Vector2.Zero, new Vector2(880, 1000));
-        CardFit.AboveLoadingBar(card.Rect);
-
-        var title = Ui.Text(card.Transform, "Title", "Welcome to the farm!", 64, Ui.Soil);
-        title.Bold = true;
-        Ui.Place(title, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(800, 100));
-
-        var body = Ui.Text(card.Transform, "Text",
-            "Before you start, please read and accept our terms of use. Your progress is saved on this device.",
-            38, Ui.Soil);
-        Ui.Place(body, new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(760, 260));
-
-        popup.AcceptButton = Button(card.Transform, "AcceptButton", "Accept", Ui.Meadow, 580);
-        popup.TermsButton = Button(card.Transform, "TermsButton", "Terms of use", Ui.Wheat, 730);
-        popup.ExitButton = Button(card.Transform, "ExitButton", "Exit", Ui.Barn, 880);
+        Body(card, "Text", "Before you start, please read and accept our terms of use. Your progress is saved on this device.", 250, 200, 44);
+        popup.AcceptButton = Button(card, "AcceptButton", "Accept", Ui.Meadow, 440);
+        popup.TermsButton = Button(card, "TermsButton", "Terms of use", Ui.Wheat, 590);
+        popup.ExitButton = Button(card, "ExitButton", "Exit", Ui.Barn, 740);
         return popup;
     }
 
-    static UiButton Button(Transform parent, string name, string label, Color color, float y)
+    static StartGamePopup BuildStartGame()
     {
-        var button = Ui.Button(parent, name, label, color);
-        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(640, 120));
-        return button;
+        var (popup, card) = Shell<StartGamePopup>(StartGame, 960f, "Ready to farm?", Ui.Meadow);
+        Icon(card, "Icon", UiIcon.Star, Ui.Wheat, 280);
+        Body(card, "Hint", "Tap the animals, fill the factory, earn coins.", 420);
+        popup.PlayButton = Button(card, "PlayButton", "Play", Ui.Meadow, 580);
+        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 730);
+        // The meta row shows only the features the catalogue has popups for.
+        popup.OpenQuestButton = Side(Button(card, "QuestsButton", "Quests", Ui.Wheat, 860, 240f), -260f);
+        popup.OpenStickyFactorButton = Side(Button(card, "DailyButton", "Daily", Ui.Wheat, 860, 240f), 0f);
+        popup.OpenSkinButton = Side(Button(card, "SkinsButton", "Skins", Ui.Wheat, 860, 240f), 260f);
+        Collapsible(card, 150f, popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton);
+        return popup;
+    }
+
+    static WinPopup BuildWin()
+    {
+        var (popup, card) = Shell<WinPopup>(Win, 880f, "Level complete!", Ui.Meadow);
+        Icon(card, "Star", UiIcon.Star, Ui.Wheat, 280, 170f);
+        var coins = Ui.Rounded(Ui.Panel(card, "Reward", Ui.Soil.WithAlpha(0.12f)), 40f);
+        Ui.Place(coins, new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(360, 96));
+        var coin = Ui.Panel(coins.Transform, "Coin", Ui.Wheat);
+        coin.Shape = UiShape.Icon;
+        coin.Icon = UiIcon.Coin;
+        Ui.Place(coin, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(76, 76));
+        popup._cointsCount = Ui.Text(coins.Transform, "Count", "0", 56, Ui.Soil);
+        popup._cointsCount.Bold = true;
+        Ui.Place(popup._cointsCount, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(220, 80));
+        popup.NextButton = Button(card, "NextButton", "Next level", Ui.Meadow, 600);
+        popup.RestartButton = Button(card, "RestartButton", "Play again", Ui.Wheat, 750);
+        return popup;
+    }
+
+    static LosePopup BuildLose()
+    {
+        var (popup, card) = Shell<LosePopup>(Lose, 700f, "Oh no!", Ui.Barn);
+        Icon(card, "Heart", UiIcon.Heart, Ui.Barn, 280, 150f);
+        Body(card, "Hint", "The level got away this time.", 420, 90);
+        popup.RestartButton = Button(card, "RestartButton", "Try again", Ui.Meadow, 580);
+        return popup;
+    }
+
+    static PausePopup BuildPause()
+    {
+        var (popup, card) = Shell<PausePopup>(Pause, 800f, "Paused", Ui.Wheat);
+        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 215, 100f);
+        popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 355);
+        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 505);
+        popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 655);
+        Collapsible(card, 150f, popup.HomeButton.Object);
+        return popup;
+    }
+
+    static SettingsPopup BuildSettings()
+    {
+        var (popup, card) = Shell<SettingsPopup>(Settings, 860f, "Settings", Ui.Wheat);
+        popup._soundToggle = Switch(card, "SoundToggle", "Sound", UiIcon.Sound, 225);
+        popup._musicToggle = Switch(card, "MusicToggle", "Music", UiIcon.Music, 365);
+        popup._vibrationToggle = Switch(card, "VibrationToggle", "Vibration", UiIcon.Vibrate, 505);
+        popup._buildVersionText = Body(card, "BuildVersion", "", 610, 50, 30);
+        popup._buildVersionText.Color = Ui.Soil.WithAlpha(0.6f);
+        popup._bundleVersionText = Body(card, "BundleVersion", "", 655, 50, 30);
+        popup.CloseButton = Button(card, "CloseButton", "Done", Ui.Meadow, 745);
+        return popup;
+    }
+
+    /// <summary>A row with a label and an on/off switch; the whole row is the toggle.</summary>
+    static UiToggle Switch(Transform card, string name, string label, UiIcon iconKind, float y)
+    {
+        var row = Ui.Rounded(Ui.Panel(card, name, Ui.Soil.WithAlpha(0.08f)), 36f);
+        Ui.Place(row, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(CardWidth - 120f, 116));
+        var toggle = row.Object.AddComponent<UiToggle>();
+        var text = Ui.Text(row.Transform, "Label", label, 50, Ui.Soil);
+        text.Bold = true;
+        text.Alignment = TextAnchor.MiddleLeft;
+        Ui.Place(text, new Vector2(0f, 0.5f), new Vector2(330, 0), new Vector2(420, 90));
+        var icon = Ui.Panel(row.Transform, "Icon", Ui.Soil);
+        icon.Shape = UiShape.Icon;
+        icon.Icon = iconKind;
+        icon.RaycastTarget = false;
+        Ui.Place(icon, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(72, 72));
+
+        var track = Ui.Rounded(Ui.Panel(row.Transform, "Track", Ui.Soil.WithAlpha(0.3f)), 40f);
+        Ui.Place(track, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(168, 80));
+        track.RaycastTarget = false;
+        var state = Ui.Text(track.Transform, "State", "", 30, Ui.Cream);
+        state.Bold = true;
+        Ui.Stretch(state);
+        var knob = Ui.Panel(track.Transform, "Knob", Ui.Cream);
+        knob.Shape = UiShape.Circle;
+        knob.Shadow = true;
+        knob.RaycastTarget = false;
+        Ui.Place(knob, Ui.Centre, Vector2.Zero, new Vector2(66, 66));
+
+        var look = row.Object.AddComponent<SwitchLook>();
+        look.toggle = toggle;
+        look.track = track;
+        look.knob = knob.Rect;
+        look.state = state;
+        return toggle;
+    }
+
+    static TutorialPopup BuildTutorial()
+    {
+        var (popup, card) = Shell<TutorialPopup>(Tutorial, 640f, "How to play", Ui.Meadow);
+        var panel = Ui.Child(card, "TapsPrompt");
+        Ui.Stretch(panel.GetComponent<UiRect>()!);
+        var group = panel.AddComponent<CanvasGroup>();
+        Icon(panel.Transform, "Hand", UiIcon.Star, Ui.Wheat, 260, 130f);
+        Body(panel.Transform, "Text", "Tap the animals to make them pop!", 400, 100, 46);
+        Body(panel.Transform, "Hint", "Tap anywhere to start", 520, 60, 32).Color = Ui.Soil.WithAlpha(0.6f);
+        popup._controlPrompts = [new TutorialPopup.ControlPrompt { type = ControlType.Taps, panel = group }];
+        return popup;
+    }
+
+    static BonusLevelPopup BuildBonus()
+    {
+        var (popup, card) = Shell<BonusLevelPopup>(Bonus, 800f, "Bonus level!", Ui.Wheat);
+        Icon(card, "Gift", UiIcon.Star, Ui.Wheat, 280, 150f);
+        Body(card, "Hint", "Play a bonus level full of coins.", 420, 90);
+        popup.SpecialButton = Button(card, "PlayBonusButton", "Play bonus", Ui.Meadow, 540);
+        popup.NoThanksButton = Button(card, "NoThanksButton", "No thanks", Ui.Barn, 690);
+        return popup;
+    }
+
+    static ChestPopup BuildChest()
+    {
+        var (popup, card) = Shell<ChestPopup>(Chest, 860f, "Treasure chest", Ui.Barn);
+        Icon(card, "Lock", UiIcon.Lock, Ui.Wheat, 270, 140f);
+        popup._keyCountText = Body(card, "Keys", "Keys: 0", 400, 70, 46);
+        popup._coinsCountText = Body(card, "Coins", "Coins: 0", 470, 70, 46);
+        popup._addKeysCountText = Body(card, "AddKeys", "+1 key", 540, 50, 32);
+        var ads = Button(card, "AdsButton", "Get a key", Ui.Wheat, 630);
+        ads.OnClick.AddListener(SoundPlayerHook.PlayClick);
+        popup._adsButton = ads.Object;
+        popup._nextButton = Button(card, "NextButton", "Continue", Ui.Meadow, 770).Object;
+        return popup;
     }
 }
 
-/// <summary>The dimmed layer leaves with its popup: it removes its own object when its background closes.</summary>
+/// <summary>The dimmed layer fades in, and fades out with its popup before removing itself.</summary>
 public sealed class DimmedBackground : Behaviour
 {
+    public float FadeSeconds = 0.2f;
+
     protected override void OnCreated()
     {
         var background = GetComponent<PopupBackground>();
-        background?.Callbacks.OnClose.AddListener(() => Destroy(Object));
+        if (background == null) return;
+        var group = background.CanvasGroup;
+        if (group != null)
+        {
+            group.Alpha = 0f;
+            Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSeconds).SetUnscaled().SetTarget(group);
+        }
+        background.Callbacks.OnClose.AddListener(FadeOutAndRemove);
+    }
+
+    void FadeOutAndRemove()
+    {
+        var group = GetComponent<CanvasGroup>();
+        if (group == null)
+        {
+            Destroy(Object);
+            return;
+        }
+        // The game behind is usable again at once; only the look lingers.
+        group.BlocksRaycasts = false;
+        Tweens.Kill(group);
+        var self = Object;
+        Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSeconds).SetUnscaled().SetTarget(group)
+            .OnComplete(() => Destroy(self));
+    }
+}
+
+/// <summary>Shortens its card by a row's height on the popup's first frame if everything on that row was hidden.</summary>
+public sealed class CollapseWhenHidden : Behaviour
+{
+    public SceneObject[] row = [];
+    public float height;
+
+    protected override void OnStart()
+    {
+        foreach (var o in row)
+            if (o != null && o.ActiveSelf) return;
+        var rect = GetComponent<UiRect>();
+        if (rect != null) rect.SizeDelta -= new Vector2(0f, height);
+    }
+}
+
+/// <summary>An on/off switch's look: the knob slides and the track turns green while the toggle is on.</summary>
+public sealed class SwitchLook : Behaviour
+{
+    public UiToggle? toggle;
+    public UiImage? track;
+    public UiRect? knob;
+    public UiText? state;
+    public float travel = 84f;
+    public Color on = Ui.Meadow;
+    public Color off = new(0.36f, 0.23f, 0.16f, 0.35f);
+
+    [NotCloned] float _position = -1f;
+
+    protected override void OnLateTick()
+    {
+        if (toggle == null) return;
+        float target = toggle.IsOn ? 1f : 0f;
+        // The first look snaps; later changes slide, at the same speed at any frame rate.
+        _position = _position < 0f ? target : VectorMath.MoveTowards(_position, target, Time.UnscaledDeltaTime * 7f);
+        if (track != null) track.Color = Color.Lerp(off, on, _position);
+        if (knob != null) knob.AnchoredPosition = new Vector2((_position - 0.5f) * travel, 0f);
+        if (state != null)
+        {
+            string text = toggle.IsOn ? "ON" : "OFF";
+            if (!ReferenceEquals(state.Text, text)) state.Text = text;
+            var rect = state.Rect;
+            // The word sits on the side the knob has left.
+            rect.AnchoredPosition = new Vector2(toggle.IsOn ? -28f : 28f, 0f);
+        }
     }
 }

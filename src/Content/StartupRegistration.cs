@@ -14,6 +14,7 @@ public static class StartupRegistration
     {
         // The haptics switch is read once per run, right after the first scene has loaded, like the frame rate.
         StartupHooks.AddAfterFirstSceneLoad(HapticsHookName, InitHaptics);
+        StartupHooks.AddAfterFirstSceneLoad(Toolkit.Tweenable.MainTweenHandler.HookName, Toolkit.Tweenable.MainTweenHandler.Init);
         // UI controls only know the hook; the sound system is what plays their "Click".
         SoundPlayerHook.Player = SoundPlayer.PlaySoundFx;
     }

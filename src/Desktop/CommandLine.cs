@@ -33,6 +33,8 @@ public sealed record GameOptions
     public bool BenchRender { get; init; }
     /// <summary>Hours the game's wall clock runs ahead of (or, negative, behind) the system's: daily waits, reminders.</summary>
     public double? ClockOffsetHours { get; init; }
+    /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
+    public string? OpenPopup { get; init; }
 
     /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
     public bool HasEnd => Frames is not null || Seconds is not null;
@@ -66,6 +68,7 @@ public static class CommandLineParser
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
                                  make the daily reward due (-87600 to 87600).
+              --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
@@ -93,6 +96,7 @@ public static class CommandLineParser
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
         ["--clock-offset"] = Kind.Text,
+        ["--open-popup"] = Kind.Text,
     };
 
     public static ParseResult Parse(string[] args)
@@ -186,6 +190,11 @@ public static class CommandLineParser
                         || !double.IsFinite(hours) || Math.Abs(hours) > MaxClockOffsetHours)
                         return Fail($"option '--clock-offset' needs a number of hours from -{MaxClockOffsetHours} to {MaxClockOffsetHours}, got '{value}'");
                     options = options with { ClockOffsetHours = hours };
+                    break;
+                case "--open-popup":
+                    if (Array.IndexOf(FarmFactory.Content.PopupTemplates.Names, value) < 0)
+                        return Fail($"option '--open-popup': no popup named '{value}' (popups: {string.Join(", ", FarmFactory.Content.PopupTemplates.Names)})");
+                    options = options with { OpenPopup = value };
                     break;
                 case "--summary":
                     options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };

@@ -191,6 +191,7 @@ public static class Program
                 Autoplay = options.Autoplay,
                 // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
                 NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
+                OpenPopup = options.OpenPopup,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))

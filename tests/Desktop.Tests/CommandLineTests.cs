@@ -42,6 +42,8 @@ public class CommandLineTests
         { ["--clock-offset", "24"], o => o.ClockOffsetHours, 24.0 },
         { ["--clock-offset", "-36.5"], o => o.ClockOffsetHours, -36.5 },
         { ["--clock-offset=87600"], o => o.ClockOffsetHours, 87600.0 },
+        { ["--open-popup", "SettingsPopup"], o => o.OpenPopup, "SettingsPopup" },
+        { ["--open-popup=PausePopup"], o => o.OpenPopup, "PausePopup" },
     };
 
     [Theory]
@@ -107,6 +109,9 @@ public class CommandLineTests
     [InlineData("--clock-offset tomorrow", "--clock-offset")]
     [InlineData("--clock-offset 87601", "--clock-offset")]
     [InlineData("--clock-offset Infinity", "--clock-offset")]
+    [InlineData("--open-popup", "--open-popup")]
+    [InlineData("--open-popup NoSuchPopup", "--open-popup")]
+    [InlineData("--open-popup settingspopup", "--open-popup")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--bogus=1", "--bogus")]
     [InlineData("-x", "-x")]

@@ -82,7 +82,9 @@ public static class FarmContent
         light.Ambient = Palette.Ambient;
 
         Meadow();
-        var daily = FarmDaily.Build(farm.Gui.Transform, FarmPopupScreen.Create());
+        var menus = FarmMenus.Build(farm.Gui.Transform);
+        if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        var daily = FarmDaily.Build(farm.Gui.Transform, menus.Screen);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 

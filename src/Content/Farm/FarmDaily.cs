@@ -125,14 +125,3 @@ public sealed class DailyRewardOpener : Behaviour
     }
 }
 
-/// <summary>The farm's screen for its popups, above the overlay.</summary>
-public sealed class FarmPopupScreen : BaseScreen
-{
-    public const string CanvasName = "PopupCanvas";
-
-    public static FarmPopupScreen Create()
-    {
-        var canvas = UiFactory.CreateCanvas(CanvasName, 10);
-        return canvas.Object.AddComponent<FarmPopupScreen>();
-    }
-}

@@ -123,6 +123,7 @@ public sealed class FarmHud
         var counter = pill.Object.AddComponent<CoinCounter>();
         counter.label = text;
         counter.icon = icon.Transform;
+        counter.roll = Farm.CoinCounter.Digits(text);
         CoinPill = pill;
         CoinIcon = icon;
         CoinLabel = text;
@@ -467,10 +468,24 @@ public sealed class FarmHudView : Behaviour
 /// <summary>Shows the coins, popping the coin when they grow.</summary>
 public sealed class CoinCounter : Behaviour
 {
+    /// <summary>Steps of a roll to a new amount, at the counter's step rate: about a third of a second.</summary>
+    public const int RollSteps = 20;
+
     public UiText? label;
     public Transform? icon;
+    /// <summary>Rolls the label to each new amount; without it the label jumps.</summary>
+    public Main.UI.Counters.DigitalCounter? roll;
     [NotCloned] int _shown = int.MinValue;
     [NotCloned] float _pop;
+
+    /// <summary>A rolling counter on the label's object that shows amounts as money is shown.</summary>
+    public static Main.UI.Counters.DigitalCounter Digits(UiText label)
+    {
+        var digits = label.Object.AddComponent<Main.UI.Counters.DigitalCounter>();
+        digits._target = label;
+        digits._compact = true;
+        return digits;
+    }
 
     protected override void OnTick()
     {
@@ -479,9 +494,12 @@ public sealed class CoinCounter : Behaviour
         int count = currency.Count;
         if (count != _shown)
         {
-            if (count > _shown && _shown != int.MinValue) _pop = 1f;
+            bool first = _shown == int.MinValue;
+            if (count > _shown && !first) _pop = 1f;
             _shown = count;
-            label.Text = Main.Meta.Economic.Currencies.CurrencyFormat.Compact(count);
+            if (roll == null) label.Text = Main.Meta.Economic.Currencies.CurrencyFormat.Compact(count);
+            else if (first) roll.UpdateValueInstantly(count);
+            else roll.UpdateValue(count, RollSteps);
         }
         if (icon == null) return;
         _pop = MathF.Max(0f, _pop - Time.DeltaTime * 5f);

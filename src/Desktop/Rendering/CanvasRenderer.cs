@@ -277,6 +277,10 @@ public sealed class CanvasRenderer
         UiIcon.Cross => IconKind.Cross,
         UiIcon.Heart => IconKind.Heart,
         UiIcon.Gear => IconKind.Gear,
+        UiIcon.Pause => IconKind.Pause,
+        UiIcon.Sound => IconKind.Sound,
+        UiIcon.Music => IconKind.Music,
+        UiIcon.Vibrate => IconKind.Vibrate,
         _ => null,
     };
 }

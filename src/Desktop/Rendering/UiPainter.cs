@@ -7,7 +7,7 @@ namespace FarmFactory.Desktop.Rendering;
 public enum TextAlign { Left, Centre, Right }
 public enum TextVAlign { Top, Middle, Bottom }
 
-public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear }
+public enum IconKind { Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear, Pause, Sound, Music, Vibrate }
 
 /// <summary>
 /// Immediate-mode 2D drawing in reference-canvas units (see <see cref="UiScaler"/>). Call
@@ -253,6 +253,45 @@ public sealed class UiPainter
                     }
                     Circle(c, s * 0.36f, color);
                     Circle(c, s * 0.14f, ColorUtil.Lerp(color, Color.Black, 0.55f));
+                    break;
+                }
+            case IconKind.Pause:
+                RoundedRect(new UiRect(c.X - s * 0.3f, c.Y - s * 0.36f, s * 0.2f, s * 0.72f), s * 0.05f, color);
+                RoundedRect(new UiRect(c.X + s * 0.1f, c.Y - s * 0.36f, s * 0.2f, s * 0.72f), s * 0.05f, color);
+                break;
+            case IconKind.Sound:
+                {
+                    // A speaker: box and cone, then two arcs of sound.
+                    Rect(new UiRect(c.X - s * 0.42f, c.Y - s * 0.13f, s * 0.18f, s * 0.26f), color);
+                    Vector2 a = c + new Vector2(-s * 0.25f, -s * 0.13f), b = c + new Vector2(-s * 0.25f, s * 0.13f);
+                    Vector2 top = c + new Vector2(s * 0.02f, -s * 0.36f), bottom = c + new Vector2(s * 0.02f, s * 0.36f);
+                    Triangle(a, top, bottom, color);
+                    Triangle(a, bottom, b, color);
+                    Vector2 arcs = Scaler.ToScreen(c + new Vector2(s * 0.06f, 0f));
+                    Raylib.DrawRing(arcs, Scaler.ToScreen(s * 0.14f), Scaler.ToScreen(s * 0.2f), -45f, 45f, 12, color);
+                    Raylib.DrawRing(arcs, Scaler.ToScreen(s * 0.28f), Scaler.ToScreen(s * 0.34f), -45f, 45f, 16, color);
+                    break;
+                }
+            case IconKind.Music:
+                {
+                    // Two notes joined by a beam.
+                    Circle(c + new Vector2(-s * 0.24f, s * 0.26f), s * 0.13f, color);
+                    Circle(c + new Vector2(s * 0.24f, s * 0.18f), s * 0.13f, color);
+                    Rect(new UiRect(c.X - s * 0.15f, c.Y - s * 0.34f, s * 0.07f, s * 0.6f), color);
+                    Rect(new UiRect(c.X + s * 0.33f, c.Y - s * 0.42f, s * 0.07f, s * 0.6f), color);
+                    Line(c + new Vector2(-s * 0.15f, -s * 0.3f), c + new Vector2(s * 0.4f, -s * 0.38f), s * 0.12f, color);
+                    break;
+                }
+            case IconKind.Vibrate:
+                {
+                    // A phone between two pairs of shake marks.
+                    RoundedRect(new UiRect(c.X - s * 0.16f, c.Y - s * 0.34f, s * 0.32f, s * 0.68f), s * 0.06f, color);
+                    Rect(new UiRect(c.X - s * 0.1f, c.Y - s * 0.26f, s * 0.2f, s * 0.46f), ColorUtil.Lerp(color, Color.Black, 0.45f));
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        Line(c + new Vector2(side * s * 0.27f, -s * 0.18f), c + new Vector2(side * s * 0.27f, s * 0.18f), s * 0.06f, color);
+                        Line(c + new Vector2(side * s * 0.4f, -s * 0.1f), c + new Vector2(side * s * 0.4f, s * 0.1f), s * 0.06f, color);
+                    }
                     break;
                 }
         }

@@ -28,7 +28,7 @@ public abstract class UiGraphic : Behaviour
 public enum UiShape { Rectangle, RoundedRectangle, Circle, Icon }
 
 /// <summary>Built-in vector icons the renderer draws for <see cref="UiShape.Icon"/>.</summary>
-public enum UiIcon { None, Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear }
+public enum UiIcon { None, Coin, ArrowLeft, ArrowRight, Lock, Star, Check, Cross, Heart, Gear, Pause, Sound, Music, Vibrate }
 
 public enum UiImageType { Simple, Filled }
 

@@ -23,7 +23,8 @@ public static class GameState
     [
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
-        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler),
+        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
+        typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

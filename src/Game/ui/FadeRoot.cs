@@ -12,6 +12,7 @@ public sealed class FadeRoot : Behaviour, IPopupRoot, IPlaybackSpeed
     public float Duration { get; set; } = 0.2f;
     public float PlaybackSpeed { get; set; } = 1f;
     public bool IsShown { get; private set; }
+    public bool IsActive => IsShown;
 
     Routine? _fade;
 

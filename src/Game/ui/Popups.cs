@@ -10,6 +10,8 @@ namespace Main.UI.Popups;
 /// <summary>Shows and hides a popup's content with an effect (the show/hide roots implement it).</summary>
 public interface IPopupRoot
 {
+    /// <summary>Whether the content is shown (or being shown).</summary>
+    bool IsActive { get; }
     /// <summary>Starts the show effect if the content is hidden; <paramref name="onComplete"/> runs when it ends.</summary>
     void TryEnable(Action? onComplete);
     /// <summary>Starts the hide effect if the content is shown; <paramref name="onComplete"/> runs when it ends.</summary>
@@ -42,6 +44,7 @@ public abstract class Popup : Behaviour
 {
     IPopupRoot? _root;
     bool _isClosed;
+    [NotCloned] bool _finished;
 
     public IPopupRoot? Root { get => _root; set => _root = value; }
     public StateEvents Callbacks { get; set; } = new();
@@ -54,7 +57,9 @@ public abstract class Popup : Behaviour
     {
         if (_root != null)
         {
-            _root.TryEnable(Callbacks.OnOpen);
+            // Already shown (built visible): there is no effect to wait for, but the opening still counts.
+            if (_root.IsActive) Callbacks.OnOpen();
+            else _root.TryEnable(Callbacks.OnOpen);
             OnPopupStart();
             return;
         }
@@ -76,28 +81,38 @@ public abstract class Popup : Behaviour
         SoundPlayerHook.PlayClick();
     }
 
+    /// <summary>Closes without the sound and without the once-only guard.</summary>
     public void CloseMute()
     {
-        ParentScreen?.ClosePopup();
-        if (_root != null)
+        Screen()?.ClosePopup(this);
+        // A root hidden already has no effect to wait for: finish now so the close actions still run.
+        if (_root != null && _root.IsActive)
         {
-            _root.TryDisable(() =>
-            {
-                Callbacks.OnClose();
-                Destroy(Object);
-            });
+            _root.TryDisable(Finish);
             return;
         }
-        Callbacks.OnClose();
-        Destroy(Object);
+        Finish();
     }
 
     public void FastClose()
     {
-        ParentScreen?.FastClose();
+        Screen()?.FastClose(this);
         _root?.DisableInstantly();
+        Finish();
+    }
+
+    void Finish()
+    {
+        if (_finished || !IsAlive) return;
+        _finished = true;
         Callbacks.OnClose();
         Destroy(Object);
+    }
+
+    BaseScreen? Screen()
+    {
+        if (ParentScreen == null || !ParentScreen.IsAlive) ParentScreen = GameScreen.Instance is { IsAlive: true } g ? g : null;
+        return ParentScreen;
     }
 }
 
@@ -156,13 +171,20 @@ public abstract class BaseScreen : ExtendedMonoBehavior
     {
         PopupOpened = null;
         CurrentBackground = null;
+        GameScreen.ResetInstance();
+        StartGamePopup.ResetInstance();
+        Windows.WindowController.ResetInstance();
     }
 
     public void OpenPopup<T>(string popupName, Action<T>? onOpened = null, Action? onClose = null,
         bool skipBlackButton = false, bool needFast = false) where T : Popup
     {
         var template = PopupsConfig.Instance.GetPopup<T>(popupName);
-        if (template == null) return;
+        if (template == null)
+        {
+            Log.Error("Popup " + popupName + " is not a " + typeof(T).FullName + "; nothing opened");
+            return;
+        }
         StartRoutine(Open(template, onOpened, onClose, skipBlackButton, needFast));
     }
 
@@ -185,8 +207,12 @@ public abstract class BaseScreen : ExtendedMonoBehavior
         _currentPanelsP.Push(background);
 
         var popup = World.Current.Instantiate(template, parent);
+        float playback = needFast ? 100f : 1f;
         foreach (var c in popup.Object.Components)
-            if (c is IPlaybackSpeed speed) speed.PlaybackSpeed = needFast ? 100f : 1f;
+        {
+            if (c is IPlaybackSpeed speed) speed.PlaybackSpeed = playback;
+            else if (c is Animator animator) animator.Speed = playback;
+        }
         popup.ParentScreen = this;
         if (onClose != null) popup.Callbacks.Closed.AddListener(onClose);
         onOpened?.Invoke(popup);
@@ -205,17 +231,61 @@ public abstract class BaseScreen : ExtendedMonoBehavior
         if (CurrentPopupsP.TryPeek(out var top) && top.IsAlive) top.FastClose();
     }
 
-    public void ClosePopup()
+    /// <summary>The top popup's entries: its stack entry and its background, which is told to close.</summary>
+    public void ClosePopup() => PopEntries(null, fast: false);
+
+    /// <summary>As <see cref="ClosePopup()"/>, destroying the background at once.</summary>
+    public void FastClose() => PopEntries(null, fast: true);
+
+    /// <summary>
+    /// <paramref name="popup"/>'s own entries, wherever it stands in the stack: closing a popup under another
+    /// must not take the top one's background. Nothing when it is not on the stack (closed before).
+    /// </summary>
+    public void ClosePopup(Popup popup) => PopEntries(popup, fast: false);
+
+    public void FastClose(Popup popup) => PopEntries(popup, fast: true);
+
+    void PopEntries(Popup? popup, bool fast)
     {
-        if (CurrentPopupsP.TryPop(out var popup) && !popup.IsAlive) return;
-        if (_currentPanelsP.TryPop(out var background) && background.IsAlive) background.OnClose();
+        PopupBackground? background;
+        if (popup == null)
+        {
+            if (!CurrentPopupsP.TryPop(out _)) return;
+            // The two stacks move together even when the popped popup is already gone.
+            if (!_currentPanelsP.TryPop(out background)) return;
+        }
+        else if (!TryRemove(popup, out background)) return;
+        if (background == null || !background.IsAlive) return;
+        if (fast) Destroy(background.Object);
+        else background.OnClose();
     }
 
-    public void FastClose()
+    bool TryRemove(Popup popup, out PopupBackground? background)
     {
-        if (CurrentPopupsP.TryPop(out var popup) && !popup.IsAlive) return;
-        if (_currentPanelsP.TryPop(out var background) && background.IsAlive) Destroy(background.Object);
+        background = null;
+        int depth = 0;
+        foreach (var p in CurrentPopupsP)
+        {
+            if (ReferenceEquals(p, popup)) break;
+            depth++;
+        }
+        if (depth == CurrentPopupsP.Count) return false;
+        var popups = new Stack<Popup>(depth);
+        var backgrounds = new Stack<PopupBackground>(depth);
+        for (int i = 0; i < depth; i++)
+        {
+            popups.Push(CurrentPopupsP.Pop());
+            if (_currentPanelsP.Count > 0) backgrounds.Push(_currentPanelsP.Pop());
+        }
+        CurrentPopupsP.Pop();
+        _currentPanelsP.TryPop(out background);
+        while (popups.Count > 0) CurrentPopupsP.Push(popups.Pop());
+        while (backgrounds.Count > 0) _currentPanelsP.Push(backgrounds.Pop());
+        return true;
     }
+
+    /// <summary>The backgrounds' stack, top first (tests and tools).</summary>
+    public IEnumerable<PopupBackground> Backgrounds => _currentPanelsP;
 }
 
 /// <summary>The terms-of-use consent popup.</summary>

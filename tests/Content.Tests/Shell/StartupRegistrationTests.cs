@@ -30,7 +30,8 @@ public sealed class StartupRegistrationTests : IDisposable
     public void A_start_reads_the_haptics_switch_after_the_first_scene_and_buttons_reach_the_sound_system()
     {
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir });
-        Assert.Equal(["AppSetup.Init", StartupRegistration.HapticsHookName], StartupHooks.AfterFirstSceneLoadNames);
+        Assert.Equal(["AppSetup.Init", StartupRegistration.HapticsHookName, Toolkit.Tweenable.MainTweenHandler.HookName], StartupHooks.AfterFirstSceneLoadNames);
+        Assert.True(Toolkit.Tweenable.MainTweenHandler.Initialized);
         Assert.Equal([true], _haptics);   // nothing stored: on
         Assert.Equal(new Action<string>(SoundPlayer.PlaySoundFx), SoundPlayerHook.Player);
 

@@ -55,6 +55,7 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.UpgradeHints.s_byYard"] = "constant table",
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
+        ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;

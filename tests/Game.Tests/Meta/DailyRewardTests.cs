@@ -124,8 +124,9 @@ public class DailyRewardTests : IDisposable
 
     sealed class InstantRoot : IPopupRoot
     {
-        public void TryEnable(Action? onComplete) => onComplete?.Invoke();
-        public void TryDisable(Action? onComplete) => onComplete?.Invoke();
+        public bool IsActive { get; private set; }
+        public void TryEnable(Action? onComplete) { IsActive = true; onComplete?.Invoke(); }
+        public void TryDisable(Action? onComplete) { IsActive = false; onComplete?.Invoke(); }
         public void DisableInstantly() { }
     }
 

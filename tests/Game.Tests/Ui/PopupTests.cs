@@ -16,6 +16,16 @@ public sealed class PopupTests : IDisposable
         protected override void OnPopupStart() => Calls.Add("start");
     }
 
+    /// <summary>A root whose effects never finish: only the popup's own handling of a shown or hidden root can.</summary>
+    sealed class StuckRoot : Behaviour, IPopupRoot
+    {
+        public bool Active { get; set; } = true;
+        public bool IsActive => Active;
+        public void TryEnable(Action? onComplete) => Active = true;
+        public void TryDisable(Action? onComplete) { }
+        public void DisableInstantly() => Active = false;
+    }
+
     sealed class Speed : Behaviour, IPlaybackSpeed
     {
         public float PlaybackSpeed { get; set; } = -1f;
@@ -45,6 +55,10 @@ public sealed class PopupTests : IDisposable
             t.AddComponent<Speed>();
             config.popups.Add(p);
         }
+        var stuck = SceneObject.CreateTemplate("Stuck");
+        var sp = stuck.AddComponent<TestPopup>();
+        sp.Root = stuck.AddComponent<StuckRoot>();
+        config.popups.Add(sp);
         var plain = SceneObject.CreateTemplate("Plain");
         config.popups.Add(plain.AddComponent<LicensePopup>());
         Resources.Register("Configs/PopupsConfig", config);
@@ -123,6 +137,81 @@ public sealed class PopupTests : IDisposable
         Frames(1);
         Assert.False(popup.IsAlive);
         Assert.Empty(_screen.CurrentPopupsP);
+    }
+
+    Popup Open(string name)
+    {
+        _screen.OpenPopup<TestPopup>(name);
+        Frames(1);
+        var popup = _screen.CurrentPopupsP.Peek();
+        _backgroundOf[popup.Name] = BaseScreen.CurrentBackground!;
+        Frames(30);
+        return popup;
+    }
+
+    readonly Dictionary<string, PopupBackground> _backgroundOf = new();
+
+    // A and B are opened in turn; "-X" closes X, "!X" fast-closes X, "xX" destroys X's object behind the
+    // screen's back, "pop" is the screen's own top bookkeeping. Expected: the popups and backgrounds left, top first.
+    [Theory]
+    [InlineData("A B -A", "B", "B")]
+    [InlineData("A B -A -B", "", "")]
+    [InlineData("A B -B -A", "", "")]
+    [InlineData("A B -A -A", "B", "B")]
+    [InlineData("A B !A", "B", "B")]
+    [InlineData("A B xB pop", "A", "A")]
+    [InlineData("A B xA -B pop", "", "")]
+    public void Closing_removes_the_closed_popups_own_entries(string script, string popupsLeft, string backgroundsLeft)
+    {
+        var popups = new Dictionary<string, Popup>();
+        var closedBackgrounds = new List<string>();
+        foreach (var op in script.Split(' '))
+        {
+            string who = op.TrimStart('-', '!', 'x');
+            switch (op[0])
+            {
+                case 'A' or 'B':
+                    popups[op] = Open(op == "A" ? "First" : "Second");
+                    var name = op;
+                    _backgroundOf[popups[op].Name].Callbacks.OnClose.AddListener(() => closedBackgrounds.Add(name));
+                    break;
+                case '-': popups[who].Close(); break;
+                case '!': popups[who].FastClose(); break;
+                case 'x': EngineObject.Destroy(popups[who].Object); break;
+                default: _screen.ClosePopup(); break;
+            }
+            Frames(30);
+        }
+        string Letter(string popupName) => popupName == "First" ? "A" : "B";
+        Assert.Equal(popupsLeft, string.Concat(_screen.CurrentPopupsP.Select(p => Letter(p.Name))));
+        Assert.Equal(backgroundsLeft, string.Concat(_screen.Backgrounds.Select(b => Letter(_backgroundOf.First(kv => kv.Value == b).Key))));
+        // Every background that left the stack by an ordinary close was told so, and only once.
+        Assert.Equal(closedBackgrounds.Distinct().Count(), closedBackgrounds.Count);
+    }
+
+    [Fact]
+    public void A_shown_root_still_opens_and_a_hidden_root_still_closes()
+    {
+        var opened = 0;
+        var closed = 0;
+        _screen.OpenPopup<TestPopup>("Stuck", p => p.Callbacks.Opened.AddListener(() => opened++), () => closed++);
+        Frames(2);
+        var popup = _screen.CurrentPopupsP.Peek();
+        Assert.Equal(1, opened);
+        ((StuckRoot)popup.Root!).Active = false;
+        popup.Close();
+        Frames(1);
+        Assert.Equal(1, closed);
+        Assert.False(popup.IsAlive);
+        Assert.Empty(_screen.CurrentPopupsP);
+    }
+
+    [Fact]
+    public void A_template_of_the_wrong_type_logs_an_error()
+    {
+        using var log = Log.Capture();
+        _screen.OpenPopup<LicensePopup>("First");
+        Assert.True(log.Contains(LogLevel.Error, "Popup First is not a " + typeof(LicensePopup).FullName + "; nothing opened"));
     }
 
     public sealed class WrongPopup : Popup

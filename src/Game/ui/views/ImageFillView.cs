@@ -7,10 +7,8 @@ namespace Misc.VariableViews;
 /// Shows a value in 0..1 as the fill of an image, optionally with a "current / maximum" label.
 /// Fill views fire no value events.
 /// </summary>
-public class ImageFillView : Behaviour
+public class ImageFillView : DirectionalFloatView
 {
-    public bool _invertDirection;
-
     public UiImage? FillingImage;
 
     public UiText? textLabel;
@@ -23,21 +21,12 @@ public class ImageFillView : Behaviour
             FillingImage.Type = UiImageType.Filled;
     }
 
-    public virtual void SetValue(float value)
-    {
-        float n = NormalizeValue(value);
-        InternalSetValue(n);
-        OnValueChanged(n);
-    }
-
-    public virtual void Clear()
+    public override void Clear()
     {
         if (FillingImage != null)
             FillingImage.FillAmount = 0f;
         SetValue(0f);
     }
-
-    public void ChangeDirection() => _invertDirection = !_invertDirection;
 
     public void SetTextValue(int _currentValue, int _maxValue)
     {
@@ -45,15 +34,66 @@ public class ImageFillView : Behaviour
             textLabel.Text = _currentValue.ToString(CultureInfo.InvariantCulture) + " / " + _maxValue.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected virtual float NormalizeValue(float value) =>
-        // NaN would poison the fill; show it as empty.
-        float.IsNaN(value) ? 0f : Math.Clamp(_invertDirection ? 1f - value : value, 0f, 1f);
+    public void Reset() => FillingImage = GetComponentInChildren<UiImage>(true);
 
-    protected virtual void InternalSetValue(float value)
+    protected override void InternalSetValue(float value)
     {
         if (FillingImage != null)
             FillingImage.FillAmount = value;
     }
 
-    protected virtual void OnValueChanged(float value) { }
+    protected override void OnValueChanged(float value) { }
+}
+
+/// <summary>A full-circle radial fill.</summary>
+public class CircleFillView : ImageFillView
+{
+    protected override void Prepare()
+    {
+        base.Prepare();
+        if (FillingImage != null) FillingImage.FillMethod = FillMethod.Radial360;
+    }
+}
+
+/// <summary>A half-circle fill: the radial sweep shows at most half a turn.</summary>
+public class SemicircleFillView : CircleFillView
+{
+    protected override void InternalSetValue(float value) => base.InternalSetValue(value * 0.5f);
+}
+
+/// <summary>A fill that glides to its new value.</summary>
+public class TweenImageFillView : ImageFillView
+{
+    /// <summary>Seconds, at least 0.</summary>
+    public float _duration = 0.3f;
+    public Ease _ease = Ease.Linear;
+    [NotCloned] Tween? _fillingTween;
+
+    public override void SetValue(float value) => SetValue(value, _duration, null);
+
+    public void SetValue(float value, Action? onComplete) => SetValue(value, _duration, onComplete);
+
+    /// <summary>Tweens the fill from where it is to <paramref name="value"/>, without normalising it.</summary>
+    public void SetValue(float value, float duration, Action? onComplete)
+    {
+        _fillingTween?.Kill();
+        var image = FillingImage;
+        if (image == null) return;
+        _fillingTween = Tweens.To(() => image.FillAmount, f => image.FillAmount = f, value, MathF.Max(0f, duration))
+            .SetEase(_ease).SetUnscaled().SetTarget(image)
+            .OnComplete(() =>
+            {
+                OnValueChanged(value);
+                onComplete?.Invoke();
+            });
+    }
+
+    public void SetValueInstantly(float value)
+    {
+        _fillingTween?.Kill();
+        if (FillingImage != null) FillingImage.FillAmount = value;
+        OnValueChanged(value);
+    }
+
+    protected override void OnDestroyed() => _fillingTween?.Kill();
 }

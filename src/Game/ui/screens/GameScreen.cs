@@ -1,0 +1,58 @@
+using FarmFactory.Engine;
+using Main.Meta.Economic.Rewards;
+using Ostra.EventManager;
+using Ostra.EventManager.Events.Dispose;
+
+namespace Main.UI.Popups;
+
+/// <summary>The game scene's screen: opens the start, win and lose popups when the game flow asks.</summary>
+public class GameScreen : BaseScreen
+{
+    public const string SettingsPopupName = "SettingsPopup";
+    public const string StartGamePopupName = "StartGamePopup";
+    public const string LosePopupName = "LosePopup";
+    public const string WinPopupName = "WinPopup";
+    public const string PausePopupName = "PausePopup";
+
+    public static GameScreen? Instance { get; private set; }
+
+    [NotCloned] readonly EventDisposal disp = new();
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        disp.Add(EventManager.Add(PopupsEnum.OpenStartGame, OpenStartGame));
+        disp.Add(EventManager.Add(PopupsEnum.OpenLosePopup, OpenLosePopup));
+        disp.Add(EventManager.Add<CurrencyReward>(PopupsEnum.OpenWinPopup, OpenWinPopup));
+    }
+
+    protected override void OnDestroyed()
+    {
+        disp.Dispose();
+        // A destroyed screen must not be what closing popups fall back to.
+        if (Instance == this) Instance = null;
+    }
+
+    internal static void ResetInstance() => Instance = null;
+
+    public void Settings()
+    {
+        SoundPlayerHook.PlayClick();
+        OpenPopup<SettingsPopup>(SettingsPopupName);
+    }
+
+    public void OpenStartGame() =>
+        Instance?.OpenPopup<StartGamePopup>(StartGamePopupName, _ => { }, () => EventManager.Invoke(GameStatesEM.StartGame));
+
+    public void OpenLosePopup() => Instance?.OpenPopup<LosePopup>(LosePopupName, skipBlackButton: true);
+
+    public void OpenWinPopup(CurrencyReward reward) =>
+        Instance?.OpenPopup<WinPopup>(WinPopupName, p => p.Initialize(reward), skipBlackButton: true);
+
+    /// <summary>The pause popup; the scene decides what pausing stops.</summary>
+    public void OpenPause(Action<PausePopup>? onOpened = null, Action? onClose = null) =>
+        OpenPopup<PausePopup>(PausePopupName, onOpened, onClose);
+
+    /// <summary>The popup on top, if one is open and not closing.</summary>
+    public Popup? Top => CurrentPopupsP.TryPeek(out var p) && p.IsAlive && !p.IsClosed ? p : null;
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using FarmFactory.Engine;
+using Main.Entity.Motion;
+using Toolkit.Tweenable;
+
+namespace FarmFactory.Game.Tests.Ui;
+
+public sealed class TweenableTests
+{
+    public TweenableTests()
+    {
+        TestState.Reset();
+        World.CreateNew();
+        Log.Reset();
+        MainTweenHandler.ResetStatics();
+        MainTweenHandler.Init();
+    }
+
+    sealed class Recording : MotionTypeBase
+    {
+        public float Last = -1f;
+        public override void Update(float normalValue) => Last = normalValue;
+    }
+
+    static (MonoTweenableObject Obj, Recording Motion) Make(UpdateType type, AutoModeLoopType loop)
+    {
+        var o = new SceneObject("Mover");
+        var motion = new Recording();
+        var t = o.AddComponent<MonoTweenableObject>();
+        t._updateType = type;
+        t.Dynamic.MotionType = motion;
+        t.Dynamic.Handle = o.AddComponent<MotionHandle>();
+        t.Dynamic.AutoLoopType = loop;
+        t.Dynamic.StartMoveFromThisPosition = false;
+        return (t, motion);
+    }
+
+    [Theory]
+    [InlineData(UpdateType.Normal, 20)]
+    [InlineData(UpdateType.Normal, 60)]
+    [InlineData(UpdateType.Late, 144)]
+    [InlineData(UpdateType.Fixed, 20)]
+    [InlineData(UpdateType.Fixed, 60)]
+    public void Ping_pong_takes_a_second_each_way_whatever_phase_and_frame_rate_tick_it(UpdateType type, int fps)
+    {
+        var (obj, motion) = Make(type, AutoModeLoopType.PingPong);
+        float peak = 0f;
+        for (int i = 0; i < fps; i++)
+        {
+            World.Current.Step(1f / fps);
+            peak = MathF.Max(peak, motion.Last);
+        }
+        Assert.InRange(obj.Dynamic.ElapsedTime, 0.95f, 1.05f);
+        Assert.InRange(peak, 0.9f, 1f);
+        for (int i = 0; i < fps; i++) World.Current.Step(1f / fps);
+        Assert.InRange(motion.Last, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Repeat_jumps_back_to_zero_after_one()
+    {
+        var (obj, motion) = Make(UpdateType.Normal, AutoModeLoopType.Repeat);
+        obj.Dynamic.ElapsedTime = 0.99f;
+        World.Current.Step(1f / 60f);   // starts the object
+        World.Current.Step(1f / 60f);
+        World.Current.Step(1f / 60f);
+        Assert.InRange(motion.Last, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Physics_warning_is_logged_once_per_entity_and_the_body_turns_kinematic()
+    {
+        using var log = Log.Capture();
+        var o = new SceneObject("Body");
+        var body = o.AddComponent<Rigidbody>();
+        var entity = new TweenableEntity { MotionType = new Recording(), Handle = o.AddComponent<RigidbodyHandle>(), StartMoveFromThisPosition = false };
+        for (int i = 0; i < 5; i++) entity.Value = i / 5f;
+        Assert.Equal(1, log.Entries.Count(e => e.Message == TweenableEntity.PhysicsForbiddenMessage));
+        Assert.True(body.IsKinematic);
+    }
+
+    [Fact]
+    public void Writing_a_value_without_a_motion_type_fails()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => new TweenableEntity().Value = 0.5f);
+        Assert.Equal(TweenableEntity.NoMotionTypeMessage, e.Message);
+    }
+
+    [Fact]
+    public void Simple_rotation_turns_a_quarter_at_a_quarter_from_the_start_rotation()
+    {
+        var o = new SceneObject("Spinner");
+        o.Transform.Rotation = Rotations.FromEuler(0f, 30f, 0f);
+        var entity = new TweenableEntity { MotionType = new SimpleRotation { _axis = Vector3.UnitY }, Handle = o.AddComponent<MotionHandle>() };
+        using var log = Log.Capture();
+        entity.Value = 0.25f;
+        Assert.InRange(o.Transform.EulerAngles.Y, 119.5f, 120.5f);
+        Assert.True(log.Contains(LogLevel.Warning, TweenableEntity.NoStartPositionMessage));
+    }
+}
