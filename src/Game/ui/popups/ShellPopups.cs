@@ -40,7 +40,12 @@ public sealed class StartGamePopup : Popup
         PlayButton?.OnClick.AddListener(Close);
         SettingsButton?.OnClick.AddListener(OpenSettings);
         OpenQuestButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenQuestsPopup);
-        OpenStickyFactorButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenStickyFactorPopup);
+        // The button clicks; opening by itself at start does not.
+        OpenStickyFactorButton?.GetComponent<UiButton>()?.OnClick.AddListener(() =>
+        {
+            SoundPlayerHook.PlayClick();
+            OpenStickyFactorPopup();
+        });
         OpenSkinButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenSkinPopup);
     }
 
