@@ -13,6 +13,7 @@ public static class ContentState
     public static IReadOnlyList<Type> ResetTypes { get; } =
     [
         typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
+        typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel), typeof(Arena.ArenaScreen),
     ];
 
     // Each of these starts empty and fills itself lazily, so clearing is their reset.

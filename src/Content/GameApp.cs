@@ -23,6 +23,8 @@ public sealed class GameAppOptions
     /// alone when not given.
     /// </summary>
     public Func<INotificationPresenter, INotificationPresenter>? NotificationPresenter { get; set; }
+    /// <summary>The developer console (backquote); null means on, except in autoplay runs.</summary>
+    public bool? DevConsole { get; set; }
     /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
     public string? OpenPopup { get; set; }
 }
@@ -36,18 +38,23 @@ public sealed class GameApp
     /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
     internal static bool AutoplayRequested { get; private set; }
 
-    /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins, upgrades, daily days and notifications.</summary>
+    /// <summary>Whether the scenes of this run get the developer console.</summary>
+    internal static bool ConsoleRequested { get; private set; }
+    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
+    internal static string? PopupRequested { get; private set; }
+
+    /// <summary>The run's figures so far: the game's own (yards, taps, coins… or the Arena's), daily days and notifications.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields
     {
         get
         {
-            var fields = new Dictionary<string, object>(Farm.FarmSummary.Collect())
+            var game = World.SceneManager.ActiveScene.Name == Arena.ArenaContent.SceneName ? Arena.ArenaStats.Collect() : Farm.FarmSummary.Collect();
+            return new Dictionary<string, object>(game)
             {
                 ["dailyDaysTicked"] = Main.Saving.SaveSystem.Load(Main.UI.StickyFactor.StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 0),
                 ["notificationsPending"] = Notifications.PendingCount,
                 ["notificationsShownInGame"] = Toasts.Shown.Count,
             };
-            return fields;
         }
     }
 
@@ -56,9 +63,6 @@ public sealed class GameApp
 
     /// <summary>Notifications shown inside the game.</summary>
     public NotificationToasts Toasts { get; }
-    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
-    internal static string? PopupRequested { get; private set; }
-
 
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
@@ -105,6 +109,12 @@ public sealed class GameApp
         HapticsPlatform.Reset();
         PushNotifications.ResetState();
         Main.UI.StickyFactor.StickyFactorPopup.ResetState();
+        Main.Levels.LevelManager.ResetStatics();
+        Core.Game.GameLogic.ResetStatics();
+        Main.Player.Player.ResetStatics();
+        PlayerLogic.ResetStatics();
+        Main.CameraManager.ResetStatics();
+        Core.DevConsole.DevConsole.ResetStatics();
 
         var world = World.CreateNew();
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
@@ -113,12 +123,16 @@ public sealed class GameApp
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AutoplayRequested = options.Autoplay;
+        ConsoleRequested = options.DevConsole ?? !options.Autoplay;
         PopupRequested = options.OpenPopup;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
+        Farm.FarmCameraAndSpawners.Register();
 
         PopupTemplates.Register();
         Scenes.Register(world);
+        Arena.ArenaContent.Register(world);
+        DevConsoleContent.Register();
         StartupRegistration.Register();
 
         var toasts = new NotificationToasts();

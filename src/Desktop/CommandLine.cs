@@ -27,6 +27,8 @@ public sealed record GameOptions
     /// <summary>Where to write the run summary JSON; "-" means stdout.</summary>
     public string? SummaryPath { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Keep the developer console in an autoplay run (it is always there otherwise).</summary>
+    public bool DevConsole { get; init; }
     /// <summary>Print a line per whole second of play, once that second is saved (crash and soak tests).</summary>
     public bool Heartbeat { get; init; }
     /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
@@ -64,6 +66,7 @@ public static class CommandLineParser
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
               --autoplay         Let the game play itself.
+          --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
@@ -93,6 +96,7 @@ public static class CommandLineParser
         ["--accept-terms"] = Kind.Switch,
         ["--summary"] = Kind.Text,
         ["--autoplay"] = Kind.Switch,
+        ["--console"] = Kind.Switch,
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
         ["--clock-offset"] = Kind.Text,
@@ -154,6 +158,7 @@ public static class CommandLineParser
                 case "--headless": options = options with { Headless = true }; break;
                 case "--accept-terms": options = options with { AcceptTerms = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--console": options = options with { DevConsole = true }; break;
                 case "--heartbeat": options = options with { Heartbeat = true }; break;
                 case "--bench-render": options = options with { BenchRender = true }; break;
                 case "--frames":

@@ -191,6 +191,7 @@ public static class Program
                 Autoplay = options.Autoplay,
                 // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
                 NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
+                DevConsole = options.DevConsole ? true : null,
                 OpenPopup = options.OpenPopup,
             });
         }

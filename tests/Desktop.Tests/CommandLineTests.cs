@@ -34,6 +34,7 @@ public class CommandLineTests
         { ["--scene=Main Menu"], o => o.Scene, "Main Menu" },
         { ["--accept-terms"], o => o.AcceptTerms, true },
         { ["--autoplay"], o => o.Autoplay, true },
+        { ["--console"], o => o.DevConsole, true },
         { ["--heartbeat"], o => o.Heartbeat, true },
         { ["--summary", "-"], o => o.SummaryPath, "-" },
         { ["--summary=-"], o => o.SummaryPath, "-" },

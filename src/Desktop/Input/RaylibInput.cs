@@ -38,6 +38,7 @@ public static class RaylibInput
         Key.RightShift => KeyboardKey.RightShift,
         Key.LeftControl => KeyboardKey.LeftControl,
         Key.RightControl => KeyboardKey.RightControl,
+        Key.BackQuote => KeyboardKey.Grave,
         _ => KeyboardKey.Null,
     };
 
@@ -67,5 +68,7 @@ public static class RaylibInput
         for (int i = 1; i < KeyMap.Length; i++)
             if (KeyMap[i] != KeyboardKey.Null)
                 FarmFactory.Engine.Input.SetKey((Key)i, Raylib.IsKeyDown(KeyMap[i]));
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) FarmFactory.Engine.Input.AddTypedChar((char)c);
     }
 }

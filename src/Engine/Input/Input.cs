@@ -9,6 +9,8 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, RightShift, LeftControl, RightControl,
+    /// <summary>The ` key left of 1 (opens the developer console).</summary>
+    BackQuote,
 }
 
 /// <summary>
@@ -20,6 +22,18 @@ public static class Input
     const int Buttons = 3;
     static readonly bool[] s_held = new bool[Buttons], s_down = new bool[Buttons], s_up = new bool[Buttons];
     static readonly HashSet<Key> s_keysHeld = new(), s_keysDown = new(), s_keysUp = new();
+    const int TypedCapacity = 32;
+    static readonly char[] s_typed = new char[TypedCapacity];
+    static int s_typedCount;
+
+    /// <summary>Characters typed this frame, in order (text entry; keys are separate).</summary>
+    public static ReadOnlySpan<char> TypedChars => s_typed.AsSpan(0, s_typedCount);
+
+    /// <summary>Hosts (and tests) add each character typed this frame, after <see cref="BeginFrame"/>.</summary>
+    public static void AddTypedChar(char c)
+    {
+        if (s_typedCount < TypedCapacity) s_typed[s_typedCount++] = c;
+    }
 
     public static Vector2 PointerPosition { get; private set; }
     public static Vector2 ScrollDelta { get; private set; }
@@ -48,6 +62,7 @@ public static class Input
         }
         s_keysDown.Clear();
         s_keysUp.Clear();
+        s_typedCount = 0;
     }
 
     public static void SetKey(Key k, bool held)
@@ -68,7 +83,7 @@ public static class Input
     public static void Reset()
     {
         Array.Clear(s_held); Array.Clear(s_down); Array.Clear(s_up);
-        s_keysHeld.Clear(); s_keysDown.Clear(); s_keysUp.Clear();
+        s_keysHeld.Clear(); s_keysDown.Clear(); s_keysUp.Clear(); s_typedCount = 0;
         PointerPosition = default; ScrollDelta = default; PointerOverUi = false;
     }
 }

@@ -25,6 +25,8 @@ public static class GameState
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
+        typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
+        typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

@@ -248,6 +248,17 @@ public sealed class CameraMover : Behaviour
         var tween = Transform.DoMove(to, time);
         if (onComplete != null) tween.OnComplete(onComplete);
     }
+
+    /// <summary>
+    /// Moves at once toward <paramref name="target"/> on the allowed axes, closing the share <paramref name="smoothSpeed"/>
+    /// of the gap per 1/60 s carried over <paramref name="time"/> seconds, so every frame rate takes the same path.
+    /// </summary>
+    public void MoveTowardsSmoothed(Vector3 target, float smoothSpeed, float time)
+    {
+        var p = Transform.Position;
+        float k = Main.Smoothing.FromPerFrame(smoothSpeed, time);
+        Transform.Position = p + (target - p) * _availableDirections * k;
+    }
 }
 
 /// <summary>Turns the camera's heading toward a point (state-driven camera helper).</summary>
@@ -268,6 +279,17 @@ public sealed class CameraRotator : Behaviour
         if (wanted == current) return;
         Tweens.Kill(Transform);
         Transform.DoRotateQuaternion(Rotations.FromEuler(wanted), Time.DeltaTime * _speedValue).SetEase(_ease);
+    }
+
+    /// <summary>Turns the heading toward a point at <c>_speed</c> per second of <paramref name="time"/>, without tweens.</summary>
+    public void RotateTowardsSmoothed(Vector3 point, float time)
+    {
+        var dir = point - Transform.Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        var current = Transform.EulerAngles;
+        float yaw = Rotations.ToEuler(Rotations.LookRotation(dir, Vector3.UnitY)).Y;
+        var wanted = Rotations.FromEuler(new Vector3(current.X, yaw, current.Z));
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, Main.Smoothing.Factor(_speedValue * time));
     }
 }
 

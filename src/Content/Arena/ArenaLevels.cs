@@ -1,0 +1,299 @@
+using System.Numerics;
+using Core.Game.Configuration;
+using FarmFactory.Engine;
+using Main.Levels.AdditionData;
+using Main.Levels.Configuration;
+using Main.Levels.Data;
+using Toolkit;
+using LevelAddition = Main.Levels.Data.AdditionData;
+
+namespace FarmFactory.Content.Arena;
+
+/// <summary>One arena level's markers: where the player starts, the finish, and the safe way there (autoplay).</summary>
+public sealed class ArenaLevel : Behaviour
+{
+    public static ArenaLevel? Current { get; private set; }
+
+    public Transform? spawn;
+    public Transform? finish;
+    public List<Transform> waypoints = new();
+
+    protected override void OnCreated()
+    {
+        Current = this;
+        if (finish != null) Ostra.EventManager.EventManager.Invoke<Transform?>(MainEnumEvent.SetFinishPoint, finish);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
+    public static void ResetStatics() => Current = null;
+}
+
+/// <summary>The Arena's level list: two tutorial levels, then three arena levels and a runner track in a loop.</summary>
+public static class ArenaLevels
+{
+    static readonly Color Stone = Color.FromHex("#A8967C");
+    static readonly Color StoneDark = Color.FromHex("#8A775F");
+    static readonly Color Grass = Color.FromHex("#5FA052");
+    static readonly Color Sand = Color.FromHex("#D49E4C");
+    static readonly Color FinishColor = Color.FromHex("#FFD23F");
+    static readonly Color Coin = Color.FromHex("#FFC83D");
+
+    public static readonly Color DaySky = Color.FromHex("#9ED8F5");
+    public static readonly Color DuskSky = Color.FromHex("#F5B38A");
+    public static readonly Color NightSky = Color.FromHex("#6C7BC4");
+
+    public static LevelsConfig Build()
+    {
+        var config = DataAsset.Create<LevelsConfig>();
+        config.Tutorial =
+        [
+            Arena("First Steps", DaySky, b =>
+            {
+                b.Tile(0f, 7f, 4f, 18f, Grass);
+                b.Spawn(0f, 0f);
+                b.Coins((0f, 4f), (0f, 7f), (0f, 10f));
+                b.Finish(0f, 14f);
+            }),
+            Arena("Corner", DaySky, b =>
+            {
+                b.Tile(0f, 5f, 4f, 14f, Grass);
+                b.Tile(5f, 12f, 14f, 4f, Grass);
+                b.Spawn(0f, 0f);
+                b.Way(0f, 12f);
+                b.Coins((0f, 6f), (0f, 10f), (5f, 12f));
+                b.Finish(10f, 12f);
+            }),
+        ];
+        config.Main =
+        [
+            Arena("Islands", DuskSky, b =>
+            {
+                b.Tile(0f, 0f, 6f, 6f, Stone);
+                b.Tile(0f, 5.5f, 1.8f, 5.2f, StoneDark);
+                b.Tile(0f, 11f, 6f, 6f, Stone);
+                b.Tile(5.5f, 11f, 5.2f, 1.8f, StoneDark);
+                b.Tile(11f, 11f, 6f, 6f, Stone);
+                b.Tile(11f, 16.5f, 1.8f, 5.2f, StoneDark);
+                b.Tile(11f, 22f, 6f, 6f, Sand);
+                b.Spawn(0f, -1f);
+                b.Way(0f, 11f); b.Way(11f, 11f);
+                b.Coins((0f, 5.5f), (5.5f, 11f), (11f, 16.5f));
+                b.Finish(11f, 22.5f);
+            }, background: true),
+            Arena("Zigzag", DuskSky, b =>
+            {
+                b.Tile(0f, 0f, 5f, 5f, Stone);
+                b.Tile(0f, 5f, 2f, 6f, StoneDark);
+                b.Tile(3f, 8f, 8f, 2f, StoneDark);
+                b.Tile(6f, 11f, 2f, 6f, StoneDark);
+                b.Tile(3f, 14f, 8f, 2f, StoneDark);
+                b.Tile(0f, 17f, 2f, 6f, StoneDark);
+                b.Tile(0f, 22f, 5f, 5f, Sand);
+                b.Spawn(0f, -1f);
+                b.Way(0f, 8f); b.Way(6f, 8f); b.Way(6f, 14f); b.Way(0f, 14f);
+                b.Coins((3f, 8f), (6f, 11f), (3f, 14f), (0f, 18f));
+                b.Finish(0f, 22.5f);
+            }),
+            Runner("Sky Run"),
+            Arena("Ring", NightSky, b =>
+            {
+                b.Tile(0f, 0f, 5f, 5f, Stone);
+                b.Tile(0f, 4.5f, 2f, 4f, StoneDark);
+                b.Tile(-6f, 8f, 2f, 10f, Stone);
+                b.Tile(6f, 8f, 2f, 10f, Stone);
+                b.Tile(0f, 7f, 14f, 2f, Stone);
+                b.Tile(0f, 14f, 14f, 2f, Stone);
+                b.Tile(-6f, 12f, 2f, 6f, Stone);
+                b.Tile(0f, 18f, 2f, 6f, StoneDark);
+                b.Tile(0f, 23f, 5f, 5f, Sand);
+                b.Spawn(0f, -1f);
+                b.Way(0f, 7f); b.Way(-6f, 7f); b.Way(-6f, 14f); b.Way(0f, 14f);
+                b.Coins((-6f, 10f), (6f, 10f), (-3f, 14f), (0f, 18f));
+                b.Finish(0f, 23.5f);
+            }, background: true),
+        ];
+        return config;
+    }
+
+    /// <summary>Places the tiles, markers and coins of one arena level under a template.</summary>
+    public sealed class LevelBuilder(SceneObject root, ArenaLevel level)
+    {
+        public SceneObject Root { get; } = root;
+
+        public void Tile(float x, float z, float width, float depth, Color color)
+        {
+            var tile = Child(Root.Transform, "Tile", new Vector3(x, -0.5f, z));
+            tile.Transform.LocalScale = new Vector3(width, 1f, depth);
+            tile.AddComponent<FloorTile>();
+            var mesh = tile.AddComponent<MeshRenderer>();
+            mesh.Shape = PrimitiveShape.Box;
+            mesh.Color = color;
+            // A darker rim under the top shows the edge the player can fall from.
+            var rim = Child(Root.Transform, "Rim", new Vector3(x, -1.6f, z));
+            rim.Transform.LocalScale = new Vector3(width * 0.9f, 1.2f, depth * 0.9f);
+            var rimMesh = rim.AddComponent<MeshRenderer>();
+            rimMesh.Color = Shade(color, 0.7f);
+        }
+
+        public void Spawn(float x, float z) => level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
+
+        public void Way(float x, float z) => level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
+
+        public void Coins(params (float X, float Z)[] at)
+        {
+            foreach (var (x, z) in at) CoinAt(Root.Transform, new Vector3(x, 0.9f, z));
+        }
+
+        public void Finish(float x, float z)
+        {
+            var f = FinishMarker(Root.Transform, new Vector3(x, 0f, z));
+            level.finish = f;
+            level.waypoints.Add(f);
+        }
+    }
+
+    static PrefabLevelData Arena(string name, Color sky, Action<LevelBuilder> lay, bool background = false)
+    {
+        var root = SceneObject.CreateTemplate("Level " + name);
+        var level = root.AddComponent<ArenaLevel>();
+        lay(new LevelBuilder(root, level));
+        var data = DataAsset.Create<PrefabLevelData>(name);
+        data.Level = root;
+        data.AdditionsData = Extras(sky, background);
+        return data;
+    }
+
+    static LevelAddition[] Extras(Color sky, bool background)
+    {
+        var list = new List<LevelAddition>
+        {
+            new(new Skybox { Material = sky }),
+            new(new Fog { IsEnable = true, Color = sky, StartDistance = 28f, EndDistance = 70f }),
+        };
+        if (background) list.Add(new(new Background { Template = Pillars() }));
+        return list.ToArray();
+    }
+
+    static LegacyRunnerLevelData Runner(string name)
+    {
+        var data = DataAsset.Create<LegacyRunnerLevelData>(name);
+        data.distance = 70f;
+        data.view.Sky.enabled = true;
+        data.view.Sky.material = DaySky;
+        data.LevelElements.randomOrder = true;
+        data.LevelElements.startElement = Piece("Start", (0f, 6f, 10f, Grass));
+        data.LevelElements.finishElement = FinishPiece();
+        data.LevelElements.gameElements.Add(Piece("Plain", (0f, 6f, 10f, Stone)));
+        data.LevelElements.gameElements.Add(Piece("Narrow", (0f, 2.4f, 10f, StoneDark)));
+        data.LevelElements.gameElements.Add(Piece("Stepping", (0f, 3f, 2.6f, Stone), (0f, 3f, -3.6f, Stone), (0f, 3f, 3.6f, Stone), (0f, 1.2f, 10f, StoneDark)));
+        data.LevelElements.gameElements.Add(Piece("Lanes", (-1.8f, 1.6f, 10f, Stone), (1.8f, 1.6f, 10f, Stone), (0f, 1.2f, 10f, StoneDark)));
+        data.AdditionsData = [new(new Fog { IsEnable = true, Color = DaySky, StartDistance = 30f, EndDistance = 75f })];
+        return data;
+    }
+
+    // Each part is (x, width, depth, colour), centred on the piece's middle in z.
+    static GameElement Piece(string name, params (float X, float Width, float Depth, Color Color)[] parts)
+    {
+        var root = SceneObject.CreateTemplate("Track " + name);
+        var element = root.AddComponent<GameElement>();
+        element._size = new Vector3(6f, 1f, 10f);
+        foreach (var (x, w, d, c) in parts)
+        {
+            var tile = Child(root.Transform, "Tile", new Vector3(x, -0.5f, 0f));
+            tile.Transform.LocalScale = new Vector3(w, 1f, d);
+            tile.AddComponent<FloorTile>();
+            var mesh = tile.AddComponent<MeshRenderer>();
+            mesh.Color = c;
+        }
+        return element;
+    }
+
+    static GameElement FinishPiece()
+    {
+        var element = Piece("Finish", (0f, 6f, 10f, Sand));
+        element._point = FinishMarker(element.Transform, Vector3.Zero);
+        return element;
+    }
+
+    static Transform FinishMarker(Transform parent, Vector3 at)
+    {
+        var f = Child(parent, "Finish", at);
+        var pad = Child(f.Transform, "Pad", new Vector3(0f, 0.03f, 0f));
+        pad.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
+        var padMesh = pad.AddComponent<MeshRenderer>();
+        padMesh.Shape = PrimitiveShape.Cylinder;
+        padMesh.Color = FinishColor;
+        padMesh.Unlit = true;
+        foreach (float side in new[] { -1.5f, 1.5f })
+        {
+            var pole = Child(f.Transform, "Pole", new Vector3(side, 1.2f, 0f));
+            pole.Transform.LocalScale = new Vector3(0.18f, 2.4f, 0.18f);
+            pole.AddComponent<MeshRenderer>().Color = Color.White;
+        }
+        var banner = Child(f.Transform, "Banner", new Vector3(0f, 2.3f, 0f));
+        banner.Transform.LocalScale = new Vector3(3.2f, 0.5f, 0.1f);
+        var bannerMesh = banner.AddComponent<MeshRenderer>();
+        bannerMesh.Color = Color.FromHex("#E63946");
+        return f.Transform;
+    }
+
+    static void CoinAt(Transform parent, Vector3 at)
+    {
+        var coin = Child(parent, "Coin", at);
+        coin.Transform.LocalScale = new Vector3(0.6f, 0.12f, 0.6f);
+        coin.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var mesh = coin.AddComponent<MeshRenderer>();
+        mesh.Shape = PrimitiveShape.Cylinder;
+        mesh.Color = Coin;
+        coin.AddComponent<CoinPickup>();
+    }
+
+    static SceneObject Pillars()
+    {
+        var root = SceneObject.CreateTemplate("Pillars");
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            // Rising from far below the tiles: depth under the level without blocking the view.
+            var p = Child(root.Transform, "Pillar", new Vector3(MathF.Sin(a) * 30f, -16f, 12f + MathF.Cos(a) * 30f));
+            p.Transform.LocalScale = new Vector3(2.6f, 14f + (i % 3) * 3f, 2.6f);
+            var mesh = p.AddComponent<MeshRenderer>();
+            mesh.Shape = PrimitiveShape.Cylinder;
+            mesh.Color = Color.FromHex("#C9B8E8");
+        }
+        return root;
+    }
+
+    internal static SceneObject Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+}
+
+/// <summary>A coin on the level: the player walking through it adds one to the coins.</summary>
+public sealed class CoinPickup : Behaviour
+{
+    public float radius = 0.9f;
+    public int value = 1;
+
+    protected override void OnTick()
+    {
+        Transform.Rotate(new Vector3(0f, 0f, 180f * Time.DeltaTime));
+        var player = Main.Player.Player.Instance;
+        if (player == null || !player.IsAlive) return;
+        var d = player.Transform.Position + new Vector3(0f, 0.9f, 0f) - Transform.Position;
+        if (d.LengthSquared() > radius * radius) return;
+        if (ArenaContent.Coins is { } coins) coins.Count += value;
+        Main.SoundSystem.SoundPlayer.PlaySoundFx("Coin");
+        Destroy(Object);
+    }
+}

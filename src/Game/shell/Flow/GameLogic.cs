@@ -1,0 +1,167 @@
+using Core.Game.Configuration;
+using FarmFactory.Engine;
+using Main.Game;
+using Main.Levels;
+using Main.Levels.Data;
+using Main.Player;
+using Main.SoundSystem;
+using Ostra.EventManager;
+using Ostra.EventManager.Events.Dispose;
+
+namespace Core.Game
+{
+    /// <summary>
+    /// The game flow: prepare the level and the player, open the start popup, play, then win or fail and open the
+    /// matching popup after the configured delay. Driven entirely by the main events on the bus.
+    /// </summary>
+    public sealed class GameLogic : ExtendedMonoBehavior
+    {
+        public static GameLogic? Instance { get; private set; }
+
+        public GameStateHandler? States { get; set; }
+        public InGameEarnedCurrency? _earned;
+
+        [NotCloned] readonly EventDisposal _dispose = new();
+
+        /// <summary>Fills the handler and the earned counter from the controller's children.</summary>
+        public void Reset()
+        {
+            States = GetComponentInChildren<GameStateHandler>();
+            _earned = GetComponentInChildren<InGameEarnedCurrency>();
+        }
+
+        protected override void OnCreated()
+        {
+            Instance = this;
+            _dispose.Add(EventManager.Add(MainEnumEvent.NextLevel, NextLevel));
+            _dispose.Add(EventManager.Add(MainEnumEvent.Restart, Restart));
+            _dispose.Add(EventManager.Add(MainEnumEvent.Win, Win));
+            _dispose.Add(EventManager.Add(MainEnumEvent.Fail, Fail));
+            _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
+        }
+
+        protected override void OnStart() => EventManager.Invoke(MainEnumEvent.Restart);
+
+        protected override void OnDestroyed()
+        {
+            _dispose.Dispose();
+            if (Instance == this) Instance = null;
+        }
+
+        void Restart()
+        {
+            PrepareGame();
+            StartGame();
+        }
+
+        void PrepareGame()
+        {
+            EventManager.Invoke(MainEnumEvent.Clear);
+            // The level is chosen and built first, so listeners of the prepare events see the level about to be played.
+            LevelManager.Restart();
+            LevelManager.GenerateCurrent();
+            LevelDataBase? data = LevelManager.CurrentLevelData;
+            EventManager.Invoke(MainEnumEvent.PrepareLevel, data);
+            EventManager.Invoke(MainEnumEvent.PreparePlayer, data);
+            EventManager.Invoke(MainEnumEvent.PrepareGame);
+        }
+
+        void StartGame()
+        {
+            PlayerStats.PlaysCount += 1;
+            GlobalParameters.AttemptCount += 1;
+            EventManager.Invoke(PopupsEnum.OpenStartGame);
+        }
+
+        void NextLevel()
+        {
+            LevelManager.UnlockNextLevel();
+            EventManager.Invoke(MainEnumEvent.Restart);
+        }
+
+        void Win()
+        {
+            if (States == null || !States.IsStarted) return;
+            PlayerStats.WinsCount += 1;
+            EventManager.Invoke(GameStatesEM.EndGame);
+            EventManager.Invoke(GameStatesEM.OnWin);
+            InvokeAtTime(GameLoopDelaysConfig.Instance.AfterWin, () =>
+            {
+                SoundPlayer.PlaySoundFx("Win");
+                var reward = _earned != null ? _earned.GenerateReward() : new Main.Meta.Economic.Rewards.CurrencyReward();
+                EventManager.Invoke(PopupsEnum.OpenWinPopup, reward);
+            });
+        }
+
+        void Fail()
+        {
+            if (States == null || !States.IsStarted) return;
+            EventManager.Invoke(GameStatesEM.EndGame);
+            EventManager.Invoke(GameStatesEM.OnFail);
+            InvokeAtTime(GameLoopDelaysConfig.Instance.AfterLose, () =>
+            {
+                SoundPlayer.PlaySoundFx("Lose");
+                EventManager.Invoke(PopupsEnum.OpenLosePopup);
+            });
+        }
+
+        void Pause()
+        {
+            if (States == null) return;
+            States.SetPause(!States.IsPaused);
+        }
+
+        public static void ResetStatics() => Instance = null;
+    }
+}
+
+namespace Core.Game.Configuration
+{
+    using System.Text.Json.Serialization;
+    /// <summary>Seconds between the end of a game and its win or lose popup.</summary>
+    public sealed class GameLoopDelaysConfig : global::Configuration.ObjectConfig<GameLoopDelaysConfig>
+    {
+        float _afterWin = 3f;
+        float _afterLose = 3f;
+
+        [JsonInclude]
+        public float AfterWin { get => _afterWin; private set => _afterWin = Sanitize(value); }
+        [JsonInclude]
+        public float AfterLose { get => _afterLose; private set => _afterLose = Sanitize(value); }
+
+        public static GameLoopDelaysConfig Create(float afterWin, float afterLose)
+        {
+            var c = DataAsset.Create<GameLoopDelaysConfig>();
+            c.AfterWin = afterWin;
+            c.AfterLose = afterLose;
+            return c;
+        }
+
+        static float Sanitize(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;
+    }
+
+    [Serializable]
+    public sealed class SkyParameters
+    {
+        public bool enabled;
+        /// <summary>The sky colour the camera clears to.</summary>
+        public Color material = new(0.53f, 0.78f, 0.93f, 1f);
+        public List<Color> colors = new();
+    }
+
+    [Serializable]
+    public sealed class FogParameters
+    {
+        public bool enabled;
+        public Color color = new(0.8f, 0.9f, 1f, 1f);
+        public float startDistance = 40f;
+        public float endDistance = 120f;
+    }
+
+    [Serializable]
+    public sealed class GameViewParameters
+    {
+        public SkyParameters Sky { get; set; } = new();
+        public FogParameters Fog { get; set; } = new();
+    }
+}

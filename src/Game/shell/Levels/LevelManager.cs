@@ -1,0 +1,206 @@
+using System.Globalization;
+using Configuration;
+using FarmFactory.Engine;
+using Main.Levels.Configuration;
+using Main.Levels.Data;
+using Main.Levels.Generators;
+using Main.Saving;
+
+namespace Main.Levels
+{
+    /// <summary>
+    /// The persistent level index over the tutorial and main level lists, and the generators that build a level.
+    /// Tutorial levels are played once in order; main levels repeat in a loop after the last one.
+    /// </summary>
+    public sealed class LevelManager : Behaviour
+    {
+        public const string PASSED_LEVELS_KEY = "Level Passed";
+        const string LevelIndexKey = "LevelIndex";
+        const string LastOpenedKey = "RealLevelIndex";
+
+        public List<LevelGeneratorBase> Generators { get; } = new();
+
+        static LevelManager? _instance;
+        // False until the first level has been generated (the first generation cleans nothing up); false is also
+        // what a wholesale reset of the class-wide state gives.
+        static bool _generatedOnce;
+        static int? _levelIndex;
+        static IPreferences? _levelIndexStore;
+
+        public static LevelManager? Instance => _instance != null && _instance.IsAlive ? _instance : null;
+        public static LevelDataBase? CurrentLevelData { get; private set; }
+        public static int CurrentLevelIndex { get; set; }
+
+        public static event Action? LevelLoaded;
+        public static event Action<int>? LevelIndexChanged;
+
+        static LevelsConfig Config =>
+            ObjectConfig.GetConfig<LevelsConfig>() ?? throw new InvalidOperationException("Configs/LevelsConfig is not a LevelsConfig");
+
+        public static int LevelIndex
+        {
+            get
+            {
+                // The cache belongs to one store; a replaced store (a new run) is read afresh.
+                if (_levelIndex is not { } v || !ReferenceEquals(_levelIndexStore, Preferences.Store))
+                {
+                    _levelIndexStore = Preferences.Store;
+                    v = SaveSystem.Load(LevelIndexKey, 0);
+                    _levelIndex = v;
+                }
+                return v;
+            }
+            set
+            {
+                _levelIndexStore = Preferences.Store;
+                _levelIndex = value;
+                LevelIndexChanged?.Invoke(value);
+                SaveSystem.Save(LevelIndexKey, value);
+            }
+        }
+
+        public static int LastOpenedLevelIndex
+        {
+            get => SaveSystem.Load(LastOpenedKey, 0);
+            set => SaveSystem.Save(LastOpenedKey, value);
+        }
+
+        public static LevelDataBase LastLevelPrefab => GetLevelData(LevelIndex);
+        public static LevelDataBase PreviewLevelPrefab(int levelIndex) => GetLevelData(levelIndex - 1);
+        public static LevelDataBase NextLevelPrefab(int levelIndex) => GetLevelData(levelIndex + 1);
+
+        /// <summary>The level data at a sequence index: a tutorial level, else a main level in the loop.</summary>
+        public static LevelDataBase GetLevelData(int index)
+        {
+            if (index < 0) throw new ArithmeticException($"Level index {index} is before the first level");
+            var config = Config;
+            var tutorial = config.Tutorial;
+            if (index < tutorial.Length) return tutorial[index];
+            var main = config.Main;
+            if (main.Length == 0)
+                throw new InvalidOperationException(
+                    $"LevelsConfig holds no main levels: level index {index} is past the {tutorial.Length} tutorial level(s)");
+            int i = (int)MathF.Truncate((float)Mod(index - tutorial.Length, main.Length));
+            return main[i];
+        }
+
+        static int Mod(int a, int m) => ((a % m) + m) % m;
+
+        public static void LoadNextLevel()
+        {
+            var data = NextLevelPrefab(CurrentLevelIndex);
+            CurrentLevelIndex += 1;
+            Generate(data);
+        }
+
+        public static void LoadPreviewLevel()
+        {
+            var data = PreviewLevelPrefab(CurrentLevelIndex);
+            CurrentLevelIndex -= 1;
+            Generate(data);
+        }
+
+        public static void NextLevel()
+        {
+            if (CurrentLevelIndex != LastOpenedLevelIndex)
+            {
+                LoadNextLevel();
+                return;
+            }
+            UnlockNextLevel();
+            Restart();
+        }
+
+        public static void UnlockNextLevel()
+        {
+            LevelIndex += 1;
+            LastOpenedLevelIndex += 1;
+            var config = Config;
+            if (LevelIndex - config.Tutorial.Length >= config.Main.Length) LevelIndex = config.Tutorial.Length;
+        }
+
+        public static void Restart() => CurrentLevelIndex = LastOpenedLevelIndex;
+
+        public static bool IsTutorialLevelIndex(int index)
+        {
+            var tutorial = Config.Tutorial;
+            return index >= 0 && index < tutorial.Length && ReferenceEquals(CurrentLevelData, tutorial[index]);
+        }
+
+        /// <summary>Builds the level at <see cref="CurrentLevelIndex"/>; nothing without a manager in the scene.</summary>
+        public static void GenerateCurrent()
+        {
+            if (Instance == null) return;
+            Generate(GetLevelData(CurrentLevelIndex));
+        }
+
+        /// <summary>Cleans up the previous level and hands this one to every generator, in list order.</summary>
+        public static void Generate(LevelDataBase level)
+        {
+            ArgumentNullException.ThrowIfNull(level);
+            var manager = Instance ?? throw new InvalidOperationException("No LevelManager in the scene to generate a level");
+            var generators = manager.Generators;
+            // Every generator is asked first, so a level no generator of the scene can build leaves nothing half built.
+            foreach (var g in generators)
+            {
+                if (g == null || g.CanGenerate(level) || g.IgnoreOtherKinds) continue;
+                throw new InvalidOperationException(
+                    $"{LevelGeneratorBase.WrongKindMessage}: level '{level.Name}' ({level.GetType().Name}), generator '{g.Name}' ({g.GetType().Name})");
+            }
+            if (_generatedOnce)
+                foreach (var g in generators) g?.CleanUp();
+            foreach (var g in generators)
+            {
+                if (g == null) continue;
+                if (g.CanGenerate(level)) g.Generate(level);
+                else g.SkipLevel(level);
+            }
+            LevelLoaded?.Invoke();
+            CurrentLevelData = level;
+            _generatedOnce = true;
+        }
+
+        protected override void OnCreated()
+        {
+            _instance = this;
+            var config = Config;
+            // Caught at start rather than as a division by zero after the last tutorial level.
+            if (config.Main.Length == 0)
+                Log.Error("LevelsConfig holds no main levels; the game cannot go past the tutorial levels");
+        }
+
+        protected override void OnDestroyed()
+        {
+            if (_instance == this) _instance = null;
+        }
+
+        /// <summary>Reads the stored index afresh next time (the store was changed behind the manager's back).</summary>
+        public static void ForgetStoredIndex() => _levelIndex = null;
+
+        /// <summary>Forgets the class-wide state (a new run in the same process).</summary>
+        public static void ResetStatics()
+        {
+            _instance = null;
+            _generatedOnce = false;
+            _levelIndex = null;
+            _levelIndexStore = null;
+            CurrentLevelData = null;
+            CurrentLevelIndex = 0;
+            LevelLoaded = null;
+            LevelIndexChanged = null;
+        }
+
+        /// <summary>The number shown to the player for a sequence index.</summary>
+        public static string DisplayNumber(int index) => (index + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+namespace Main.Levels.Configuration
+{
+    /// <summary>The tutorial and main level lists. Level data points at templates, so games register it in code.</summary>
+    public sealed class LevelsConfig : global::Configuration.ObjectConfig<LevelsConfig>
+    {
+        public LevelDataBase[] Tutorial { get; set; } = [];
+        public LevelDataBase[] Main { get; set; } = [];
+    }
+}

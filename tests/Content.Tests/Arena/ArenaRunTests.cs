@@ -1,0 +1,96 @@
+using FarmFactory.Content;
+using FarmFactory.Content.Arena;
+using FarmFactory.Engine;
+using Main.Levels;
+using Main.UI;
+
+namespace FarmFactory.Content.Tests.Arena;
+
+public sealed class ArenaRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-" + Guid.NewGuid().ToString("N"));
+    GameApp? _app;
+
+    public ArenaRunTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    IReadOnlyDictionary<string, object> Play(float seconds, float dt)
+    {
+        _app?.Shutdown();
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
+        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) _app.Frame(dt);
+        return _app.SummaryFields;
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void Autoplay_wins_and_fails_levels_and_the_next_run_continues_at_the_stored_level(float dt)
+    {
+        var first = Play(70f, dt);
+        string all = string.Join(", ", first.Select(kv => kv.Key + "=" + kv.Value));
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.True((int)first["levelsWon"] >= 3, all);
+        Assert.True((int)first["levelsWon"] + (int)first["levelsFailed"] >= 5, all);
+        int reached = (int)first["levelNumber"];
+        Assert.Equal(reached - 1, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal((double)(int)first["levelsWon"], (double)first["gamesWon"]);
+
+        var second = Play(1f, dt);
+        Assert.Equal(reached, (int)second["levelNumber"]);
+        Assert.Equal(reached - 1, LevelManager.CurrentLevelIndex);
+        Assert.Equal(first["levelIndex"], second["levelIndex"]);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_console_moves_levels_adds_coins_and_resets_only_when_asked_twice()
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        var console = Core.DevConsole.DevConsole.Instance!;
+        Assert.Equal("level: playing level 4", console.Execute("level 4"));
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Assert.Equal(3, LevelManager.CurrentLevelIndex);
+        Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
+        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
+        Assert.Contains("no yards", console.Execute("yard 2"));
+
+        console.Execute("reset");
+        Assert.Equal(3, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal("reset: progress erased", console.Execute("reset"));
+        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Assert.Equal(0, LevelManager.CurrentLevelIndex);
+        Assert.Equal(0, ArenaContent.Coins!.Count);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_shipped_level_list_has_two_tutorial_levels_three_arena_levels_and_a_runner()
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        var config = Main.Levels.Configuration.LevelsConfig.Instance;
+        Assert.Equal(2, config.Tutorial.Length);
+        Assert.All(config.Tutorial, l => Assert.IsType<Main.Levels.Data.PrefabLevelData>(l));
+        Assert.Equal(3, config.Main.Count(l => l is Main.Levels.Data.PrefabLevelData));
+        Assert.Single(config.Main, l => l is Main.Levels.Data.LegacyRunnerLevelData);
+        Assert.Equal(3f, Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin);
+        Assert.Equal(3f, Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterLose);
+    }
+}
