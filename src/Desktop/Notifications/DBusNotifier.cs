@@ -28,6 +28,7 @@ public sealed class DBusNotifier : INotificationPresenter, IDisposable
     readonly List<InFlight> _inFlight = [];
     DBusConnection? _connection;
     Task? _connected;
+    Task? _tail;
     bool _unavailable;
 
     public DBusNotifier(string? busAddress, INotificationPresenter fallback)
@@ -62,8 +63,10 @@ public sealed class DBusNotifier : INotificationPresenter, IDisposable
             byte urgency = NotificationImportance.ToUrgency(channel.Importance);
             // On the thread pool: nothing of the bus runs on (or posts back to) the game's thread.
             _connected ??= Task.Run(() => connection.ConnectAsync().AsTask());
-            var connected = _connected;
-            var call = Task.Run(() => Send(connection, connected, title, text, urgency));
+            // Each call waits for the one before, so the desktop shows them in the order they fell due.
+            var previous = _tail ?? _connected;
+            var call = Task.Run(() => Send(connection, previous, title, text, urgency));
+            _tail = call;
             _inFlight.Add(new InFlight(call, channel, title, text, Stopwatch.GetTimestamp()));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -130,9 +133,16 @@ public sealed class DBusNotifier : INotificationPresenter, IDisposable
         };
     }
 
-    static async Task<uint> Send(DBusConnection connection, Task connected, string title, string text, byte urgency)
+    static async Task<uint> Send(DBusConnection connection, Task previous, string title, string text, byte urgency)
     {
-        await connected.ConfigureAwait(false);
+        try
+        {
+            await previous.ConfigureAwait(false);
+        }
+        catch (Exception) when (!previous.IsCompletedSuccessfully && previous is Task<uint>)
+        {
+            // The call before failed on its own; this one still goes (a failed connection fails it too).
+        }
         MessageBuffer message;
         using (var writer = connection.GetMessageWriter())
         {
