@@ -14,6 +14,7 @@ public static class ContentState
     [
         typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
         typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel), typeof(Arena.ArenaScreen),
+        typeof(Farm.FarmShop),
     ];
 
     // Each of these starts empty and fills itself lazily, so clearing is their reset.

@@ -46,6 +46,8 @@ public static class PopupTemplates
         config.popups.Add(BuildBonus());
         config.popups.Add(BuildChest());
         config.popups.Add(TermsPopupTemplate.Build());
+        config.popups.Add(Farm.FarmShopPopup.Build());
+        config.popups.Add(SkinsPopupTemplate.Build());
         config.popups.Add(DailyRewardTemplate.Build());
         return config;
     }

@@ -40,7 +40,7 @@ public static class FarmContent
     public static void BuildScene(Scene scene)
     {
         FarmBuilder.DefineLayers();
-        var coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+        var coins = CurrencyConfig.Resolve(CoinsName);
 
         var chicken = AnimalTemplate(Breed.Chicken, 1, null);
         var sheep = AnimalTemplate(Breed.Sheep, 1, null);
@@ -84,6 +84,7 @@ public static class FarmContent
         Meadow();
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        FarmShop.Add(farm, coins, cam, light, menus.Screen);
         var daily = FarmDaily.Build(farm.Gui.Transform, menus.Screen);
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }

@@ -25,6 +25,7 @@ public static class GameState
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
+        typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
     ];
@@ -37,7 +38,9 @@ public static class GameState
         typeof(BaseScreen), typeof(StartupHooks), typeof(SoundPlayer), typeof(BackgroundMusic), typeof(HapticsPlatform),
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
-        typeof(DynamicArgsHandler), typeof(PushNotifications), typeof(Main.UI.StickyFactor.StickyFactorPopup),
+        typeof(DynamicArgsHandler),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager), typeof(PushNotifications),
+        typeof(Main.UI.StickyFactor.StickyFactorPopup),
     ];
 
     public static void ResetAll()
@@ -53,6 +56,9 @@ public static class GameState
         HapticsPlatform.Reset();
         VibrationManager.ResetState();
         FarmStats.Reset();
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Main.Meta.Skins.SkinsManager.Reset();
+        Main.Visual.VisualManager.Reset();
         PushNotifications.ResetState();
         Main.UI.StickyFactor.StickyFactorPopup.ResetState();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;

@@ -52,6 +52,7 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
         ["FarmFactory.Content.Farm.YardCatalog.All"] = "constant table",
+        ["FarmFactory.Content.Arena.ArenaSkins.Looks"] = "constant table",
         ["FarmFactory.Content.Farm.UpgradeHints.s_byYard"] = "constant table",
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
