@@ -40,12 +40,7 @@ public sealed class StartGamePopup : Popup
         PlayButton?.OnClick.AddListener(Close);
         SettingsButton?.OnClick.AddListener(OpenSettings);
         OpenQuestButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenQuestsPopup);
-        // The button clicks; opening by itself at start does not.
-        OpenStickyFactorButton?.GetComponent<UiButton>()?.OnClick.AddListener(() =>
-        {
-            SoundPlayerHook.PlayClick();
-            OpenStickyFactorPopup();
-        });
+        OpenStickyFactorButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenStickyFactorPopup);
         OpenSkinButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenSkinPopup);
     }
 
@@ -54,7 +49,8 @@ public sealed class StartGamePopup : Popup
     {
         if (!HasTemplate(StickyFactorPopupName)) OpenStickyFactorButton?.SetActive(false);
         // While a daily reward waits, it opens above the menu by itself.
-        else if (global::Main.UI.StickyFactor.StickyFactorPopup.CanShow()) OpenStickyFactorPopup();
+        else if (global::Main.UI.StickyFactor.StickyFactorPopup.CanShow())
+            GameScreen.Instance?.OpenPopup<Popup>(StickyFactorPopupName, skipBlackButton: true);
         if (!HasTemplate(QuestsPopupName)) OpenQuestButton?.SetActive(false);
         if (!HasTemplate(SkinsPopupName)) OpenSkinButton?.SetActive(false);
     }
