@@ -10,8 +10,9 @@ namespace FarmFactory.Content.Farm;
 public static class FarmDaily
 {
     public static readonly Vector2 ButtonSize = new(104f, 104f);
-    /// <summary>Top right, left of the settings and pause buttons.</summary>
-    public static readonly Vector2 ButtonPosition = new(-28f - 2f * (104f + 20f), 30f);
+    /// <summary>Top right, left of the settings and pause buttons (and of the shop's in a tall window).</summary>
+    public static readonly Vector2 WidePosition = new(-28f - 2f * (104f + 20f), 30f);
+    public static readonly Vector2 TallPosition = new(WidePosition.X - ShopButtonPlacer.Size.X - 20f, 30f);
 
     public static DailyRewardOpener Build(Transform hudRoot, BaseScreen screen)
     {
@@ -19,7 +20,8 @@ public static class FarmDaily
         face.Shadow = true;
         face.OutlineColor = Palette.PanelEdge;
         face.OutlineWidth = 5f;
-        face.Place(new Vector2(1f, 0f), ButtonPosition, ButtonSize);
+        face.Place(new Vector2(1f, 0f), TallPosition, ButtonSize);
+        face.Object.AddComponent<DailyButtonPlacer>().canvas = hudRoot.Object.GetComponent<Canvas>();
 
         // A little calendar page: red binding on top, two rings, the day number.
         var page = UiFactory.CreateImage(face.Transform, "Page", Ui.Cream, UiShape.RoundedRectangle);
@@ -125,3 +127,24 @@ public sealed class DailyRewardOpener : Behaviour
     }
 }
 
+
+/// <summary>Keeps the calendar in the top row clear of the shop button, which moves to the bottom-left in a wide window.</summary>
+public sealed class DailyButtonPlacer : Behaviour
+{
+    public Canvas? canvas;
+    [NotCloned] Vector2 _placedFor = new(-1f, -1f);
+
+    protected override void OnStart() => Place();
+
+    protected override void OnLateTick() => Place();
+
+    void Place()
+    {
+        if (canvas == null) return;
+        var size = canvas.Size;
+        if (size == _placedFor) return;
+        _placedFor = size;
+        bool wide = size.X > size.Y * 1.05f;
+        Object.GetOrAddComponent<UiRect>().Place(new Vector2(1f, 0f), wide ? FarmDaily.WidePosition : FarmDaily.TallPosition, FarmDaily.ButtonSize);
+    }
+}
