@@ -25,6 +25,13 @@ public sealed class Autoplayer : Behaviour
         var level = manager?.GetCurrentLevel();
         var cam = Camera.Main;
         if (manager == null || level == null || cam == null) return;
+        // Coins made while away are collected as soon as they are shown.
+        if (Main.UI.Popups.GameScreen.Instance?.Top is AwayPopup away)
+        {
+            away.Collect();
+            return;
+        }
+        // A waiting daily reward too, as a player would.
         if (daily?.Popup is { IsClosed: false } popup)
         {
             popup.CollectButton();
