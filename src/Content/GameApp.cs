@@ -138,6 +138,8 @@ public sealed class GameApp
         Scenes.Register(world);
         Arena.ArenaContent.Register(world);
         DevConsoleContent.Register();
+        Arena.ArenaWeapons.Register();
+        Arena.CombatRange.Register(world);
         StartupRegistration.Register();
 
         var toasts = new NotificationToasts();

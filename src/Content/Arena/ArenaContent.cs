@@ -35,6 +35,7 @@ public static class ArenaContent
     public static void Register(World world)
     {
         ArenaStats.Reset();
+        CombatStats.Reset();
         ArenaLevel.ResetStatics();
         Coins = null;
         world.SceneManager.Register(SceneName, BuildScene);
@@ -53,6 +54,7 @@ public static class ArenaContent
 
         // The player comes first: the generators and the flow hand it around from their first events.
         var player = BuildPlayer();
+        ArenaCombatSetup.Arm(player);
         var rig = BuildCameraRig(player.Transform);
 
         var levels = new SceneObject("Levels");
@@ -218,14 +220,19 @@ public static class ArenaStats
         LevelsFailed = 0;
     }
 
-    public static IReadOnlyDictionary<string, object> Collect() => new Dictionary<string, object>
+    public static IReadOnlyDictionary<string, object> Collect()
     {
-        ["levelsWon"] = LevelsWon,
-        ["levelsFailed"] = LevelsFailed,
-        ["levelIndex"] = LevelManager.LevelIndex,
-        ["levelNumber"] = LevelManager.LastOpenedLevelIndex + 1,
-        ["gamesPlayed"] = PlayerStats.PlaysCount,
-        ["gamesWon"] = PlayerStats.WinsCount,
-        ["coins"] = ArenaContent.Coins?.Count ?? 0,
-    };
+        var fields = new Dictionary<string, object>
+        {
+            ["levelsWon"] = LevelsWon,
+            ["levelsFailed"] = LevelsFailed,
+            ["levelIndex"] = LevelManager.LevelIndex,
+            ["levelNumber"] = LevelManager.LastOpenedLevelIndex + 1,
+            ["gamesPlayed"] = PlayerStats.PlaysCount,
+            ["gamesWon"] = PlayerStats.WinsCount,
+            ["coins"] = ArenaContent.Coins?.Count ?? 0,
+        };
+        CombatStats.AddTo(fields);
+        return fields;
+    }
 }

@@ -9,7 +9,8 @@ public static class SynthesizedSounds
 {
     public const string Music = "Music";
 
-    public static readonly string[] Effects = ["Click", "Pop", "Coin", "Whoosh", "Win", "Lose", "Suck", "Chime", "Thud"];
+    public static readonly string[] Effects = ["Click", "Pop", "Coin", "Whoosh", "Win", "Lose", "Suck", "Chime", "Thud",
+        "Shot", "EnemyHit", "EnemyDie", "Zap", "Boom", "Splash", "Hiss", "Whomp", "Beam", "Thunder"];
 
     /// <summary>100 bpm, four bars of 4/4.</summary>
     public const float MusicBpm = 100f;
@@ -117,6 +118,47 @@ public static class SynthesizedSounds
                 float[] hit = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.05f, Envelope.Blip, 0.4f, seed);
                 ClipSynth.LowPass(hit, _ => 900f);
                 ClipSynth.Mix(b, hit);
+                break;
+            // Combat: a shot is a short soft pop so rapid fire stays pleasant; hits are wooden knocks.
+            case "Shot":
+                b = ClipSynth.Tone(Waveform.Triangle, 900f * p, 300f * p, 0.07f, Envelope.Blip, 0.5f);
+                break;
+            case "EnemyHit":
+                b = ClipSynth.Tone(Waveform.Square, 420f * p, 180f * p, 0.08f, Envelope.Blip, 0.35f);
+                ClipSynth.LowPass(b, _ => 1800f);
+                break;
+            case "EnemyDie":
+                b = ClipSynth.Tone(Waveform.Saw, 380f * p, 60f * p, 0.45f, new Envelope(0.005f, 0.1f, 0.6f, 0.25f), 0.45f);
+                ClipSynth.LowPass(b, t => 2400f * (1f - t) + 200f);
+                break;
+            case "Zap":
+                b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.18f, new Envelope(0.001f, 0.04f, 0.4f, 0.1f), 0.6f, seed);
+                ClipSynth.AddTone(b, 0, Waveform.Square, 1600f * p, 2600f * p, 0.12f, Envelope.Blip, 0.3f);
+                break;
+            case "Boom":
+                b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.7f, new Envelope(0.003f, 0.15f, 0.4f, 0.45f), 1f, seed);
+                ClipSynth.LowPass(b, t => 1500f * (1f - t) + 120f);
+                ClipSynth.AddTone(b, 0, Waveform.Sine, 110f * p, 35f * p, 0.6f, new Envelope(0.003f, 0.1f, 0.6f, 0.4f), 1f);
+                break;
+            case "Splash":
+                b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.35f, new Envelope(0.005f, 0.08f, 0.4f, 0.22f), 0.7f, seed);
+                ClipSynth.LowPass(b, t => 3500f * (1f - t) * p + 500f);
+                break;
+            case "Hiss":
+                b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.8f, new Envelope(0.08f, 0.2f, 0.5f, 0.45f), 0.45f, seed);
+                break;
+            case "Whomp":
+                b = ClipSynth.Tone(Waveform.Sine, 90f * p, 220f * p, 0.4f, new Envelope(0.01f, 0.1f, 0.6f, 0.25f), 1f);
+                ClipSynth.AddTone(b, 0, Waveform.Triangle, 180f * p, 440f * p, 0.3f, Envelope.Pluck, 0.3f);
+                break;
+            case "Beam":
+                b = ClipSynth.Tone(Waveform.Saw, 220f * p, 240f * p, 0.5f, new Envelope(0.02f, 0.1f, 0.7f, 0.2f), 0.4f);
+                ClipSynth.AddTone(b, 0, Waveform.Sine, 880f * p, 900f * p, 0.5f, new Envelope(0.02f, 0.1f, 0.5f, 0.2f), 0.2f);
+                ClipSynth.LowPass(b, _ => 2500f);
+                break;
+            case "Thunder":
+                b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.9f, new Envelope(0.002f, 0.05f, 0.5f, 0.7f), 1f, seed);
+                ClipSynth.LowPass(b, t => t < 0.05f ? 7000f : 900f * (1f - t) + 150f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(name), name, null);

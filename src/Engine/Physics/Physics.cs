@@ -25,6 +25,9 @@ public static class Physics
 
     public static void Simulate(float step) => W.Step(step);
 
+    /// <inheritdoc cref="PhysicsWorld.SubstepCount"/>
+    public static int SubstepCount { get => W.SubstepCount; set => W.SubstepCount = value; }
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => W.GetIgnoreLayerCollision(layerA, layerB);
 

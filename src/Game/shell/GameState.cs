@@ -28,6 +28,9 @@ public static class GameState
         typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
+        typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
+        typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
+        typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

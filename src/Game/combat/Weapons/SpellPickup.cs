@@ -1,0 +1,46 @@
+using FarmFactory.Engine;
+
+namespace Quarn.Weapons;
+
+/// <summary>
+/// An elemental pickup lying in the world: the first fighter with a spell collector that walks into it takes it.
+/// Its object needs a trigger collider.
+/// </summary>
+public class SpellPickup : Behaviour, IPoolable
+{
+    public PickupType Type;
+    [NotCloned] bool _taken;
+
+    /// <summary>Raised with the pickup and the collector that took it.</summary>
+    public static event Action<SpellPickup, SpellCollector>? Taken;
+
+    /// <summary>Pickups lying in the world now, for fighters that look for them by distance.</summary>
+    public static readonly List<SpellPickup> Active = new();
+
+    public bool IsTaken => _taken;
+
+    protected override void OnEnabled() => Active.Add(this);
+    protected override void OnDisabled() => Active.Remove(this);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_taken || !other.IsAlive) return;
+        var collector = other.Object.GetComponent<SpellCollector>() ?? other.AttachedRigidbody?.Object.GetComponent<SpellCollector>();
+        if (collector != null) TryTake(collector);
+    }
+
+    /// <summary>Hands the pickup to <paramref name="collector"/> unless it is gone already.</summary>
+    public bool TryTake(SpellCollector collector)
+    {
+        if (_taken || !collector.IsActiveAndEnabled) return false;
+        _taken = true;
+        collector.TakePickup(Type);
+        Taken?.Invoke(this, collector);
+        TemplatePool.For(World.Current).Release(Object);
+        return true;
+    }
+
+    void IPoolable.OnTakenFromPool() => _taken = false;
+    void IPoolable.OnReturnedToPool() { }
+
+}
