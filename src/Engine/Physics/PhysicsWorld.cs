@@ -132,7 +132,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     internal void Unregister(Rigidbody rb)
     {
-        RemoveBody(rb);
+        RemoveBody(rb, park: false);
+        if (rb.parked != null) { _solver.Remove(rb.parked); rb.parked = null; }
         bodies.Remove(rb);
         rb.world = null;
     }
@@ -190,10 +191,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             rb.structureQueued = false;
             if (rb.world != this) continue;
             bool want = rb.active && !rb.destroyed;
-            if (!want && rb.body != null) RemoveBody(rb);
+            if (!want && rb.body != null) RemoveBody(rb, park: !rb.destroyed);
             else if (want && rb.body == null)
             {
-                var b = _solver.CreateRigidBody();
+                // A body switched off and on again (a pooled object) takes its old solver body back: no new one each time.
+                var b = rb.parked ?? _solver.CreateRigidBody();
+                rb.parked = null;
                 rb.InitBody(b);
                 // Colliders below it may move from a parent's body or a static host onto this one.
                 MarkSubtreeDirty(rb.Object);
@@ -338,14 +341,23 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         c.ownsHost = false;
     }
 
-    void RemoveBody(Rigidbody rb)
+    void RemoveBody(Rigidbody rb, bool park)
     {
         if (rb.body == null) return;
         // Its colliders (triggers too, which only point at it) fall back to a parent's body or a static host
         // at the next rebuild.
         for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
         if (rb.IsAttached) MarkSubtreeDirty(rb.Object);
-        _solver.Remove(rb.body);
+        if (park)
+        {
+            // Without shapes and static it meets nothing and costs the solver next to nothing.
+            var b = rb.body;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+            rb.parked = b;
+        }
+        else _solver.Remove(rb.body);
         rb.body = null;
     }
 
