@@ -29,6 +29,7 @@ public static class GameState
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
         typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
         typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
+        typeof(Misc.Enemies.Enemy), typeof(Misc.Enemies.AIFollowPlayer),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
