@@ -134,11 +134,26 @@ public class AIFollowPlayer : Behaviour
             _plannedTargetNode = grid.GetNodeFromWorldPosition(targetPos, true);
             if (!_pathFinder!.FindPath(from, targetPos, _nodes)) return;
             float stopSq = _stoppingDistance * _stoppingDistance;
+            var nodes = grid.nodeArray;
+            Node? prev = Nearest.NodeAt(grid, from);
             foreach (var n in _nodes)
             {
                 var corner = new Vector3(n.worldPos.X, from.Y, n.worldPos.Z);
                 if (FlatDistanceSq(corner, targetPos) < stopSq) break;
+                // The search steps diagonally past a blocked side node; a body that wide would clip its corner,
+                // so the walk goes round through the free side node instead.
+                if (prev != null && prev.gridPosX != n.gridPosX && prev.gridPosY != n.gridPosY)
+                {
+                    var sideX = nodes[n.gridPosX, prev.gridPosY];
+                    var sideY = nodes[prev.gridPosX, n.gridPosY];
+                    if (!sideX.isWall || !sideY.isWall)
+                    {
+                        var side = sideX.isWall ? sideX : sideY;
+                        if (side.isWall) _path.Add(new Vector3(side.worldPos.X, from.Y, side.worldPos.Z));
+                    }
+                }
                 _path.Add(corner);
+                prev = n;
             }
         }
         else
