@@ -82,7 +82,8 @@ public class AIFollowPlayer : Behaviour
         // A dying enemy stays where it fell.
         if (_enemy != null && _enemy.IsDeadProgress) return;
         Calculate();
-        _sinceCalculate = 0f;
+        // A crowd spawned together would re-plan on one step; spreading the phase by instance spreads the searches.
+        _sinceCalculate = (int)((uint)InstanceId % 8u) * (_recalulatePathTime / 8f);
         _isFollowing = true;
     }
 
