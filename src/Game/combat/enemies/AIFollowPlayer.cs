@@ -82,8 +82,9 @@ public class AIFollowPlayer : Behaviour
         // A dying enemy stays where it fell.
         if (_enemy != null && _enemy.IsDeadProgress) return;
         Calculate();
-        // A crowd spawned together would re-plan on one step; spreading the phase by instance spreads the searches.
-        _sinceCalculate = (int)((uint)InstanceId % 8u) * (_recalulatePathTime / 8f);
+        // A crowd spawned together would re-plan on one step; spreading the phase by place in the crowd spreads the searches.
+        int place = _active?.IndexOf(this) ?? 0;
+        _sinceCalculate = (place < 0 ? 0 : place % 8) * (_recalulatePathTime / 8f);
         _isFollowing = true;
     }
 
