@@ -14,6 +14,7 @@ public static class ContentState
     [
         typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
         typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel), typeof(Arena.ArenaScreen),
+        typeof(Farm.FarmShop),
         typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
     ];
 

@@ -89,8 +89,13 @@ public sealed class GameApp
         PlayerLogic.ResetStatics();
         Main.CameraManager.ResetStatics();
         Core.DevConsole.DevConsole.ResetStatics();
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Main.Meta.Skins.SkinsManager.Reset();
+        Main.Visual.VisualManager.Reset();
+        FarmBoosts.Reset();
 
         var world = World.CreateNew();
+        Main.Meta.Analytics.VariableTracker.AttachTo(world);
         Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataPaths.AnalyticsFileName));
         Analytics.Service = analytics;
@@ -143,6 +148,7 @@ public sealed class GameApp
         if (_shutDown) return;
         _shutDown = true;
         if (_autoAccept != null) BaseScreen.PopupOpened -= _autoAccept;
+        Main.Meta.Analytics.VariableTracker.SaveAllDirty();
         Preferences.FlushIfDirty();
         _analytics.Dispose();
     }

@@ -45,6 +45,9 @@ public static class PopupTemplates
         config.popups.Add(BuildBonus());
         config.popups.Add(BuildChest());
         config.popups.Add(TermsPopupTemplate.Build());
+        config.popups.Add(Farm.FarmShopPopup.Build());
+        config.popups.Add(SkinsPopupTemplate.Build());
+        config.popups.Add(Farm.AwayPopup.Build());
         return config;
     }
 

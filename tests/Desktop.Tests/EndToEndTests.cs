@@ -70,10 +70,16 @@ public class EndToEndTests(ITestOutputHelper output)
         {
             string shot = Path.Combine(dir, "deep", "er", "last.png");
             string summary = Path.Combine(dir, "summary.json");
-            var (code, _, stderr) = RunProcess(xvfb,
-                ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
-                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")],
-                TimeSpan.FromSeconds(120));
+            string[] args = ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
+                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")];
+            var (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
+            // xvfb-run -a picks a free display by looking, so two starting at once can collide; that is the
+            // harness failing, not the game: try again a couple of times.
+            for (int attempt = 0; attempt < 2 && code != 0 && stderr.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
+            {
+                Thread.Sleep(500 + Random.Shared.Next(1000));
+                (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
+            }
             Assert.True(code == 0, $"exit {code}: {stderr}");
 
             var png = PngReader.Read(shot);
@@ -85,15 +91,16 @@ public class EndToEndTests(ITestOutputHelper output)
                     distinct.Add(png[x, y]);
             Assert.True(distinct.Count > 50, $"only {distinct.Count} distinct colours: the frame looks blank");
 
-            // The loader's sky fills the top edge and its meadow the bottom: two different, non-dark colours.
+            // Sky or trees along the top edge, meadow or panels along the bottom: two different, non-dark colours.
             var top = png[png.Width / 2, 4];
             var bottom = png[png.Width / 2, png.Height - 4];
             Assert.NotEqual(top, bottom);
-            Assert.True(top.Item1 + top.Item2 + top.Item3 > 240, $"top of frame is {top}: the loader did not draw");
+            Assert.True(top.Item1 + top.Item2 + top.Item3 > 240, $"top of frame is {top}: nothing was drawn");
 
             using var doc = JsonDocument.Parse(File.ReadAllText(summary));
             Assert.Equal(20, doc.RootElement.GetProperty("frames").GetInt32());
-            Assert.Equal("Loader", doc.RootElement.GetProperty("scene").GetString());
+            // The loader's pace follows the real clock of the window, so twenty frames can end on either scene.
+            Assert.Contains(doc.RootElement.GetProperty("scene").GetString(), new[] { "Loader", "Game" });
             Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
             // The renderer's own steady state is pinned at 0 by the render bench; the game's screens still
             // allocate while they animate, so the figure is reported rather than asserted here.

@@ -356,8 +356,8 @@ public static class CombatHud
 
     public static CombatHudView Build(ArenaFighter fighter)
     {
-        // Under the game's own HUD and its popups: a popup dims the fight along with the rest.
-        var canvas = UiFactory.CreateCanvas("CombatHud", -1);
+        // Made before the game's own HUD, so its popups (same order, later) dim the fight along with the rest.
+        var canvas = UiFactory.CreateCanvas("CombatHud", 0);
         var root = canvas.Transform;
         var view = canvas.Object.AddComponent<CombatHudView>();
         view.fighter = fighter;

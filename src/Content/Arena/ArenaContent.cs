@@ -44,7 +44,7 @@ public static class ArenaContent
 
     public static void BuildScene(Scene scene)
     {
-        Coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+        Coins = CurrencyConfig.Resolve(CoinsName);
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -75,6 +75,7 @@ public static class ArenaContent
         new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
         ArenaHud.Build(player.GetComponent<StandInMoveInput>()!);
+        ArenaMeta.Add(player);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
         var flow = new SceneObject("GameFlow");

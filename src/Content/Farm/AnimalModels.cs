@@ -189,6 +189,11 @@ public static class AnimalModels
 
     static void BuildCow(Transform rig, int stage)
     {
+        if (stage == 0)
+        {
+            BuildCalf(rig);
+            return;
+        }
         var hide = stage == 0 ? Palette.CalfHide : Palette.CowHide;
         var spot = stage == 0 ? Palette.CalfSpot : Palette.CowSpot;
         Piece(rig, "Body", PrimitiveShape.Box, hide, new(0f, 0.85f, 0f), new(0.9f, 0.7f, 1.4f));
@@ -224,6 +229,34 @@ public static class AnimalModels
         }
         Legs(rig, hide, 0.28f, 0.52f, 0.5f, 0.14f);
         Piece(rig, "Tail", PrimitiveShape.Cylinder, hide, new(0f, 0.95f, -0.74f), new(0.05f, 0.5f, 0.05f), new(-20f, 0f, 0f));
+    }
+
+    /// <summary>
+    /// A calf: round where the cow is square, with a big head, big eyes, floppy ears and long legs, so that
+    /// drawn small it reads as a young animal and not as a crate.
+    /// </summary>
+    static void BuildCalf(Transform rig)
+    {
+        var hide = Palette.CalfHide;
+        var spot = Palette.CalfSpot;
+        Piece(rig, "Body", PrimitiveShape.Sphere, hide, new(0f, 0.92f, 0f), new(0.82f, 0.7f, 1.2f));
+        Piece(rig, "SpotL", PrimitiveShape.Sphere, spot, new(-0.33f, 0.98f, -0.1f), new(0.2f, 0.34f, 0.42f));
+        Piece(rig, "SpotR", PrimitiveShape.Sphere, spot, new(0.33f, 0.9f, 0.18f), new(0.2f, 0.3f, 0.36f));
+        var head = Parts.Node(rig, "Head", new(0f, 1.28f, 0.6f)).Transform;
+        Piece(head, "Skull", PrimitiveShape.Sphere, hide, new(0f, 0.06f, 0.08f), new(0.64f, 0.6f, 0.58f));
+        Piece(head, "Blaze", PrimitiveShape.Sphere, spot, new(0f, 0.2f, 0.3f), new(0.18f, 0.26f, 0.12f));
+        Piece(head, "Snout", PrimitiveShape.Sphere, Palette.Snout, new(0f, -0.12f, 0.34f), new(0.44f, 0.3f, 0.26f));
+        Piece(head, "NostrilL", PrimitiveShape.Sphere, Palette.Nostril, new(-0.09f, -0.1f, 0.47f), new(0.06f));
+        Piece(head, "NostrilR", PrimitiveShape.Sphere, Palette.Nostril, new(0.09f, -0.1f, 0.47f), new(0.06f));
+        Piece(head, "EyeWhiteL", PrimitiveShape.Sphere, Palette.EyeWhite, new(-0.17f, 0.14f, 0.3f), new(0.17f));
+        Piece(head, "EyeWhiteR", PrimitiveShape.Sphere, Palette.EyeWhite, new(0.17f, 0.14f, 0.3f), new(0.17f));
+        Piece(head, "EyeL", PrimitiveShape.Sphere, Palette.Eye, new(-0.17f, 0.14f, 0.37f), new(0.1f));
+        Piece(head, "EyeR", PrimitiveShape.Sphere, Palette.Eye, new(0.17f, 0.14f, 0.37f), new(0.1f));
+        Piece(head, "EarL", PrimitiveShape.Sphere, hide, new(-0.38f, 0.08f, 0f), new(0.36f, 0.12f, 0.2f), new(0f, 0f, 28f));
+        Piece(head, "EarR", PrimitiveShape.Sphere, hide, new(0.38f, 0.08f, 0f), new(0.36f, 0.12f, 0.2f), new(0f, 0f, -28f));
+        Piece(head, "Tuft", PrimitiveShape.Sphere, Parts.Shade(hide, 0.85f), new(0f, 0.36f, 0.04f), new(0.22f, 0.12f, 0.2f));
+        Legs(rig, hide, 0.24f, 0.4f, 0.62f, 0.1f);
+        Piece(rig, "Tail", PrimitiveShape.Cylinder, hide, new(0f, 1f, -0.64f), new(0.05f, 0.42f, 0.05f), new(-25f, 0f, 0f));
     }
 
     /// <summary>Four legs hinged at the hip, with darker hooves.</summary>

@@ -23,6 +23,12 @@ public sealed class Autoplayer : Behaviour
         var level = manager?.GetCurrentLevel();
         var cam = Camera.Main;
         if (manager == null || level == null || cam == null) return;
+        // Coins made while away are collected as soon as they are shown.
+        if (Main.UI.Popups.GameScreen.Instance?.Top is AwayPopup away)
+        {
+            away.Collect();
+            return;
+        }
 
         _shopClock += Time.DeltaTime;
         if (_shopClock >= ShopInterval)

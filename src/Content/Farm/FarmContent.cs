@@ -40,7 +40,7 @@ public static class FarmContent
     public static void BuildScene(Scene scene)
     {
         FarmBuilder.DefineLayers();
-        var coins = Resources.Load<Currency>("Currencies/" + CoinsName) ?? DataAsset.Create<Currency>(CoinsName);
+        var coins = CurrencyConfig.Resolve(CoinsName);
 
         var chicken = AnimalTemplate(Breed.Chicken, 1, null);
         var sheep = AnimalTemplate(Breed.Sheep, 1, null);
@@ -48,6 +48,7 @@ public static class FarmContent
         var yards = new List<SceneObject>();
         for (int i = 0; i < YardCatalog.All.Count; i++) yards.Add(BuildYard(YardCatalog.All[i], i));
 
+        FarmHud? hud = null;
         var farm = FarmBuilder.BuildScene(yards, coins,
             chicken.GetComponent<Chicken>(), sheep.GetComponent<Sheep>(), cow.GetComponent<Cow>(),
             new FarmBuilder.SceneOptions
@@ -58,7 +59,7 @@ public static class FarmContent
                 // A frame's step must stay inside the label's dead band, or it circles the counter for ever.
                 IncomeSpeed = 540f,
                 BlastEffect = Goods.BuildBlast(),
-                Overlay = gui => FarmHud.Build(gui, MostLevelsSold(), 540f),
+                Overlay = gui => hud = FarmHud.Build(gui, MostLevelsSold(), 540f),
             });
 
         var cam = farm.Camera;
@@ -73,6 +74,10 @@ public static class FarmContent
         framer.camera = cam;
         cam.Object.AddComponent<CameraShake>();
         farm.Game.Object.AddComponent<FarmFeel>();
+        farm.Game.Object.AddComponent<TapPops>();
+        farm.Game.Object.AddComponent<OfflineIncome>();
+        farm.Game.Object.AddComponent<FarmCheer>().hud = hud;
+        farm.Game.Object.AddComponent<FarmOnboarding>();
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
@@ -84,6 +89,10 @@ public static class FarmContent
         Meadow();
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        FarmShop.Add(farm, coins, cam, light, menus.Screen);
+        var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
+        away.Waiting += (earned, seconds) =>
+            menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
     }
 
@@ -131,8 +140,9 @@ public static class FarmContent
         {
             Kind = breed switch { Breed.Sheep => FarmBuilder.AnimalKind.Sheep, Breed.Cow => FarmBuilder.AnimalKind.Cow, _ => FarmBuilder.AnimalKind.Chicken },
             Stage = stage,
-            // Taps to pop at the first tap level: chicken 4, sheep 5, cow 6.
-            Health = breed switch { Breed.Chicken => 5, Breed.Sheep => 6, _ => 8 },
+            // Taps to pop at the first tap level: chicken 7, sheep and cow 9. Every level of a yard's taps track
+            // then takes at least one tap off its breeds' counts.
+            Health = breed switch { Breed.Chicken => 10, _ => 12 },
             Items = ItemsOf(breed),
             WalkSpeed = breed switch { Breed.Chicken => 3f, Breed.Sheep => 2.6f, _ => 2.2f },
             // Height per unit of flight: a throw across the yard peaks a few units up and stays in frame.
@@ -152,6 +162,7 @@ public static class FarmContent
         rb.Mass = breed switch { Breed.Chicken => 2f, Breed.Sheep => 2.6f, _ => 3.2f };
         rb.Drag = 2f;
         animal.AddComponent<AnimalGait>();
+        TapFeel.AddTo(animal, breed);
         return animal;
     }
 
@@ -181,7 +192,8 @@ public static class FarmContent
             FactoryEntrance = YardLayout.Entrance,
             ItemSpawn = YardLayout.ItemSpawn,
             Conveyor = YardLayout.Conveyor,
-            QueueDuration = 0.5f,
+            // Fast enough that goods keep up with a busy yard instead of queueing for minutes.
+            QueueDuration = 0.3f,
             Grow = States(d.Grow),
             Taps = States(d.Taps),
             Prod = States(d.Prod),

@@ -308,21 +308,24 @@ public sealed class FarmHud
 
         var template = FarmBuilder.BuildIncomeLabel(speed);
         var text = template.valueLabel!;
-        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(260f, 90f));
+        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(IncomePathTracker.LabelWidth, 84f));
         text.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        text.FontSize = 62f;
+        text.FontSize = 56f;
         text.Color = Palette.Coin;
         text.OutlineColor = Palette.PanelEdge;
         text.RaycastTarget = false;
+        // The coin rides in front of the "+N", as on the counter it flies to.
+        text.Alignment = TextAnchor.MiddleLeft;
+        var coin = UiFactory.CreateImage(text.Transform, "Coin", Palette.Coin, UiShape.Icon, UiIcon.Coin);
+        coin.RaycastTarget = false;
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(64f, 64f));
         Income.incomeMoneyPrefab = template;
 
         var tracker = holder.AddComponent<IncomePathTracker>();
         tracker.spawner = Income;
         tracker.start = start.Transform;
         tracker.points = points;
-        tracker.coinTarget = CoinIcon.Rect;
-        tracker.avoid = RightArrow.GetComponent<UiRect>();
-        tracker.labelHalfWidth = 130f;
+        tracker.coinTarget = CoinPill.Rect;
     }
 
     /// <summary>Places every part for a canvas of the layout's size.</summary>
@@ -506,6 +509,9 @@ public sealed class CoinCounter : Behaviour
         if (_pop <= 0f && icon.LocalScale.X == 1f) return;
         float s = 1f + 0.3f * MathF.Sin(_pop * MathF.PI);
         icon.LocalScale = new Vector3(s, s, 1f);
+        // The number punches too, from its left edge, while it rolls up.
+        float n = 1f + 0.18f * MathF.Sin(_pop * MathF.PI);
+        label.Transform.LocalScale = new Vector3(n, n, 1f);
     }
 }
 
@@ -562,10 +568,7 @@ public sealed class UpgradeHints : Behaviour
         var hints = new (string, string)[YardCatalog.All.Count];
         for (int i = 0; i < hints.Length; i++)
         {
-            var d = YardCatalog.All[i];
-            var breed = d.Animals.Length > 0 ? d.Animals[0].Breed : Breed.Chicken;
-            bool one = Array.TrueForAll(d.Animals, a => a.Breed == breed);
-            string young = !one ? "young" : breed switch { Breed.Sheep => "lambs", Breed.Cow => "calves", _ => "chicks" };
+            string young = YardCatalog.All[i].YoungNames();
             hints[i] = (young + " grow faster", "more " + young);
         }
         return hints;
@@ -606,19 +609,23 @@ public sealed class ArrowLook : Behaviour
     }
 }
 
-/// <summary>Keeps the income labels' path from the belt's end on screen to the coin counter.</summary>
+/// <summary>
+/// Keeps the income labels' path from the belt's end on screen to the coin counter: straight up the belt's side of
+/// the screen, then across the top to land just beside the counter's number, so no label crosses the pen or the
+/// factory and none covers the number it adds to.
+/// </summary>
 public sealed class IncomePathTracker : Behaviour
 {
     public GuiIncomeSpawner? spawner;
-    /// <summary>Where labels appear, and the three points of their path: belt's end, turn, counter.</summary>
+    /// <summary>Where labels appear, and the three points of their path: belt's end, corner, beside the counter.</summary>
     public Transform? start;
     [NotCloned] public Transform[] points = Array.Empty<Transform>();
+    /// <summary>The coin counter's pill: labels land to its right.</summary>
     public UiRect? coinTarget;
-    /// <summary>The right arrow: the labels turn inwards before they climb past it.</summary>
-    public UiRect? avoid;
-    public float labelHalfWidth = 130f;
+    /// <summary>Width of a label's rect; its coin stands just outside the rect's left edge, the "+N" inside it.</summary>
+    public const float LabelWidth = 200f;
+    const float CoinWidth = 70f;
     [NotCloned] Vector2 _from, _to;
-    [NotCloned] UiRectangle _avoid;
 
     protected override void OnLateTick()
     {
@@ -628,24 +635,17 @@ public sealed class IncomePathTracker : Behaviour
         var belt = level.factory?.GetConveyerItemsMovePath();
         var endWorld = belt != null && belt.ChildCount > 0 ? belt.GetChild(belt.ChildCount - 1).Position : level.Transform.Position;
         var screen = cam.WorldToScreenPoint(endWorld + new Vector3(0f, 0.8f, 0f));
-        var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        var to = coinTarget != null ? coinTarget.GetCanvasRect().Center : new Vector2(120f, 90f);
-        var arrow = avoid != null ? avoid.GetCanvasRect() : default;
-        if (from == _from && to == _to && arrow.Equals(_avoid)) return;
+        // Positions are the rect's centre; the coin and a short "+N" sit over its left part, so shift by that.
+        var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + new Vector2(LabelWidth * 0.5f - CoinWidth * 0.5f, 0f);
+        var pill = coinTarget != null ? coinTarget.GetCanvasRect() : new UiRectangle(28f, 30f, 380f, 104f);
+        var to = new Vector2(pill.X + pill.Width + 16f + CoinWidth + LabelWidth * 0.5f, pill.Y + pill.Height * 0.5f);
+        if (from == _from && to == _to) return;
         _from = from;
         _to = to;
-        _avoid = arrow;
-        var turn = new Vector2(from.X, (from.Y + to.Y) * 0.5f);
-        if (arrow.Width > 0f)
-        {
-            // Turn below the arrow and far enough left that the climb to the counter clears it.
-            float clearX = arrow.X - labelHalfWidth - 20f;
-            float belowY = arrow.Y + arrow.Height + 80f;
-            turn = new Vector2(MathF.Min(from.X, clearX), MathF.Max(MathF.Min(from.Y, belowY), to.Y));
-        }
+        var corner = new Vector2(MathF.Max(from.X, to.X), to.Y);
         start.Position = new Vector3(from, 0f);
         points[0].Position = new Vector3(from, 0f);
-        points[1].Position = new Vector3(turn, 0f);
+        points[1].Position = new Vector3(corner, 0f);
         points[2].Position = new Vector3(to, 0f);
     }
 }

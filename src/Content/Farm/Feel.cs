@@ -8,10 +8,16 @@ namespace FarmFactory.Content.Farm;
 /// <summary>Shakes the camera a little when the haptics ask for it (desktops have no vibration).</summary>
 public sealed class CameraShake : Behaviour
 {
-    public float MaxOffset = 0.35f;
+    /// <summary>Offset of a full-strength shake; weak ones (a blast asks for a light one) still show, by the square root.</summary>
+    public float MaxOffset = 0.7f;
+    /// <summary>Phones buzz shorter than a camera needs to be seen shaking.</summary>
+    public float DurationScale = 2.5f;
     [NotCloned] float _strength, _left, _duration;
     [NotCloned] Vector3 _applied;
     [NotCloned] Action<float, float>? _handler;
+
+    /// <summary>The shake's offset on the camera this frame.</summary>
+    public Vector3 Offset => _applied;
 
     protected override void OnEnabled()
     {
@@ -28,8 +34,8 @@ public sealed class CameraShake : Behaviour
 
     public void Request(float strength, float duration)
     {
-        _strength = MathF.Max(_strength * (_left > 0f ? 1f : 0f), strength);
-        _duration = _left = MathF.Max(_left, duration);
+        _strength = MathF.Max(_strength * (_left > 0f ? 1f : 0f), MathF.Sqrt(MathF.Max(0f, strength)));
+        _duration = _left = MathF.Max(_left, duration * DurationScale);
     }
 
     // The offset is taken off before anything else moves the camera this frame, and put back on for drawing.

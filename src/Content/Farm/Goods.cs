@@ -11,14 +11,14 @@ public static class Goods
     public static int Price(Breed breed, int stage) => (breed, stage) switch
     {
         (_, 0) => 0,
-        (Breed.Chicken, 1) => 2,
-        (Breed.Chicken, 2) => 4,
-        (Breed.Chicken, _) => 7,
-        (Breed.Sheep, 1) => 6,
-        (Breed.Sheep, 2) => 10,
-        (Breed.Sheep, _) => 16,
-        (Breed.Cow, 1) => 18,
-        (Breed.Cow, 2) => 28,
+        (Breed.Chicken, 1) => 3,
+        (Breed.Chicken, 2) => 5,
+        (Breed.Chicken, _) => 8,
+        (Breed.Sheep, 1) => 8,
+        (Breed.Sheep, 2) => 12,
+        (Breed.Sheep, _) => 18,
+        (Breed.Cow, 1) => 20,
+        (Breed.Cow, 2) => 30,
         _ => 45,
     };
 
@@ -68,7 +68,8 @@ public static class Goods
                 Parts.Mesh(item.Transform, "Label", PrimitiveShape.Cylinder, cap, new Vector3(0f, 0.22f, 0f) * grow, new Vector3(0.31f, 0.12f, 0.31f) * grow);
                 break;
         }
-        item.GetComponent<MoveByPath>()!.moveSpeed = 3f;
+        // Quick enough that the first goods reach the end of the belt a few seconds after the first blast.
+        item.GetComponent<MoveByPath>()!.moveSpeed = 4.5f;
     }
 
     /// <summary>A burst of feathers and confetti with a pop; it removes itself once played.</summary>
@@ -77,9 +78,24 @@ public static class Goods
         var fx = SceneObject.CreateTemplate("Blast");
         fx.AddComponent<ExplosiveFx>().lifeTime = 1.2f;
         fx.AddComponent<BlastSound>();
-        Burst(fx.Transform, "Feathers", Palette.HenWhite, Palette.Wool.WithAlpha(0f), 14, 0.18f, 3.5f, 0.9f);
-        Burst(fx.Transform, "Confetti", Palette.Coin, Palette.Flower.WithAlpha(0.2f), 12, 0.12f, 5f, 1.1f);
-        Burst(fx.Transform, "Puff", Palette.Smoke, Palette.Smoke.WithAlpha(0f), 6, 0.6f, 1.2f, 0.4f);
+        Burst(fx.Transform, "Feathers", Palette.HenWhite, Palette.Wool.WithAlpha(0f), 24, 0.22f, 5f, 1f);
+        Burst(fx.Transform, "Confetti", Palette.Coin, Palette.Flower.WithAlpha(0.2f), 22, 0.14f, 7f, 1.2f);
+        Burst(fx.Transform, "Sparks", Palette.Orange, Palette.Comb.WithAlpha(0f), 10, 0.16f, 9f, 0.45f);
+        Burst(fx.Transform, "Puff", Palette.Smoke, Palette.Smoke.WithAlpha(0f), 10, 0.8f, 1.6f, 0.5f);
+        // A flat ring that races out over the ground and a flash at the heart of the pop.
+        var ring = Parts.Node(fx.Transform, "Ring", new(0f, 0.15f, 0f));
+        var ringMesh = ring.AddComponent<MeshRenderer>();
+        ringMesh.Shape = PrimitiveShape.Cylinder;
+        ringMesh.Unlit = true;
+        ringMesh.Color = Palette.Panel.WithAlpha(0.7f);
+        var flash = Parts.Node(fx.Transform, "Flash", new(0f, 0.7f, 0f));
+        var flashMesh = flash.AddComponent<MeshRenderer>();
+        flashMesh.Shape = PrimitiveShape.Sphere;
+        flashMesh.Unlit = true;
+        flashMesh.Color = Palette.Coin.WithAlpha(0.8f);
+        var wave = fx.AddComponent<BlastWave>();
+        wave.ring = ringMesh;
+        wave.flash = flashMesh;
         return fx;
     }
 
@@ -104,6 +120,43 @@ public static class Goods
         e.ShapeRadius = 0.3f;
         e.MaxParticles = count;
     }
+}
+
+/// <summary>The blast's ring and flash: both grow fast and fade in a fraction of a second.</summary>
+public sealed class BlastWave : Behaviour, IPoolable
+{
+    public const float Seconds = 0.35f;
+    public float ringRadius = 3.2f;
+    public MeshRenderer? ring;
+    public MeshRenderer? flash;
+    [NotCloned] float _age;
+
+    protected override void OnStart() => _age = 0f;
+
+    protected override void OnTick()
+    {
+        _age += Time.DeltaTime;
+        float t = MathF.Min(1f, _age / Seconds);
+        float ease = 1f - (1f - t) * (1f - t);
+        if (ring != null)
+        {
+            ring.Enabled = t < 1f;
+            float d = 0.6f + ringRadius * 2f * ease;
+            ring.MeshScale = new Vector3(d, 0.04f, d);
+            ring.Color = ring.Color.WithAlpha(0.7f * (1f - t));
+        }
+        if (flash != null)
+        {
+            float f = MathF.Min(1f, t * 2.5f);
+            flash.Enabled = f < 1f;
+            flash.MeshScale = new Vector3(0.6f + 1.8f * f);
+            flash.Color = flash.Color.WithAlpha(0.8f * (1f - f));
+        }
+    }
+
+    void IPoolable.OnTakenFromPool() => _age = 0f;
+
+    void IPoolable.OnReturnedToPool() { }
 }
 
 /// <summary>The blast's pop.</summary>

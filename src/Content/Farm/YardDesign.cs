@@ -17,12 +17,38 @@ public sealed class YardDesign
     public Color Roof = Palette.Roof;
     public int MaxPoints = 30;
     public int MaxAnimals = 8;
+    /// <summary>Coins a minute this yard's factory makes while the game is closed, once the yard is open.</summary>
+    public float OfflinePerMinute = 5f;
     /// <summary>Starting animals: breed, growth stage and how many.</summary>
     public (Breed Breed, int Stage, int Count)[] Animals = Array.Empty<(Breed, int, int)>();
     public (float Value, int Cost)[] Grow = Array.Empty<(float, int)>();
     public (float Value, int Cost)[] Taps = Array.Empty<(float, int)>();
     public (float Value, int Cost)[] Prod = Array.Empty<(float, int)>();
     public (Prop Kind, Vector3 Position)[] Props = Array.Empty<(Prop, Vector3)>();
+
+    /// <summary>The breeds of the starting animals, each once, in the order they are listed.</summary>
+    public IReadOnlyList<Breed> Breeds()
+    {
+        var breeds = new List<Breed>();
+        foreach (var (breed, _, _) in Animals)
+            if (!breeds.Contains(breed)) breeds.Add(breed);
+        if (breeds.Count == 0) breeds.Add(Breed.Chicken);
+        return breeds;
+    }
+
+    /// <summary>The yard's young by name: "chicks", "lambs & calves", "chicks, lambs & calves".</summary>
+    public string YoungNames() => Join(Breeds(), static b => b switch { Breed.Sheep => "lambs", Breed.Cow => "calves", _ => "chicks" });
+
+    /// <summary>The yard's grown animals by name: "chickens", "sheep & cows".</summary>
+    public string AdultNames() => Join(Breeds(), static b => b switch { Breed.Sheep => "sheep", Breed.Cow => "cows", _ => "chickens" });
+
+    static string Join(IReadOnlyList<Breed> breeds, Func<Breed, string> name)
+    {
+        if (breeds.Count == 1) return name(breeds[0]);
+        var head = new List<string>();
+        for (int i = 0; i < breeds.Count - 1; i++) head.Add(name(breeds[i]));
+        return string.Join(", ", head) + " & " + name(breeds[^1]);
+    }
 }
 
 /// <summary>The shape every yard shares, in the yard's own space (+z away from the camera).</summary>

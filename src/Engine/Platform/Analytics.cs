@@ -57,10 +57,14 @@ public sealed class RecordingAnalytics : IAnalyticsService
 /// Appends events to a JSON Lines file: <c>{"time":"…","name":"…","params":"…"}</c> per line.
 /// Events are buffered and written on <see cref="SendBufferedEvents"/>, when the buffer fills,
 /// and on <see cref="Dispose"/>. Write failures are warnings: analytics never stops the game.
+/// A file that would grow past <see cref="MaxFileBytes"/> is first moved to "name.1.jsonl" (replacing the older
+/// one), so the log on disk stays bounded and the latest events are always in the file itself.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 {
     public const int BufferCapacity = 32;
+
+    public const long MaxFileBytes = 1024 * 1024;
 
     // While the file cannot be written, keep at most this many; older events go first.
     internal const int MaxPendingEvents = 1024;
@@ -101,6 +105,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         {
             byte[] lines = Encode();
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            RotateIfFull(lines.Length);
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A crash mid-append can leave a torn last line; start on a fresh line so ours stay whole.
             if (stream.Length > 0)
@@ -126,6 +131,16 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     }
 
     public void Dispose() => SendBufferedEvents();
+
+    /// <summary>Where the previous file goes when the current one is full.</summary>
+    public string RotatedFilePath => Path.ChangeExtension(FilePath, null) + ".1" + Path.GetExtension(FilePath);
+
+    void RotateIfFull(int adding)
+    {
+        var info = new FileInfo(FilePath);
+        if (!info.Exists || info.Length == 0 || info.Length + adding <= MaxFileBytes) return;
+        File.Move(FilePath, RotatedFilePath, overwrite: true);
+    }
 
     byte[] Encode()
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Serialization;
+using Configuration;
 using FarmFactory.Engine;
 using Main.Saving;
 
@@ -11,6 +13,7 @@ public delegate void CurrencyDifferentChange(int different);
 /// An amount of one money kind, stored under "Currency." + the asset's name. Every read goes to the
 /// store, so two assets with the same name share one amount.
 /// </summary>
+[JsonConverter(typeof(CurrencyJsonConverter))]
 public class Currency : DataAsset
 {
     public event CurrencyDifferentChange? CountChanged;
@@ -161,16 +164,129 @@ public static class CurrencyStorage
 /// <summary>Turns a console argument into a currency: an index into the game's list, or an asset name.</summary>
 public static class CurrencyParser
 {
+    /// <summary>The currency of <see cref="CurrencyConfig.UsedInGame"/> that <paramref name="text"/> names.</summary>
+    public static Currency? Parse(string text) => Parse(text, CurrencyConfig.Instance.UsedInGame);
+
+    /// <summary>
+    /// An integer selects that index of the list, any other text the first currency of that name (or none).
+    /// An index outside the list is refused with <see cref="ArgumentOutOfRangeException"/> naming the list's range.
+    /// </summary>
     public static Currency? Parse(string text, IReadOnlyList<Currency> usedInGame)
     {
+        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(usedInGame);
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))
-            return index >= 0 && index < usedInGame.Count ? usedInGame[index] : null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+        {
+            if (index >= 0 && index < usedInGame.Count) return usedInGame[index];
+            string range = usedInGame.Count == 0 ? "the list is empty" : $"0 to {usedInGame.Count - 1}";
+            throw new ArgumentOutOfRangeException(nameof(text), index, $"Currency index {index} is outside the game's currencies ({range})");
+        }
         foreach (var currency in usedInGame)
         {
-            if (currency.Name == text)
+            if (currency != null && currency.Name == text)
                 return currency;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// The currencies of the game, the configuration asset "Configs/CurrencyConfig". A broken asset is reported once and
+/// the game plays on without a list: currencies named in other assets are then made by name, with the same amounts.
+/// </summary>
+[DefaultsServe]
+public sealed class CurrencyConfig : ObjectConfig<CurrencyConfig>
+{
+    [JsonInclude]
+    public List<Currency> UsedInGame { get; private set; } = new();
+
+    protected override void OnCreated()
+    {
+        UsedInGame ??= new List<Currency>();
+        UsedInGame.RemoveAll(c => c is null);
+    }
+
+    public static CurrencyConfig Create(params Currency[] currencies)
+    {
+        var config = Create<CurrencyConfig>();
+        config.UsedInGame.AddRange(currencies);
+        return config;
+    }
+
+    public Currency? Find(string name) => UsedInGame.Find(c => c.Name == name);
+
+    /// <summary>
+    /// The currency an asset names: one registered under "Currencies/" + name, else the configuration's, else a
+    /// persistent currency of that name (persistent amounts are shared by name, so it pays from the same coins).
+    /// </summary>
+    public static Currency Resolve(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (Resources.Load<Currency>("Currencies/" + name) is { IsAlive: true } registered) return registered;
+        if (HasAsset() && Instance.Find(name) is { } listed) return listed;
+        return Currency.Create(name);
+    }
+
+    static bool HasAsset() =>
+        Resources.Load("Configs/" + nameof(CurrencyConfig)) is CurrencyConfig || File.Exists(FileOf(typeof(CurrencyConfig)));
+}
+
+/// <summary>
+/// Currencies in assets: a text names one (resolved by <see cref="CurrencyConfig.Resolve"/>); an object defines
+/// one, with "$type" "Currency", "LimitedCurrency" or "RuntimeCurrency" and its name and amounts. Written as its name.
+/// </summary>
+public sealed class CurrencyJsonConverter : JsonConverter<Currency>
+{
+    public override Currency? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Null:
+                return null;
+            case JsonTokenType.String:
+                string name = reader.GetString()!;
+                return name.Length == 0 ? throw new JsonException("A currency name is empty") : CurrencyConfig.Resolve(name);
+            case JsonTokenType.StartObject:
+                return ReadDefinition(ref reader);
+            default:
+                throw new JsonException($"A currency is a name or an object, not {reader.TokenType}");
+        }
+    }
+
+    static Currency ReadDefinition(ref Utf8JsonReader reader)
+    {
+        string kind = nameof(Currency), name = "", icon = "";
+        int start = 0, max = int.MaxValue;
+        bool hasIcon = false;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string member = reader.GetString()!;
+            reader.Read();
+            switch (member)
+            {
+                case "$type": kind = reader.GetString() ?? kind; break;
+                case "Name": name = reader.GetString() ?? ""; break;
+                case nameof(Currency.StartCount): start = reader.GetInt32(); break;
+                case nameof(LimitedCurrency.MaxCount): max = reader.GetInt32(); break;
+                case nameof(Currency.ShopIcon): icon = reader.GetString() ?? ""; hasIcon = true; break;
+                default: reader.Skip(); break;
+            }
+        }
+        if (name.Length == 0) throw new JsonException("A currency definition has no \"Name\"");
+        string? shopIcon = hasIcon ? icon : null;
+        return kind switch
+        {
+            nameof(Currency) => Currency.Create(name, start, shopIcon),
+            nameof(LimitedCurrency) => LimitedCurrency.Create(name, start, max, shopIcon),
+            nameof(RuntimeCurrency) => RuntimeCurrency.Create(name, start, shopIcon),
+            _ => throw new JsonException($"Unknown currency kind \"{kind}\" (Currency, LimitedCurrency or RuntimeCurrency)"),
+        };
+    }
+
+    public override void Write(Utf8JsonWriter writer, Currency value, JsonSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(value);
+        writer.WriteStringValue(value.Name);
     }
 }

@@ -65,19 +65,56 @@ public sealed class MultiplePrice : IPrice
 
     public MultiplePrice(params IPrice[] prices) => _prices = prices;
 
+    // Amounts asked of one currency by several parts are summed before the test: two prices of 60 coins
+    // each must not pass with 100 coins and then be paid for less than their total.
     public bool IsCanBuy()
     {
-        foreach (var price in _prices)
+        List<(Currency Currency, long Total)>? totals = null;
+        if (!TestOthers(_prices, ref totals)) return false;
+        if (totals == null) return true;
+        foreach (var (currency, total) in totals)
         {
-            if (!price.IsCanBuy())
+            if (currency.Count < total)
                 return false;
         }
         return true;
     }
 
+    // Tests every part that is not a currency price and sums the currency ones, nested lists included.
+    static bool TestOthers(IPrice[] prices, ref List<(Currency Currency, long Total)>? totals)
+    {
+        foreach (var price in prices)
+        {
+            switch (price)
+            {
+                case CurrencyPrice { Currency: { } currency } cp:
+                    totals ??= new List<(Currency, long)>(prices.Length);
+                    int at = totals.FindIndex(t => SameAmount(t.Currency, currency));
+                    if (at < 0) totals.Add((currency, cp.Count));
+                    else totals[at] = (currency, totals[at].Total + cp.Count);
+                    break;
+                case MultiplePrice nested:
+                    if (!TestOthers(nested._prices, ref totals)) return false;
+                    break;
+                case null:
+                    break;
+                default:
+                    if (!price.IsCanBuy()) return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    // Persistent currencies of one name share their stored amount; a runtime currency is only itself.
+    static bool SameAmount(Currency a, Currency b) =>
+        ReferenceEquals(a, b) || (a is not RuntimeCurrency && b is not RuntimeCurrency && a.Name == b.Name);
+
+    public IReadOnlyList<IPrice> Prices => _prices;
+
     public void Buy()
     {
         foreach (var price in _prices)
-            price.Buy();
+            price?.Buy();
     }
 }

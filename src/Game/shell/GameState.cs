@@ -25,6 +25,7 @@ public static class GameState
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
         typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
+        typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
         typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
@@ -41,6 +42,7 @@ public static class GameState
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
         typeof(DynamicArgsHandler),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
     ];
 
     public static void ResetAll()
@@ -56,6 +58,9 @@ public static class GameState
         HapticsPlatform.Reset();
         VibrationManager.ResetState();
         FarmStats.Reset();
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Main.Meta.Skins.SkinsManager.Reset();
+        Main.Visual.VisualManager.Reset();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }

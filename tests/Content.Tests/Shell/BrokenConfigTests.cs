@@ -48,6 +48,13 @@ public sealed class BrokenConfigTests : IDisposable
     [InlineData("LoadingConfig", "{\"GameSceneName\": \"Loader\"}")]
     [InlineData("LoadingConfig", "{\"GameSceneName\": \"\"}")]
     [InlineData("LoadingConfig", Missing)]
+    [InlineData("CurrencyConfig", "{\"UsedInGame\": [{\"$type\": \"Gold\", \"Name\": \"Coins\"}]}")]
+    [InlineData("FarmShopConfig", "{\"Looks\": [{\"ID\": \"day\"}, {\"ID\": \"day\"}]}")]
+    [InlineData("FarmShopConfig", "{\"Boosts\": [{\"Item\": {\"Name\": \"B\", \"IsUpgradable\": true}}]}")]
+    [InlineData("FarmShopConfig", "{\"Looks\": [{\"Price\": {\"$type\": \"Gems\"}}]}")]
+    [InlineData("FarmShopConfig", Missing)]
+    [InlineData("AnalyticsConfig", "{\"_isAutoSave\": 3}")]
+    [InlineData("MetaGameConfig", Missing)]
     public void A_broken_asset_is_named_once_and_the_game_starts_on_the_default(string config, string content)
     {
         string file = Path.Combine(_root, "Configs", config + ".json");

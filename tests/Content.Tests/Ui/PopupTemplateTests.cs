@@ -85,6 +85,7 @@ public sealed class PopupTemplateTests : IDisposable
         { PopupTemplates.License, "ExitButton", false, "quit" },
         { PopupTemplates.StartGame, "PlayButton", true, "StartGame" },
         { PopupTemplates.StartGame, "SettingsButton", false, "top:SettingsPopup" },
+        { PopupTemplates.StartGame, "SkinsButton", false, "top:SkinsPopup" },
         { PopupTemplates.Win, "NextButton", true, "NextLevel" },
         { PopupTemplates.Win, "RestartButton", true, "Restart" },
         { PopupTemplates.Lose, "RestartButton", true, "Restart" },

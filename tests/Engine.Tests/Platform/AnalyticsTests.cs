@@ -46,6 +46,24 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_would_pass_one_megabyte_is_rotated_and_the_newest_events_stay_in_it()
+    {
+        File.WriteAllText(_path, new string('x', (int)JsonLinesAnalytics.MaxFileBytes - 10) + "\n");
+        var analytics = new JsonLinesAnalytics(_path);
+        analytics.ReportEvent("after", "");
+        analytics.SendBufferedEvents();
+
+        Assert.Equal(["after"], ReadLines(_path).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(JsonLinesAnalytics.MaxFileBytes - 9, new FileInfo(analytics.RotatedFilePath).Length);
+        Assert.EndsWith("analytics.1.jsonl", analytics.RotatedFilePath, StringComparison.Ordinal);
+
+        // A small file keeps growing in place.
+        analytics.ReportEvent("next", "");
+        analytics.SendBufferedEvents();
+        Assert.Equal(2, ReadLines(_path).Length);
+    }
+
+    [Fact]
     public void A_full_buffer_is_written_without_waiting()
     {
         var analytics = new JsonLinesAnalytics(_path);

@@ -19,6 +19,8 @@ public abstract class CombatTest : IDisposable
         TestState.Reset();
         W = World.CreateNew();
         GameRandom.InitState(7);
+        Resources.Register("Configs/SaveConfig", new Main.Saving.SaveConfig());
+        Resources.Register("Configs/AnalyticsConfig", Main.Meta.Analytics.AnalyticsConfig.Create());
         FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;
         SoundPlayer.Reset();

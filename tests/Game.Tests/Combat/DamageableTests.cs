@@ -51,6 +51,9 @@ public class DamageableTests : CombatTest
         Assert.Equal(expected.Where(e => !sounds.Contains(e)), _log);
         Assert.Equal(hpAfter, d.HP);
         Assert.Equal(alive, d.IsAlive);
+        // The analytics counter of enemy kills is bound by any damageable and counts only enemies.
+        Assert.True(Main.Meta.Analytics.VariableTracker.TryGetData(Damageable.EnemyKillsAnalyticsKey, out var kills));
+        Assert.Equal(expected.Contains("Kill+1") ? 1f : 0f, kills.CurrentValue);
     }
 
     [Fact]

@@ -41,6 +41,28 @@ public class AnimalTests : FarmTest
     }
 
     [Fact]
+    public void Every_answered_tap_is_told_with_its_outcome_and_the_way_to_the_blast()
+    {
+        var farm = StartFarm(1f, 1f);
+        var animal = farm.Animals(0)[0];
+        var told = new List<(TapOutcome, float)>();
+        animal.Tapped += (a, o) => told.Add((o, a.GetBlastProgress()));
+        Assert.Equal(0f, animal.GetBlastProgress());
+        for (int i = 0; i < 3; i++) animal.OnClick();
+        animal.OnClick();   // already blasted: not answered
+        // Health 3 blasts at 0: each tap is a third of the way.
+        Assert.Equal(new[] { TapOutcome.Hit, TapOutcome.Hit, TapOutcome.Blast }, told.Select(t => t.Item1));
+        Assert.Equal(new[] { 1f / 3f, 2f / 3f, 1f }, told.Select(t => t.Item2), (x, y) => MathF.Abs(x - y) < 1e-5f);
+
+        var young = farm.Yard(0).animalsCreator!.Chickens[0];
+        var youngTold = new List<TapOutcome>();
+        young.Tapped += (_, o) => youngTold.Add(o);
+        Frame();
+        young.OnClick();
+        Assert.Equal(new[] { TapOutcome.Young }, youngTold);
+    }
+
+    [Fact]
     public void A_tapped_animal_left_alone_calms_down_one_stage_every_two_seconds()
     {
         var farm = StartFarm(1f);

@@ -246,12 +246,20 @@ public class CurrencyTests : IDisposable
     [Theory]
     [InlineData("1", "Gems")]
     [InlineData("Coins", "Coins")]
-    [InlineData("5", null)]
-    [InlineData("-1", null)]
     [InlineData("Stars", null)]
     public void Parser_takes_an_index_or_a_name(string text, string? expected)
     {
         Currency[] used = [Currency.Create("Coins"), Currency.Create("Gems")];
         Assert.Equal(expected, CurrencyParser.Parse(text, used)?.Name);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("-1")]
+    public void Parser_refuses_an_index_outside_the_list_naming_its_range(string text)
+    {
+        Currency[] used = [Currency.Create("Coins"), Currency.Create("Gems")];
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => CurrencyParser.Parse(text, used));
+        Assert.Contains("0 to 1", e.Message);
     }
 }

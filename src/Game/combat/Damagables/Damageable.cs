@@ -1,5 +1,6 @@
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.Meta.Analytics;
 using Main.SoundSystem;
 using Utils.Callbacks;
 
@@ -92,10 +93,8 @@ public class Damageable : Behaviour
     public event Action? OnDeath;
     public event Action<Damageable>? OnDeathDamagable;
 
-    /// <summary>Raised once per run of kills of enemies; the analytics counter listens here.</summary>
+    /// <summary>Raised on each enemy killed, after the analytics counter has it.</summary>
     public static event Action? EnemyKilled;
-    /// <summary>Raised when an enemy damageable is enabled, so the counter can make sure its record exists.</summary>
-    public static event Action? EnemyCounterBound;
 
     public Events DesignerEvents => _events;
 
@@ -170,7 +169,7 @@ public class Damageable : Behaviour
             _registered = true;
         }
         OnCreate?.Invoke(this);
-        EnemyCounterBound?.Invoke();
+        VariableTracker.BindKey(EnemyKillsAnalyticsKey);
     }
 
     protected override void OnDisabled()
@@ -196,6 +195,7 @@ public class Damageable : Behaviour
         if (CurrentTeam == Team.Enemy)
         {
             SoundPlayer.PlaySoundFx(EnemyDieSound);
+            VariableTracker.AddValue(EnemyKillsAnalyticsKey, 1);
             EnemyKilled?.Invoke();
         }
         OnDeath?.Invoke();
@@ -266,7 +266,6 @@ public class Damageable : Behaviour
         OnDestroy = null;
         OnTakeDamageGlobal = null;
         EnemyKilled = null;
-        EnemyCounterBound = null;
     }
 
     static Dictionary<Team, List<Damageable>> Map() => _allDamagableByTeam ??= new Dictionary<Team, List<Damageable>>();

@@ -9,6 +9,9 @@ public interface IAnimal
 
 public enum ACTION_TYPE { STAND = 0, WALK = 1 }
 
+/// <summary>How an animal answered a tap: a young one only notices it, an adult takes the damage or blasts.</summary>
+public enum TapOutcome { Young, Hit, Blast }
+
 /// <summary>A chicken, sheep or cow of a yard: taps, blast and young.</summary>
 public class AnimalBase : Behaviour, IAnimal
 {
@@ -69,6 +72,9 @@ public class AnimalBase : Behaviour, IAnimal
     /// <summary>Set when the factory entrance took the animal, so it is swallowed once.</summary>
     [NotCloned] bool isSwallowed;
 
+    /// <summary>Every tap the animal answers, after its state has changed; the look and feel hang on this.</summary>
+    [field: NotCloned] public event Action<AnimalBase, TapOutcome>? Tapped;
+
     protected override void OnCreated()
     {
         animationsManager = GetComponent<AnimalAnimations>();
@@ -90,7 +96,11 @@ public class AnimalBase : Behaviour, IAnimal
         if (level?.levelLocker != null && level.levelLocker.isLocked) return;
 
         animationsManager?.ReloadBlownAwayTimer();
-        if (animalUpgrades?.GetCurrentUpgrade()?.GetNumber() == 0) return;
+        if (animalUpgrades?.GetCurrentUpgrade()?.GetNumber() == 0)
+        {
+            Tapped?.Invoke(this, TapOutcome.Young);
+            return;
+        }
         if (health == null) return;
         FarmStats.Taps++;
 
@@ -108,17 +118,34 @@ public class AnimalBase : Behaviour, IAnimal
             FarmStats.Blasts++;
             explosiveSpawner?.SpawnExplosion();
             DestroyAnimal(true);
+            Tapped?.Invoke(this, TapOutcome.Blast);
             return;
         }
 
         State state;
         if (max * 0.66f >= cur) state = statesSetup.secondTap;
         else if (max * 0.99f >= cur) state = statesSetup.firstTap;
-        else return;
+        else
+        {
+            Tapped?.Invoke(this, TapOutcome.Hit);
+            return;
+        }
 
         if (state == prevState) punchScaler?.Scale();
         prevState = state;
         animationsManager?.SetAnimationByState(state, null, false);
+        Tapped?.Invoke(this, TapOutcome.Hit);
+    }
+
+    /// <summary>How far the taps have brought the animal towards its blast: 0 untouched, 1 at the blast.</summary>
+    public float GetBlastProgress()
+    {
+        if (health == null || health.maxHealth <= 0) return 0f;
+        int max = health.maxHealth;
+        // The blast comes at the largest whole health not above a third of the maximum.
+        int blastAt = (int)MathF.Floor(max * 0.33f);
+        float span = max - blastAt;
+        return span <= 0f ? 1f : System.Math.Clamp((max - health.currentHealth) / span, 0f, 1f);
     }
 
     int GetTapDamage()

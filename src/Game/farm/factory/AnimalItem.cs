@@ -21,7 +21,7 @@ public sealed class AnimalItem : Behaviour
     public void CollectItem()
     {
         FarmStats.ItemsCollected++;
-        Gui.Instance?.incomeSpawner?.CreateIncomeMoney(price);
+        Gui.Instance?.incomeSpawner?.CreateIncomeMoney(FarmBoosts.CoinsFor(price));
         TemplatePool.For(World.Current).Release(Object, 0.1f);
     }
 }

@@ -55,7 +55,7 @@ public sealed class AnimalUpgrades : Behaviour
     float GrowTime()
     {
         var state = animalBase?.GetLevel()?.upgradesManager?.GrowUpgrades.GetCurrentUpgradeState();
-        return state?.GetValue() ?? 0f;
+        return FarmBoosts.GrowTime(state?.GetValue() ?? 0f);
     }
 
     protected override void OnTick()

@@ -38,6 +38,8 @@ namespace Core.Game
             _dispose.Add(EventManager.Add(MainEnumEvent.Win, Win));
             _dispose.Add(EventManager.Add(MainEnumEvent.Fail, Fail));
             _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
+            // The typed form sets the pause instead of flipping it (the tutorial pauses on start, resumes on end).
+            _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
         }
 
         protected override void OnStart() => EventManager.Invoke(MainEnumEvent.Restart);
@@ -110,6 +112,8 @@ namespace Core.Game
             if (States == null) return;
             States.SetPause(!States.IsPaused);
         }
+
+        void SetPause(bool paused) => States?.SetPause(paused);
 
         public static void ResetStatics() => Instance = null;
     }

@@ -70,15 +70,15 @@ public sealed class StartGamePopup : Popup
 
     static void OpenAbove(string name)
     {
-        if (HasTemplate(name)) GameScreen.Instance?.OpenPopup<Popup>(name, skipBlackButton: true);
+        if (!HasTemplate(name)) return;
+        SoundPlayerHook.PlayClick();
+        GameScreen.Instance?.OpenPopup<Popup>(name, skipBlackButton: true);
     }
 }
 
 /// <summary>The win: the reward, then the next level (by itself after a while, if asked) or the same one again.</summary>
 public sealed class WinPopup : Popup
 {
-    public const string LevelNumberKey = "LEVELNUM";
-
     public bool _needExitTime;
     /// <summary>Real-time seconds before the popup moves on by itself.</summary>
     public float _exitTime = 2f;
@@ -138,11 +138,11 @@ public sealed class WinPopup : Popup
         _exitCoroutine = null;
     }
 
-    /// <summary>The level number the screens show, stored as text.</summary>
+    /// <summary>The level number the screens show.</summary>
     public static double LevelNumber
     {
-        get => double.TryParse(SaveSystem.Load(LevelNumberKey, "1"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 1d;
-        set => SaveSystem.Save(LevelNumberKey, value.ToString(CultureInfo.InvariantCulture));
+        get => GlobalParameters.DoubleLevelNumber;
+        set => GlobalParameters.DoubleLevelNumber = value;
     }
 }
 

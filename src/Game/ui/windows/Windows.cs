@@ -52,12 +52,9 @@ namespace Main.UI.Windows
         public SceneObject? _cont;
         public SceneObject? _lose;
 
-        /// <summary>Where the level index shown comes from; 0 without one.</summary>
-        [NotCloned] public Func<int>? levelIndex;
-
         public void Initialize()
         {
-            int index = levelIndex?.Invoke() ?? 0;
+            int index = global::Main.Levels.LevelManager.CurrentLevelIndex;
             if (_stage != null) _stage.Text = "Level: " + index.ToString(CultureInfo.InvariantCulture);
         }
 

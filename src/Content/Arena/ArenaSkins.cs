@@ -1,0 +1,194 @@
+using System.Numerics;
+using Combat.Characters;
+using FarmFactory.Engine;
+using Main.Meta.Skins;
+
+namespace FarmFactory.Content.Arena;
+
+/// <summary>How each skin of the skins configuration dresses the player's bones; a skin not listed keeps the first look.</summary>
+public static class ArenaSkins
+{
+    public enum Hat { None, Cap, Beanie, TopHat, Crown, Bandana }
+
+    public sealed record Look(string Shirt, string Skin, string Trousers, float Width, float HeadSize, float LegLength, Hat Hat, string HatColor);
+
+    public static readonly IReadOnlyDictionary<string, Look> Looks = new Dictionary<string, Look>(StringComparer.Ordinal)
+    {
+        ["Scout"] = new("#3A86FF", "#F1C27D", "#2B2D42", 1f, 1f, 1f, Hat.None, "#000000"),
+        ["Ember"] = new("#E63946", "#E0AC69", "#F4A261", 1.05f, 1f, 1f, Hat.Cap, "#F4A261"),
+        ["Frost"] = new("#A8DADC", "#F6D5B8", "#457B9D", 1.25f, 1.05f, 0.9f, Hat.Beanie, "#F1FAEE"),
+        ["Bandit"] = new("#2B2D42", "#C68642", "#1D1E2C", 0.85f, 0.95f, 1.15f, Hat.Bandana, "#D62828"),
+        ["Royal"] = new("#7B2CBF", "#F1C27D", "#3C096C", 1.1f, 1.1f, 1f, Hat.Crown, "#FFD60A"),
+        ["Champion"] = new("#FFB703", "#8D5524", "#023047", 1.15f, 1.25f, 1.05f, Hat.TopHat, "#222222"),
+    };
+}
+
+/// <summary>Dresses the player's bones in the selected skin: colours and proportions of the parts, and its hat.</summary>
+public sealed class PlayerSkinLook : Behaviour
+{
+    public PlayerBody? body;
+    [NotCloned] readonly Dictionary<string, SceneObject> _hats = new(StringComparer.Ordinal);
+    [NotCloned] Vector3 _torsoScale, _headScale, _legScale, _armScale;
+    [NotCloned] bool _measured;
+
+    public string? Worn { get; private set; }
+
+    protected override void OnEnabled() => SkinsManager.SelectedSkinChange += Wear;
+
+    protected override void OnDisabled() => SkinsManager.SelectedSkinChange -= Wear;
+
+    protected override void OnStart()
+    {
+        if (SkinsManager.Config.Count > 0) Wear(SkinsManager.SelectedSkin);
+    }
+
+    static MeshRenderer? Mesh(Transform? bone) => bone?.Object.GetComponent<MeshRenderer>();
+
+    public void Wear(SkinData skin)
+    {
+        if (body == null || skin == null) return;
+        if (!ArenaSkins.Looks.TryGetValue(skin.Name, out var look)) look = ArenaSkins.Looks["Scout"];
+        Measure();
+        Color shirt = Color.FromHex(look.Shirt), skinTone = Color.FromHex(look.Skin), trousers = Color.FromHex(look.Trousers);
+        Paint(body.torso, shirt, _torsoScale * new Vector3(look.Width, 1f, look.Width));
+        Paint(body.armLeft, shirt, _armScale);
+        Paint(body.armRight, shirt, _armScale);
+        Paint(body.head, skinTone, _headScale * look.HeadSize);
+        Paint(body.hips, trousers, null);
+        Paint(body.legLeft, trousers, _legScale * new Vector3(1f, look.LegLength, 1f));
+        Paint(body.legRight, trousers, _legScale * new Vector3(1f, look.LegLength, 1f));
+        foreach (var hat in _hats.Values) hat.SetActive(false);
+        if (look.Hat != ArenaSkins.Hat.None && body.head != null) HatFor(skin.Name, look).SetActive(true);
+        Worn = skin.Name;
+    }
+
+    void Measure()
+    {
+        if (_measured || body == null) return;
+        _measured = true;
+        _torsoScale = Mesh(body.torso)?.MeshScale ?? Vector3.One;
+        _headScale = Mesh(body.head)?.MeshScale ?? Vector3.One;
+        _legScale = Mesh(body.legLeft)?.MeshScale ?? Vector3.One;
+        _armScale = Mesh(body.armLeft)?.MeshScale ?? Vector3.One;
+    }
+
+    static void Paint(Transform? bone, Color color, Vector3? scale)
+    {
+        if (Mesh(bone) is not { } mesh) return;
+        mesh.Color = color;
+        if (scale is { } s) mesh.MeshScale = s;
+    }
+
+    SceneObject HatFor(string name, ArenaSkins.Look look)
+    {
+        if (_hats.TryGetValue(name, out var hat) && hat.IsAlive) return hat;
+        hat = new SceneObject("Hat_" + name);
+        hat.Transform.SetParent(body!.head!, false);
+        float top = 0.22f + 0.22f * look.HeadSize;
+        var color = Color.FromHex(look.HatColor);
+        switch (look.Hat)
+        {
+            case ArenaSkins.Hat.Cap:
+                Part(hat, PrimitiveShape.Sphere, color, new(0f, top - 0.06f, 0f), new(0.5f, 0.22f, 0.5f));
+                Part(hat, PrimitiveShape.Box, color, new(0f, top - 0.1f, 0.22f), new(0.34f, 0.04f, 0.24f));
+                break;
+            case ArenaSkins.Hat.Beanie:
+                Part(hat, PrimitiveShape.Sphere, color, new(0f, top - 0.04f, 0f), new(0.5f, 0.3f, 0.5f));
+                Part(hat, PrimitiveShape.Sphere, Color.FromHex("#E63946"), new(0f, top + 0.13f, 0f), new(0.14f, 0.14f, 0.14f));
+                break;
+            case ArenaSkins.Hat.TopHat:
+                Part(hat, PrimitiveShape.Cylinder, color, new(0f, top, 0f), new(0.62f, 0.04f, 0.62f));
+                Part(hat, PrimitiveShape.Cylinder, color, new(0f, top + 0.2f, 0f), new(0.38f, 0.4f, 0.38f));
+                Part(hat, PrimitiveShape.Cylinder, Color.FromHex("#E63946"), new(0f, top + 0.06f, 0f), new(0.39f, 0.07f, 0.39f));
+                break;
+            case ArenaSkins.Hat.Crown:
+                Part(hat, PrimitiveShape.Cylinder, color, new(0f, top + 0.02f, 0f), new(0.4f, 0.12f, 0.4f));
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    Part(hat, PrimitiveShape.Sphere, color, new(MathF.Sin(a) * 0.17f, top + 0.12f, MathF.Cos(a) * 0.17f), new(0.08f, 0.12f, 0.08f));
+                }
+                break;
+            case ArenaSkins.Hat.Bandana:
+                Part(hat, PrimitiveShape.Sphere, color, new(0f, top - 0.08f, -0.01f), new(0.48f, 0.18f, 0.48f));
+                Part(hat, PrimitiveShape.Box, color, new(0f, top - 0.18f, -0.24f), new(0.1f, 0.16f, 0.05f));
+                break;
+        }
+        _hats[name] = hat;
+        return hat;
+    }
+
+    static void Part(SceneObject hat, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject("Part");
+        o.Transform.SetParent(hat.Transform, false);
+        o.Transform.LocalPosition = position;
+        var mesh = o.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = color;
+        mesh.MeshScale = scale;
+    }
+}
+
+/// <summary>
+/// The Arena's meta layer: the player wears the selected skin, the start popup has a Skins button (when the skins
+/// shop is switched on), passed levels are tracked as "Level Passed" and hand out their rewards.
+/// </summary>
+public sealed class ArenaMeta : Behaviour
+{
+    public const string SkinsButtonName = "SkinsButton";
+
+    [NotCloned] Action<int>? _onPassed;
+
+    public static void Add(Main.Player.Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var look = player.Object.AddComponent<PlayerSkinLook>();
+        look.body = player.GetComponent<PlayerBody>();
+        var meta = new SceneObject("ArenaMeta").AddComponent<ArenaMeta>();
+        meta.Object.AddComponent<Main.Meta.Analytics.TrackerAutoSave>();
+        RegisterPopups();
+    }
+
+    protected override void OnEnabled()
+    {
+        _onPassed = OnLevelIndexChanged;
+        Main.Meta.Analytics.VariableTracker.StartTrack(Main.Levels.LevelManager.PASSED_LEVELS_KEY, Main.Levels.LevelManager.LastOpenedLevelIndex,
+            h => Main.Levels.LevelManager.LevelIndexChanged += h, h => Main.Levels.LevelManager.LevelIndexChanged -= h);
+        Main.Levels.LevelManager.LevelIndexChanged += _onPassed;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Main.Meta.Analytics.VariableTracker.IsTracked(Main.Levels.LevelManager.PASSED_LEVELS_KEY))
+            Main.Meta.Analytics.VariableTracker.EndTrack(Main.Levels.LevelManager.PASSED_LEVELS_KEY);
+        if (_onPassed != null) Main.Levels.LevelManager.LevelIndexChanged -= _onPassed;
+    }
+
+    // The stored level index grows by one for every level passed for the first time.
+    static void OnLevelIndexChanged(int index) => Main.Meta.LevelRewardsConfig.Instance.TakeFor(index);
+
+    // The start popup's template gets its Skins button once per run.
+    static void RegisterPopups()
+    {
+        if (!Main.Meta.MetaGameConfig.Instance.EnableSkinsShop) return;
+        var start = Main.UI.Popups.PopupsConfig.Instance.GetPopup<ArenaStartPopup>(ArenaScreen.StartName);
+        var card = start?.Transform.Find("Card");
+        if (card == null || card.Find(SkinsButtonName) != null) return;
+        var button = Ui.Button(card, SkinsButtonName, "Skins", Color.FromHex("#7B2CBF"));
+        Ui.Place(button, new Vector2(1f, 0f), new Vector2(-125f, 110f), new Vector2(210f, 96f));
+        button.Object.AddComponent<OpenSkinsButton>();
+    }
+}
+
+/// <summary>Opens the skins popup above the popup it sits on.</summary>
+public sealed class OpenSkinsButton : Behaviour
+{
+    protected override void OnCreated() => GetComponent<UiButton>()?.OnClick.AddListener(Open);
+
+    public static void Open()
+    {
+        if (ArenaScreen.Instance is { IsAlive: true } screen && screen.Top is not Main.UI.Skins.SkinsPopup)
+            screen.OpenPopup<Main.UI.Skins.SkinsPopup>(SkinsPopupTemplate.TemplateName);
+    }
+}

@@ -1,0 +1,92 @@
+using FarmFactory.Content;
+using FarmFactory.Content.Arena;
+using FarmFactory.Engine;
+using Main.Levels;
+using Main.Meta.Analytics;
+using Main.Meta.Skins;
+using Main.UI;
+using Main.UI.Skins;
+
+namespace FarmFactory.Content.Tests.Arena;
+
+public sealed class ArenaSkinsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-skins-" + Guid.NewGuid().ToString("N"));
+    GameApp? _app;
+
+    public ArenaSkinsTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    void Start(float seconds, float dt)
+    {
+        _app?.Shutdown();
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        Run(seconds, dt);
+    }
+
+    void Run(float seconds, float dt)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) _app!.Frame(dt);
+    }
+
+    static PlayerSkinLook Look() => World.Current.FindObjectOfType<PlayerSkinLook>() ?? throw new Xunit.Sdk.XunitException("no skin look");
+
+    static Color Shirt() => Look().body!.torso!.Object.GetComponent<MeshRenderer>()!.Color;
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void A_skin_bought_in_the_skins_popup_is_worn_after_a_restart(float dt)
+    {
+        Start(1f, dt);
+        Assert.Equal("Scout", Look().Worn);
+        World.Current.FindObjectsOfType<UiButton>().Single(b => b.Object.Name == ArenaMeta.SkinsButtonName).Click();
+        Run(0.5f, dt);
+        var popup = World.Current.FindObjectOfType<SkinsPopup>()!;
+        Assert.Equal(2, popup.PagesCount);
+
+        ArenaContent.Coins!.Count = 120;
+        popup.Cells[1].GetComponent<UiButton>()!.Click();
+        Assert.Equal("Scout", Look().Worn);
+        popup._buyButton!.Click();
+        Assert.Equal((20, "Ember"), (ArenaContent.Coins.Count, Look().Worn));
+        Assert.Equal(Color.FromHex(ArenaSkins.Looks["Ember"].Shirt), Shirt());
+        // Too dear: nothing changes.
+        popup.Cells[2].GetComponent<UiButton>()!.Click();
+        popup._buyButton.Click();
+        Assert.Equal((20, "Ember"), (ArenaContent.Coins.Count, Look().Worn));
+
+        Start(1f, dt);
+        Assert.Equal("Ember", Look().Worn);
+        Assert.Equal(Color.FromHex(ArenaSkins.Looks["Ember"].Shirt), Shirt());
+        Assert.NotNull(Look().body!.head!.Find("Hat_Ember"));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Passing_the_second_level_opens_its_skin_and_the_tracker_counts_passed_levels()
+    {
+        Start(1f, 1f / 60f);
+        Assert.False(SkinsManager.IsSkinOpen(2));
+        LevelManager.UnlockNextLevel();
+        LevelManager.UnlockNextLevel();
+        Assert.True(SkinsManager.IsSkinOpen(2));
+        Assert.True(VariableTracker.TryGetData(LevelManager.PASSED_LEVELS_KEY, out var passed));
+        Assert.Equal(2, passed.CurrentIntValue);
+    }
+}
