@@ -133,7 +133,7 @@ public class AIFollowPlayer : Behaviour
         var grid = _pathFinder != null && _pathFinder.IsAlive ? _pathFinder.gridOfNodes : null;
         if (grid?.nodeArray != null)
         {
-            _plannedTargetNode = grid.GetNodeFromWorldPosition(targetPos, true);
+            _plannedTargetNode = Nearest.NodeAt(grid, targetPos);
             if (!_pathFinder!.FindPath(from, targetPos, _nodes)) return;
             float stopSq = _stoppingDistance * _stoppingDistance;
             var nodes = grid.nodeArray;

@@ -59,16 +59,11 @@ public class CloseCombatEnemy : Behaviour
         if (_sinceAttack < _delayBetweenAttack - 1e-4f) return;
         _sinceAttack = 0f;
         var target = FindTarget();
-        if (target == null || !target.IsAliveObject()) return;
+        if (target == null || !EngineObject.Alive(target)) return;
         var own = _enemy != null ? _enemy.Damagable : _damagable;
         if (own == null || !own.IsAlive || (_enemy != null && _enemy.IsDeadProgress)) return;
         if (System.Numerics.Vector3.Distance(target.Transform.Position, Transform.Position) >= _rangeToAttack) return;
         target.DealDamage(_damage, _damagable?.CurrentTeam ?? own.CurrentTeam, null);
         _enemy?.RaiseAttack();
     }
-}
-
-internal static class EngineObjectChecks
-{
-    public static bool IsAliveObject(this Behaviour b) => EngineObject.Alive(b);
 }
