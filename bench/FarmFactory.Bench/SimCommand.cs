@@ -31,9 +31,10 @@ public static class SimCommand
                 case "--animals": counts = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--trace-alloc": Trace = new AllocationTrace(); break;
+                case "--trace-taps": Trace = new AllocationTrace(); TraceTaps = true; break;
                 case "--warmup": warmUp = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"sim: unknown option {args[i]} (use --animals 10,50,200 --frames N --warmup N)");
+                    Console.Error.WriteLine($"sim: unknown option {args[i]} (use --animals 10,50,200 --frames N --warmup N --trace-alloc --trace-taps)");
                     return 2;
             }
         }
@@ -59,6 +60,8 @@ public static class SimCommand
 
     /// <summary>Set by --trace-alloc: prints sampled allocations by type after each measurement.</summary>
     static AllocationTrace? Trace;
+    /// <summary>Set by --trace-taps: the trace covers the measured frames with taps instead of the quiet stretch.</summary>
+    static bool TraceTaps;
 
     public readonly record struct Result(double MeanUs, double P99Us, double MaxUs, double BytesPerFrame, double QuietMeanUs, double QuietBytesPerFrame, int LiveAnimals, int Taps, int Points);
 
@@ -123,6 +126,9 @@ public static class SimCommand
             if (allLive || level == levels.GetCurrentLevel()) liveAnimals += creator.AllAnimals.Count;
         }
 
+        // As a yard whose limit was raised would: young waiting in the pool for its crowd, once every pen is filled.
+        foreach (var level in levels.CreatedLevels) level.animalsCreator!.ReservePool();
+
         var random = new Random(11);
         var camera = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
         var samples = new long[frames];
@@ -137,7 +143,7 @@ public static class SimCommand
         {
             bool tap = f < tapped && f % TapEvery == 0;
             Vector2 pointer = Input.PointerPosition;
-            if (tap && PickAdult(levels, random, last) is { } target)
+            if (tap && PickAdult(levels, random, last, camera) is { } target)
             {
                 last = target;
                 var s = camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, 0.5f, 0f));
@@ -146,7 +152,8 @@ public static class SimCommand
             }
             else tap = false;
             Input.BeginFrame(pointer, tap ? down : up);
-            if (f == quietStart && Trace != null) Trace.Recording = true;
+            if (Trace != null && f == (TraceTaps ? warmUp : quietStart)) Trace.Recording = true;
+            if (Trace != null && TraceTaps && f == tapped) Trace.Recording = false;
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
@@ -169,7 +176,7 @@ public static class SimCommand
         if (Trace != null)
         {
             Trace.Recording = false;
-            Console.WriteLine($"allocations without taps, {animalsPerYard} per yard, {(allLive ? "all six live" : "current yard live")}:");
+            Console.WriteLine($"allocations {(TraceTaps ? "with" : "without")} taps, {animalsPerYard} per yard, {(allLive ? "all six live" : "current yard live")}:");
             Trace.Print(Console.Out);
         }
 
@@ -183,8 +190,9 @@ public static class SimCommand
     }
 
     /// <summary>A random adult in the current yard that can still be tapped.</summary>
-    static AnimalBase? PickAdult(CustomLevelsManager levels, Random random, AnimalBase? last)
+    static AnimalBase? PickAdult(CustomLevelsManager levels, Random random, AnimalBase? last, Camera camera)
     {
+        bool IsTappable(AnimalBase a) => SimCommand.IsTappable(a) && !UnderButton(a, camera);
         // The same animal until it blasts, so taps add up to blasts rather than scattering over the crowd.
         if (last != null && IsTappable(last) && levels.GetCurrentLevel()?.animalsCreator?.AllAnimals.Contains(last) == true)
             return last;
@@ -197,6 +205,13 @@ public static class SimCommand
             if (IsTappable(a)) return a;
         }
         return null;
+    }
+
+    // An animal seen under a button (the yard arrows) is not tapped: the press would be the button's.
+    static bool UnderButton(AnimalBase a, Camera camera)
+    {
+        var s = camera.WorldToScreenPoint(a.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        return UiInputSystem.Current?.HitTest(new Vector2(s.X, s.Y)) != null;
     }
 
     static bool IsTappable(AnimalBase a) =>

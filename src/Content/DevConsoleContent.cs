@@ -63,13 +63,18 @@ public static class DevConsoleContent
 
     static void AddCommands(DevConsole console)
     {
-        console.Register("coins", "coins N", args =>
+        console.Register("coins", "coins N [CURRENCY]", args =>
         {
-            long n = long.Parse(args, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            var coins = CurrentCoins() ?? throw new InvalidOperationException("no coins in this scene");
+            // The optional second word picks a currency of the game's list by index or name.
+            string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words.Length is 0 or > 2) throw new ArgumentException("usage: coins N [CURRENCY]");
+            long n = long.Parse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            var coins = words.Length == 2
+                ? CurrencyParser.Parse(words[1]) ?? throw new ArgumentException($"no currency named '{words[1]}'")
+                : CurrentCoins() ?? throw new InvalidOperationException("no coins in this scene");
             long after = Math.Clamp(coins.Count + n, 0L, int.MaxValue);
             coins.Count = (int)after;
-            return $"coins: added {n}, now {coins.Count}";
+            return $"{(words.Length == 2 ? coins.Name : "coins")}: added {n}, now {coins.Count}";
         });
         console.Register("level", "level N", args =>
         {

@@ -44,7 +44,7 @@ public sealed class ArenaAutoplayer : Behaviour
     {
         PressPopups();
         var player = Player.Instance;
-        var input = player?.GetComponent<StandInMoveInput>();
+        var input = player?.GetComponent<Core.Input.Providers.MoveInputProvider>();
         var motor = player?.GetComponent<PlayerMotor>();
         if (player == null || input == null || motor == null) return;
         if (GameLogic.Instance?.States is not { IsStarted: true })

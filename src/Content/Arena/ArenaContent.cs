@@ -1,6 +1,7 @@
 using System.Numerics;
 using Combat.Characters;
 using Core.Game;
+using Core.Input.Providers;
 using FarmFactory.Engine;
 using Main;
 using Main.Game;
@@ -12,6 +13,7 @@ using Main.Player;
 using Misc;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
+using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 using PlayerComponent = Main.Player.Player;
 using RigManager = Main.CameraManager;
 
@@ -56,6 +58,10 @@ public static class ArenaContent
         var player = BuildPlayer();
         ArenaCombatSetup.Arm(player);
         var rig = BuildCameraRig(player.Transform);
+        var move = player.GetComponent<MoveInputProvider>()!;
+        move.view = rig.Transform;
+        var orbit = rig.Object.AddComponent<CameraOrbit>();
+        orbit.rig = rig;
 
         var levels = new SceneObject("Levels");
         var manager = levels.AddComponent<LevelManager>();
@@ -74,7 +80,8 @@ public static class ArenaContent
         glue.rig = rig;
         new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
-        ArenaHud.Build(player.GetComponent<StandInMoveInput>()!);
+        ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
+        ArenaControls.BuildReaders(orbit);
         ArenaMeta.Add(player);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
@@ -95,7 +102,8 @@ public static class ArenaContent
     static PlayerComponent BuildPlayer()
     {
         var o = new SceneObject("Player") { Tag = GameConstants.PlayerTag };
-        var input = o.AddComponent<StandInMoveInput>();
+        // The stick and the move input come before the motor, so the motor reads this frame's input.
+        var input = ArenaControls.BuildOnPlayer(o);
         var body = PlayerBody.Build(o, Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
         var motor = o.AddComponent<PlayerMotor>();
         motor.input = input;

@@ -48,6 +48,7 @@ public static class ArenaLevels
 
     public static LevelsConfig Build()
     {
+        DefineLayers();
         var config = DataAsset.Create<LevelsConfig>();
         config.Tutorial =
         [
@@ -56,6 +57,7 @@ public static class ArenaLevels
                 b.Tile(0f, 7f, 4f, 18f, Grass);
                 b.Spawn(0f, 0f);
                 b.Coins((0f, 4f), (0f, 7f), (0f, 10f));
+                b.Crates((1.3f, 3f), (-1.3f, 9f));
                 b.Finish(0f, 14f);
             }),
             Arena("Corner", DaySky, b =>
@@ -65,6 +67,7 @@ public static class ArenaLevels
                 b.Spawn(0f, 0f);
                 b.Way(0f, 12f);
                 b.Coins((0f, 6f), (0f, 10f), (5f, 12f));
+                b.Crates((1.3f, 2f), (3f, 13.2f));
                 b.Finish(10f, 12f);
             }),
         ];
@@ -82,6 +85,7 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 11f); b.Way(11f, 11f);
                 b.Coins((0f, 5.5f), (5.5f, 11f), (11f, 16.5f));
+                b.Crates((2f, 1.5f), (-1.8f, 12f));
                 b.Finish(11f, 22.5f);
             }, background: true),
             Arena("Zigzag", DuskSky, b =>
@@ -129,6 +133,9 @@ public static class ArenaLevels
             var tile = Child(Root.Transform, "Tile", new Vector3(x, -0.5f, z));
             tile.Transform.LocalScale = new Vector3(width, 1f, depth);
             tile.AddComponent<FloorTile>();
+            // A collider too, for what is dragged over the level and what falls on it (the player walks by the tiles alone).
+            tile.Layer = Layers.NameToLayer(GroundLayer);
+            tile.AddComponent<BoxCollider>();
             var mesh = tile.AddComponent<MeshRenderer>();
             mesh.Shape = PrimitiveShape.Box;
             mesh.Color = color;
@@ -142,6 +149,12 @@ public static class ArenaLevels
         public void Spawn(float x, float z) => level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
 
         public void Way(float x, float z) => level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
+
+        /// <summary>Wooden crates the player can drag about with the pointer.</summary>
+        public void Crates(params (float X, float Z)[] at)
+        {
+            foreach (var (x, z) in at) CrateAt(Root.Transform, new Vector3(x, CrateSize * 0.5f, z));
+        }
 
         public void Coins(params (float X, float Z)[] at)
         {
@@ -244,12 +257,52 @@ public static class ArenaLevels
     static void CoinAt(Transform parent, Vector3 at)
     {
         var coin = Child(parent, "Coin", at);
+        coin.Layer = Layers.NameToLayer(DraggableLayer);
         coin.Transform.LocalScale = new Vector3(0.6f, 0.12f, 0.6f);
         coin.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var mesh = coin.AddComponent<MeshRenderer>();
         mesh.Shape = PrimitiveShape.Cylinder;
         mesh.Color = Coin;
         coin.AddComponent<CoinPickup>();
+        // A pickup can be dragged too; the trigger only gives the pointer something to press.
+        var box = coin.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.4f, 1.4f, 4f);
+        var drag = coin.AddComponent<Misc.DragObject>();
+        drag._groundMask = Layers.GetMask(GroundLayer);
+        drag._offset = new Vector3(0f, 0.9f, 0f);
+    }
+
+    public const string GroundLayer = "Ground";
+    public const string DraggableLayer = "Draggable";
+    const float CrateSize = 0.8f;
+    static readonly Color CrateWood = Color.FromHex("#B5835A");
+
+    public static void DefineLayers()
+    {
+        foreach (var name in new[] { GroundLayer, DraggableLayer })
+            if (Layers.NameToLayer(name) < 0) Layers.Define(name);
+    }
+
+    static void CrateAt(Transform parent, Vector3 at)
+    {
+        var crate = Child(parent, "Crate", at);
+        crate.Layer = Layers.NameToLayer(DraggableLayer);
+        crate.Transform.LocalScale = new Vector3(CrateSize);
+        var mesh = crate.AddComponent<MeshRenderer>();
+        mesh.Shape = PrimitiveShape.Box;
+        mesh.Color = CrateWood;
+        var band = Child(crate.Transform, "Band", Vector3.Zero);
+        band.Transform.LocalScale = new Vector3(1.04f, 0.22f, 1.04f);
+        band.AddComponent<MeshRenderer>().Color = Shade(CrateWood, 0.7f);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        var drag = crate.AddComponent<Misc.DragObject>();
+        drag._groundMask = Layers.GetMask(GroundLayer);
+        drag._offset = new Vector3(0f, CrateSize * 0.5f + 0.05f, 0f);
+        drag._boxCastSize = new Vector3(0.1f);
+        drag._movingBody = body;
     }
 
     static SceneObject Pillars()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Core.Input;
 using FarmFactory.Engine;
 using Main.Levels;
 using Main.Meta.Economic.Rewards;
@@ -7,6 +8,7 @@ using Main.UI.Popups;
 using Misc;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
+using ThirdParty.Joystick_Pack.Scripts.Joysticks;
 
 namespace FarmFactory.Content.Arena;
 
@@ -53,6 +55,8 @@ public sealed class ArenaScreen : BaseScreen
 public sealed class ArenaStartPopup : Popup
 {
     public UiText? levelLabel;
+    /// <summary>How to play, in the words of the input asset's control scheme.</summary>
+    public UiText? promptLabel;
     public UiButton? playButton;
 
     protected override void OnAwake() => playButton?.OnClick.AddListener(Close);
@@ -60,6 +64,7 @@ public sealed class ArenaStartPopup : Popup
     protected override void OnPopupStart()
     {
         if (levelLabel != null) levelLabel.Text = "Level " + LevelManager.DisplayNumber(LevelManager.CurrentLevelIndex);
+        if (promptLabel != null) promptLabel.Text = ArenaControls.Prompt(InputConfig.Instance.Type);
     }
 }
 
@@ -124,7 +129,7 @@ public static class ArenaHud
     static readonly Color Gold = Color.FromHex("#FFB703");
     static readonly Color Alarm = Color.FromHex("#E63946");
 
-    public static void Build(StandInMoveInput input)
+    public static void Build(FloatingJoystick stick)
     {
         RegisterPopups();
         var canvas = UiFactory.CreateCanvas("ArenaHud", 0);
@@ -144,12 +149,17 @@ public static class ArenaHud
         coins.Bold = true;
         Ui.Place(coins, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 80f));
 
-        var stickBase = UiFactory.CreateImage(root, "StickBase", new Color(1f, 1f, 1f, 0.25f), UiShape.Circle);
-        Ui.Place(stickBase, Vector2.Zero, Vector2.Zero, new Vector2(260f, 260f));
-        stickBase.RaycastTarget = false;
-        var knob = UiFactory.CreateImage(stickBase.Transform, "Knob", new Color(1f, 1f, 1f, 0.7f), UiShape.Circle);
-        Ui.Place(knob, Ui.Centre, Vector2.Zero, new Vector2(120f, 120f));
+        // The stick's ring and knob, placed under the finger by the stick while it is held.
+        var ring = UiFactory.CreateImage(root, "StickRing", new Color(1f, 1f, 1f, 0.18f), UiShape.Circle);
+        ring.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
+        ring.OutlineWidth = 6f;
+        ring.RaycastTarget = false;
+        var knob = UiFactory.CreateImage(root, "StickKnob", new Color(1f, 1f, 1f, 0.75f), UiShape.Circle);
         knob.RaycastTarget = false;
+        stick.ring = ring;
+        stick.knob = knob;
+        ring.Object.SetActive(false);
+        knob.Object.SetActive(false);
 
         var popups = new SceneObject("Popups");
         popups.Transform.SetParent(root, false);
@@ -160,9 +170,6 @@ public static class ArenaHud
         var view = canvas.Object.AddComponent<ArenaHudView>();
         view.level = level;
         view.coins = coins;
-        view.stickBase = stickBase;
-        view.knob = knob;
-        view.input = input;
     }
 
     /// <summary>Adds the Arena's popup templates to the catalogue once per run.</summary>
@@ -209,8 +216,8 @@ public static class ArenaHud
         popup.levelLabel = Ui.Text(card.Transform, "LevelLabel", "Level 1", 72, Ink);
         popup.levelLabel.Bold = true;
         Ui.Place(popup.levelLabel, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(760f, 100f));
-        var hint = Ui.Text(card.Transform, "Hint", "Walk to the golden pad.\nWASD or drag to move. Don't fall!", 40, Ink);
-        Ui.Place(hint, new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(740f, 140f));
+        popup.promptLabel = Ui.Text(card.Transform, "Hint", ArenaControls.Prompt(ControlType.Taps), 40, Ink);
+        Ui.Place(popup.promptLabel, new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(740f, 140f));
         popup.playButton = Button(card.Transform, "PlayButton", "Play", Go, 660f);
         return popup;
     }
@@ -245,14 +252,11 @@ public static class ArenaHud
     }
 }
 
-/// <summary>Keeps the overlay's labels and the drag stick up to date, writing texts only when they change.</summary>
+/// <summary>Keeps the overlay's labels up to date, writing texts only when they change.</summary>
 public sealed class ArenaHudView : Behaviour
 {
     public UiText? level;
     public UiText? coins;
-    public UiImage? stickBase;
-    public UiImage? knob;
-    public StandInMoveInput? input;
 
     [NotCloned] int _shownLevel = -1;
     [NotCloned] int _shownCoins = -1;
@@ -271,12 +275,5 @@ public sealed class ArenaHudView : Behaviour
             _shownCoins = c;
             coins.Text = c.ToString(CultureInfo.InvariantCulture);
         }
-        if (stickBase == null || input == null) return;
-        bool show = input.Dragging;
-        if (stickBase.Object.ActiveSelf != show) stickBase.Object.SetActive(show);
-        if (!show) return;
-        var origin = Canvas.ScreenToCanvas(input.DragOrigin);
-        stickBase.Rect.AnchoredPosition = origin;
-        if (knob != null) knob.Rect.AnchoredPosition = new Vector2(input.Direction.X, -input.Direction.Y) * 80f;
     }
 }

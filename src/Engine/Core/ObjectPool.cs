@@ -56,12 +56,7 @@ public sealed class TemplatePool
 
     SceneObject Take(SceneObject template, Vector3 position, Quaternion? rotation, Transform? parent)
     {
-        if (!_byTemplate.TryGetValue(template, out var pool))
-        {
-            pool = new InstancePool<Transform>(_world, template.Transform);
-            _byTemplate[template] = pool;
-            _pools.Add(pool);
-        }
+        var pool = PoolOf(template);
 
         var t = pool.Get(parent, out bool reused);
         var obj = t.Object;
@@ -81,6 +76,50 @@ public sealed class TemplatePool
         CallHooks(obj, taken: true);
         obj.SetActive(true);
         return obj;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> idle copies now, so later gets reuse instead of cloning. They are made active,
+    /// so their created and enabled callbacks run here and not at their first get, then put away as a release does.
+    /// </summary>
+    public void Preload(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (count <= 0 || !template.IsAlive) return;
+        var pool = PoolOf(template);
+        var root = Root().Transform;
+        pool.Preload(count, null);
+        foreach (var t in pool.Idle)
+        {
+            if (t.Parent == root) continue;
+            t.Object.SetActive(false);
+            t.SetParent(root, false);
+        }
+    }
+
+    InstancePool<Transform> PoolOf(SceneObject template)
+    {
+        if (!_byTemplate.TryGetValue(template, out var pool))
+        {
+            pool = new InstancePool<Transform>(_world, template.Transform);
+            _byTemplate[template] = pool;
+            _pools.Add(pool);
+        }
+        return pool;
+    }
+
+    /// <summary>
+    /// Takes an object made elsewhere (a scene's own copy of the template) into the template's books as handed out,
+    /// so that releasing it keeps it for reuse instead of destroying it. False when another template's pool owns it.
+    /// </summary>
+    public bool Adopt(SceneObject template, SceneObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(copy);
+        if (!copy.IsAlive || copy.destroyQueued) return false;
+        var owner = OwnerOf(copy);
+        if (owner != null) return owner.Template == template.Transform;
+        return PoolOf(template).Adopt(copy.Transform);
     }
 
     /// <summary>Deactivates the copy at once and keeps it for reuse; an object the pool did not hand out is destroyed.</summary>
@@ -283,6 +322,15 @@ public sealed class InstancePool<T> where T : Component
         _records[item] = r;
         _idle.Push(item);
         return PoolReturn.Returned;
+    }
+
+    /// <summary>Counts a copy made elsewhere as handed out by this pool; false if it is already on the books or gone.</summary>
+    public bool Adopt(T item)
+    {
+        if (item == null || _records.ContainsKey(item) || !Usable(item)) return false;
+        _records[item] = new Record();
+        _inUse.Add(item);
+        return true;
     }
 
     /// <summary>True for every copy this pool made that it has not forgotten.</summary>

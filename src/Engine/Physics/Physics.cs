@@ -25,6 +25,9 @@ public static class Physics
 
     public static void Simulate(float step) => W.Step(step);
 
+    /// <inheritdoc cref="PhysicsWorld.SubstepCount"/>
+    public static int SubstepCount { get => W.SubstepCount; set => W.SubstepCount = value; }
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => W.GetIgnoreLayerCollision(layerA, layerB);
 
@@ -267,6 +270,14 @@ public static class Physics
         var box = QueryBox.Make(center, halfExtents, orientation);
         CollectSweeps(box.Support, box.Rotation, box.Bounds.Extents, center, direction, maxDistance, layerMask, queryTriggers, isSphere: false, 0f);
         return s_hits.ToArray();
+    }
+
+    /// <summary>Box cast into a caller's buffer, nearest first; returns how many hits were written.</summary>
+    public static int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, RaycastHit[] results, Quaternion orientation = default, float maxDistance = DefaultMaxDistance, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
+    {
+        var box = QueryBox.Make(center, halfExtents, orientation);
+        CollectSweeps(box.Support, box.Rotation, box.Bounds.Extents, center, direction, maxDistance, layerMask, queryTriggers, isSphere: false, 0f);
+        return CopyHits(results);
     }
 
     static void CollectSweeps<T>(T support, JQuaternion rotation, Vector3 sweptExtents, Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers q, bool isSphere, float radius)

@@ -20,6 +20,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     internal readonly List<Rigidbody> bodies = new(128);
     readonly List<Collider> _dirty = new(32);
     readonly List<Rigidbody> _dirtyBodies = new(16);
+    internal readonly List<Joint> joints = new(16);
+    readonly List<PhysicsSandbox> _sandboxes = new(2);
+    readonly Dictionary<ulong, int> _jointedPairs = new(16);   // bodies a joint holds together do not collide
+    readonly List<Joint> _dirtyJoints = new(16);
     readonly Dictionary<ulong, Collider> _byShape = new(256);
     readonly uint[] _ignoreMatrix = new uint[Layers.Count];
     readonly ContactTracker _contacts;
@@ -29,6 +33,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     public bool AutoSimulation = true;
+
+    /// <summary>Solver passes per step (1 = none). Jointed bodies such as ragdolls hold their limits through hard
+    /// landings much better with 2–3, at about that factor of the solver's time.</summary>
+    public int SubstepCount
+    {
+        get => _solver.SubstepCount;
+        set => _solver.SubstepCount = Math.Clamp(value, 1, 16);
+    }
 
     /// <summary>Number of steps simulated so far (automatic and manual).</summary>
     public int StepCount { get; private set; }
@@ -60,9 +72,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         if (_disposed) return;
         _disposed = true;
         _world.RemoveSystem(FramePhase.FixedStep, FixedStep);
+        for (int i = _sandboxes.Count - 1; i >= 0; i--) _sandboxes[i].Dispose();
         // The components outlive the solver only as garbage; cut their links so nothing touches freed bodies.
         foreach (var c in colliders) { c.host = null; c.hostedShape = null; c.hostRigidbody = null; c.world = null; }
         foreach (var rb in bodies) { rb.body = null; rb.hosted.Clear(); rb.world = null; }
+        foreach (var j in joints) { j.parts.Clear(); j.builtBody = j.builtConnected = null; j.world = null; }
+        joints.Clear();
+        _dirtyJoints.Clear();
+        _jointedPairs.Clear();
         colliders.Clear();
         bodies.Clear();
         _dirty.Clear();
@@ -75,6 +92,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     {
         if (AutoSimulation) Step(_world.Time.FixedDeltaTime);
     }
+
+    /// <summary>A private solver for look-ahead runs over copies of this world's colliders; disposed with this world.</summary>
+    public PhysicsSandbox CreateSandbox()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var s = new PhysicsSandbox(this);
+        _sandboxes.Add(s);
+        return s;
+    }
+
+    internal void ForgetSandbox(PhysicsSandbox s) => _sandboxes.Remove(s);
 
     // ---------- registration ----------
 
@@ -104,9 +132,31 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
 
     internal void Unregister(Rigidbody rb)
     {
-        RemoveBody(rb);
+        RemoveBody(rb, park: false);
+        if (rb.parked != null) { _solver.Remove(rb.parked); rb.parked = null; }
         bodies.Remove(rb);
         rb.world = null;
+    }
+
+    internal void Register(Joint j)
+    {
+        j.world = this;
+        joints.Add(j);
+        MarkDirty(j);
+    }
+
+    internal void Unregister(Joint j)
+    {
+        Teardown(j);
+        joints.Remove(j);
+        _dirtyJoints.Remove(j);
+        j.world = null;
+    }
+
+    /// <summary>The joint's settings or activity changed: the next step makes its constraints again.</summary>
+    internal void MarkDirty(Joint j)
+    {
+        if (!_dirtyJoints.Contains(j)) _dirtyJoints.Add(j);
     }
 
     internal void MarkDirty(Collider c)
@@ -141,17 +191,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             rb.structureQueued = false;
             if (rb.world != this) continue;
             bool want = rb.active && !rb.destroyed;
-            if (!want && rb.body != null) RemoveBody(rb);
+            if (!want && rb.body != null) RemoveBody(rb, park: !rb.destroyed);
             else if (want && rb.body == null)
             {
-                var b = _solver.CreateRigidBody();
+                // A body switched off and on again (a pooled object) takes its old solver body back: no new one each time.
+                var b = rb.parked ?? _solver.CreateRigidBody();
+                rb.parked = null;
                 rb.InitBody(b);
                 // Colliders below it may move from a parent's body or a static host onto this one.
                 MarkSubtreeDirty(rb.Object);
             }
         }
         _dirtyBodies.Clear();
-        if (_dirty.Count == 0) return;
+        if (_dirty.Count == 0) { RebuildJoints(); return; }
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
@@ -170,6 +222,53 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             rb.massDirty = false;
             if (!rb.IsKinematic) rb.body.SetMassInertia(rb.Mass);
         }
+        RebuildJoints();
+    }
+
+    void RebuildJoints()
+    {
+        for (int i = 0; i < _dirtyJoints.Count; i++) Teardown(_dirtyJoints[i]);
+        _dirtyJoints.Clear();
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var own = j.active && !j.destroyed ? j.OwnBody?.body : null;
+            var connected = j.ConnectedBody is { } cb && !cb.destroyed ? cb.body : _solver.NullBody;
+            if (own == null || connected == null || own == connected)
+            {
+                if (j.parts.Count > 0) Teardown(j);
+                continue;
+            }
+            if (j.builtBody == own && j.builtConnected == connected) continue;
+            // A body made again (switched off and on) lost its constraints with the old one.
+            Teardown(j);
+            var anchor = j.WorldAnchor;
+            j.connectedLocalAnchor = j.ConnectedBody is { } holder ? holder.Transform.InverseTransformPoint(anchor) : anchor;
+            j.Build(_solver, connected, own);
+            j.builtBody = own;
+            j.builtConnected = connected;
+            if (!j.EnableCollision && j.ConnectedBody is { } other)
+            {
+                j.pairKey = PairKey(j.OwnBody!, other);
+                _jointedPairs[j.pairKey] = _jointedPairs.GetValueOrDefault(j.pairKey) + 1;
+            }
+        }
+    }
+
+    void Teardown(Joint j)
+    {
+        if (j.pairKey != 0 && _jointedPairs.TryGetValue(j.pairKey, out int n))
+        {
+            if (n <= 1) _jointedPairs.Remove(j.pairKey); else _jointedPairs[j.pairKey] = n - 1;
+        }
+        j.pairKey = 0;
+        j.Teardown(_solver);
+    }
+
+    static ulong PairKey(Rigidbody a, Rigidbody b)
+    {
+        uint x = (uint)(a.index + 1), y = (uint)(b.index + 1);
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
     static Rigidbody? ResolveBody(Collider c)
@@ -242,14 +341,23 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         c.ownsHost = false;
     }
 
-    void RemoveBody(Rigidbody rb)
+    void RemoveBody(Rigidbody rb, bool park)
     {
         if (rb.body == null) return;
         // Its colliders (triggers too, which only point at it) fall back to a parent's body or a static host
         // at the next rebuild.
         for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
         if (rb.IsAttached) MarkSubtreeDirty(rb.Object);
-        _solver.Remove(rb.body);
+        if (park)
+        {
+            // Without shapes and static it meets nothing and costs the solver next to nothing.
+            var b = rb.body;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+            rb.parked = b;
+        }
+        else _solver.Remove(rb.body);
         rb.body = null;
     }
 
@@ -352,6 +460,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
     bool ShapesCollide(ulong a, ulong b)
     {
         if (!_byShape.TryGetValue(a, out var ca) || !_byShape.TryGetValue(b, out var cb)) return true;
+        if (_jointedPairs.Count > 0 && ca.hostRigidbody is { } ra && cb.hostRigidbody is { } rb && _jointedPairs.ContainsKey(PairKey(ra, rb))) return false;
         return LayersCollide(ca.Object.Layer, cb.Object.Layer);
     }
 

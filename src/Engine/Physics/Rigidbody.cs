@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
     [NotCloned] internal bool active;
     [NotCloned] internal bool structureQueued;    // in the world's list of bodies to make or remove
     [NotCloned] internal JBody? body;
+    /// <summary>The solver body kept, without shapes, while the component is switched off, to be used again when it comes back.</summary>
+    [NotCloned] internal JBody? parked;
     [NotCloned] internal readonly List<Collider> hosted = new(2);
     [NotCloned] internal int syncedVersion = int.MinValue;
     [NotCloned] internal bool massDirty;

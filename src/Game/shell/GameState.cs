@@ -31,6 +31,7 @@ public static class GameState
         typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
         typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
         typeof(Misc.Enemies.Enemy), typeof(Misc.Enemies.AIFollowPlayer),
+        typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>

@@ -70,6 +70,12 @@ public sealed class ArenaRunTests : IDisposable
         Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
         Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
         Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
+        // A currency of the game's list by index or name; an index past the list is refused with its range.
+        Assert.Equal("Coins: added 2, now 7", console.Execute("coins 2 0"));
+        Assert.Equal("Coins: added -7, now 0", console.Execute("coins -7 Coins"));
+        Assert.Contains("0 to 0", console.Execute("coins 1 4"));
+        Assert.Contains("no currency named 'Gems'", console.Execute("coins 1 Gems"));
+        Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
         Assert.Contains("no yards", console.Execute("yard 2"));
 
         console.Execute("reset");

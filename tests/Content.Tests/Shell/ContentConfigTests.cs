@@ -21,7 +21,11 @@ public sealed class ContentConfigTests : IDisposable
     public void Every_configuration_class_has_its_asset_with_the_shipped_values()
     {
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir });
+        using var logs = Log.Capture();
         var all = ObjectConfig.GetAllConfigs();
+        // Read from its file, not served by the built-in defaults after an error.
+        Assert.DoesNotContain(logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("InputConfig", StringComparison.Ordinal));
+        Assert.Equal(Core.Input.ControlType.Taps, Core.Input.InputConfig.Instance.Type);
         Assert.Contains(all, c => c is PopupsConfig);
         Assert.Equal(Scenes.Game, LoadingConfig.Instance.GameSceneName);
         Assert.Equal(60, ApplicationConfig.Instance.TargetFrameRate);

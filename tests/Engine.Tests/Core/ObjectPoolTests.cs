@@ -152,4 +152,46 @@ public class ObjectPoolTests : WorldTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1, pool.FreeCount(template));
     }
+
+    [Fact]
+    public void Preloaded_copies_wake_up_at_their_first_get_without_being_made_again()
+    {
+        var pool = TemplatePool.For(W);
+        var template = Template();
+        pool.Preload(template, 3);
+        Assert.Equal(3, pool.FreeCount(template));
+        Assert.Null(W.FindObjectOfType<Counter>());
+
+        var a = pool.Get(template, new Vector3(1f, 0f, 0f));
+        var counter = a.GetComponent<Counter>()!;
+        Assert.True(a.ActiveInHierarchy);
+        // Made (created, enabled) at the preload, switched off, and enabled again by the get.
+        Assert.Equal((1, 2, 1), (counter.Created, counter.Enables, counter.Taken));
+        Frame();
+        Assert.Equal(1, counter.Started);
+        Assert.Equal(2, pool.FreeCount(template));
+    }
+
+    [Fact]
+    public void An_adopted_copy_goes_back_to_its_templates_pool_instead_of_being_destroyed()
+    {
+        var pool = TemplatePool.For(W);
+        var template = Template();
+        var other = Template();
+        var own = W.Instantiate(template);
+        Assert.True(pool.Adopt(template, own));
+        Assert.True(pool.Adopt(template, own));    // again: already on the books
+        Assert.False(pool.Adopt(other, own));      // another template's pool cannot take it
+
+        pool.Release(own);
+        Assert.True(own.IsAlive);
+        Assert.False(own.ActiveInHierarchy);
+        Assert.Same(own, pool.Get(template, Vector3.Zero));
+
+        // Without adoption a release destroys, as before.
+        var stray = W.Instantiate(template);
+        pool.Release(stray);
+        Frame();
+        Assert.False(stray.IsAlive);
+    }
 }

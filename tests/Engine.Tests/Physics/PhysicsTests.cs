@@ -51,12 +51,14 @@ public class PhysicsTests
         Run(w, 0.1f);
         rb.Velocity = new Vector3(2, 0, 0);
         var at = parked.Transform.Position;
-        int solverBodies = PhysicsWorld.Of(w).Solver.RigidBodies.Count;
+        // Switched off, its solver body is kept for its return but holds no shape, so it takes part in nothing.
+        int Taking() => PhysicsWorld.Of(w).Solver.RigidBodies.Count(b => b.Shapes.Count > 0);
+        int solverBodies = Taking();
         parked.Object.SetActive(false);
         // A box dropped through the parked one's place lands on the floor instead.
         var faller = Body<BoxCollider>("Faller", at + new Vector3(0, 2, 0));
         Run(w, 2f);
-        Assert.Equal(solverBodies, PhysicsWorld.Of(w).Solver.RigidBodies.Count);
+        Assert.Equal(solverBodies, Taking());
         Assert.Equal(at, parked.Transform.Position);
         Assert.Equal(0.5f, faller.Transform.Position.Y, 0.05f);
         Assert.Empty(log.Events);

@@ -35,9 +35,9 @@ public class AnimalTests : FarmTest
         Assert.Equal(stages, seen);
         Assert.True(animal.GetIsBlasted());
         Assert.DoesNotContain(animal, farm.Animals(0));
-        Assert.True(animal.IsAlive);   // leaves the scene a second later
+        Assert.True(animal.Object.ActiveInHierarchy);   // leaves the scene a second later, into the pool
         Run(1.05f);
-        Assert.False(animal.IsAlive);
+        Assert.False(animal.Object.ActiveInHierarchy);
     }
 
     [Fact]

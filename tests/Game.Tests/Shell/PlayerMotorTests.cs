@@ -27,7 +27,7 @@ public sealed class PlayerMotorTests : FlowTest
         finish.Position = new Vector3(0f, 0f, 10f);
 
         var o = new SceneObject("Player");
-        var input = o.AddComponent<StandInMoveInput>();
+        var input = o.AddComponent<Core.Input.Providers.MoveInputProvider>();
         input.Inject(push);
         var motor = o.AddComponent<PlayerMotor>();
         motor.input = input;
@@ -61,32 +61,5 @@ public sealed class PlayerMotorTests : FlowTest
         Run(2f, dt);
         Assert.Equal(["Fail"], _events);
         Assert.True(sideways.HasFallen);
-    }
-
-    [Fact]
-    public void The_stand_in_reads_keys_and_a_drag_as_a_stick_of_length_at_most_one()
-    {
-        var input = new SceneObject("Input").AddComponent<StandInMoveInput>();
-        Input.SetKey(Key.W, true);
-        Input.SetKey(Key.D, true);
-        Frame(1f / 60f);
-        Assert.InRange(Vector2.Distance(input.Direction, Vector2.Normalize(new Vector2(1f, 1f))), 0f, 1e-5f);
-        Input.Reset();
-
-        Screen.Width = 540;
-        Screen.Height = 960;
-        Input.InjectPointer(new Vector2(270f, 600f), true);
-        Frame(1f / 60f);
-        Input.InjectPointer(new Vector2(270f - 32.4f, 600f), true);    // half the stick's reach to the left
-        Frame(1f / 60f);
-        Assert.True(input.Dragging);
-        Assert.InRange(input.Direction.X, -0.51f, -0.49f);
-        Input.InjectPointer(new Vector2(270f, 300f), true);            // far up the screen: full push forward
-        Frame(1f / 60f);
-        Assert.InRange(input.Direction.Length(), 0.999f, 1.001f);
-        Assert.True(input.Direction.Y > 0.99f);
-        Input.InjectPointer(new Vector2(270f, 300f), false);
-        Frame(1f / 60f);
-        Assert.Equal(Vector2.Zero, input.Direction);
     }
 }

@@ -59,10 +59,36 @@ public sealed class PopupTests : IDisposable
         var sp = stuck.AddComponent<TestPopup>();
         sp.Root = stuck.AddComponent<StuckRoot>();
         config.popups.Add(sp);
+        var tutorial = SceneObject.CreateTemplate("Tutorial");
+        var tp = tutorial.AddComponent<TutorialPopup>();
+        tp.Root = tutorial.AddComponent<FadeRoot>();
+        tp._controlPrompts = [Prompt(tutorial, Core.Input.ControlType.Taps), Prompt(tutorial, Core.Input.ControlType.LeftRigthSwipe)];
+        config.popups.Add(tp);
         var plain = SceneObject.CreateTemplate("Plain");
         config.popups.Add(plain.AddComponent<LicensePopup>());
         Resources.Register("Configs/PopupsConfig", config);
         _screen = new SceneObject("screen").AddComponent<Screen>();
+    }
+
+    static TutorialPopup.ControlPrompt Prompt(SceneObject popup, Core.Input.ControlType type)
+    {
+        var panel = SceneObject.CreateTemplate(type.ToString());
+        panel.Transform.SetParent(popup.Transform, false);
+        return new TutorialPopup.ControlPrompt { type = type, panel = panel.AddComponent<CanvasGroup>() };
+    }
+
+    [Theory]
+    [InlineData(Core.Input.ControlType.Taps)]
+    [InlineData(Core.Input.ControlType.LeftRigthSwipe)]
+    public void The_tutorial_shows_the_prompt_of_the_input_assets_control_scheme(Core.Input.ControlType scheme)
+    {
+        Resources.Register("Configs/InputConfig", Core.Input.InputConfig.Create(1f, scheme));
+        TutorialPopup? popup = null;
+        _screen.OpenPopup<TutorialPopup>("Tutorial", p => popup = p);
+        Frames(2);
+        Assert.NotNull(popup);
+        var shown = popup!._controlPrompts.Where(p => p.panel!.Object.ActiveSelf).Select(p => p.type);
+        Assert.Equal([scheme], shown);
     }
 
     public void Dispose()

@@ -18,6 +18,10 @@ public sealed class AnimalAI : Behaviour
     [NotCloned] Timer? confuseTimer;
     [NotCloned] readonly List<Vector3> walkPath = new(2);
     [NotCloned] Action? onWalkFinished;
+    [NotCloned] BEHAVIOUR_TYPE initialBehaviourType;
+
+    /// <summary>Sets the animal wandering again after its wait: one delegate per animal, for flights that end in the pen.</summary>
+    public Action BackToWander => onWalkFinished ??= () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
 
     protected override void OnCreated()
     {
@@ -25,7 +29,16 @@ public sealed class AnimalAI : Behaviour
         physicsSwitcher ??= GetComponent<PhysicsSwitcher>();
         moveByPositionsPath ??= GetComponent<MoveByPositionsPath>();
         animalCollisions ??= GetComponent<AnimalCollisions>();
-        onWalkFinished = () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+        onWalkFinished ??= () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
+        initialBehaviourType = currentBehaviourType;
+    }
+
+    public void ResetForReuse()
+    {
+        currentBehaviourType = initialBehaviourType;
+        standTimer?.Reload();
+        confuseTimer?.Reload();
+        walkPath.Clear();
     }
 
     protected override void OnStart()

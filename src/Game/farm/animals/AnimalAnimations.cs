@@ -72,6 +72,21 @@ public sealed class AnimalAnimations : Behaviour
         blownAwayTimer.Reload();
     }
 
+    /// <summary>Forgets the last life's state and waits, and sets every stage's animator back to its first state.</summary>
+    public void ResetForReuse(AnimalBase.State idle)
+    {
+        currentState = null;
+        pending.Clear();
+        blownAwayTimer?.Reload();
+        var stages = animalBase?.GetAnimalUpgrades()?.animalUpgrades;
+        if (stages == null) return;
+        foreach (var stage in stages)
+        {
+            var a = stage.animator;
+            if (a != null && a.IsAlive && a.HasState(0, idle.animationName)) a.Play(idle.animationName, 0, 0f);
+        }
+    }
+
     public void SetAnimator(Animator? value) => animator = value;
     public Animator? GetAnimator() => animator;
     public AnimalBase.State? GetCurrentState() => currentState;

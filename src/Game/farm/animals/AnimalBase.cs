@@ -13,7 +13,7 @@ public enum ACTION_TYPE { STAND = 0, WALK = 1 }
 public enum TapOutcome { Young, Hit, Blast }
 
 /// <summary>A chicken, sheep or cow of a yard: taps, blast and young.</summary>
-public class AnimalBase : Behaviour, IAnimal
+public class AnimalBase : Behaviour, IAnimal, IPoolable
 {
     [Serializable]
     public sealed class State
@@ -77,6 +77,7 @@ public class AnimalBase : Behaviour, IAnimal
 
     protected override void OnCreated()
     {
+        TakePose();
         animationsManager = GetComponent<AnimalAnimations>();
         animalUpgrades = GetComponent<AnimalUpgrades>();
         animalAI = GetComponent<AnimalAI>();
@@ -162,7 +163,8 @@ public class AnimalBase : Behaviour, IAnimal
         if (isChildsSpawned) return;
         int n = GetChildCount();
         if (n < 0) n = 0;
-        var childs = new AnimalBase?[n];
+        if (s_brood.Length < n) s_brood = new AnimalBase?[n];
+        var childs = s_brood;
         if (template != null && animalsCreator != null)
         {
             for (int i = 0; i < n; i++)
@@ -172,9 +174,13 @@ public class AnimalBase : Behaviour, IAnimal
                 childs[i] = child;
             }
         }
-        SetupChilds(childs);
+        try { SetupChilds(childs); }
+        finally { Array.Clear(childs); }
         isChildsSpawned = true;
     }
+
+    // One blast at a time on the main thread; emptied after each so it holds no animal.
+    static AnimalBase?[] s_brood = new AnimalBase?[4];
 
     public void SetupChilds(AnimalBase?[] childsAnimals)
     {
@@ -194,10 +200,7 @@ public class AnimalBase : Behaviour, IAnimal
             }
             var target = node.GetWorldPosition();
             if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
-            flier.StartMoveToPoint(target, 13f, () =>
-            {
-                if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
-            });
+            flier.StartMoveToPoint(target, 13f, ai?.BackToWander);
         }
     }
 
@@ -261,6 +264,71 @@ public class AnimalBase : Behaviour, IAnimal
         if (isSwallowed) return false;
         isSwallowed = true;
         return true;
+    }
+
+    // The local pose of every part as made, so a reused animal is not left squashed, shrunk or mid-step.
+    [NotCloned] (Transform Part, Vector3 Position, Quaternion Rotation, Vector3 Scale)[] pose = [];
+    [NotCloned] readonly List<Transform> poseParts = new();
+
+    void TakePose()
+    {
+        poseParts.Clear();
+        Object.GetComponentsInChildren(true, poseParts);
+        pose = new (Transform, Vector3, Quaternion, Vector3)[poseParts.Count];
+        for (int i = 0; i < poseParts.Count; i++)
+        {
+            var t = poseParts[i];
+            pose[i] = (t, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+        poseParts.Clear();
+    }
+
+    [NotCloned] Level? swallowingLevel;
+    [NotCloned] AnimalItemData? swallowingItem;
+    [NotCloned] Action? swallowedAction;
+
+    public void SetSwallowing(Level? level, AnimalItemData? item)
+    {
+        swallowingLevel = level;
+        swallowingItem = item;
+    }
+
+    public (Level? Level, AnimalItemData? Item) GetSwallowing() => (swallowingLevel, swallowingItem);
+
+    /// <summary>Ends this animal's swallow: one delegate per animal, made once.</summary>
+    public Action SwallowedAction => swallowedAction ??= () => LevelFactoryEntranceTrigger.Swallowed(this);
+
+    void IPoolable.OnTakenFromPool() { }
+
+    /// <summary>Back in the pool: everything a life changed is put back, so the next blast gets a fresh animal.</summary>
+    void IPoolable.OnReturnedToPool()
+    {
+        isInYard = true;
+        isChildsSpawned = false;
+        isBlasted = false;
+        isSwallowed = false;
+        prevState = null;
+        animalsCreator = null;
+        swallowingLevel = null;
+        swallowingItem = null;
+        health?.ResetForReuse();
+        animalAI?.ResetForReuse();
+        animationsManager?.ResetForReuse(statesSetup.idle);
+        animalUpgrades?.ResetForReuse();
+        physicsSwitcher?.ResetForReuse();
+        moveToTransform?.ResetForReuse();
+        animalAI?.GetMoveByPositionsPath()?.ResetForReuse();
+        explosiveBounceAffector?.ResetForReuse();
+        punchScaler?.ResetForReuse();
+        // The root's pose is the pool's; the parts below it are put back here.
+        for (int i = 1; i < pose.Length; i++)
+        {
+            var (part, position, rotation, scale) = pose[i];
+            if (!part.IsAlive) continue;
+            part.LocalPosition = position;
+            part.LocalRotation = rotation;
+            part.LocalScale = scale;
+        }
     }
 
     public StatesSetup GetStatesSetup() => statesSetup;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.Saving;
 
 /// <summary>Creates and removes the animals of one yard and keeps its animal lists.</summary>
 public sealed class AnimalsCreator : Behaviour
@@ -24,7 +25,44 @@ public sealed class AnimalsCreator : Behaviour
     public List<Sheep> Sheeps { get { EnsureLists(); return sheeps!; } }
     public List<Cow> Cows { get { EnsureLists(); return cows!; } }
 
-    protected override void OnStart() => EnsureLists();
+    protected override void OnStart()
+    {
+        EnsureLists();
+        ReservePool();
+    }
+
+    /// <summary>
+    /// Idle copies of every kind in the pen, twice this yard's limit, made now: a pen's mix of kinds drifts as it is
+    /// tapped, and a blast should find its young waiting rather than clone them. Call again after raising the limit
+    /// or unlocking the yard.
+    /// </summary>
+    public void ReservePool()
+    {
+        // A locked yard takes no taps; it reserves when it opens.
+        if (level?.levelLocker is { isLocked: true }) return;
+        var prefabs = PrefabsCreator.Instance;
+        if (prefabs == null) return;
+        // Only the kinds the pen holds: the young are always of the blasted animal's kind.
+        bool chicken = false, sheep = false, cow = false;
+        foreach (var a in EnsureLists())
+        {
+            chicken |= a is Chicken;
+            sheep |= a is Sheep;
+            cow |= a is Cow;
+        }
+        if (chicken) Reserve(prefabs.chicken);
+        if (sheep) Reserve(prefabs.sheep);
+        if (cow) Reserve(prefabs.cow);
+    }
+
+    void Reserve(AnimalBase? template)
+    {
+        if (template == null || !template.IsAlive) return;
+        var pool = TemplatePool.For(World.Current);
+        int free = pool.FreeCount(template.Object);
+        int want = Math.Max(MinPoolTopUp, 2 * maxAnimalsCount);
+        if (free < want) pool.Preload(template.Object, want - free);
+    }
 
     // Lists are made on first use too, so an animal created before this creator's start pass is not lost.
     List<AnimalBase> EnsureLists()
@@ -148,13 +186,30 @@ public sealed class AnimalsCreator : Behaviour
         if (!animalsChanged || allAnimals == null) return;
         animalsChanged = false;
         int yard = level?.SaveIndex ?? -1;
-        if (yard >= 0) FarmSave.SaveAnimals(yard, allAnimals);
+        if (yard < 0) return;
+        if (animalsKeyYard != yard) { animalsKey = FarmSave.AnimalsKey(yard); animalsKeyYard = yard; }
+        FarmSave.FormatAnimals(allAnimals, penText);
+        // A change that came back to the same pen (one in, one out of a kind) is not written again.
+        if (lastPenText != null && penText.Equals(lastPenText.AsSpan())) return;
+        lastPenText = penText.ToString();
+        SaveSystem.Save(animalsKey!, lastPenText);
     }
+
+    [NotCloned] readonly System.Text.StringBuilder penText = new(64);
+    [NotCloned] string? lastPenText;
+    [NotCloned] string? animalsKey;
+    [NotCloned] int animalsKeyYard = -1;
+
+    const int MinPoolTopUp = 8;
 
     public T? CreateAnimalInPos<T>(T template, Vector3 _pos) where T : AnimalBase
     {
         var all = EnsureLists();
-        var animal = World.Current.Instantiate(template, animalsHolderTrans);
+        // Young come from the pool: a blast would otherwise clone a whole animal, physics and animators included.
+        var pool = TemplatePool.For(World.Current);
+        // Run dry all the same: a batch at once, so a pen that outgrows its reserve does not clone one animal per blast.
+        if (pool.FreeCount(template.Object) == 0) pool.Preload(template.Object, Math.Max(MinPoolTopUp, maxAnimalsCount));
+        var animal = pool.Get(template, _pos, animalsHolderTrans);
         switch (animal)
         {
             case Chicken c: chickens!.Add(c); break;
@@ -178,7 +233,24 @@ public sealed class AnimalsCreator : Behaviour
             case Cow w: cows!.Remove(w); break;
         }
         if (allAnimals!.Remove(animal)) MarkAnimalsChanged();
-        EngineObject.Destroy(animal.Object, 1f);
+        // Back to the pool a second later, as the destroy was. The yard's starting animals join the pool of their
+        // kind here, so once they have gone the young never need a new copy.
+        var pool = TemplatePool.For(World.Current);
+        var template = TemplateOf(animal);
+        if (template != null) pool.Adopt(template.Object, animal.Object);
+        pool.Release(animal.Object, 1f);
+    }
+
+    static AnimalBase? TemplateOf(AnimalBase animal)
+    {
+        var prefabs = PrefabsCreator.Instance;
+        return animal switch
+        {
+            Chicken => prefabs?.chicken,
+            Sheep => prefabs?.sheep,
+            Cow => prefabs?.cow,
+            _ => null,
+        };
     }
 
     public void ShowAnimals() => SetAnimalsActive(true);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FarmFactory.Engine;
 using Main.SoundSystem;
@@ -12,10 +11,16 @@ public sealed class ExplosiveBounceAffector : Behaviour
     public float flySpeed = 15f;
     readonly float launchAutocompleteInTime = 0.6f;
     readonly int affectForce = 500;
-    [NotCloned] Routine? knockRoutine;
+    // The daze after a knock is counted here, not by a routine: a routine per knock was garbage on every blast.
+    [NotCloned] bool dazing;
+    [NotCloned] float dazeEnd;
+    [NotCloned] Level? throwLevel;
+    [NotCloned] Action? onLanded;
+    [NotCloned] readonly List<Vector3> factoryPath = new(32);
 
     protected override void OnCreated()
     {
+        onLanded = () => { if (throwLevel != null) WalkToFactory(throwLevel); };
         animalBase = GetComponent<AnimalBase>() ?? animalBase;
         physicsSwitcher ??= GetComponent<PhysicsSwitcher>();
         moveToTransform ??= GetComponent<MoveToTransform>();
@@ -34,14 +39,15 @@ public sealed class ExplosiveBounceAffector : Behaviour
         var rb = physicsSwitcher?.GetRigidbody();
         var away = Transform.Position - epicenterPos;
         if (rb != null && away.LengthSquared() > 1e-12f) rb.AddForce(Vector3.Normalize(away) * affectForce);
-        if (knockRoutine != null) StopRoutine(knockRoutine);
-        knockRoutine = StartRoutine(Daze());
+        dazing = true;
+        dazeEnd = Time.Now + launchAutocompleteInTime;
     }
 
-    IEnumerator Daze()
+    protected override void OnTick()
     {
-        yield return Wait.Seconds(launchAutocompleteInTime);
-        knockRoutine = null;
+        // The same frame a timed wait would resume on: the first whose scaled time reaches the end.
+        if (!dazing || Time.Now < dazeEnd - 1e-6f) return;
+        dazing = false;
         var ai = animalBase?.GetAnimalAI();
         if (ai != null && animalBase!.GetIsInYard()) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.CONFUSED;
         physicsSwitcher?.SetRotationEuler(Vector3.Zero);
@@ -70,12 +76,13 @@ public sealed class ExplosiveBounceAffector : Behaviour
         var landing = nodes[GameRandom.Range(0, nodes.Count)].GetWorldPosition();
         animalBase.SetIsInYard(false);
         FarmStats.ThrownOut++;
-        if (knockRoutine != null) { StopRoutine(knockRoutine); knockRoutine = null; }
+        dazing = false;
         // The flight owns the animal: a wander walk left running would pull it back towards the pen.
         var ai = animalBase.GetAnimalAI();
         if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
         (ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>())?.StopMove();
-        moveToTransform.StartMoveToPoint(landing, flySpeed, () => WalkToFactory(level!));
+        throwLevel = level;
+        moveToTransform.StartMoveToPoint(landing, flySpeed, onLanded);
     }
 
     void WalkToFactory(Level level)
@@ -87,7 +94,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
         if (entrance == null) return;
         var position = Transform.Position;
         var goal = entrance.Transform.Position;
-        var path = level.GetPathToPoint(position, goal);
+        var path = level.GetPathToPoint(position, goal, factoryPath);
         if (path.Count == 0)
         {
             // Landing on the entrance's own node is a path of no steps, not a missing one.
@@ -103,6 +110,17 @@ public sealed class ExplosiveBounceAffector : Behaviour
         var mover = ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>();
         if (mover == null) return;
         mover.SetMovePath(path);
+        mover.ResetMoveIndex();
         mover.StartMove(null, true);
+    }
+
+    // A hidden yard ended the routine for good before; a disabled animal stops its daze the same way.
+    protected override void OnDisabled() => dazing = false;
+
+    public void ResetForReuse()
+    {
+        dazing = false;
+        throwLevel = null;
+        factoryPath.Clear();
     }
 }

@@ -5,8 +5,17 @@ public sealed class Health : Behaviour
     public int maxHealth = 3;
     public int currentHealth = 3;
     bool isDead;
+    [NotCloned] int initialHealth;
+
+    protected override void OnCreated() => initialHealth = currentHealth;
 
     protected override void OnStart() => isDead = currentHealth <= 0;
+
+    public void ResetForReuse()
+    {
+        currentHealth = initialHealth;
+        isDead = currentHealth <= 0;
+    }
 
     public void DealDamage(int _count)
     {

@@ -73,6 +73,21 @@ public sealed class MoveByPositionsPath : Behaviour
 
     public void StopMove() => isNeedMove = false;
 
+    [NotCloned] readonly List<Vector3> noPath = new(0);
+
+    /// <summary>Drops the last life's walk: a pooled animal must not resume it.</summary>
+    public void ResetForReuse()
+    {
+        isNeedMove = false;
+        movePath = noPath;
+        curMoveIndex = 0;
+        isMoveLooped = true;
+        isFinishAtLeastOnce = false;
+        onCompleteAction = null;
+        isOnGround = false;
+        checkIsOnGroundTimer?.Reload();
+    }
+
     protected override void OnTick()
     {
         float dt = Time.DeltaTime;

@@ -52,6 +52,14 @@ public sealed class MoveToTransform : Behaviour
         _completeAction = onComplete;
     }
 
+    public void ResetForReuse()
+    {
+        _isFinished = true;
+        isMoveToPoint = isMoveToTransform = false;
+        target = null;
+        _completeAction = null;
+    }
+
     public float CalculateFullDistance(Vector3 from, Vector3 to) => Vector3.Distance(from, to);
 
     protected override void OnTick()

@@ -26,6 +26,7 @@ public sealed class PhysicsSwitcher : Behaviour
     [NotCloned] bool isTurnStarted;
     [NotCloned] float turnElapsed;
     [NotCloned] Quaternion turnFrom, turnTo;
+    [NotCloned] bool initialPhysicsEnabled, initialSolid;
 
     protected override void OnCreated()
     {
@@ -33,6 +34,8 @@ public sealed class PhysicsSwitcher : Behaviour
         col ??= GetComponent<Collider>();
         debugHolderTrans?.Object.SetActive(isDebugEnabled);
         initRotationEuler = Transform.EulerAngles;
+        initialPhysicsEnabled = isPhysicsEnabled;
+        initialSolid = isSolid;
         SetPhysicsEnabled(isPhysicsEnabled, true);
         SetIsSolid(isSolid, true);
     }
@@ -123,6 +126,16 @@ public sealed class PhysicsSwitcher : Behaviour
     }
 
     public void DisableRotateTween() => isTurning = false;
+
+    /// <summary>The physics state the animal was made with; applied again when it is next enabled.</summary>
+    public void ResetForReuse()
+    {
+        isTurning = false;
+        isTurnStarted = false;
+        ZeroVelocities();
+        isPhysicsEnabled = initialPhysicsEnabled;
+        isSolid = initialSolid;
+    }
 
     public void RotateToPosition(Vector3 pos)
     {

@@ -18,6 +18,11 @@ public sealed class AnimalItem : Behaviour
         moveByPath.StartMove(completion, false);
     }
 
+    [NotCloned] Action? collectAction;
+
+    /// <summary><see cref="CollectItem"/> as one delegate per item, so a launch makes none.</summary>
+    public Action CollectAction => collectAction ??= CollectItem;
+
     public void CollectItem()
     {
         FarmStats.ItemsCollected++;

@@ -47,8 +47,8 @@ public sealed class LevelFactory : Behaviour
     public Vector3 GetItemSpawnPos() => itemSpawnPosTrans != null ? itemSpawnPosTrans.Position : Transform.Position;
     public Transform? GetConveyerItemsMovePath() => conveyerItemsMovePathTrans;
 
-    /// <summary>One waiting item.</summary>
-    public sealed class FactoryAnimalItemDataQueue
+    /// <summary>One waiting item; a value, so a swallowed animal does not cost an object.</summary>
+    public readonly struct FactoryAnimalItemDataQueue
     {
         public readonly LevelFactory levelFactory;
         public readonly AnimalItemData animalItemData;
@@ -67,7 +67,7 @@ public sealed class LevelFactory : Behaviour
             if (item == null) return;
             item.SetupByItemData(animalItemData);
             if (levelFactory.conveyerItemsMovePathTrans != null)
-                item.LaunchByPath(levelFactory.conveyerItemsMovePathTrans, item.CollectItem);
+                item.LaunchByPath(levelFactory.conveyerItemsMovePathTrans, item.CollectAction);
             else item.CollectItem();
         }
     }

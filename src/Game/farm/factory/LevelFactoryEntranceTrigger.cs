@@ -12,24 +12,26 @@ public sealed class LevelFactoryEntranceTrigger : Behaviour
         var animal = obj.GetComponent<AnimalBase>();
         if (animal == null || !animal.TryMarkSwallowed()) return;
 
+        // What it turns into is decided as it goes in; the animal keeps it until the suction ends.
         var level = animal.GetLevel();
-        var factory = level?.factory;
-        var itemData = animal.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetAnimalItemData();
-        var progress = level?.levelProgress;
-
-        void Swallowed()
-        {
-            FarmStats.Swallowed++;
-            SoundPlayer.PlaySoundFx(FarmSounds.Suck);
-            progress?.AddPoints(1);
-            if (factory != null && itemData != null) factory.AddFactoryQueueWithItem(itemData);
-            animal.DestroyAnimal(false);
-        }
+        animal.SetSwallowing(level, animal.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetAnimalItemData());
 
         var suction = animal.statesSetup.suction;
         var animations = animal.GetAnimalAnimations();
         // Without a playable suction state the animal is still taken, at once.
-        if (animations == null || !animations.CanPlay(suction)) Swallowed();
-        else animations.SetAnimationByState(suction, Swallowed, false);
+        if (animations == null || !animations.CanPlay(suction)) Swallowed(animal);
+        else animations.SetAnimationByState(suction, animal.SwallowedAction, false);
+    }
+
+    /// <summary>The suction has ended: a point for the yard, an item for its factory, and the animal goes.</summary>
+    public static void Swallowed(AnimalBase animal)
+    {
+        var (level, itemData) = animal.GetSwallowing();
+        var factory = level?.factory;
+        FarmStats.Swallowed++;
+        SoundPlayer.PlaySoundFx(FarmSounds.Suck);
+        level?.levelProgress?.AddPoints(1);
+        if (factory != null && itemData != null) factory.AddFactoryQueueWithItem(itemData);
+        animal.DestroyAnimal(false);
     }
 }

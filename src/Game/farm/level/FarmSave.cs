@@ -39,14 +39,19 @@ public static class FarmSave
 
     /// <summary>The pen as "Kind:stage" entries joined by commas, for example "Chicken:1,Chicken:0,Sheep:2".</summary>
     public static string FormatAnimals(IReadOnlyList<AnimalBase> animals)
+        => FormatAnimals(animals, new StringBuilder(animals.Count * 10)).ToString();
+
+    /// <summary>The same text into a caller's builder (cleared first), so a pen written often reuses one buffer.</summary>
+    public static StringBuilder FormatAnimals(IReadOnlyList<AnimalBase> animals, StringBuilder text)
     {
-        var text = new StringBuilder(animals.Count * 10);
-        foreach (var a in animals)
+        text.Clear();
+        for (int i = 0; i < animals.Count; i++)
         {
+            var a = animals[i];
             if (text.Length > 0) text.Append(',');
             text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
         }
-        return text.ToString();
+        return text;
     }
 
     public static void SaveAnimals(int yard, IReadOnlyList<AnimalBase> animals) => SaveSystem.Save(AnimalsKey(yard), FormatAnimals(animals));

@@ -66,6 +66,20 @@ public sealed class Level : Behaviour
         return null;
     }
 
+    /// <summary>Fills <paramref name="result"/> with the path's points and returns it; nothing is allocated once the lists have grown.</summary>
+    public List<Vector3> GetPathToPoint(Vector3 start, Vector3 finish, List<Vector3> result)
+    {
+        result.Clear();
+        if (pathFinder == null) return result;
+        pathNodes.Clear();
+        if (!pathFinder.FindPath(start, finish, pathNodes)) { pathNodes.Clear(); return result; }
+        foreach (var n in pathNodes) result.Add(n.GetWorldPosition());
+        pathNodes.Clear();
+        return result;
+    }
+
+    [NotCloned] readonly List<Node> pathNodes = new(64);
+
     public List<Vector3> GetPathToPoint(Vector3 start, Vector3 finish)
     {
         var result = new List<Vector3>();

@@ -37,6 +37,7 @@ public sealed class LevelProgress : Behaviour
         {
             if (next.levelLocker.isLocked) FarmStats.RecordUnlock(next.SaveIndex, Time.Now);
             next.levelLocker.Unlock();
+            next.animalsCreator?.ReservePool();
             if (next.SaveIndex >= 0) FarmSave.SaveUnlocked(next.SaveIndex);
         }
     }

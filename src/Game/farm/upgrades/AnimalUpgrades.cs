@@ -36,9 +36,11 @@ public sealed class AnimalUpgrades : Behaviour
     [NotCloned] Timer? growTimer;
     [NotCloned] AnimalUpgrade? currentUpgrade;
     [NotCloned] bool started;
+    [NotCloned] int initialUpgradeNumber = -1;
 
     protected override void OnCreated()
     {
+        initialUpgradeNumber = currentUpgradeNumber;
         animalBase ??= GetComponent<AnimalBase>();
         if (animalBase == null) Log.Error($"AnimalUpgrades on {Object.Name} needs an AnimalBase on the same object");
     }
@@ -101,6 +103,22 @@ public sealed class AnimalUpgrades : Behaviour
         foreach (var u in animalUpgrades) u.HideVisual();
         upgrade.ShowVisual();
         if (upgrade.upgradeNumber == 0 && growTimer != null) growTimer.ChangeInitTime(GrowTime());
+    }
+
+    /// <summary>Back to the stage the animal was made with, without counting as a change of the pen it left.</summary>
+    public void ResetForReuse()
+    {
+        growTimer?.ChangeInitTime(GrowTime());
+        foreach (var u in animalUpgrades)
+        {
+            if (u.upgradeNumber != initialUpgradeNumber) continue;
+            currentUpgrade = u;
+            currentUpgradeNumber = u.upgradeNumber;
+            animationsManager?.SetAnimator(u.animator);
+            foreach (var other in animalUpgrades) other.HideVisual();
+            u.ShowVisual();
+            return;
+        }
     }
 
     public AnimalUpgrade? GetCurrentUpgrade() => currentUpgrade;

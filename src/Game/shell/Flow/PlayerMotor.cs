@@ -24,7 +24,7 @@ namespace Main.Player
         public float finishRadius = 1.4f;
         /// <summary>How far below the feet a tile top still counts as ground to stand on.</summary>
         public float stepDown = 0.3f;
-        public StandInMoveInput? input;
+        public Core.Input.Providers.MoveInputProvider? input;
         public PlayerBody? body;
 
         [NotCloned] readonly EventDisposal _dispose = new();

@@ -305,7 +305,7 @@ public sealed class TutorialPopup : Popup
     public ControlPrompt[] _controlPrompts = [];
     /// <summary>Seconds of the prompt's fade-in.</summary>
     public float _animationDuration = 0.2f;
-    /// <summary>The control scheme whose prompt is shown.</summary>
+    /// <summary>The control scheme whose prompt is shown: the input asset's, read when the popup is made.</summary>
     public ControlType ControlType = ControlType.Taps;
 
     [NotCloned] bool _pausedByTutorial;
@@ -317,6 +317,8 @@ public sealed class TutorialPopup : Popup
 
     protected override void OnAwake()
     {
+        // The scheme comes from the input asset, the one the game's readers use.
+        ControlType = InputConfig.Instance.Type;
         foreach (var p in _controlPrompts)
             p.panel?.Object.SetActive(false);
     }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Core.Game;
+using FarmFactory.Content.Arena;
+using FarmFactory.Engine;
+using Main.Game;
+using Main.UI.Popups;
+using PlayerComponent = Main.Player.Player;
+
+namespace FarmFactory.Content.Tests.Arena;
+
+/// <summary>The Arena played through the engine's input layer: Return, the stick, WASD, the arrows, Space and Escape.</summary>
+public sealed class ArenaControlsTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-controls-" + Guid.NewGuid().ToString("N"));
+    readonly bool[] _held = [false];
+    GameApp? _app;
+    Vector2 _pointer = new(270f, 700f);
+    float _dt;
+
+    public ArenaControlsTests()
+    {
+        Log.Reset();
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    public void Dispose()
+    {
+        _app?.Shutdown();
+        Main.UI.SoundPlayerHook.Player = null;
+        Preferences.Reset();
+        AppServices.Reset();
+        Analytics.Reset();
+        FarmFactory.Engine.Audio.Reset();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    void Frames(float seconds, params Key[] keys)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / _dt); i < n; i++)
+        {
+            FarmFactory.Engine.Input.BeginFrame(_pointer, _held);
+            foreach (var k in keys) FarmFactory.Engine.Input.SetKey(k, true);
+            _app!.Frame(_dt);
+        }
+        foreach (var k in keys) FarmFactory.Engine.Input.SetKey(k, false);
+    }
+
+    /// <summary>One press of a key: down for a frame, then up.</summary>
+    void Press(Key key)
+    {
+        Frames(_dt, key);
+        Frames(_dt);
+    }
+
+    static Vector3 PlayerAt => PlayerComponent.Instance!.Transform.Position;
+    static GameStateHandler States => GameLogic.Instance!.States!;
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void Keys_the_stick_and_escape_play_the_arena(int fps)
+    {
+        _dt = 1f / fps;
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        Frames(1.5f);
+        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.False(States.IsStarted);
+
+        // Return is the start popup's Play button.
+        Press(Key.Enter);
+        Frames(1f);
+        Assert.True(States.IsStarted);
+        Assert.Null(ArenaScreen.Instance.Top);
+
+        // W walks away from the camera, D to its right.
+        var start = PlayerAt;
+        Frames(0.4f, Key.W);
+        Assert.True(PlayerAt.Z > start.Z + 1f, $"W: {start} -> {PlayerAt}");
+        var afterW = PlayerAt;
+        Frames(0.2f, Key.D);
+        Assert.True(PlayerAt.X > afterW.X + 0.5f, $"D: {afterW} -> {PlayerAt}");
+        Frames(0.2f, Key.A);    // back to the middle of the strip
+        Assert.InRange(PlayerAt.X, afterW.X - 0.1f, afterW.X + 0.1f);
+
+        // The stick: pressed anywhere, dragged up; the ring shows under the press point.
+        var beforeDrag = PlayerAt;
+        _held[0] = true;
+        Frames(_dt);
+        _pointer += new Vector2(0f, -80f);
+        Frames(0.3f);
+        var stick = PlayerComponent.Instance!.GetComponent<ThirdParty.Joystick_Pack.Scripts.Joysticks.FloatingJoystick>()!;
+        Assert.True(stick.ring!.Object.ActiveInHierarchy);
+        _held[0] = false;
+        Frames(_dt);
+        Assert.True(PlayerAt.Z > beforeDrag.Z + 0.8f, $"stick: {beforeDrag} -> {PlayerAt}");
+        Assert.False(stick.ring.Object.ActiveInHierarchy);
+
+        // The right arrow turns the camera around the player; W then walks the new way (to +x at 90°).
+        var orbit = World.Current.FindObjectOfType<CameraOrbit>()!;
+        Press(Key.Right);
+        Press(Key.Right);
+        Frames(0.6f);
+        Assert.Equal(90f, orbit.Yaw, 1);
+        var beforeTurnedWalk = PlayerAt;
+        Frames(0.3f, Key.W);
+        Assert.True(PlayerAt.X > beforeTurnedWalk.X + 0.8f, $"turned W: {beforeTurnedWalk} -> {PlayerAt}");
+        Assert.InRange(PlayerAt.Z - beforeTurnedWalk.Z, -0.2f, 0.2f);
+
+        // Space pauses and resumes; paused, keys move nothing.
+        Press(Key.Space);
+        Assert.True(States.IsPaused);
+        var paused = PlayerAt;
+        Frames(0.3f, Key.S);
+        Assert.Equal(paused, PlayerAt);
+        Press(Key.Space);
+        Assert.False(States.IsPaused);
+
+        // Escape opens the pause menu, paused; Escape again closes it and resumes.
+        Press(Key.Escape);
+        Frames(0.5f);
+        Assert.IsType<PausePopup>(ArenaScreen.Instance.Top);
+        Assert.True(States.IsPaused);
+        Press(Key.Escape);
+        Frames(1f);
+        Assert.Null(ArenaScreen.Instance.Top);
+        Assert.False(States.IsPaused);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_press_on_a_crate_drags_it_and_leaves_the_player_standing(int fps)
+    {
+        _dt = 1f / fps;
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        Frames(1.5f);
+        Press(Key.Enter);
+        Frames(1.5f);
+        var crate = World.Current.FindObjectsOfType<Misc.DragObject>().First(d => d.Object.Name == "Crate" && Camera.Main!.WorldToScreenPoint(d.Transform.Position).Z > 0f);
+        var from = crate.Transform.Position;
+        var standing = PlayerAt;
+        var s = Camera.Main!.WorldToScreenPoint(from);
+        _pointer = new Vector2(s.X, s.Y);
+        _held[0] = true;
+        Frames(_dt);
+        Assert.True(crate.IsDragging);
+        _pointer += new Vector2(-60f, 0f);
+        Frames(0.3f);
+        _held[0] = false;
+        Frames(0.5f);
+        Assert.False(crate.IsDragging);
+        Assert.True(crate.Transform.Position.X < from.X - 0.3f, $"crate {from} -> {crate.Transform.Position}");
+        Assert.InRange(Vector3.Distance(standing, PlayerAt), 0f, 1e-3f);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+}
