@@ -30,6 +30,7 @@ public static class GameState
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
         typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
         typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
+        typeof(Misc.Enemies.Enemy), typeof(Misc.Enemies.AIFollowPlayer),
         typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
