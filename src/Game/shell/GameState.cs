@@ -43,7 +43,8 @@ public static class GameState
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
         typeof(DynamicArgsHandler),
-        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager), typeof(PushNotifications),
+        typeof(Main.UI.StickyFactor.StickyFactorPopup),
     ];
 
     public static void ResetAll()
@@ -62,6 +63,8 @@ public static class GameState
         Main.Meta.Analytics.VariableTracker.Reset();
         Main.Meta.Skins.SkinsManager.Reset();
         Main.Visual.VisualManager.Reset();
+        PushNotifications.ResetState();
+        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }

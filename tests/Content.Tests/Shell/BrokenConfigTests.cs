@@ -55,6 +55,9 @@ public sealed class BrokenConfigTests : IDisposable
     [InlineData("FarmShopConfig", Missing)]
     [InlineData("AnalyticsConfig", "{\"_isAutoSave\": 3}")]
     [InlineData("MetaGameConfig", Missing)]
+    [InlineData("StickyFactorConfig", "{\"Rewards\": {\"Counts\": []}}")]
+    [InlineData("StickyFactorConfig", "{\"DelayBetweenNextRewardInSeconds\": -5}")]
+    [InlineData("StickyFactorConfig", Missing)]
     public void A_broken_asset_is_named_once_and_the_game_starts_on_the_default(string config, string content)
     {
         string file = Path.Combine(_root, "Configs", config + ".json");
