@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "paths") return PathsCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "economy") return EconomyCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "combat") return CombatCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "enemies") return EnemiesCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -18,6 +18,11 @@ public sealed class GameAppOptions
     public bool UseShellServices { get; set; }
     /// <summary>The farm plays itself (demos, soak runs, balancing).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>
+    /// The host's way of showing a due notification, given the in-game toasts to fall back on; the toasts
+    /// alone when not given.
+    /// </summary>
+    public Func<INotificationPresenter, INotificationPresenter>? NotificationPresenter { get; set; }
     /// <summary>The developer console (backquote); null means on, except in autoplay runs.</summary>
     public bool? DevConsole { get; set; }
     /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
@@ -38,19 +43,38 @@ public sealed class GameApp
     /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
     internal static string? PopupRequested { get; private set; }
 
-    /// <summary>The run's figures so far: yards, unlocks, taps, blasts, goods, coins and upgrades.</summary>
-    public IReadOnlyDictionary<string, object> SummaryFields =>
-        World.SceneManager.ActiveScene.Name == Arena.ArenaContent.SceneName ? Arena.ArenaStats.Collect() : Farm.FarmSummary.Collect();
+    /// <summary>The run's figures so far: the game's own (yards, taps, coins… or the Arena's), daily days and notifications.</summary>
+    public IReadOnlyDictionary<string, object> SummaryFields
+    {
+        get
+        {
+            var game = World.SceneManager.ActiveScene.Name == Arena.ArenaContent.SceneName ? Arena.ArenaStats.Collect() : Farm.FarmSummary.Collect();
+            return new Dictionary<string, object>(game)
+            {
+                ["dailyDaysTicked"] = Main.Saving.SaveSystem.Load(Main.UI.StickyFactor.StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 0),
+                ["notificationsPending"] = Notifications.PendingCount,
+                ["notificationsShownInGame"] = Toasts.Shown.Count,
+            };
+        }
+    }
+
+    /// <summary>Local notifications of this run: scheduled ones persist in the save and fall due here.</summary>
+    public NotificationScheduler Notifications { get; }
+
+    /// <summary>Notifications shown inside the game.</summary>
+    public NotificationToasts Toasts { get; }
 
     readonly JsonLinesAnalytics _analytics;
     readonly Action<Popup>? _autoAccept;
     bool _shutDown;
 
-    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept)
+    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept, NotificationScheduler notifications, NotificationToasts toasts)
     {
         World = world;
         _analytics = analytics;
         _autoAccept = autoAccept;
+        Notifications = notifications;
+        Toasts = toasts;
     }
 
     /// <summary>
@@ -83,6 +107,8 @@ public sealed class GameApp
         StartupHooks.Reset();
         AppServices.Reset();
         HapticsPlatform.Reset();
+        PushNotifications.ResetState();
+        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
         Main.Levels.LevelManager.ResetStatics();
         Core.Game.GameLogic.ResetStatics();
         Main.Player.Player.ResetStatics();
@@ -117,11 +143,21 @@ public sealed class GameApp
         Arena.CombatRange.Register(world);
         StartupRegistration.Register();
 
+        var toasts = new NotificationToasts();
+        var scheduler = new NotificationScheduler(options.NotificationPresenter?.Invoke(toasts) ?? toasts);
+        FarmFactory.Engine.Notifications.Service = scheduler;
+        world.AddSystem(FramePhase.Update, scheduler.Update);
+
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
-        var app = new GameApp(world, analytics, autoAccept);
+        var app = new GameApp(world, analytics, autoAccept, scheduler, toasts);
 
         Farm.FarmContent.CreateSounds(world);
+        // Kept for the whole run: the channels are registered on the loader's first frame, so a notification
+        // that fell due while the game was closed shows right at the start.
+        var push = new SceneObject("PushNotifications");
+        push.AddComponent<PushNotifications>();
+        world.KeepAcrossSceneLoads(push);
         StartupHooks.RunBeforeFirstSceneLoad();
         world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
         StartupHooks.RunAfterFirstSceneLoad();
@@ -152,5 +188,6 @@ public sealed class GameApp
         Main.Meta.Analytics.VariableTracker.SaveAllDirty();
         Preferences.FlushIfDirty();
         _analytics.Dispose();
+        (Notifications.Presenter as IDisposable)?.Dispose();
     }
 }

@@ -21,9 +21,10 @@ public static class PopupTemplates
     public const string Tutorial = "TutorialPopup";
     public const string Bonus = "BonusLevelPopup";
     public const string Chest = "ChestPopup";
+    public const string DailyReward = DailyRewardTemplate.Name;
 
     /// <summary>Every template of the catalogue, by name.</summary>
-    public static readonly string[] Names = [License, StartGame, Win, Lose, Pause, Settings, Tutorial, Bonus, Chest];
+    public static readonly string[] Names = [License, StartGame, Win, Lose, Pause, Settings, Tutorial, Bonus, Chest, DailyReward];
 
     const float CardWidth = 860f;
     /// <summary>How far the title ribbon reaches above its card.</summary>
@@ -49,6 +50,7 @@ public static class PopupTemplates
         config.popups.Add(SkinsPopupTemplate.Build());
         config.popups.Add(Farm.QuestsPopupTemplate.Build());
         config.popups.Add(Farm.AwayPopup.Build());
+        config.popups.Add(DailyRewardTemplate.Build());
         return config;
     }
 
@@ -70,7 +72,7 @@ public static class PopupTemplates
     /// A popup: a full-screen root holding a frame that shrinks to fit the window, and in it the card that pops in
     /// and out (the popup's root effect).
     /// </summary>
-    static (T Popup, Transform Card) Shell<T>(string name, float height, string title, Color ribbon, bool aboveLoadingBar = false)
+    internal static (T Popup, Transform Card) Shell<T>(string name, float height, string title, Color ribbon, bool aboveLoadingBar = false)
         where T : Popup, new()
     {
         var root = SceneObject.CreateTemplate(name);

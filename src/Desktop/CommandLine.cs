@@ -33,6 +33,8 @@ public sealed record GameOptions
     public bool Heartbeat { get; init; }
     /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
     public bool BenchRender { get; init; }
+    /// <summary>Hours the game's wall clock runs ahead of (or, negative, behind) the system's: daily waits, reminders.</summary>
+    public double? ClockOffsetHours { get; init; }
     /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
     public string? OpenPopup { get; init; }
 
@@ -67,10 +69,15 @@ public static class CommandLineParser
           --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
+              --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
+                                 make the daily reward due (-87600 to 87600).
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
+
+    /// <summary>Ten years either way.</summary>
+    public const int MaxClockOffsetHours = 87600;
 
     private enum Kind { Switch, Int, PositiveInt, NonNegativeFloat, Text, Size }
 
@@ -92,6 +99,7 @@ public static class CommandLineParser
         ["--console"] = Kind.Switch,
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
+        ["--clock-offset"] = Kind.Text,
         ["--open-popup"] = Kind.Text,
     };
 
@@ -182,6 +190,12 @@ public static class CommandLineParser
                 case "--screenshot": options = options with { ScreenshotPath = Path.GetFullPath(value!) }; break;
                 case "--data-dir": options = options with { DataDir = Path.GetFullPath(value!) }; break;
                 case "--scene": options = options with { Scene = value }; break;
+                case "--clock-offset":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double hours)
+                        || !double.IsFinite(hours) || Math.Abs(hours) > MaxClockOffsetHours)
+                        return Fail($"option '--clock-offset' needs a number of hours from -{MaxClockOffsetHours} to {MaxClockOffsetHours}, got '{value}'");
+                    options = options with { ClockOffsetHours = hours };
+                    break;
                 case "--open-popup":
                     if (Array.IndexOf(FarmFactory.Content.PopupTemplates.Names, value) < 0)
                         return Fail($"option '--open-popup': no popup named '{value}' (popups: {string.Join(", ", FarmFactory.Content.PopupTemplates.Names)})");

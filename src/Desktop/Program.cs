@@ -83,6 +83,10 @@ public static class Program
         {
             return UsageError(stderr, ex.Message);
         }
+        finally
+        {
+            if (options.ClockOffsetHours is not null) WallClock.Set(null);
+        }
 
         if (options.SummaryPath is string summaryPath)
         {
@@ -158,6 +162,11 @@ public static class Program
         GameApp.ResetProcessState();
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        if (options.ClockOffsetHours is double hours)
+        {
+            var offset = TimeSpan.FromHours(hours);
+            WallClock.Set(() => WallClock.System() + offset);
+        }
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) : null;
         host?.Open();
@@ -180,6 +189,8 @@ public static class Program
                 // Bounded runs are scripted: they must not open a browser or quit the test's parent.
                 UseShellServices = windowed && !options.HasEnd,
                 Autoplay = options.Autoplay,
+                // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
+                NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
                 DevConsole = options.DevConsole ? true : null,
                 OpenPopup = options.OpenPopup,
             });

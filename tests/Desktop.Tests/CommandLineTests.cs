@@ -40,6 +40,9 @@ public class CommandLineTests
         { ["--summary=-"], o => o.SummaryPath, "-" },
         { ["--screenshot", "/tmp/x/shot.png"], o => o.ScreenshotPath, "/tmp/x/shot.png" },
         { ["--data-dir=/var/ff"], o => o.DataDir, "/var/ff" },
+        { ["--clock-offset", "24"], o => o.ClockOffsetHours, 24.0 },
+        { ["--clock-offset", "-36.5"], o => o.ClockOffsetHours, -36.5 },
+        { ["--clock-offset=87600"], o => o.ClockOffsetHours, 87600.0 },
         { ["--open-popup", "SettingsPopup"], o => o.OpenPopup, "SettingsPopup" },
         { ["--open-popup=PausePopup"], o => o.OpenPopup, "PausePopup" },
     };
@@ -103,6 +106,10 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--frames 1 --frames 2", "--frames")]
     [InlineData("--headless --headless", "--headless")]
+    [InlineData("--clock-offset", "--clock-offset")]
+    [InlineData("--clock-offset tomorrow", "--clock-offset")]
+    [InlineData("--clock-offset 87601", "--clock-offset")]
+    [InlineData("--clock-offset Infinity", "--clock-offset")]
     [InlineData("--open-popup", "--open-popup")]
     [InlineData("--open-popup NoSuchPopup", "--open-popup")]
     [InlineData("--open-popup settingspopup", "--open-popup")]

@@ -108,4 +108,30 @@ public class ProgramTests
         Assert.Equal(1234, doc.RootElement.GetProperty("score").GetInt32());
         Assert.Equal(7, doc.RootElement.GetProperty("frames").GetInt32());
     }
+
+    [Fact]
+    public void ClockOffset_MakesTheDailyRewardDue_AndTheClockIsTheSystemsAgainAfterTheRun()
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-clock-").FullName;
+        try
+        {
+            int Day(string offset)
+            {
+                var (code, stdout, stderr) = Run("--headless", "--accept-terms", "--autoplay", "--seconds", "4", "--data-dir", dir,
+                    "--clock-offset", offset, "--summary", "-");
+                Assert.True(code == Program.ExitOk, stderr);
+                using var doc = JsonDocument.Parse(stdout);
+                return doc.RootElement.GetProperty("dailyDaysTicked").GetInt32();
+            }
+
+            Assert.Equal(1, Day("0"));
+            Assert.Equal(1, Day("12"));
+            Assert.Equal(2, Day("24.5"));
+            Assert.True(Math.Abs((FarmFactory.Engine.WallClock.UtcNow - FarmFactory.Engine.WallClock.System()).TotalSeconds) < 60);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -15,6 +15,8 @@ public sealed class Autoplayer : Behaviour
     public float ShopInterval = 1f;
     [NotCloned] float _tapClock, _shopClock;
     [NotCloned] AnimalBase? _target;
+    /// <summary>The daily reward's opener: a waiting reward is collected first, as a player would.</summary>
+    public DailyRewardOpener? daily;
 
     protected override void OnTick()
     {
@@ -27,6 +29,12 @@ public sealed class Autoplayer : Behaviour
         if (Main.UI.Popups.GameScreen.Instance?.Top is AwayPopup away)
         {
             away.Collect();
+            return;
+        }
+        // A waiting daily reward too, as a player would.
+        if (daily?.Popup is { IsClosed: false } popup)
+        {
+            popup.CollectButton();
             return;
         }
 

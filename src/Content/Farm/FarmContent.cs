@@ -94,7 +94,8 @@ public static class FarmContent
         var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
         away.Waiting += (earned, seconds) =>
             menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));
-        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>();
+        var daily = FarmDaily.Build(farm.Gui.Transform, menus.Screen);
+        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 
     /// <summary>The most levels any yard's track sells: one pip per level on the upgrade cards.</summary>

@@ -14,12 +14,12 @@ public static class EngineState
     [
         typeof(World), typeof(Log), typeof(Preferences), typeof(Resources), typeof(Input), typeof(Screen),
         typeof(Layers), typeof(Audio), typeof(Analytics), typeof(AppServices), typeof(GameRandom),
-        typeof(DirectionalLight), typeof(WallClock),
+        typeof(DirectionalLight), typeof(WallClock), typeof(Notifications),
     ];
 
     /// <summary>
     /// Disposes the current world and returns the log, preferences (in memory), resources, input, screen,
-    /// layers, audio, analytics, application services, the wall clock and the random source to how a fresh process has them.
+    /// layers, audio, analytics, application services, the wall clock, notifications and the random source to how a fresh process has them.
     /// </summary>
     public static void ResetAll()
     {
@@ -37,6 +37,7 @@ public static class EngineState
         GameRandom.Reset();
         DirectionalLight.ResetMain();
         WallClock.Set(null);
+        Notifications.Reset();
     }
 
     /// <summary>

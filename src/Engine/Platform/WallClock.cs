@@ -12,6 +12,9 @@ public static class WallClock
 
     public static DateTime Now => UtcNow.ToLocalTime();
 
+    /// <summary>The system's clock, whatever is set: for a clock that runs at an offset from it.</summary>
+    public static Func<DateTime> System { get; } = SystemUtcNow;
+
     /// <summary>Replaces the clock (null restores the system's).</summary>
     public static void Set(Func<DateTime>? utcNow) => s_utcNow = utcNow;
 

@@ -30,6 +30,7 @@ public static class GameState
         typeof(Main.Levels.LevelManager), typeof(Core.DevConsole.DevConsole),
         typeof(Core.Damagables.Damageable), typeof(Quarn.Weapons.Laser.LaserWeapon),
         typeof(Quarn.Weapons.Meteor.MeteorProjectile), typeof(Quarn.Weapons.SpellPickup),
+        typeof(Misc.Enemies.Enemy), typeof(Misc.Enemies.AIFollowPlayer),
         typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
@@ -42,6 +43,8 @@ public static class GameState
         typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
         typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
         typeof(DynamicArgsHandler),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager), typeof(PushNotifications),
+        typeof(Main.UI.StickyFactor.StickyFactorPopup),
         typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
         typeof(Main.Meta.Quests.QuestManager),
     ];
@@ -62,6 +65,8 @@ public static class GameState
         Main.Meta.Analytics.VariableTracker.Reset();
         Main.Meta.Skins.SkinsManager.Reset();
         Main.Visual.VisualManager.Reset();
+        PushNotifications.ResetState();
+        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
         Main.Meta.Quests.QuestManager.Reset();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }

@@ -37,6 +37,9 @@ public sealed class AwayTests : IDisposable
         _app?.Shutdown();
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
         for (int i = 0; i < 240; i++) _app.Frame(1f / 60f);
+        // A waiting daily reward opens at start too: these tests come back without it.
+        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
+        _app.Frame(1f / 60f);
         return global::Game.Instance!.GetComponent<OfflineIncome>()!;
     }
 

@@ -39,6 +39,9 @@ public sealed class FarmMenusTests : IDisposable
         for (int i = 0; i < 600 && World.Current.SceneManager.ActiveScene.Name != Scenes.Game; i++) Run(1);
         Run(10);
         Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
+        // A fresh save has a daily reward waiting, which opens at start: these tests play the menus without it.
+        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
+        Run(2);
     }
 
     void Run(int frames, float dt = 1f / 60f)

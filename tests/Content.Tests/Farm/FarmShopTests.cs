@@ -34,6 +34,9 @@ public sealed class FarmShopTests : IDisposable
         _app?.Shutdown();
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
         for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app.Frame(1f / fps);
+        // A fresh save has a daily reward waiting, which opens at start: these tests shop without it.
+        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
+        _app.Frame(1f / fps);
     }
 
     static global::Game Farm() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");

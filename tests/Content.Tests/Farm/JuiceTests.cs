@@ -20,6 +20,9 @@ public sealed class JuiceTests : IDisposable
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
         for (int i = 0; i < 180 && global::Game.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; i++) _app.Frame(1f / 60f);
         Run(1f);
+        // A fresh save has a daily reward waiting, which opens at start: these tests play without it.
+        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
+        _app.Frame(1f / 60f);
     }
 
     public void Dispose()

@@ -4,6 +4,7 @@ using Main.Saving;
 using Main.SoundSystem;
 using Main.UI;
 using Main.UI.Popups;
+using Main.UI.StickyFactor;
 using Ostra.EventManager;
 
 namespace FarmFactory.Content.Tests.Ui;
@@ -38,6 +39,9 @@ public sealed class PopupTemplateTests : IDisposable
 
         var canvas = UiFactory.CreateCanvas("Popups", 10);
         _screen = canvas.Object.AddComponent<GameScreen>();
+        // Today's daily reward is collected, so the start menu opens alone.
+        SaveSystem.Save(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
+        new Main.Meta.RealTimeTimer(StickyFactorPopup.PREFS_TIMER_KEY, 86400).ResetTimerToNow();
     }
 
     public void Dispose()
@@ -85,6 +89,7 @@ public sealed class PopupTemplateTests : IDisposable
         { PopupTemplates.License, "ExitButton", false, "quit" },
         { PopupTemplates.StartGame, "PlayButton", true, "StartGame" },
         { PopupTemplates.StartGame, "SettingsButton", false, "top:SettingsPopup" },
+        { PopupTemplates.StartGame, "DailyButton", false, "top:StickyFactorPopup" },
         { PopupTemplates.StartGame, "QuestsButton", false, "top:QuestsPopup" },
         { PopupTemplates.StartGame, "SkinsButton", false, "top:SkinsPopup" },
         { PopupTemplates.Win, "NextButton", true, "NextLevel" },
@@ -101,6 +106,7 @@ public sealed class PopupTemplateTests : IDisposable
         { PopupTemplates.Bonus, "NoThanksButton", true, "" },
         { PopupTemplates.Chest, "AdsButton", false, "log:Invoke ADS" },
         { PopupTemplates.Chest, "NextButton", true, "" },
+        { PopupTemplates.DailyReward, "CollectButton", true, "" },
     };
 
     [Fact]
@@ -155,6 +161,16 @@ public sealed class PopupTemplateTests : IDisposable
                 break;
             default: Assert.Equal([effect], _events); break;
         }
+    }
+
+    [Fact]
+    public void The_start_menu_opens_the_daily_reward_above_itself_while_one_waits()
+    {
+        SaveSystem.Save(StickyFactorPopup.PREFS_TIMER_KEY, new Main.Meta.RealTimeTimer.SaveData());
+        _screen.OpenStartGame();
+        Frames(30);
+        Assert.Equal([PopupTemplates.DailyReward, PopupTemplates.StartGame], _screen.CurrentPopupsP.Select(p => p.Name));
+        Assert.True(StickyFactorPopup.CanEarn);
     }
 
     [Fact]

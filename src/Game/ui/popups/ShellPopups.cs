@@ -48,6 +48,9 @@ public sealed class StartGamePopup : Popup
     protected override void OnPopupStart()
     {
         if (!HasTemplate(StickyFactorPopupName)) OpenStickyFactorButton?.SetActive(false);
+        // While a daily reward waits, it opens above the menu by itself.
+        else if (global::Main.UI.StickyFactor.StickyFactorPopup.CanShow())
+            GameScreen.Instance?.OpenPopup<Popup>(StickyFactorPopupName, skipBlackButton: true);
         if (!HasTemplate(QuestsPopupName)) OpenQuestButton?.SetActive(false);
         if (!HasTemplate(SkinsPopupName)) OpenSkinButton?.SetActive(false);
     }

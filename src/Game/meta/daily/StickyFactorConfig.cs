@@ -1,0 +1,101 @@
+using System.Text.Json.Serialization;
+using Configuration;
+using FarmFactory.Engine;
+using Main.Meta.Economic;
+using Main.Meta.Economic.Currencies;
+using Main.Meta.Economic.Rewards;
+using Main.Saving;
+
+namespace Main.Meta.StickyFactor;
+
+/// <summary>The daily reward: the wait between two rewards and the ladder of days that pays them.</summary>
+[DefaultsServe]
+public sealed class StickyFactorConfig : ObjectConfig<StickyFactorConfig>
+{
+    [JsonInclude]
+    public uint DelayBetweenNextRewardInSeconds { get; private set; } = 86400;
+
+    [JsonInclude]
+    public DailyRewardLadder Rewards { get; private set; } = new();
+
+    protected override void OnCreated()
+    {
+        if (Rewards is { Counts.Length: > 0, Name.Length: > 0, Currency.Length: > 0 }) return;
+        Log.Error($"Configuration asset {AssetDescription} has no days, name or currency in Rewards; using the built-in seven days of coins");
+        Rewards = new DailyRewardLadder();
+    }
+
+    /// <summary>A configuration for code and tests.</summary>
+    public static StickyFactorConfig Create(uint delaySeconds, DailyRewardLadder rewards)
+    {
+        var config = Create<StickyFactorConfig>(nameof(StickyFactorConfig));
+        config.DelayBetweenNextRewardInSeconds = delaySeconds;
+        config.Rewards = rewards;
+        return config;
+    }
+}
+
+/// <summary>
+/// The days of the reward cycle as a ladder of coin rewards, one step per day, bought in order for free. Its
+/// position is stored under "shop." + <see cref="Name"/> + ".Upgrades". A looped ladder starts over after the
+/// last day; one that is not keeps paying its last day.
+/// </summary>
+public sealed class DailyRewardLadder
+{
+    public string Name = "DailyReward";
+    /// <summary>The currency asset's name ("Currency." + name holds the amount).</summary>
+    public string Currency = "Coins";
+    public int[] Counts = [100, 150, 200, 300, 400, 600, 1000];
+    public bool IsLoopedUpgrades = true;
+
+    Currency? _currency;
+    CurrencyReward[]? _rewards;
+
+    string UpgradesKey => "shop." + Name + ".Upgrades";
+
+    /// <summary>One step per day; the reward of each is what the day's cell shows.</summary>
+    [JsonIgnore]
+    public CurrencyReward[] Upgrades => _rewards ??= BuildRewards();
+
+    [JsonIgnore]
+    public IReward[] Products => Upgrades;
+
+    /// <summary>The day to be paid next (0 for the first).</summary>
+    [JsonIgnore]
+    public int CurrentUpgradeIndex
+    {
+        get => Math.Clamp(SaveSystem.Load(UpgradesKey, 0), 0, Math.Max(0, Upgrades.Length - 1));
+        set => SaveSystem.Save(UpgradesKey, Next(value));
+    }
+
+    /// <summary>Pays the current day and moves on to the next; false (and nothing paid) when there is nothing to pay.</summary>
+    public bool TryBuy()
+    {
+        if (Upgrades.Length == 0) return false;
+        int day = CurrentUpgradeIndex;
+        var reward = Upgrades[day];
+        if (reward.Сurrency is null) return false;
+        reward.TakeReward();
+        CurrentUpgradeIndex = day + 1;
+        return true;
+    }
+
+    /// <summary>Test hook: the steps' rewards as given (a missing currency makes a step that cannot pay).</summary>
+    internal void UseRewards(CurrencyReward[] rewards) => _rewards = rewards;
+
+    int Next(int value)
+    {
+        int n = Upgrades.Length;
+        if (n == 0) return 0;
+        if (IsLoopedUpgrades) return ((value % n) + n) % n;
+        return Math.Clamp(value, 0, n - 1);
+    }
+
+    CurrencyReward[] BuildRewards()
+    {
+        _currency ??= Resources.Load<Currency>("Currencies/" + Currency) ?? DataAsset.Create<Currency>(Currency);
+        var rewards = new CurrencyReward[Counts.Length];
+        for (int i = 0; i < rewards.Length; i++) rewards[i] = new CurrencyReward(_currency, Math.Max(0, Counts[i]));
+        return rewards;
+    }
+}
