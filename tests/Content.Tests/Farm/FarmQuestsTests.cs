@@ -46,6 +46,9 @@ public sealed class FarmQuestsTests : IDisposable
     static QuestsPopup OpenPopup(int fps, Action<float, int> run)
     {
         var button = World.Current.FindObjectOfType<QuestsButton>()!;
+        // The daily reward opens by itself at start; the quests open once nothing else is up.
+        while (button.screen!.CurrentPopupsP.Count > 0) button.screen.CloseCurrentFast();
+        run(0.1f, fps);
         button.GetComponent<UiButton>()!.Click();
         run(0.5f, fps);
         return button.Popup ?? throw new Xunit.Sdk.XunitException("the quests popup did not open");
