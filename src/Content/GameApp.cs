@@ -118,6 +118,7 @@ public sealed class GameApp
         Main.Meta.Analytics.VariableTracker.Reset();
         Main.Meta.Skins.SkinsManager.Reset();
         Main.Visual.VisualManager.Reset();
+        Main.Meta.Quests.QuestManager.Reset();
         FarmBoosts.Reset();
 
         var world = World.CreateNew();

@@ -48,6 +48,7 @@ public static class PopupTemplates
         config.popups.Add(TermsPopupTemplate.Build());
         config.popups.Add(Farm.FarmShopPopup.Build());
         config.popups.Add(SkinsPopupTemplate.Build());
+        config.popups.Add(Farm.QuestsPopupTemplate.Build());
         config.popups.Add(Farm.AwayPopup.Build());
         config.popups.Add(DailyRewardTemplate.Build());
         return config;

@@ -58,13 +58,26 @@ public sealed class ArenaStartPopup : Popup
     /// <summary>How to play, in the words of the input asset's control scheme.</summary>
     public UiText? promptLabel;
     public UiButton? playButton;
+    /// <summary>Opens the quests popup above this one.</summary>
+    public UiButton? questsButton;
 
-    protected override void OnAwake() => playButton?.OnClick.AddListener(Close);
+    protected override void OnAwake()
+    {
+        playButton?.OnClick.AddListener(Close);
+        questsButton?.OnClick.AddListener(OpenQuests);
+    }
 
     protected override void OnPopupStart()
     {
         if (levelLabel != null) levelLabel.Text = "Level " + LevelManager.DisplayNumber(LevelManager.CurrentLevelIndex);
         if (promptLabel != null) promptLabel.Text = ArenaControls.Prompt(InputConfig.Instance.Type);
+        if (questsButton != null && !Main.Meta.MetaGameConfig.Instance.EnableQuests) questsButton.Object.SetActive(false);
+    }
+
+    public void OpenQuests()
+    {
+        Main.UI.SoundPlayerHook.PlayClick();
+        ParentScreen?.OpenPopup<Popup>(Farm.QuestsPopupTemplate.Name, skipBlackButton: true);
     }
 }
 
@@ -218,7 +231,10 @@ public static class ArenaHud
         Ui.Place(popup.levelLabel, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(760f, 100f));
         popup.promptLabel = Ui.Text(card.Transform, "Hint", ArenaControls.Prompt(ControlType.Taps), 40, Ink);
         Ui.Place(popup.promptLabel, new Vector2(0.5f, 0f), new Vector2(0f, 460f), new Vector2(740f, 140f));
-        popup.playButton = Button(card.Transform, "PlayButton", "Play", Go, 660f);
+        popup.playButton = Button(card.Transform, "PlayButton", "Play", Go, 660f, 400f);
+        Ui.Place(popup.playButton, new Vector2(0.5f, 0f), new Vector2(150f, 660f), new Vector2(400f, 140f));
+        popup.questsButton = Button(card.Transform, "QuestsButton", "Quests", Gold, 660f, 280f);
+        Ui.Place(popup.questsButton, new Vector2(0.5f, 0f), new Vector2(-220f, 660f), new Vector2(280f, 140f));
         return popup;
     }
 

@@ -90,6 +90,7 @@ public static class FarmContent
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
         FarmShop.Add(farm, coins, cam, light, menus.Screen);
+        if (hud != null) FarmQuests.Add(hud, menus.Screen);
         var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
         away.Waiting += (earned, seconds) =>
             menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));

@@ -52,6 +52,8 @@ public sealed class FarmHud
     public ImageFillView LockerProgress = null!;
     public GuiIncomeSpawner Income = null!;
     public FarmHudView View = null!;
+    /// <summary>Opens the quests popup; null while quests are off.</summary>
+    public UiButton? QuestsButton;
 
     public IEnumerable<UpgradeCard> Cards { get { yield return Grow; yield return Taps; yield return Breed; } }
 

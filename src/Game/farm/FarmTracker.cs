@@ -7,15 +7,21 @@ public sealed class FarmTracker : Behaviour
     [Trackable(TapsKey)] public const string TapsKey = "Taps";
     [Trackable(BlastsKey)] public const string BlastsKey = "Blasts";
     [Trackable(YardsKey)] public const string YardsKey = "Yards Unlocked";
+    [Trackable(SwallowedKey)] public const string SwallowedKey = "Animals Swallowed";
+    [Trackable(UpgradesKey)] public const string UpgradesKey = "Upgrades Bought";
 
     int _taps;
     int _blasts;
+    int _swallowed;
+    int _upgrades;
     int _yards = -1;
 
     protected override void OnStart()
     {
         _taps = FarmStats.Taps;
         _blasts = FarmStats.Blasts;
+        _swallowed = FarmStats.Swallowed;
+        _upgrades = FarmStats.UpgradesBought;
         ReportYards();
     }
 
@@ -31,7 +37,16 @@ public sealed class FarmTracker : Behaviour
             VariableTracker.AddValue(BlastsKey, FarmStats.Blasts - _blasts);
             _blasts = FarmStats.Blasts;
         }
+        Report(SwallowedKey, FarmStats.Swallowed, ref _swallowed);
+        Report(UpgradesKey, FarmStats.UpgradesBought, ref _upgrades);
         ReportYards();
+    }
+
+    static void Report(string key, int now, ref int reported)
+    {
+        if (now == reported) return;
+        VariableTracker.AddValue(key, now - reported);
+        reported = now;
     }
 
     void ReportYards()

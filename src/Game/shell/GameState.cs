@@ -45,6 +45,8 @@ public static class GameState
         typeof(DynamicArgsHandler),
         typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager), typeof(PushNotifications),
         typeof(Main.UI.StickyFactor.StickyFactorPopup),
+        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
+        typeof(Main.Meta.Quests.QuestManager),
     ];
 
     public static void ResetAll()
@@ -65,6 +67,7 @@ public static class GameState
         Main.Visual.VisualManager.Reset();
         PushNotifications.ResetState();
         Main.UI.StickyFactor.StickyFactorPopup.ResetState();
+        Main.Meta.Quests.QuestManager.Reset();
         Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
     }
 }

@@ -58,6 +58,10 @@ public sealed class BrokenConfigTests : IDisposable
     [InlineData("StickyFactorConfig", "{\"Rewards\": {\"Counts\": []}}")]
     [InlineData("StickyFactorConfig", "{\"DelayBetweenNextRewardInSeconds\": -5}")]
     [InlineData("StickyFactorConfig", Missing)]
+    [InlineData("QuestsConfig", Missing)]
+    [InlineData("QuestsConfig", "{\"DailyQuests\": {\"Quests\": [\"NoSuchQuest\"]}}")]
+    [InlineData("QuestsConfig", "{\"UpdateQuestsTime\": 0}")]
+    [InlineData("QuestsConfig", "{\"Games\": {\"Arena\": null}}")]
     public void A_broken_asset_is_named_once_and_the_game_starts_on_the_default(string config, string content)
     {
         string file = Path.Combine(_root, "Configs", config + ".json");
@@ -78,6 +82,31 @@ public sealed class BrokenConfigTests : IDisposable
             Assert.Contains($"Configs/{config}", message);
             Assert.Contains(file, message);
             Assert.DoesNotContain("   at ", message);
+        }
+        finally
+        {
+            app.Shutdown();
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"CompletionType\": {\"$type\": \"Win\"}}")]
+    [InlineData("{\"HeaderName\": \"No kind\"}")]
+    [InlineData("{\"CompletionType\": {\"$type\": \"GetScore\", \"_targetScore\": 5}}")]
+    public void A_broken_quest_is_named_with_the_asset_that_lists_it(string content)
+    {
+        string file = Path.Combine(_root, "Quests", "FarmTapAnimals.json");
+        File.WriteAllText(file, content);
+        using var capture = Log.Capture();
+        var app = GameApp.Start(new GameAppOptions { DataDirectory = Path.Combine(_dir, "data"), AcceptTerms = true, Seed = 1 });
+        try
+        {
+            for (int i = 0; i < 120; i++) app.Frame(1f / 60f);
+            Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
+            var (level, message) = Assert.Single(capture.Entries, e => e.Level != LogLevel.Info);
+            Assert.Equal(LogLevel.Error, level);
+            Assert.Contains("Configs/QuestsConfig", message);
+            Assert.Contains(file, message);
         }
         finally
         {

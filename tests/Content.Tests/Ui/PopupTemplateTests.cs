@@ -90,6 +90,7 @@ public sealed class PopupTemplateTests : IDisposable
         { PopupTemplates.StartGame, "PlayButton", true, "StartGame" },
         { PopupTemplates.StartGame, "SettingsButton", false, "top:SettingsPopup" },
         { PopupTemplates.StartGame, "DailyButton", false, "top:StickyFactorPopup" },
+        { PopupTemplates.StartGame, "QuestsButton", false, "top:QuestsPopup" },
         { PopupTemplates.StartGame, "SkinsButton", false, "top:SkinsPopup" },
         { PopupTemplates.Win, "NextButton", true, "NextLevel" },
         { PopupTemplates.Win, "RestartButton", true, "Restart" },
