@@ -94,7 +94,8 @@ public static class FarmContent
         var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
         away.Waiting += (earned, seconds) =>
             menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));
-        var daily = FarmDaily.Build(farm.Gui.Transform, menus.Screen);
+        // The meta switches can turn the daily reward off: no button, no popup at start.
+        var daily = Main.Meta.MetaGameConfig.Instance.EnableStickyFactor ? FarmDaily.Build(farm.Gui.Transform, menus.Screen) : null;
         if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 
