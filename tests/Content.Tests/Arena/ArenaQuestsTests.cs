@@ -9,34 +9,8 @@ using Main.UI.Quests;
 
 namespace FarmFactory.Content.Tests.Arena;
 
-public sealed class ArenaQuestsTests : IDisposable
+public sealed class ArenaQuestsTests() : GameAppTest("ff-arena-quests-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-quests-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public ArenaQuestsTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
-    void Run(float seconds, int fps)
-    {
-        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app!.Frame(1f / fps);
-    }
-
     [Theory]
     [InlineData(20)]
     [InlineData(60)]

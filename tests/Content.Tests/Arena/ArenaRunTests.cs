@@ -6,29 +6,8 @@ using Main.UI;
 
 namespace FarmFactory.Content.Tests.Arena;
 
-public sealed class ArenaRunTests : IDisposable
+public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public ArenaRunTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     IReadOnlyDictionary<string, object> Play(float seconds, float dt)
     {
         _app?.Shutdown();

@@ -9,29 +9,8 @@ using Main.UI.Skins;
 
 namespace FarmFactory.Content.Tests.Arena;
 
-public sealed class ArenaSkinsTests : IDisposable
+public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-skins-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public ArenaSkinsTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     void Start(float seconds, float dt)
     {
         _app?.Shutdown();

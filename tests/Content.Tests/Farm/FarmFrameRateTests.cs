@@ -5,29 +5,8 @@ using Main.UI;
 namespace FarmFactory.Content.Tests.Farm;
 
 /// <summary>The whole farm loop, autoplayed, on machines that draw 60, 30, 20 or 10 frames a second.</summary>
-public sealed class FarmFrameRateTests : IDisposable
+public sealed class FarmFrameRateTests() : GameAppTest("ff-rate-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-rate-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public FarmFrameRateTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     [Theory]
     [InlineData(60)]
     [InlineData(30)]

@@ -8,39 +8,13 @@ using Main.UI.Quests;
 
 namespace FarmFactory.Content.Tests.Farm;
 
-public sealed class FarmQuestsTests : IDisposable
+public sealed class FarmQuestsTests() : GameAppTest("ff-quests-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-quests-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public FarmQuestsTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     void Start(float seconds, int fps)
     {
         _app?.Shutdown();
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
         Run(seconds, fps);
-    }
-
-    void Run(float seconds, int fps)
-    {
-        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app!.Frame(1f / fps);
     }
 
     static QuestsPopup OpenPopup(int fps, Action<float, int> run)

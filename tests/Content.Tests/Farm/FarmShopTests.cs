@@ -6,29 +6,8 @@ using Main.UI;
 
 namespace FarmFactory.Content.Tests.Farm;
 
-public sealed class FarmShopTests : IDisposable
+public sealed class FarmShopTests() : GameAppTest("ff-shop-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-shop-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public FarmShopTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
     void Start(float seconds, int fps = 60)
     {
         _app?.Shutdown();
