@@ -28,6 +28,8 @@ public abstract class GameAppTest : IDisposable
         AppServices.Reset();
         Analytics.Reset();
         FarmFactory.Engine.Audio.Reset();
+        Notifications.Reset();
+        WallClock.Set(null);
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
         GC.SuppressFinalize(this);
     }

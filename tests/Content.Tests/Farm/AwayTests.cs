@@ -6,30 +6,13 @@ using Main.UI;
 namespace FarmFactory.Content.Tests.Farm;
 
 /// <summary>Coming back after a while: the open yards' factories have made coins, waiting to be collected.</summary>
-public sealed class AwayTests : IDisposable
+public sealed class AwayTests : GameAppTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-away-" + Guid.NewGuid().ToString("N"));
     DateTime _now = new(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc);
-    GameApp? _app;
 
-    public AwayTests()
+    public AwayTests() : base("ff-away-")
     {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
         WallClock.Set(() => _now);
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        WallClock.Set(null);
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
     OfflineIncome Start()

@@ -7,33 +7,15 @@ using Main.UI.StickyFactor;
 namespace FarmFactory.Content.Tests.Farm;
 
 /// <summary>The daily reward in the running farm, with the wall clock pinned and moved between starts.</summary>
-public sealed class FarmDailyRewardTests : IDisposable
+public sealed class FarmDailyRewardTests : GameAppTest
 {
     static readonly DateTime Start = new(2026, 6, 1, 7, 30, 0, DateTimeKind.Utc);
 
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-daily-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
     DateTime _now = Start;
 
-    public FarmDailyRewardTests()
+    public FarmDailyRewardTests() : base("ff-daily-")
     {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
         WallClock.Set(() => _now);
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        WallClock.Set(null);
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        Notifications.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
     GameApp Launch()
@@ -41,11 +23,6 @@ public sealed class FarmDailyRewardTests : IDisposable
         _app?.Shutdown();
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 5 });
         return _app;
-    }
-
-    void Run(float seconds, int fps)
-    {
-        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app!.Frame(1f / fps);
     }
 
     static DailyRewardOpener Opener() =>
