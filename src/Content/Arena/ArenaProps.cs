@@ -70,7 +70,7 @@ public static class ArenaProps
                 p.PowerUp(PowerUpKind.Shield, 6f, 10.8f);
                 break;
             case "Islands":
-                p.Booster(2f, 1.8f, 10.5f, 9.5f);
+                p.Booster(2.2f, -1.2f, 11.2f, 10.4f);
                 // Barrels stand well clear of the bridges: a blast there would throw the player off every time.
                 p.Barrel(-2.3f, -2.3f);
                 p.Barrel(-2.2f, 13.2f);
@@ -103,6 +103,8 @@ public static class ArenaProps
     {
         player.Object.AddComponent<PlayerKnockback>();
         player.Object.AddComponent<PlayerBoosts>();
+        // Thrown through the air, the player's shadow stays on the ground below it.
+        player.Transform.Find("Shadow")?.Object.AddComponent<TileShadow>();
         var lockY = rig.Object.AddComponent<LockCameraY>();
         lockY.Enabled = false;
         rig.Object.AddComponent<VistraPlayerTargetSetter>();
@@ -157,11 +159,11 @@ public static class ArenaProps
             var fire = t.AddComponent<ParticleEmitter>();
             fire.StartColor = new Color(1f, 0.78f, 0.25f, 1f);
             fire.EndColor = new Color(0.85f, 0.2f, 0.05f, 0f);
-            fire.StartSize = 0.45f;
-            fire.EndSize = 0.1f;
-            fire.Lifetime = 0.6f;
+            fire.StartSize = 0.7f;
+            fire.EndSize = 0.15f;
+            fire.Lifetime = 0.7f;
             fire.RatePerSecond = 0f;
-            fire.BurstCount = 48;
+            fire.BurstCount = 60;
             fire.MaxParticles = 64;
             fire.Loop = false;
             fire.Duration = 0.05f;
@@ -173,8 +175,8 @@ public static class ArenaProps
             var smoke = ArenaLevels.Child(t.Transform, "Smoke", new Vector3(0f, 0.6f, 0f)).AddComponent<ParticleEmitter>();
             smoke.StartColor = new Color(0.3f, 0.28f, 0.27f, 0.7f);
             smoke.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
-            smoke.StartSize = 0.7f;
-            smoke.EndSize = 1.4f;
+            smoke.StartSize = 1f;
+            smoke.EndSize = 1.8f;
             smoke.Lifetime = 1.1f;
             smoke.RatePerSecond = 0f;
             smoke.BurstCount = 16;
@@ -185,15 +187,19 @@ public static class ArenaProps
             smoke.StartSpeedMin = 0.8f;
             smoke.StartSpeedMax = 2f;
             smoke.GravityMultiplier = -0.15f;
-            // A ball of fire as wide as the blast's reach, and a ring along the ground.
-            var flash = ArenaLevels.Child(t.Transform, "Flash", new Vector3(0f, 0.6f, 0f));
-            flash.Transform.LocalScale = new Vector3(6f);
-            Mesh(flash, PrimitiveShape.Sphere, new Color(1f, 0.62f, 0.18f, 0.75f), Vector3.One, unlit: true);
-            flash.AddComponent<GrowFade>().Life = 0.35f;
+            // A white-hot core, a ball of fire, and a ring along the ground as wide as the blast's reach.
+            var core = ArenaLevels.Child(t.Transform, "Core", new Vector3(0f, 0.7f, 0f));
+            core.Transform.LocalScale = new Vector3(2.4f);
+            Mesh(core, PrimitiveShape.Sphere, new Color(1f, 0.97f, 0.75f, 0.95f), Vector3.One, unlit: true);
+            core.AddComponent<GrowFade>().Life = 0.22f;
+            var flash = ArenaLevels.Child(t.Transform, "Fireball", new Vector3(0f, 0.8f, 0f));
+            flash.Transform.LocalScale = new Vector3(4.2f);
+            Mesh(flash, PrimitiveShape.Sphere, new Color(1f, 0.45f, 0.1f, 0.8f), Vector3.One, unlit: true);
+            flash.AddComponent<GrowFade>().Life = 0.45f;
             var ring = ArenaLevels.Child(t.Transform, "Ring", new Vector3(0f, 0.05f, 0f));
             ring.Transform.LocalScale = new Vector3(6f, 1f, 6f);
-            Mesh(ring, PrimitiveShape.Cylinder, new Color(1f, 0.9f, 0.5f, 0.6f), new Vector3(1f, 0.03f, 1f), unlit: true);
-            ring.AddComponent<GrowFade>().Life = 0.5f;
+            Mesh(ring, PrimitiveShape.Cylinder, new Color(1f, 0.85f, 0.35f, 0.7f), new Vector3(1f, 0.03f, 1f), unlit: true);
+            ring.AddComponent<GrowFade>().Life = 0.6f;
             var scorch = ArenaLevels.Child(t.Transform, "Scorch", new Vector3(0f, 0.02f, 0f));
             Mesh(scorch, PrimitiveShape.Cylinder, new Color(0.1f, 0.08f, 0.07f, 0.55f), new Vector3(2.2f, 0.02f, 2.2f), unlit: true);
             t.AddComponent<SoundOnShow>().Sound = ArenaSounds.Boom;
@@ -725,6 +731,35 @@ public sealed class PlayerBoosts : Behaviour
     }
 }
 
+/// <summary>Keeps a shadow on the tile under its parent, smaller the higher the parent is; none over a gap.</summary>
+public sealed class TileShadow : Behaviour
+{
+    [NotCloned] MeshRenderer? _mesh;
+    [NotCloned] Vector3 _scale;
+    [NotCloned] float _lift;
+
+    protected override void OnCreated()
+    {
+        _mesh = GetComponent<MeshRenderer>();
+        _scale = Transform.LocalScale;
+        _lift = Transform.LocalPosition.Y;
+    }
+
+    protected override void OnLateTick()
+    {
+        var parent = Transform.Parent;
+        if (parent == null || _mesh == null) return;
+        var p = parent.Position;
+        var floors = FloorRegistry.For(World.Current);
+        float? ground = floors.Count == 0 ? p.Y : floors.GroundAt(p.X, p.Z, p.Y + 0.05f);
+        _mesh.Enabled = ground != null;
+        if (ground is not { } g) return;
+        float k = Math.Clamp(1f - (p.Y - g) * 0.12f, 0.45f, 1f);
+        Transform.Position = new Vector3(p.X, g + _lift, p.Z);
+        Transform.LocalScale = new Vector3(_scale.X * k, _scale.Y, _scale.Z * k);
+    }
+}
+
 /// <summary>The player thrown by what the level itself does to it (blasts, obstacles: the neutral side): a hop away.</summary>
 public sealed class PlayerKnockback : DamagablesEffect
 {
@@ -818,11 +853,18 @@ public sealed class ArenaMoment : Behaviour
                 }
                 break;
             case "barrel":
-                _barrel = root.GetComponentInChildren<ExplosiveBarrel>();
-                if (_barrel != null) motor.PlaceAt(_barrel.Transform.Position + new Vector3(0.6f, 0f, -2.6f));
+                // A barrel ahead of the player, a couple of steps off, where the camera sees the blast whole.
+                foreach (var b in root.GetComponentsInChildren<ExplosiveBarrel>())
+                {
+                    var stand = b.Transform.Position + new Vector3(1.2f, 0f, -2.4f);
+                    if (FloorRegistry.For(World.Current).GroundAt(stand.X, stand.Z) is null) continue;
+                    _barrel = b;
+                    motor.PlaceAt(stand);
+                    break;
+                }
                 break;
             case "sweeper":
-                motor.PlaceAt(new Vector3(-6f, 0f, 8f));
+                motor.PlaceAt(new Vector3(-2f, 0f, 6.8f));
                 break;
             case "sliders":
                 motor.PlaceAt(new Vector3(1f, 0f, 8f));
