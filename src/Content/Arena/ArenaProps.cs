@@ -520,8 +520,9 @@ public sealed class BoosterPreview : Behaviour
         // The jump ends where it lands: the path's bounce beyond it is not shown.
         var landing = display.LandingMarker is { ActiveSelf: true } mark ? mark.Transform.Position : target.Position;
         float reach = Flat(landing - from);
-        foreach (var m in display.Markers)
-            if (m.ActiveSelf && Flat(m.Transform.Position - from) > reach) m.SetActive(false);
+        var markers = display.Markers;
+        for (int i = 0; i < markers.Count; i++)
+            if (markers[i].ActiveSelf && Flat(markers[i].Transform.Position - from) > reach) markers[i].SetActive(false);
         _shown = true;
     }
 
