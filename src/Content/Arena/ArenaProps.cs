@@ -80,18 +80,18 @@ public static class ArenaProps
                 break;
             case "Zigzag":
                 p.Slider(3f, 8f, new Vector3(0f, 0f, -2.4f), new Vector3(0f, 0f, 2.4f), 0.22f);
-                p.Slider(3f, 15.2f, new Vector3(0f, 0f, -3.6f), new Vector3(0f, 0f, 1.2f), 0.22f);
+                p.Slider(3f, 14f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
                 p.Booster(1.6f, 1.6f, 0f, 14.6f);
                 p.Barrel(-1.8f, -1.8f);
                 p.Barrel(1.9f, 23.8f);
                 p.PowerUp(PowerUpKind.Heal, 4.5f, 8.3f);
                 break;
             case "Ring":
-                p.Sweeper(0f, 10.5f, 7.6f, 0.07f);
+                p.Sweeper(0f, 10.75f, 7.6f, 0.07f);
                 p.Booster(1.6f, 1.4f, 6f, 11.5f);
-                p.Barrel(-6.4f, 4f);
-                p.Barrel(6.4f, 4.2f);
-                p.Barrel(-2f, 24.8f);
+                p.Barrel(-1.9f, -1.9f);
+                p.Barrel(6.5f, 9.2f);
+                p.Barrel(-2f, 23f);
                 p.PowerUp(PowerUpKind.Shield, -6f, 10f);
                 p.PowerUp(PowerUpKind.Heal, 6.3f, 13.5f);
                 break;
