@@ -270,12 +270,16 @@ public static class ArenaProps
             trigger.Center = new Vector3(0f, 0.5f, 0f);
             Mesh(o, PrimitiveShape.Cylinder, Shade(PadCyan, 0.55f), new Vector3(1.5f, 0.1f, 1.5f), new Vector3(0f, 0.05f, 0f));
             Mesh(Child(o.Transform, "Glow", Vector3.Zero), PrimitiveShape.Cylinder, PadCyan, new Vector3(1.15f, 0.12f, 1.15f), new Vector3(0f, 0.06f, 0f), unlit: true);
-            // Chevrons pointing where it throws.
+            // Chevrons pointing where it throws: two arms each, meeting ahead.
             for (int i = 0; i < 2; i++)
             {
-                var chevron = Child(o.Transform, "Chevron", new Vector3(0f, 0.14f, -0.2f + 0.35f * i));
-                chevron.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-                Mesh(chevron, PrimitiveShape.Cone, Color.White, new Vector3(0.45f, 0.25f, 0.06f), unlit: true);
+                float cz = -0.22f + 0.36f * i;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var arm = Child(o.Transform, "Chevron", new Vector3(side * 0.12f, 0.14f, cz));
+                    arm.Transform.LocalEulerAngles = new Vector3(0f, -side * 45f, 0f);
+                    Mesh(arm, PrimitiveShape.Box, Color.White, new Vector3(0.09f, 0.03f, 0.36f), unlit: true);
+                }
             }
             var booster = o.AddComponent<Booster>();
             booster._target = target.Transform;
