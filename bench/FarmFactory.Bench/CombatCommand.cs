@@ -66,13 +66,15 @@ public static class CombatCommand
         world.MakeCurrent();
         ArenaWeapons.Register();
 
-        // A square of dummies 2.2 apart, too tough to die, so the fight stays the same all run.
+        // A square of dummies 2.2 apart, too tough to die and pinned in place (their knock-backs still run, but
+        // would otherwise scatter them out of range over a minute), so the fight stays the same all run.
         int side = (int)MathF.Ceiling(MathF.Sqrt(dummyCount));
         int hits = 0;
         for (int i = 0; i < dummyCount; i++)
         {
             var at = new Vector3((i % side - side / 2f) * 2.2f, 0f, (i / side - side / 2f) * 2.2f + 1.1f);
             var d = ArenaWeapons.Dummy(at, 1_000_000_000);
+            d.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeAll;
             d.TakeDamage += _ => hits++;
         }
 

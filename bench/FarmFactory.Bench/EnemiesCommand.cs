@@ -17,6 +17,7 @@ namespace FarmFactory.Bench;
 /// separation and strikes, µs and bytes per frame around <see cref="World.Step"/>. The "melee" rows are all
 /// close-combat chasers; the "mixed" rows make every second one a ranged caster (<see cref="RangeAttackEnemy"/>)
 /// that keeps its distance and fires its spell weapon's projectiles at the player, who has a body they hit.
+/// The minute of warm-up lets the crowd close in and the pools grow to the most shots and effects out at once.
 /// </summary>
 public static class EnemiesCommand
 {
@@ -24,7 +25,7 @@ public static class EnemiesCommand
 
     public static int Run(string[] args)
     {
-        int warmUp = 600, frames = 1200;
+        int warmUp = 3600, frames = 1200;
         int[] counts = [50, 200];
         string[] mixes = ["melee", "mixed"];
         string spell = "Water Jet";
