@@ -96,8 +96,8 @@ public static class EnemiesCommand
             var config = SpellsConfig.Instance;
             var s = config.StartSpells.Concat(config.Spells).FirstOrDefault(x => x.name == spellName)
                 ?? throw new ArgumentException($"no spell \"{spellName}\" in the spells asset");
-            if (s.Data?.WeaponBasePrefab is not SimpleProjectileWeapon)
-                throw new ArgumentException($"the spell \"{spellName}\" has no projectile weapon");
+            if (s.Data?.WeaponBasePrefab == null)
+                throw new ArgumentException($"the spell \"{spellName}\" has no weapon");
             ai._rangeEnemySpell = new SpellData { name = s.name, _mainType = s.MainType, _spellData = s.Data, _isInfinityAmmo = true };
         }
 

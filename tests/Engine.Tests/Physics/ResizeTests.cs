@@ -18,7 +18,13 @@ public class ResizeTests
 
     static void Run(World w, float seconds) { for (float t = 0; t < seconds; t += 0.02f) w.Step(0.02f); }
 
-    public static TheoryData<string> Kinds => new() { "sphere", "box", "capsule" };
+    public static TheoryData<string, string> Kinds => new()
+    {
+        { "sphere", "box" },
+        { "sphere", "sphere" },
+        { "box", "box" },
+        { "capsule", "box" },
+    };
 
     static Collider Add(SceneObject o, string kind) => kind switch
     {
@@ -29,12 +35,13 @@ public class ResizeTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_growing_trigger_meets_what_its_size_reaches_and_steps_without_garbage(string kind)
+    public void A_growing_trigger_meets_what_its_size_reaches_and_steps_without_garbage(string kind, string postKind)
     {
         var w = NewWorld();
         var post = new SceneObject("Post");
         post.Transform.Position = new Vector3(3f, 0f, 0f);
-        post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 4f, 0.2f);
+        if (postKind == "sphere") post.AddComponent<SphereCollider>().Radius = 0.1f;
+        else post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 4f, 0.2f);
         var ring = new SceneObject("Ring");
         var trigger = Add(ring, kind);
         trigger.IsTrigger = true;
@@ -61,7 +68,7 @@ public class ResizeTests
         }
 
         Assert.Equal(new[] { "enter Post", "exit Post" }, log.Events);
-        Assert.InRange(reachedAt, 5.8f, 6.3f);   // half size 0.5 × scale: it touches the post's face at x 2.9
+        Assert.InRange(reachedAt, 5.8f, 6.3f);   // half size 0.5 × scale: it touches the post's near side at x 2.9
         Assert.Same(shape, trigger.shape);
         Assert.Equal(0, bytes);
     }
