@@ -22,6 +22,7 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
     [NotCloned] bool _warnedNoStats;
     // Pool copies this weapon claimed for its shots and their hit effects while in use.
     [NotCloned] List<(SceneObject template, int copies)>? _claims;
+    [NotCloned] ShotReserve? _reserve;
 
     public T? Projectile => _projectile;
     public bool IsAutoShot { get => _isAutoShot; set => _isAutoShot = value; }
@@ -70,7 +71,7 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
     protected void ClaimCopies(ProjectileBase? projectile, StatBase stat)
     {
         if (projectile == null || !projectile.IsAlive) return;
-        var reserve = ShotReserve.For(World.Current);
+        var reserve = _reserve ??= ShotReserve.For(World.Current);
         float flight = ShotLifetime(projectile.Object, stat);
         Claim(reserve, projectile.Object, ShotReserve.CopiesFor(flight, stat.ShotDelay));
         if (projectile is SimpleProjectile { _hitPrefab: { IsAlive: true } hit })
@@ -85,9 +86,9 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
 
     void ReleaseClaims()
     {
-        if (_claims == null || _claims.Count == 0) return;
-        var reserve = ShotReserve.For(World.Current);
-        foreach (var (template, copies) in _claims) reserve.Release(template, copies);
+        // Given back to the world it was claimed in, whichever world is current now.
+        if (_claims == null || _claims.Count == 0 || _reserve == null) return;
+        foreach (var (template, copies) in _claims) _reserve.Release(template, copies);
         _claims.Clear();
     }
 

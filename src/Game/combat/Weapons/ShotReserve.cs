@@ -11,19 +11,13 @@ namespace Quarn.Weapons;
 public sealed class ShotReserve
 {
     readonly TemplatePool _pool;
-    readonly int _baseCapacity;
+    int _baseCapacity;
+    int _lastSet = -1;
     readonly Dictionary<SceneObject, int> _claims = new(ReferenceEqualityComparer.Instance);
 
-    ShotReserve(World world)
-    {
-        _pool = TemplatePool.For(world);
-        _baseCapacity = _pool.Capacity;
-    }
+    ShotReserve(World world) => _pool = TemplatePool.For(world);
 
     public static ShotReserve For(World world) => world.GetService(static w => new ShotReserve(w));
-
-    /// <summary>Copies of <paramref name="template"/> claimed by the weapons in use.</summary>
-    public int Claimed(SceneObject template) => _claims.GetValueOrDefault(template);
 
     public void Claim(SceneObject template, int copies)
     {
@@ -42,9 +36,11 @@ public sealed class ShotReserve
 
     void Apply()
     {
+        // A capacity someone else set since (the scene's own choice) becomes the floor the claims raise.
+        if (_pool.Capacity != _lastSet) _baseCapacity = _pool.Capacity;
         int most = 0;
         foreach (var n in _claims.Values) most = Math.Max(most, n);
-        _pool.Capacity = Math.Max(_baseCapacity, most);
+        _pool.Capacity = _lastSet = Math.Max(_baseCapacity, most);
     }
 
     /// <summary>Copies one weapon can have out at once: one per shot delay of their life, and the one being made.</summary>
