@@ -49,7 +49,7 @@ public static class ArenaProps
     {
         "booster" or "barrel" => "Islands",
         "sweeper" => "Ring",
-        "sliders" => "Zigzag",
+        "sliders" => "Islands",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
     };
 
@@ -70,6 +70,8 @@ public static class ArenaProps
                 p.PowerUp(PowerUpKind.Shield, 6f, 10.8f);
                 break;
             case "Islands":
+                p.Slider(0f, 5.5f, new Vector3(-2.4f, 0f, 0f), new Vector3(2.4f, 0f, 0f), 0.22f);
+                p.Slider(5.5f, 11f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
                 p.Booster(2.2f, -1.2f, 11.2f, 10.4f);
                 // Barrels stand well clear of the bridges: a blast there would throw the player off every time.
                 p.Barrel(-2.3f, -2.3f);
@@ -79,8 +81,6 @@ public static class ArenaProps
                 p.PowerUp(PowerUpKind.Shield, -2f, 12f);
                 break;
             case "Zigzag":
-                p.Slider(3f, 8f, new Vector3(0f, 0f, -2.4f), new Vector3(0f, 0f, 2.4f), 0.22f);
-                p.Slider(3f, 14f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
                 p.Booster(1.6f, 1.6f, 0f, 14.6f);
                 p.Barrel(-1.8f, -1.8f);
                 p.Barrel(1.9f, 23.8f);
@@ -210,6 +210,7 @@ public static class ArenaProps
         public void Slider(float x, float z, Vector3 min, Vector3 max, float speed)
         {
             var o = Child(root, "Slider", new Vector3(x, 0f, z));
+            o.Layer = ObstacleLayer();
             // Ahead of the obstacle, so it sees the pose before each step's move. A bump, not a throw off the bridge.
             o.AddComponent<ObstacleBump>().force = 2.2f;
             var col = o.AddComponent<BoxCollider>();
@@ -231,6 +232,7 @@ public static class ArenaProps
         public void Sweeper(float x, float z, float halfLength, float turnsPerSecond)
         {
             var o = Child(root, "Sweeper", new Vector3(x, 0f, z));
+            o.Layer = ObstacleLayer();
             o.AddComponent<ObstacleBump>().force = 2.5f;
             var body = o.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -239,6 +241,7 @@ public static class ArenaProps
             var post = Child(o.Transform, "Post", new Vector3(0f, -9f, 0f));
             Mesh(post, PrimitiveShape.Cylinder, Color.FromHex("#C9B8E8"), new Vector3(0.7f, 18f, 0.7f));
             var bar = Child(o.Transform, "Bar", new Vector3(0f, 0.6f, 0f));
+            bar.Layer = o.Layer;
             var col = bar.AddComponent<BoxCollider>();
             col.Size = new Vector3(halfLength * 2f, 0.45f, 0.45f);
             Mesh(bar, PrimitiveShape.Box, SweeperColor, new Vector3(halfLength * 2f, 0.45f, 0.45f));
@@ -334,6 +337,14 @@ public static class ArenaProps
     /// <summary>Height of the path's start above the pad.</summary>
     internal const float PreviewLift = 0.2f;
 
+    public const string ObstacleLayerName = "Obstacles";
+
+    static int ObstacleLayer()
+    {
+        int layer = Layers.NameToLayer(ObstacleLayerName);
+        return layer >= 0 ? layer : Layers.Define(ObstacleLayerName);
+    }
+
     internal static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }
 
@@ -383,8 +394,9 @@ public sealed class ExplosiveBarrel : Behaviour
 }
 
 /// <summary>
-/// Knocks whatever a moving obstacle touches: a little damage, and a push the way the obstacle's surface was moving
-/// there (a sweeping bar pushes along its turn, a sliding block along its slide).
+/// Knocks the player when a moving obstacle touches it: a little damage and a push the way the obstacle's surface was
+/// moving there (a sweeping bar pushes along its turn, a sliding block along its slide). Enemies' bodies are shoved
+/// by the solver alone; the training dummies stand in a layer the obstacles pass through.
 /// </summary>
 public sealed class ObstacleBump : Behaviour
 {
@@ -403,6 +415,7 @@ public sealed class ObstacleBump : Behaviour
         _lastPos = Transform.Position;
         _lastRot = Transform.Rotation;
         _parameters = new IDamageParameter[1];
+        Physics.IgnoreLayerCollision(Object.Layer, ArenaWeapons.DummyLayer());
     }
 
     protected override void OnPhysicsStep()
@@ -417,7 +430,7 @@ public sealed class ObstacleBump : Behaviour
     void Knock(Collider other)
     {
         var d = ProjectileBase.DamageableOf(other);
-        if (d == null || d.Object == Object || !d.IsAlive) return;
+        if (d == null || d.Object == Object || !d.IsAlive || d.CurrentTeam != Damageable.Team.Player) return;
         float now = Time.Now;
         if (d == _lastHit && now - _lastHitAt < cooldown) return;
         _lastHit = d;
@@ -872,7 +885,7 @@ public sealed class ArenaMoment : Behaviour
                 motor.PlaceAt(new Vector3(-2f, 0f, 6.8f));
                 break;
             case "sliders":
-                motor.PlaceAt(new Vector3(1f, 0f, 8f));
+                motor.PlaceAt(new Vector3(0f, 0f, 2f));
                 break;
         }
     }
