@@ -25,6 +25,8 @@ public abstract class Collider : Component
     [NotCloned] internal bool geometryDirty = true;
     // Solver side: the shape handed to the host body (the base shape, or an offset wrapper on a compound body).
     [NotCloned] internal RigidBodyShape? hostedShape;
+    /// <summary>The last offset wrapper made for this collider's shape on a body, for re-use.</summary>
+    [NotCloned] internal TransformedShape? offsetShape;
     [NotCloned] internal JBody? host;
     [NotCloned] internal Rigidbody? hostRigidbody;
     [NotCloned] internal bool ownsHost;

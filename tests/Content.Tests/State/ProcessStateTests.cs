@@ -42,6 +42,7 @@ public sealed class ProcessStateTests : IDisposable
         ["Configuration.ObjectConfig.Generation"] = "only grows: each clear of the cache invalidates every Instance",
         ["Configuration.ObjectConfig`1._instance"] = "invalidated by ObjectConfig.Generation on every clear",
         ["Configuration.ObjectConfig`1._generation"] = "compared with ObjectConfig.Generation",
+        ["Main.Saving.PlayerPrefsSavingType.s_indexKeys"] = "cache of each key's index-entry name: fixed per key",
         ["Core.UI.MainLoader.s_percentTexts"] = "constant table of \"0%\"..\"100%\"",
         ["ExplosiveSpawner.s_affected"] = "scratch list, cleared by every blast",
         ["ExplosiveSpawner.s_hits"] = "scratch buffer of every blast",

@@ -47,12 +47,27 @@ public static class FarmSave
         text.Clear();
         for (int i = 0; i < animals.Count; i++)
         {
-            var a = animals[i];
+            var (kind, stage) = EntryOf(animals[i]);
             if (text.Length > 0) text.Append(',');
-            text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
+            text.Append(NameOf(kind)).Append(':').Append(stage);
         }
         return text;
     }
+
+    /// <summary>The same text from a pen read out as kinds and stages.</summary>
+    public static StringBuilder FormatAnimals(IReadOnlyList<(FarmBuilder.AnimalKind Kind, int Stage)> pen, StringBuilder text)
+    {
+        for (int i = 0; i < pen.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(NameOf(pen[i].Kind)).Append(':').Append(pen[i].Stage);
+        }
+        return text;
+    }
+
+    /// <summary>An animal's entry in the pen's text.</summary>
+    public static (FarmBuilder.AnimalKind Kind, int Stage) EntryOf(AnimalBase a)
+        => (KindOf(a), a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
 
     public static void SaveAnimals(int yard, IReadOnlyList<AnimalBase> animals) => SaveSystem.Save(AnimalsKey(yard), FormatAnimals(animals));
 
@@ -82,10 +97,17 @@ public static class FarmSave
         return true;
     }
 
-    static string KindOf(AnimalBase a) => a switch
+    static FarmBuilder.AnimalKind KindOf(AnimalBase a) => a switch
     {
-        Sheep => nameof(FarmBuilder.AnimalKind.Sheep),
-        Cow => nameof(FarmBuilder.AnimalKind.Cow),
+        Sheep => FarmBuilder.AnimalKind.Sheep,
+        Cow => FarmBuilder.AnimalKind.Cow,
+        _ => FarmBuilder.AnimalKind.Chicken,
+    };
+
+    static string NameOf(FarmBuilder.AnimalKind kind) => kind switch
+    {
+        FarmBuilder.AnimalKind.Sheep => nameof(FarmBuilder.AnimalKind.Sheep),
+        FarmBuilder.AnimalKind.Cow => nameof(FarmBuilder.AnimalKind.Cow),
         _ => nameof(FarmBuilder.AnimalKind.Chicken),
     };
 
