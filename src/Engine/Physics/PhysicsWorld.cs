@@ -192,9 +192,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             if (rb.world != this) continue;
             bool want = rb.active && !rb.destroyed;
             if (!want && rb.body != null) RemoveBody(rb, park: !rb.destroyed);
-            // Switched off before its first step (a pooled copy made ahead): its body is made now, parked, so the
-            // first time it is switched on makes nothing.
-            else if (!want && rb.body == null && rb.parked == null && !rb.destroyed) rb.parked = ParkedBody(_solver.CreateRigidBody());
+            // Switched off before its first step (a pooled copy made ahead): its body and its colliders' offset
+            // wrappers are made now, the body parked, so the first time it is switched on makes nothing.
+            else if (!want && rb.body == null && rb.parked == null && !rb.destroyed)
+            {
+                rb.parked = ParkedBody(_solver.CreateRigidBody());
+                PrepareOffsets(rb, rb.Object);
+            }
             else if (want && rb.body == null)
             {
                 // A body switched off and on again (a pooled object) takes its old solver body back: no new one each time.
@@ -319,6 +323,24 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             c.hostSyncVersion = c.poseVersion;
         }
         _byShape[c.hostedShape.ShapeId] = c;
+    }
+
+    void PrepareOffsets(Rigidbody rb, SceneObject o)
+    {
+        var comps = o.components;
+        // A body of its own further down hosts the colliders below it.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody other && other != rb) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { IsTrigger: false } c || c.world != this) continue;
+            c.RefreshPose();
+            if (c.shape == null) continue;
+            var rel = RelativePose(c, rb, out var relRot);
+            if (rel.LengthSquared() >= 1e-12f || !IsIdentity(relRot)) OffsetShape(c, c.shape, rel, relRot);
+        }
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) PrepareOffsets(rb, children[i].Object);
     }
 
     // The offset wrapper is kept with its collider: a pooled object re-attached where it was makes no new one.

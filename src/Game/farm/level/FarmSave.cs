@@ -11,10 +11,19 @@ public static class FarmSave
     public const string Prefix = "Farm.";
     public const string CurrentYardKey = Prefix + "current";
 
-    public static string PointsKey(int yard) => Prefix + yard + ".points";
-    public static string UnlockedKey(int yard) => Prefix + yard + ".unlocked";
-    public static string UpgradeKey(int yard, string track) => Prefix + yard + ".upgrade." + track;
-    public static string AnimalsKey(int yard) => Prefix + yard + ".animals";
+    public static string PointsKey(int yard) => Key(yard, ".points");
+    public static string UnlockedKey(int yard) => Key(yard, ".unlocked");
+    public static string UpgradeKey(int yard, string track) => Key(yard, ".upgrade." + track);
+    public static string AnimalsKey(int yard) => Key(yard, ".animals");
+
+    // Points are saved at every swallow: each key's text is made once.
+    static readonly Dictionary<(int Yard, string Suffix), string> s_keys = new();
+
+    static string Key(int yard, string suffix)
+    {
+        if (!s_keys.TryGetValue((yard, suffix), out string? key)) s_keys[(yard, suffix)] = key = Prefix + yard + suffix;
+        return key;
+    }
 
     public const string Grow = "grow";
     public const string Taps = "taps";
