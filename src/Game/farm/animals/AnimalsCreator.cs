@@ -62,7 +62,19 @@ public sealed class AnimalsCreator : Behaviour
         int free = pool.FreeCount(template.Object);
         int want = Math.Max(MinPoolTopUp, 2 * maxAnimalsCount);
         if (free < want) pool.Preload(template.Object, want - free);
+        // The goods its stages turn into, enough for a full belt, so the factory never clones one either.
+        var stages = template.GetComponent<AnimalUpgrades>()?.animalUpgrades;
+        if (stages == null) return;
+        foreach (var stage in stages)
+        {
+            var item = stage.GetAnimalItemData()?.itemObj;
+            if (item == null || !item.IsAlive) continue;
+            int freeItems = pool.FreeCount(item);
+            if (freeItems < GoodsReserve) pool.Preload(item, GoodsReserve - freeItems);
+        }
     }
+
+    const int GoodsReserve = 24;
 
     // Lists are made on first use too, so an animal created before this creator's start pass is not lost.
     List<AnimalBase> EnsureLists()
@@ -202,7 +214,7 @@ public sealed class AnimalsCreator : Behaviour
     /// <summary>The pen as last saved, kinds and stages in order; the save's text is written from it.</summary>
     sealed class PenText : IPreferenceText
     {
-        readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> entries = new();
+        readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> entries = new(64);
         public bool Saved { get; private set; }
 
         public bool Matches(List<AnimalBase> animals)

@@ -18,6 +18,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     {
         moveByPath ??= GetComponent<MoveByPath>();
         rect = GetComponent<UiRect>();
+        creditAction = Credit;
     }
 
     // The path mover moves the transform in canvas pixels; the UI lays out by the rect, so follow it there.
