@@ -14,7 +14,10 @@ public static class CombatStats
 {
     public static int SpellsCrafted { get; set; }
     public static int Shots { get; set; }
+    /// <summary>Arena enemies killed.</summary>
     public static int Kills { get; set; }
+    /// <summary>Fights lost by the player's death.</summary>
+    public static int PlayerDeaths { get; set; }
     /// <summary>Weapon kinds that fired at least once, by class name.</summary>
     public static SortedSet<string> KindsFired { get; } = new(StringComparer.Ordinal);
     /// <summary>Crafted spells by name.</summary>
@@ -25,6 +28,7 @@ public static class CombatStats
         SpellsCrafted = 0;
         Shots = 0;
         Kills = 0;
+        PlayerDeaths = 0;
         KindsFired.Clear();
         Crafted.Clear();
     }
@@ -35,6 +39,7 @@ public static class CombatStats
         summary["spellsCraftedKinds"] = Crafted.Count;
         summary["shots"] = Shots;
         summary["kills"] = Kills;
+        summary["playerDeaths"] = PlayerDeaths;
         summary["weaponKindsFired"] = string.Join(",", KindsFired);
     }
 }
@@ -54,7 +59,6 @@ public sealed class ArenaFighter : Behaviour
     [NotCloned] int? _craftedBefore;
     [NotCloned] WeaponBase? _watchedCurrent, _watchedActivated;
     [NotCloned] Action<int>? _onCount;
-    [NotCloned] Action? _onKill;
 
     public WeaponBase? Current => collector?.SelectedWeaponBase;
     public WeaponBase? Activated => collector?.ActivatedSpell;
@@ -62,7 +66,6 @@ public sealed class ArenaFighter : Behaviour
     protected override void OnCreated()
     {
         _onCount = _ => CountShot();
-        _onKill = () => CombatStats.Kills++;
         if (collector == null) return;
         collector.OnTakePickup += _ => _craftedBefore = collector.InventSpellIndex;
         collector.OnWeaponChange += OnWeaponChange;
@@ -71,13 +74,11 @@ public sealed class ArenaFighter : Behaviour
 
     protected override void OnEnabled()
     {
-        Damageable.EnemyKilled += _onKill;
         SpellPickup.Taken += OnPickupTaken;
     }
 
     protected override void OnDisabled()
     {
-        Damageable.EnemyKilled -= _onKill;
         SpellPickup.Taken -= OnPickupTaken;
     }
 

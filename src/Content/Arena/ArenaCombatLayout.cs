@@ -10,8 +10,8 @@ using Toolkit;
 namespace FarmFactory.Content.Arena;
 
 /// <summary>
-/// Puts the fighting into each level as it is prepared: training dummies beside the way to the finish, elemental
-/// pickups on it in an order that crafts spells, a crate holding the last one; and empties the player's hands.
+/// Puts the pickups into each level as it is prepared: elemental pickups on the way in an order that crafts spells,
+/// a crate holding the last one; and empties the player's hands. The level's enemies are the battle's.
 /// </summary>
 public sealed class ArenaCombatLayout : Behaviour
 {
@@ -54,7 +54,7 @@ public sealed class ArenaCombatLayout : Behaviour
     {
         float length = 0f;
         for (int i = 1; i < _path.Count; i++) length += Vector3.Distance(_path[i - 1], _path[i]);
-        // Pickups spread over the first three quarters, the last one in a crate; dummies beside the whole way.
+        // Pickups spread over the first three quarters, the last one in a crate.
         for (int i = 0; i < plan.Length; i++)
         {
             float f = 0.06f + 0.7f * i / Math.Max(1, plan.Length - 1);
@@ -62,26 +62,7 @@ public sealed class ArenaCombatLayout : Behaviour
             if (i == plan.Length - 1 && plan.Length > 1) ArenaPickups.Crate(plan[i], at, root);
             else ArenaPickups.Spawn(plan[i], at, root);
         }
-        int dummies = 8;
-        var floor = FloorRegistry.For(World.Current);
-        for (int j = 0; j < dummies; j++)
-        {
-            float f = 0.2f + 0.75f * j / (dummies - 1);
-            var at = At(f * length, out var along);
-            var across = new Vector3(along.Z, 0f, -along.X) * (j % 2 == 0 ? 1f : -1f);
-            // Beside the way but on a tile: the widest offset that still stands on ground, either side.
-            foreach (float offset in Offsets)
-            {
-                var p = at + across * offset;
-                if (floor.Count > 0 && floor.GroundAt(p.X, p.Z, at.Y + 0.5f) is not { } ground) continue;
-                var dummy = ArenaWeapons.Dummy(new Vector3(p.X, floor.Count > 0 ? floor.GroundAt(p.X, p.Z, at.Y + 0.5f)!.Value : p.Y, p.Z), 8, root);
-                dummy.Object.AddComponent<DummyFall>();
-                break;
-            }
-        }
     }
-
-    static ReadOnlySpan<float> Offsets => [2.6f, 1.9f, 1.3f, -1.3f, -1.9f, -2.6f];
 
     Vector3 At(float distance, out Vector3 direction)
     {
@@ -99,23 +80,7 @@ public sealed class ArenaCombatLayout : Behaviour
     }
 }
 
-/// <summary>A dummy knocked off the tiles falls and is out.</summary>
-public sealed class DummyFall : Behaviour
-{
-    [NotCloned] float _fall;
-
-    protected override void OnTick()
-    {
-        var floor = FloorRegistry.For(World.Current);
-        var p = Transform.Position;
-        if (floor.Count == 0 || (_fall == 0f && floor.GroundAt(p.X, p.Z, p.Y + 0.3f) != null)) return;
-        _fall += 14f * Time.DeltaTime;
-        Transform.Position = p - new Vector3(0f, _fall * Time.DeltaTime, 0f);
-        if (Transform.Position.Y < -4f && GetComponent<Core.Damagables.Damageable>() is { IsAlive: true } d) d.ForceKill();
-    }
-}
-
-/// <summary>Arms the Arena's player: fighting, the combat HUD, and the layout that fills each level.</summary>
+/// <summary>Arms the Arena's player: fighting, the combat HUD, the layout that fills each level, and the level's fight.</summary>
 public static class ArenaCombatSetup
 {
     public static ArenaFighter Arm(Main.Player.Player player)
@@ -125,6 +90,7 @@ public static class ArenaCombatSetup
         player.Damageable = fighter.damageable;
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;
+        new SceneObject("Battle").AddComponent<ArenaBattle>().fighter = fighter;
         return fighter;
     }
 }
