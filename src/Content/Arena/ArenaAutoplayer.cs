@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Game;
 using FarmFactory.Engine;
+using Main.Levels;
 using Main.Player;
 using Misc;
 using Misc.Enemies;
@@ -120,7 +121,10 @@ public sealed class ArenaAutoplayer : Behaviour
     {
         var p = player.Transform.Position;
         var fighter = player.GetComponent<ArenaFighter>();
-        bool armed = fighter?.Current != null;
+        var weapon = fighter?.Current;
+        bool armed = weapon != null;
+        // A weapon about to run dry is worth replacing; a fresh one is used up first, so each spell gets its turn.
+        bool lowOnAmmo = weapon == null || (weapon.AttachedSpell is { IsInfinityAmmo: false } && weapon.BulletCount <= 2);
         Enemy? nearest = null;
         float nearestSq = float.PositiveInfinity;
         foreach (var e in battle.Enemies)
@@ -129,7 +133,18 @@ public sealed class ArenaAutoplayer : Behaviour
             float sq = FlatSq(e.Transform.Position, p);
             if (sq < nearestSq) { nearestSq = sq; nearest = e; }
         }
-        if (!armed && NearestPickup(p) is { } pickup) return Steer(battle, p, pickup);
+        // Empty hands fetch the nearest pickup at once. Armed, it gathers pickups while nothing is in reach (they
+        // craft into better spells), and takes one close by when its ammunition runs low and no runner is near.
+        if (NearestPickup(p) is { } pickup)
+        {
+            float sq = FlatSq(pickup, p);
+            bool calm = !RunnerWithin(battle, p, keepAway);
+            // Gathering stops once the hands hold the level's whole recipe.
+            int held = fighter?.collector?.Pickups.Count ?? 0;
+            bool gathering = held < ArenaCombatLayout.Plan(Math.Max(0, LevelManager.LastOpenedLevelIndex)).Length;
+            if (!armed || (gathering && calm && nearestSq > reach * reach && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
+                return Steer(battle, p, pickup);
+        }
         if (nearest != null && nearestSq > reach * reach) return Steer(battle, p, nearest.Transform.Position);
         return Kite(battle, p, armed);
     }
@@ -166,7 +181,7 @@ public sealed class ArenaAutoplayer : Behaviour
             if (!e.IsAlive || e.IsDeadProgress) continue;
             float d = MathF.Sqrt(FlatSq(e.Transform.Position, q));
             closestAny = MathF.Min(closestAny, d);
-            if (e.GetComponent<Misc.Enemies.CloseCombatEnemy>() != null) closestRunner = MathF.Min(closestRunner, d);
+            if (e.GetComponent<CloseCombatEnemy>() != null) closestRunner = MathF.Min(closestRunner, d);
         }
         float score = MathF.Min(closestRunner, keepAway + 1.5f);
         // Armed, it stays where its shots reach; unarmed, only distance counts.
@@ -233,18 +248,29 @@ public sealed class ArenaAutoplayer : Behaviour
         return true;
     }
 
+    static bool RunnerWithin(ArenaBattle battle, Vector3 p, float radius)
+    {
+        foreach (var e in battle.Enemies)
+            if (e.IsAlive && !e.IsDeadProgress && e.GetComponent<CloseCombatEnemy>() != null && FlatSq(e.Transform.Position, p) < radius * radius)
+                return true;
+        return false;
+    }
+
+    /// <summary>The nearest pickup or pickup crate lying on the level being played.</summary>
     static Vector3? NearestPickup(Vector3 p)
     {
+        var level = ArenaLevel.Current?.Transform;
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var s in SpellPickup.Active)
         {
-            if (s.IsTaken) continue;
+            if (s.IsTaken || s.Transform.Parent != level) continue;
             float sq = FlatSq(s.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
         }
         foreach (var c in PickupCrate.Active)
         {
+            if (c.Transform.Parent != level) continue;
             float sq = FlatSq(c.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
         }

@@ -14,7 +14,7 @@ public static class CombatStats
 {
     public static int SpellsCrafted { get; set; }
     public static int Shots { get; set; }
-    /// <summary>Arena enemies killed.</summary>
+    /// <summary>Enemies killed in the Arena's fights (on the range: dummies felled).</summary>
     public static int Kills { get; set; }
     /// <summary>Fights lost by the player's death.</summary>
     public static int PlayerDeaths { get; set; }
@@ -59,6 +59,7 @@ public sealed class ArenaFighter : Behaviour
     [NotCloned] int? _craftedBefore;
     [NotCloned] WeaponBase? _watchedCurrent, _watchedActivated;
     [NotCloned] Action<int>? _onCount;
+    [NotCloned] Action? _onKill;
 
     public WeaponBase? Current => collector?.SelectedWeaponBase;
     public WeaponBase? Activated => collector?.ActivatedSpell;
@@ -66,6 +67,8 @@ public sealed class ArenaFighter : Behaviour
     protected override void OnCreated()
     {
         _onCount = _ => CountShot();
+        // In the Arena the battle counts its enemies; dummies there are for practice.
+        _onKill = () => { if (ArenaBattle.Current == null) CombatStats.Kills++; };
         if (collector == null) return;
         collector.OnTakePickup += _ => _craftedBefore = collector.InventSpellIndex;
         collector.OnWeaponChange += OnWeaponChange;
@@ -74,11 +77,13 @@ public sealed class ArenaFighter : Behaviour
 
     protected override void OnEnabled()
     {
+        Damageable.EnemyKilled += _onKill;
         SpellPickup.Taken += OnPickupTaken;
     }
 
     protected override void OnDisabled()
     {
+        Damageable.EnemyKilled -= _onKill;
         SpellPickup.Taken -= OnPickupTaken;
     }
 

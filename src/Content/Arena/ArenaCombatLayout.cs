@@ -10,8 +10,9 @@ using Toolkit;
 namespace FarmFactory.Content.Arena;
 
 /// <summary>
-/// Puts the pickups into each level as it is prepared: elemental pickups on the way in an order that crafts spells,
-/// a crate holding the last one; and empties the player's hands. The level's enemies are the battle's.
+/// Puts the fighting into each level as it is prepared: elemental pickups on the way in an order that crafts spells,
+/// a crate holding the last one, training dummies beside the way where the level has no enemies (those are the
+/// battle's); and empties the player's hands.
 /// </summary>
 public sealed class ArenaCombatLayout : Behaviour
 {
@@ -21,7 +22,7 @@ public sealed class ArenaCombatLayout : Behaviour
 
     // Per level, in turn: the pickups met on the way. The recipes of the spells asset make of them
     // water jet, cascade and storm cascade; chain bolt and air strike; meteor, impulse ring and laser; steam.
-    static PickupType[] Plan(int level) => (level % 4) switch
+    internal static PickupType[] Plan(int level) => (level % 4) switch
     {
         0 => [PickupType.Water, PickupType.Water, PickupType.Lighting],
         1 => [PickupType.Lighting, PickupType.Lighting],
@@ -62,7 +63,32 @@ public sealed class ArenaCombatLayout : Behaviour
             if (i == plan.Length - 1 && plan.Length > 1) ArenaPickups.Crate(plan[i], at, root);
             else ArenaPickups.Spawn(plan[i], at, root);
         }
+        if (root.Object.GetComponentInChildren<ArenaEnemySpawn>() == null) Dummies(root, length);
     }
+
+    // Training dummies beside the way of a level without enemies: something to try the spells on.
+    void Dummies(Transform root, float length)
+    {
+        int dummies = 8;
+        var floor = FloorRegistry.For(World.Current);
+        for (int j = 0; j < dummies; j++)
+        {
+            float f = 0.2f + 0.75f * j / (dummies - 1);
+            var at = At(f * length, out var along);
+            var across = new Vector3(along.Z, 0f, -along.X) * (j % 2 == 0 ? 1f : -1f);
+            // Beside the way but on a tile: the widest offset that still stands on ground, either side.
+            foreach (float offset in Offsets)
+            {
+                var p = at + across * offset;
+                if (floor.Count > 0 && floor.GroundAt(p.X, p.Z, at.Y + 0.5f) is not { } ground) continue;
+                var dummy = ArenaWeapons.Dummy(new Vector3(p.X, floor.Count > 0 ? floor.GroundAt(p.X, p.Z, at.Y + 0.5f)!.Value : p.Y, p.Z), 8, root);
+                dummy.Object.AddComponent<DummyFall>();
+                break;
+            }
+        }
+    }
+
+    static ReadOnlySpan<float> Offsets => [2.6f, 1.9f, 1.3f, -1.3f, -1.9f, -2.6f];
 
     Vector3 At(float distance, out Vector3 direction)
     {
@@ -77,6 +103,22 @@ public sealed class ArenaCombatLayout : Behaviour
         }
         direction = Vector3.UnitZ;
         return _path[^1];
+    }
+}
+
+/// <summary>A dummy knocked off the tiles falls and is out.</summary>
+public sealed class DummyFall : Behaviour
+{
+    [NotCloned] float _fall;
+
+    protected override void OnTick()
+    {
+        var floor = FloorRegistry.For(World.Current);
+        var p = Transform.Position;
+        if (floor.Count == 0 || (_fall == 0f && floor.GroundAt(p.X, p.Z, p.Y + 0.3f) != null)) return;
+        _fall += 14f * Time.DeltaTime;
+        Transform.Position = p - new Vector3(0f, _fall * Time.DeltaTime, 0f);
+        if (Transform.Position.Y < -4f && GetComponent<Core.Damagables.Damageable>() is { IsAlive: true } d) d.ForceKill();
     }
 }
 

@@ -51,7 +51,7 @@ public static class ArenaEnemies
 
     public static EnemyTuning Tuning(ArenaEnemyKind kind) => kind switch
     {
-        ArenaEnemyKind.Runner => new(6, 2.6f, 1f, 8, 0.9f, 1.5f),
+        ArenaEnemyKind.Runner => new(6, 2.7f, 1f, 10, 0.8f, 1.5f),
         ArenaEnemyKind.Caster => new(5, 2f, 6f, 0, 0f, 0f),
         ArenaEnemyKind.Tower => new(14, 0f, 0f, 0, 0f, 0f),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such enemy kind"),
@@ -125,7 +125,7 @@ public static class ArenaEnemies
         death._mainEnemyCollider = col;
         death._rendererToChangeMaterial = look.Main;
         death._disableShadowByDeath = shadow?.Object;
-        o.AddComponent<EnemyGait>().Setup(look);
+        o.AddComponent<EnemyGait>().Setup(look, tower ? 2.9f : 1.5f);
         o.AddComponent<CorpseFade>();
         HealthBar(o, d, tower ? 3.6f : 2.3f);
         SetActing(enemy, acting);
@@ -375,12 +375,20 @@ public sealed class EnemyGait : Behaviour
     [NotCloned] float _phase;
     [NotCloned] float _strike;
     [NotCloned] Action? _onAttack;
+    [NotCloned] RangeAttackEnemy? _ranged;
+    [NotCloned] float _handHeight;
+    [NotCloned] bool _weaponRaised;
 
-    public void Setup(ArenaEnemies.Look look) => _look = look;
+    public void Setup(ArenaEnemies.Look look, float handHeight)
+    {
+        _look = look;
+        _handHeight = handHeight;
+    }
 
     protected override void OnCreated()
     {
         _enemy = GetComponent<Enemy>();
+        _ranged = GetComponent<RangeAttackEnemy>();
         _onAttack = () => _strike = 1f;
         if (_enemy != null) _enemy.OnAttack += _onAttack;
         _last = Transform.Position;
@@ -395,6 +403,12 @@ public sealed class EnemyGait : Behaviour
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f || _look == null || (_enemy != null && _enemy.IsDeadProgress)) return;
+        // The spell weapon is made at the enemy's feet; its shots leave from the hands (or the tower's top).
+        if (!_weaponRaised && _ranged?.Weapon is { IsAlive: true } weapon)
+        {
+            weapon.Transform.LocalPosition = new Vector3(0f, _handHeight, 0.3f);
+            _weaponRaised = true;
+        }
         var p = Transform.Position;
         float speed = new Vector2(p.X - _last.X, p.Z - _last.Z).Length() / dt;
         _last = p;
@@ -574,7 +588,7 @@ public sealed class ArenaBattle : Behaviour
     public float pickupEvery = 3f;
     public int pickupsOnFloor = 2;
     /// <summary>Enemy HP grows by this share each time the main levels have all been played, up to <see cref="maxToughness"/>.</summary>
-    public float toughnessPerLoop = 0.2f;
+    public float toughnessPerLoop = 0.25f;
     public float maxToughness = 2f;
 
     [NotCloned] readonly List<Enemy> _enemies = new();
@@ -709,7 +723,7 @@ public sealed class ArenaBattle : Behaviour
         if (grid == null || player == null || ArenaLevel.Current is not { } level) return;
         int lying = 0;
         foreach (var p in SpellPickup.Active)
-            if (!p.IsTaken) lying++;
+            if (!p.IsTaken && p.Transform.Parent == level.Transform) lying++;
         if (lying >= pickupsOnFloor) return;
         var nodes = grid.availableNodes;
         if (nodes.Count == 0) return;
@@ -719,8 +733,10 @@ public sealed class ArenaBattle : Behaviour
             var n = nodes[GameRandom.Range(0, nodes.Count)].worldPos;
             float dist = Vector2.Distance(new Vector2(n.X, n.Z), new Vector2(at.X, at.Z));
             if (dist < 2.5f || dist > 8f || NearEnemy(n, 2.5f)) continue;
-            var type = (PickupType)GameRandom.Range(0, 3);
-            ArenaPickups.Spawn(type, new Vector3(n.X, 0f, n.Z), level.Transform);
+            // The level's pickup order, taken up after what the player holds, so the drops go on crafting its spells.
+            var plan = ArenaCombatLayout.Plan(Math.Max(0, LevelManager.LastOpenedLevelIndex));
+            int held = fighter?.collector?.Pickups.Count ?? 0;
+            ArenaPickups.Spawn(plan[held % plan.Length], new Vector3(n.X, 0f, n.Z), level.Transform);
             return;
         }
     }
