@@ -127,8 +127,10 @@ public sealed class ArenaAutoplayer : Behaviour
         bool lowOnAmmo = weapon == null || (weapon.AttachedSpell is { IsInfinityAmmo: false } && weapon.BulletCount <= 2);
         Enemy? nearest = null;
         float nearestSq = float.PositiveInfinity;
-        foreach (var e in battle.Enemies)
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var e = enemies[i];
             if (!e.IsAlive || e.IsDeadProgress) continue;
             float sq = FlatSq(e.Transform.Position, p);
             if (sq < nearestSq) { nearestSq = sq; nearest = e; }
@@ -176,8 +178,10 @@ public sealed class ArenaAutoplayer : Behaviour
     float Score(ArenaBattle battle, Vector3 q, FloorRegistry floors, bool armed)
     {
         float closestRunner = float.PositiveInfinity, closestAny = float.PositiveInfinity;
-        foreach (var e in battle.Enemies)
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var e = enemies[i];
             if (!e.IsAlive || e.IsDeadProgress) continue;
             float d = MathF.Sqrt(FlatSq(e.Transform.Position, q));
             closestAny = MathF.Min(closestAny, d);
@@ -250,9 +254,13 @@ public sealed class ArenaAutoplayer : Behaviour
 
     static bool RunnerWithin(ArenaBattle battle, Vector3 p, float radius)
     {
-        foreach (var e in battle.Enemies)
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
             if (e.IsAlive && !e.IsDeadProgress && e.GetComponent<CloseCombatEnemy>() != null && FlatSq(e.Transform.Position, p) < radius * radius)
                 return true;
+        }
         return false;
     }
 

@@ -352,16 +352,18 @@ public static class ArenaEnemies
     public static void ResetStatics() => s_tower = null;
 }
 
-/// <summary>Keeps a health bar level and square to the camera whichever way its enemy turns, and hides it once the enemy dies.</summary>
+/// <summary>Keeps a health bar square to the camera whichever way its enemy turns, and hides it once the enemy dies.</summary>
 public sealed class UprightBar : Behaviour
 {
     [NotCloned] Enemy? _enemy;
+    [NotCloned] Camera? _camera;
 
     protected override void OnCreated() => _enemy = GetComponentInParent<Enemy>();
 
     protected override void OnLateTick()
     {
-        Transform.Rotation = Quaternion.Identity;
+        if (_camera == null || !_camera.IsAlive) _camera = Camera.Main;
+        Transform.Rotation = _camera != null ? _camera.Transform.Rotation : Quaternion.Identity;
         if (_enemy != null && _enemy.IsDeadProgress && Object.ActiveSelf) Object.SetActive(false);
     }
 }
@@ -713,7 +715,7 @@ public sealed class ArenaBattle : Behaviour
             float yaw = player.Transform.EulerAngles.Y;
             player.Transform.DoRotate(new Vector3(-80f, yaw, 0f), 0.45f).SetEase(Ease.OutBounce);
         }
-        Log.Info("arena: the player fell in the fight");
+        Log.Info("arena: the player was defeated");
     }
 
     void DropPickup()

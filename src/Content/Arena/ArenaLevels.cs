@@ -136,6 +136,7 @@ public static class ArenaLevels
     public sealed class LevelBuilder(SceneObject root, ArenaLevel level)
     {
         public SceneObject Root { get; } = root;
+        public ArenaLevel Level { get; } = level;
 
         public void Tile(float x, float z, float width, float depth, Color color)
         {
@@ -155,9 +156,9 @@ public static class ArenaLevels
             rimMesh.Color = Shade(color, 0.7f);
         }
 
-        public void Spawn(float x, float z) => level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
+        public void Spawn(float x, float z) => Level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
 
-        public void Way(float x, float z) => level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
+        public void Way(float x, float z) => Level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
 
         /// <summary>Wooden crates the player can drag about with the pointer.</summary>
         public void Crates(params (float X, float Z)[] at)
@@ -187,8 +188,8 @@ public static class ArenaLevels
         public void Finish(float x, float z)
         {
             var f = FinishMarker(Root.Transform, new Vector3(x, 0f, z));
-            level.finish = f;
-            level.waypoints.Add(f);
+            Level.finish = f;
+            Level.waypoints.Add(f);
         }
     }
 
