@@ -138,6 +138,8 @@ public sealed class ArenaFighter : Behaviour
 
     protected override void OnTick()
     {
+        // The fallen neither aim nor pick things up.
+        if (damageable is { IsAlive: false }) return;
         _lastShooter = Current;
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);

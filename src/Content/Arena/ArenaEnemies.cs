@@ -707,6 +707,7 @@ public sealed class ArenaBattle : Behaviour
     {
         _decided = true;
         CombatStats.PlayerDeaths++;
+        fighter?.collector?.EndUse();
         // The fail ends the game first (which stops any shake), then the death shake starts over the lose delay.
         EventManager.Invoke(MainEnumEvent.Fail);
         EventManager.Invoke(CameraEM.StartShake);
