@@ -22,13 +22,15 @@ public sealed class ArenaCombatLayout : Behaviour
 
     // Per level, in turn: the pickups met on the way. The recipes of the spells asset make of them
     // water jet, cascade and storm cascade; chain bolt and air strike; meteor, impulse ring and laser; steam.
-    internal static PickupType[] Plan(int level) => (level % 4) switch
-    {
-        0 => [PickupType.Water, PickupType.Water, PickupType.Lighting],
-        1 => [PickupType.Lighting, PickupType.Lighting],
-        2 => [PickupType.Fire, PickupType.Fire, PickupType.Lighting],
-        _ => [PickupType.Water, PickupType.Fire],
-    };
+    static readonly PickupType[][] s_plans =
+    [
+        [PickupType.Water, PickupType.Water, PickupType.Lighting],
+        [PickupType.Lighting, PickupType.Lighting],
+        [PickupType.Fire, PickupType.Fire, PickupType.Lighting],
+        [PickupType.Water, PickupType.Fire],
+    ];
+
+    internal static ReadOnlySpan<PickupType> Plan(int level) => s_plans[level % s_plans.Length];
 
     protected override void OnCreated()
     {
@@ -51,7 +53,7 @@ public sealed class ArenaCombatLayout : Behaviour
         Lay(level.Transform, plan);
     }
 
-    void Lay(Transform root, PickupType[] plan)
+    void Lay(Transform root, ReadOnlySpan<PickupType> plan)
     {
         float length = 0f;
         for (int i = 1; i < _path.Count; i++) length += Vector3.Distance(_path[i - 1], _path[i]);

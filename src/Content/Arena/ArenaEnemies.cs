@@ -57,7 +57,8 @@ public static class ArenaEnemies
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such enemy kind"),
     };
 
-    /// <summary>The enemies' layer: they pass through each other (the followers' separation spreads them) and through the player.</summary>
+    /// <summary>The enemies' layer: they pass through each other (the followers' separation spreads them), and a
+    /// corpse's bones never tangle with a neighbour's or its own.</summary>
     public static int Layer()
     {
         int layer = Layers.NameToLayer(LayerName);
@@ -95,7 +96,7 @@ public static class ArenaEnemies
         d._maxHp = Math.Max(1, (int)MathF.Round(tuning.Hp * toughness));
         var enemy = o.AddComponent<Enemy>();
 
-        Transform? shadow = Shadow(o.Transform, tower ? 1.6f : 0.8f);
+        var shadow = Shadow(o.Transform, tower ? 1.6f : 0.8f);
         Look look = tower ? Tower(o) : Humanoid(o, kind == ArenaEnemyKind.Caster ? CasterShirt : RunnerShirt);
 
         switch (kind)
@@ -124,7 +125,7 @@ public static class ArenaEnemies
         death._enemy = enemy;
         death._mainEnemyCollider = col;
         death._rendererToChangeMaterial = look.Main;
-        death._disableShadowByDeath = shadow?.Object;
+        death._disableShadowByDeath = shadow.Object;
         o.AddComponent<EnemyGait>().Setup(look, tower ? 2.9f : 1.5f);
         o.AddComponent<CorpseFade>();
         HealthBar(o, d, tower ? 3.6f : 2.3f);
