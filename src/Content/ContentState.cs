@@ -17,6 +17,7 @@ public static class ContentState
         typeof(Farm.FarmShop),
         typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
         typeof(Arena.PropStats),
+        typeof(Arena.ArenaEnemies), typeof(Arena.ArenaBattle), typeof(Arena.ArenaCombatLayout),
     ];
 
     // Each of these starts empty and fills itself lazily, so clearing is their reset.
