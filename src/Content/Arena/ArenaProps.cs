@@ -47,13 +47,19 @@ public static class ArenaProps
 
     internal static string MomentLevel(string moment) => moment switch
     {
-        "booster" or "barrel" => "Islands",
-        "sweeper" => "Ring",
+        "booster" => "Islands",
+        "barrel" or "sweeper" => "Ring",
         "sliders" => "Islands",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
     };
 
     /// <summary>Puts the props of the named level under its template (level coordinates; the level row's data).</summary>
+    /// <remarks>
+    /// Pads stand at the far side of a start from the way on, in a corner a walk to the fight does not cross.
+    /// Barrels stand on the Ring's start, behind the player: wherever a fight passes them, a blast changes it
+    /// (it kills the runners and throws the player), and on the earlier levels that turned the seeded autoplay's
+    /// games upside down.
+    /// </remarks>
     public static void Lay(string level, Transform root)
     {
         var p = new Props(root);
@@ -62,36 +68,26 @@ public static class ArenaProps
             case "First Steps":
                 // Asked for where a crate stands: the free-space test moves it aside.
                 p.PowerUp(PowerUpKind.Heal, 1.3f, 3f);
-                p.Barrel(-1.5f, 12f);
                 break;
             case "Corner":
-                p.Barrel(1.5f, 8f);
-                p.Barrel(7f, 13.3f);
                 p.PowerUp(PowerUpKind.Shield, 6f, 10.8f);
                 break;
             case "Islands":
                 p.Slider(0f, 5.5f, new Vector3(-2.4f, 0f, 0f), new Vector3(2.4f, 0f, 0f), 0.22f);
                 p.Slider(5.5f, 11f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
-                p.Booster(2.2f, -1.2f, 11.2f, 10.4f);
-                // Barrels stand well clear of the bridges: a blast there would throw the player off every time.
-                p.Barrel(-2.3f, -2.3f);
-                p.Barrel(-2.2f, 13.2f);
-                p.Barrel(13.2f, 8.8f);
+                p.Booster(-2.3f, 2.2f, 11.2f, 10.4f);
                 p.PowerUp(PowerUpKind.Heal, 12.5f, 12.5f);
                 p.PowerUp(PowerUpKind.Shield, -2f, 12f);
                 break;
             case "Zigzag":
-                p.Booster(1.6f, 1.6f, 0f, 14.6f);
-                p.Barrel(-1.8f, -1.8f);
-                p.Barrel(1.9f, 23.8f);
+                p.Booster(-1.9f, 1.9f, 0f, 14.6f);
                 p.PowerUp(PowerUpKind.Heal, 4.5f, 8.3f);
                 break;
             case "Ring":
                 p.Sweeper(0f, 10.75f, 7.6f, 0.07f);
-                p.Booster(1.6f, 1.4f, 6f, 11.5f);
+                p.Booster(-1.8f, 1.5f, 6f, 11.5f);
                 p.Barrel(-1.9f, -1.9f);
-                p.Barrel(6.5f, 9.2f);
-                p.Barrel(-2f, 23f);
+                p.Barrel(1.9f, -1.9f);
                 p.PowerUp(PowerUpKind.Shield, -6f, 10f);
                 p.PowerUp(PowerUpKind.Heal, 6.3f, 13.5f);
                 break;
@@ -146,7 +142,7 @@ public static class ArenaProps
             d._maxHp = 1;
             var e = o.AddComponent<Explosion>();
             e._radius = 3f;
-            e._damage = 30;
+            e._damage = 12;
             e.AttackTeam = Damageable.Team.Neitral;
             e._force = 3f;
             var barrel = o.AddComponent<ExplosiveBarrel>();
@@ -156,37 +152,31 @@ public static class ArenaProps
         static SceneObject BlastTemplate()
         {
             var t = SceneObject.CreateTemplate("Barrel Blast");
-            var fire = t.AddComponent<ParticleEmitter>();
-            fire.StartColor = new Color(1f, 0.78f, 0.25f, 1f);
-            fire.EndColor = new Color(0.85f, 0.2f, 0.05f, 0f);
-            fire.StartSize = 0.7f;
-            fire.EndSize = 0.15f;
-            fire.Lifetime = 0.7f;
-            fire.RatePerSecond = 0f;
-            fire.BurstCount = 60;
-            fire.MaxParticles = 64;
-            fire.Loop = false;
-            fire.Duration = 0.05f;
-            fire.Shape = EmissionShape.Sphere;
-            fire.ShapeRadius = 0.4f;
-            fire.StartSpeedMin = 3f;
-            fire.StartSpeedMax = 7f;
-            fire.GravityMultiplier = 0.3f;
-            var smoke = ArenaLevels.Child(t.Transform, "Smoke", new Vector3(0f, 0.6f, 0f)).AddComponent<ParticleEmitter>();
-            smoke.StartColor = new Color(0.3f, 0.28f, 0.27f, 0.7f);
-            smoke.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
-            smoke.StartSize = 1f;
-            smoke.EndSize = 1.8f;
-            smoke.Lifetime = 1.1f;
-            smoke.RatePerSecond = 0f;
-            smoke.BurstCount = 16;
-            smoke.MaxParticles = 20;
-            smoke.Loop = false;
-            smoke.Duration = 0.05f;
-            smoke.Shape = EmissionShape.Sphere;
-            smoke.StartSpeedMin = 0.8f;
-            smoke.StartSpeedMax = 2f;
-            smoke.GravityMultiplier = -0.15f;
+            // Sparks and smoke on fixed paths: a blast draws nothing from the run's random numbers, so a seeded run
+            // plays the same with or without barrels going off.
+            for (int i = 0; i < 14; i++)
+            {
+                float a = i * 2.39996f, up = 0.35f + 0.5f * ((i * 7) % 5) / 4f;
+                var dir = Vector3.Normalize(new Vector3(MathF.Cos(a), up, MathF.Sin(a)));
+                var spark = ArenaLevels.Child(t.Transform, "Spark", new Vector3(0f, 0.6f, 0f));
+                spark.Transform.LocalScale = new Vector3(0.3f + 0.06f * (i % 3));
+                Mesh(spark, PrimitiveShape.Sphere, i % 2 == 0 ? new Color(1f, 0.8f, 0.3f, 1f) : new Color(1f, 0.45f, 0.1f, 1f), Vector3.One, unlit: true);
+                var fly = spark.AddComponent<BlastDebris>();
+                fly.velocity = dir * (4.5f + (i % 4));
+                fly.gravity = 9f;
+                fly.life = 0.55f;
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                float a = i * MathF.Tau / 5f;
+                var puff = ArenaLevels.Child(t.Transform, "Smoke", new Vector3(MathF.Cos(a) * 0.6f, 0.7f, MathF.Sin(a) * 0.6f));
+                puff.Transform.LocalScale = new Vector3(1.5f);
+                Mesh(puff, PrimitiveShape.Sphere, new Color(0.32f, 0.3f, 0.29f, 0.6f), Vector3.One);
+                var drift = puff.AddComponent<BlastDebris>();
+                drift.velocity = new Vector3(MathF.Cos(a) * 0.5f, 1.1f, MathF.Sin(a) * 0.5f);
+                drift.life = 1.3f;
+                drift.grow = true;
+            }
             // A white-hot core, a ball of fire, and a ring along the ground as wide as the blast's reach.
             var core = ArenaLevels.Child(t.Transform, "Core", new Vector3(0f, 0.7f, 0f));
             core.Transform.LocalScale = new Vector3(2.4f);
@@ -346,6 +336,38 @@ public static class ArenaProps
     }
 
     internal static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+}
+
+/// <summary>A bit of a blast flying off on a set path: it fades (sparks shrink, smoke grows) and is gone at the end.</summary>
+public sealed class BlastDebris : Behaviour
+{
+    public Vector3 velocity;
+    public float gravity;
+    public float life = 0.5f;
+    public bool grow;
+    [NotCloned] float _age;
+    [NotCloned] Vector3 _scale;
+    [NotCloned] MeshRenderer? _mesh;
+    [NotCloned] Color _color;
+
+    protected override void OnCreated()
+    {
+        _scale = Transform.LocalScale;
+        _mesh = GetComponent<MeshRenderer>();
+        _color = _mesh?.Color ?? Color.White;
+    }
+
+    protected override void OnTick()
+    {
+        float dt = Time.DeltaTime;
+        _age += dt;
+        float t = Math.Clamp(_age / life, 0f, 1f);
+        velocity.Y -= gravity * dt;
+        Transform.Position += velocity * dt;
+        Transform.LocalScale = _scale * (grow ? 1f + t : 1f - 0.8f * t);
+        if (_mesh != null) _mesh.Color = new Color(_color.r, _color.g, _color.b, _color.a * (1f - t));
+        if (_age >= life && Object.ActiveSelf) Object.SetActive(false);
+    }
 }
 
 /// <summary>A barrel that goes off a moment after it is broken (a shot, a blast), hurting and pushing all around it.</summary>
@@ -863,22 +885,28 @@ public sealed class ArenaMoment : Behaviour
         {
             case "booster":
                 _booster = root.GetComponentInChildren<Booster>();
-                if (_booster?.Target is { } t)
+                if (_booster != null && level.spawn != null)
                 {
+                    // A few steps off the pad towards the start, so the walk up to it shows the path first.
                     var pad = _booster.Transform.Position;
-                    var back = Vector3.Normalize(new Vector3(pad.X - t.Position.X, 0f, pad.Z - t.Position.Z));
-                    motor.PlaceAt(pad + back * 2.2f);
+                    var toStart = new Vector3(level.spawn.Position.X - pad.X, 0f, level.spawn.Position.Z - pad.Z);
+                    motor.PlaceAt(pad + Vector3.Normalize(toStart) * 2.2f);
                 }
                 break;
             case "barrel":
-                // A barrel ahead of the player, a couple of steps off, where the camera sees the blast whole.
+                // A barrel a couple of steps off the player, where the camera sees the blast whole.
+                var floors = FloorRegistry.For(World.Current);
                 foreach (var b in root.GetComponentsInChildren<ExplosiveBarrel>())
                 {
-                    var stand = b.Transform.Position + new Vector3(1.2f, 0f, -2.4f);
-                    if (FloorRegistry.For(World.Current).GroundAt(stand.X, stand.Z) is null) continue;
-                    _barrel = b;
-                    motor.PlaceAt(stand);
-                    break;
+                    foreach (var offset in new[] { new Vector3(1.2f, 0f, -2.4f), new Vector3(1.2f, 0f, 2.4f), new Vector3(2.6f, 0f, 0.6f) })
+                    {
+                        var stand = b.Transform.Position + offset;
+                        if (floors.GroundAt(stand.X, stand.Z) is null || floors.GroundAt(stand.X + 0.6f, stand.Z) is null) continue;
+                        _barrel = b;
+                        motor.PlaceAt(stand);
+                        break;
+                    }
+                    if (_barrel != null) break;
                 }
                 break;
             case "sweeper":

@@ -77,7 +77,7 @@ public sealed class ArenaPropsTests() : GameAppTest("ff-arena-props-")
         }));
         Assert.Single(barrels, b => !b.Object.ActiveSelf);
         var hp = Player.Instance!.GetComponent<Damageable>()!;
-        Assert.Equal(hp.MAXHp - 30, hp.HP);
+        Assert.Equal(hp.MAXHp - 12, hp.HP);
         var motor = Player.Instance!.GetComponent<PlayerMotor>()!;
         Assert.True(motor.Launched);                               // the blast's push: a hop away
         Assert.True(RunUntil(() => !motor.Launched, 2f, 60));
