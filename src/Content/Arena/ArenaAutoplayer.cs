@@ -95,9 +95,9 @@ public sealed class ArenaAutoplayer : Behaviour
         _popupClock = float.NegativeInfinity;
         switch (top)
         {
-            case ArenaStartPopup start: start.playButton?.Click(); break;
-            case ArenaWinPopup win: win.nextButton?.Click(); break;
-            case ArenaLosePopup lose: lose.retryButton?.Click(); break;
+            case Main.UI.Popups.StartGamePopup start: start.PlayButton?.Click(); break;
+            case Main.UI.Popups.WinPopup win: win.NextButton?.Click(); break;
+            case Main.UI.Popups.LosePopup lose: lose.RestartButton?.Click(); break;
         }
     }
 }

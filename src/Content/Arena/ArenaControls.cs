@@ -70,8 +70,8 @@ public sealed class StartGameCommand : ICommand
 {
     public void Execute()
     {
-        if (ArenaScreen.Instance?.Top is not ArenaStartPopup start) return;
-        if (start.playButton != null) start.playButton.Click();
+        if (ArenaScreen.Instance?.Top is not StartGamePopup start) return;
+        if (start.PlayButton != null) start.PlayButton.Click();
         else start.Close();
     }
 }

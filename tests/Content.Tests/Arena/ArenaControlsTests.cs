@@ -64,7 +64,7 @@ public sealed class ArenaControlsTests : IDisposable
         _dt = 1f / fps;
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
         Frames(1.5f);
-        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.False(States.IsStarted);
 
         // Return is the start popup's Play button.

@@ -1,8 +1,11 @@
+using System.Globalization;
 using FarmFactory.Content;
 using FarmFactory.Content.Arena;
 using FarmFactory.Engine;
 using Main.Levels;
 using Main.UI;
+using Main.UI.Popups;
+using Ostra.EventManager;
 
 namespace FarmFactory.Content.Tests.Arena;
 
@@ -37,6 +40,45 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    static string TextOf(Main.UI.Popups.Popup popup, string name) =>
+        popup.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == name).Text;
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void The_flow_s_win_and_fall_open_the_arena_s_popups_in_its_words_and_their_buttons_move_on(int fps)
+    {
+        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        var delays = Core.Game.Configuration.GameLoopDelaysConfig.Instance;
+        Run(1f, fps);
+        var start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
+        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaControls.Prompt(Core.Input.InputConfig.Instance.Type)),
+            (start.Name, TextOf(start, "Level"), TextOf(start, "Hint")));
+        start.PlayButton!.Click();
+        Run(0.5f, fps);
+
+        EventManager.Invoke(MainEnumEvent.Win);
+        Run(delays.AfterWin + 0.5f, fps);
+        var win = Assert.IsType<WinPopup>(ArenaScreen.Instance.Top);
+        Assert.Equal(("Level 1 complete!", "Coins earned", win.Reward!.Count.ToString(CultureInfo.InvariantCulture)),
+            (TextOf(win, "Title"), TextOf(win, "CoinsCaption"), TextOf(win, "Count")));
+        win.NextButton!.Click();
+        Run(1f, fps);
+        start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Level 2", TextOf(start, "Level"));
+        start.PlayButton!.Click();
+        Run(0.5f, fps);
+
+        EventManager.Invoke(MainEnumEvent.Fail);
+        Run(delays.AfterLose + 0.5f, fps);
+        var lose = Assert.IsType<LosePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Level 2 failed", TextOf(lose, "Title"));
+        lose.RestartButton!.Click();
+        Run(1f, fps);
+        Assert.Equal("Level 2", TextOf(Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top), "Level"));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
     [Fact]
     public void The_console_moves_levels_adds_coins_and_resets_only_when_asked_twice()
     {
@@ -47,7 +89,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
         Assert.Equal(3, LevelManager.CurrentLevelIndex);
         Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
-        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
         // A currency of the game's list by index or name; an index past the list is refused with its range.
         Assert.Equal("Coins: added 2, now 7", console.Execute("coins 2 0"));

@@ -34,7 +34,7 @@ public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
     {
         Start(1f, dt);
         Assert.Equal("Scout", Look().Worn);
-        World.Current.FindObjectsOfType<UiButton>().Single(b => b.Object.Name == ArenaMeta.SkinsButtonName).Click();
+        World.Current.FindObjectOfType<Main.UI.Popups.StartGamePopup>()!.OpenSkinButton!.GetComponent<UiButton>()!.Click();
         Run(0.5f, dt);
         var popup = World.Current.FindObjectOfType<SkinsPopup>()!;
         Assert.Equal(2, popup.PagesCount);
