@@ -13,10 +13,9 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
 {
     IReadOnlyDictionary<string, object> Play(float seconds, float dt)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
-        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) _app.Frame(dt);
-        return _app.SummaryFields;
+        var app = StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
+        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) app.Frame(dt);
+        return app.SummaryFields;
     }
 
     [Theory]
@@ -48,7 +47,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
     [InlineData(20)]
     public void The_flow_s_win_and_fall_open_the_arena_s_popups_in_its_words_and_their_buttons_move_on(int fps)
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         var delays = Core.Game.Configuration.GameLoopDelaysConfig.Instance;
         Run(1f, fps);
         var start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
@@ -82,11 +81,11 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
     [Fact]
     public void The_console_moves_levels_adds_coins_and_resets_only_when_asked_twice()
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
+        Step(30);
         var console = Core.DevConsole.DevConsole.Instance!;
         Assert.Equal("level: playing level 4", console.Execute("level 4"));
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Step(30);
         Assert.Equal(3, LevelManager.CurrentLevelIndex);
         Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
         Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
@@ -102,7 +101,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         console.Execute("reset");
         Assert.Equal(3, LevelManager.LastOpenedLevelIndex);
         Assert.Equal("reset: progress erased", console.Execute("reset"));
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Step(30);
         Assert.Equal(0, LevelManager.CurrentLevelIndex);
         Assert.Equal(0, ArenaContent.Coins!.Count);
         Assert.Equal(0, Log.ErrorCount);
@@ -111,7 +110,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
     [Fact]
     public void The_shipped_level_list_has_two_tutorial_levels_three_arena_levels_and_a_runner()
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         var config = Main.Levels.Configuration.LevelsConfig.Instance;
         Assert.Equal(2, config.Tutorial.Length);
         Assert.All(config.Tutorial, l => Assert.IsType<Main.Levels.Data.PrefabLevelData>(l));
