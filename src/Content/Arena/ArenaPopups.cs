@@ -86,8 +86,8 @@ public static class ArenaHud
     {
         Title = "Arena",
         Level = "Level {0}",
+        // Written by ArenaStartHint when the popup opens.
         Hint = ArenaControls.Prompt(ControlType.Taps),
-        ControlHints = Enum.GetValues<ControlType>().ToDictionary(t => t, ArenaControls.Prompt),
         Daily = null,
     };
 
@@ -110,7 +110,10 @@ public static class ArenaHud
         var config = PopupsConfig.Instance;
         foreach (var p in config.popups)
             if (p != null && p.Object.Name == ArenaScreen.StartName) return;
-        config.popups.Add(BelowTopRow(PopupTemplates.BuildStartGame(ArenaScreen.StartName, StartWords)));
+        var start = BelowTopRow(PopupTemplates.BuildStartGame(ArenaScreen.StartName, StartWords));
+        var hint = start.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == "Hint");
+        hint.Object.AddComponent<ArenaStartHint>().label = hint;
+        config.popups.Add(start);
         config.popups.Add(BelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords)));
         config.popups.Add(BelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords)));
     }
@@ -120,6 +123,17 @@ public static class ArenaHud
     {
         popup.Transform.Find("Frame")!.Object.GetComponent<FitInParent>()!.Top = TopRow;
         return popup;
+    }
+}
+
+/// <summary>The start popup's hint, written for the level about to be played and the input asset's control scheme.</summary>
+public sealed class ArenaStartHint : Behaviour
+{
+    public UiText? label;
+
+    protected override void OnCreated()
+    {
+        if (label != null) label.Text = ArenaControls.Prompt(InputConfig.Instance.Type, fight: ArenaLevel.Current is { finish: null });
     }
 }
 

@@ -75,6 +75,12 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         lose.RestartButton!.Click();
         Run(1f, fps);
         Assert.Equal("Level 2", TextOf(Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top), "Level"));
+
+        // A level without a finish is won by its fight, and the hint says so.
+        ArenaLevel.Current!.finish = null;
+        ArenaScreen.Instance.OpenStartGame();
+        Run(1f, fps);
+        Assert.StartsWith("Defeat every enemy.", TextOf(ArenaScreen.Instance.Top!, "Hint"), StringComparison.Ordinal);
         Assert.Equal(0, Log.ErrorCount);
     }
 
