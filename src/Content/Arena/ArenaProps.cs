@@ -839,14 +839,14 @@ public sealed class ArenaMoment : Behaviour
         switch (_stage)
         {
             case 0:
-                if (screen?.Top is not ArenaStartPopup first) return;
+                if (screen?.Top is not Main.UI.Popups.StartGamePopup first) return;
                 _startSeen = first;
                 OpenLevel(ArenaProps.MomentLevel(moment));
                 _stage = 1;
                 break;
             case 1:
-                if (screen?.Top is not ArenaStartPopup start || start == _startSeen) return;
-                start.playButton?.Click();
+                if (screen?.Top is not Main.UI.Popups.StartGamePopup start || start == _startSeen) return;
+                start.PlayButton?.Click();
                 _stage = 2;
                 break;
             case 2:
