@@ -56,9 +56,9 @@ public static class ArenaProps
     /// <summary>Puts the props of the named level under its template (level coordinates; the level row's data).</summary>
     /// <remarks>
     /// Pads stand at the far side of a start from the way on, in a corner a walk to the fight does not cross.
-    /// Barrels stand on the Ring's start, behind the player: wherever a fight passes them, a blast changes it
-    /// (it kills the runners and throws the player), and on the earlier levels that turned the seeded autoplay's
-    /// games upside down.
+    /// Barrels flank the Ring's tower, so a shot that misses it can still bring it down. A blast kills runners and
+    /// throws the player, so anywhere a fight passes, barrels change it; on the earlier levels they turned the
+    /// seeded autoplay's games upside down.
     /// </remarks>
     public static void Lay(string level, Transform root)
     {
@@ -86,8 +86,8 @@ public static class ArenaProps
             case "Ring":
                 p.Sweeper(0f, 10.75f, 7.6f, 0.07f);
                 p.Booster(-1.8f, 1.5f, 6f, 11.5f);
-                p.Barrel(-1.9f, -1.9f);
-                p.Barrel(1.9f, -1.9f);
+                p.Barrel(-2.1f, 22.9f);
+                p.Barrel(2.1f, 22.9f);
                 p.PowerUp(PowerUpKind.Shield, -6f, 10f);
                 p.PowerUp(PowerUpKind.Heal, 6.3f, 13.5f);
                 break;
