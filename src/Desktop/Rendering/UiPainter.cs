@@ -67,8 +67,8 @@ public sealed class UiPainter
         float shortest = MathF.Min(s.Width, s.Height);
         if (shortest <= 0f)
             return;
-        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
-        Raylib.DrawRectangleRounded(s, roundness, 12, color);
+        float r = Math.Clamp(Scaler.ToScreen(radius), 0f, shortest * 0.5f);
+        Raylib.DrawRectangleRounded(s, 2f * r / shortest, FillGeometry.CornerSegments(r), color);
     }
 
     public void RoundedRectOutline(UiRect rect, float radius, float thickness, Color color)
@@ -77,8 +77,9 @@ public sealed class UiPainter
         float shortest = MathF.Min(s.Width, s.Height);
         if (shortest <= 0f)
             return;
-        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(s, roundness, 12, Scaler.ToScreen(thickness), color);
+        float r = Math.Clamp(Scaler.ToScreen(radius), 0f, shortest * 0.5f);
+        float roundness = 2f * r / shortest;
+        Raylib.DrawRectangleRoundedLinesEx(s, roundness, FillGeometry.CornerSegments(r), Scaler.ToScreen(thickness), color);
     }
 
     /// <summary>A pie slice; angles in degrees, 0 at 3 o'clock, growing clockwise on screen.</summary>
