@@ -94,5 +94,13 @@ public static class FillGeometry
         return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), MinCornerSegments, MaxCornerSegments);
     }
 
+    /// <summary>Segments for an arc of <paramref name="sweepDegrees"/>, as fine as a corner of the same radius.</summary>
+    public static int ArcSegments(float radius, float sweepDegrees)
+    {
+        float quarters = Math.Clamp(MathF.Abs(float.IsNaN(sweepDegrees) ? 0f : sweepDegrees) / 90f, 0f, 4f);
+        // raylib replaces counts under one per quarter turn with its own, coarser choice.
+        return Math.Max((int)MathF.Ceiling(quarters), (int)MathF.Ceiling(quarters * CornerSegments(radius)));
+    }
+
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

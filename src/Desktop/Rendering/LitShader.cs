@@ -50,7 +50,8 @@ public sealed unsafe class LitShader : IDisposable
             float handed = sign(dot(m[0], cofactor[0]));
             fragNormal = normalize(cofactor * vertexNormal) * handed;
             fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // Two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
             fragDepth = gl_Position.w;
         }
         """;
