@@ -76,6 +76,10 @@ public sealed class SceneRenderer : IFrameRenderer
 
         var prims = ctx.Primitives;
         var lighting = ctx.Lighting;
+        // Opaque shapes replace what is behind them: blending would only read the colour buffer back
+        // for every pixel, which a software rasteriser pays for in full.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int pass = 0; pass < 2; pass++)
         {
             bool unlit = pass == 1;
@@ -93,6 +97,7 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
 
+        Rlgl.EnableColorBlend();
         if (_transparentCount > 0)
         {
             var items = _transparent.AsSpan(0, _transparentCount);
