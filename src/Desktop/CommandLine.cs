@@ -74,7 +74,8 @@ public static class CommandLineParser
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
                                  make the daily reward due (-87600 to 87600).
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
-              --arena-moment NAME  With '--scene Arena': start at a prop to look at it
+              --arena-moment NAME
+                                 With '--scene Arena': start at a prop to look at it
                                  (booster, barrel, sweeper, sliders).
 
         Values may be given as '--flag value' or '--flag=value'.
