@@ -31,6 +31,7 @@ public sealed class ThrowOutTests() : GameAppTest("ff-throw-")
         var trips = new Dictionary<AnimalBase, Trip>();
         var upSince = new Dictionary<AnimalBase, float>();
         var faults = new List<string>();
+        int landings = 0;
         var factoryFront = YardLayout.FactoryCenter.Z - YardLayout.FactorySize.Z / 2f;
         var penFar = YardLayout.PenCenter.Z + YardLayout.PenSize.Z / 2f;
 
@@ -54,6 +55,7 @@ public sealed class ThrowOutTests() : GameAppTest("ff-throw-")
                         if (flight.IsFinished && !trip.Landed)
                         {
                             trip.Landed = true;
+                            landings++;
                             trip.LandedAt = now;
                             var node = yard.gridOfNodes!.GetNodeFromWorldPosition(a.Transform.Position, true)!;
                             var entrance = yard.factory!.GetEntranceTrigger()!.Transform.Position - origin;
@@ -77,10 +79,9 @@ public sealed class ThrowOutTests() : GameAppTest("ff-throw-")
 
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
         Assert.Equal(0, Log.ErrorCount);
-        var landed = trips.Where(t => t.Value.Landed).ToList();
-        Assert.True(landed.Count > 20, $"only {landed.Count} throws landed");
+        Assert.True(landings > 100, $"only {landings} throws landed");
         // Every one that landed a while ago has walked into its factory.
-        var stuck = landed.Where(t => now - t.Value.LandedAt > 6f && t.Value.Yard.animalsCreator!.AllAnimals.Contains(t.Key)).ToList();
+        var stuck = trips.Where(t => t.Value.Landed).Where(t => now - t.Value.LandedAt > 6f && t.Value.Yard.animalsCreator!.AllAnimals.Contains(t.Key)).ToList();
         Assert.True(stuck.Count == 0, string.Join(", ", stuck.Select(t => $"{t.Key.Object.Name} at {t.Key.Transform.Position - t.Value.Yard.Transform.Position}")));
     }
 
