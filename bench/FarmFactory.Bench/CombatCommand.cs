@@ -13,7 +13,9 @@ namespace FarmFactory.Bench;
 
 /// <summary>
 /// 100 training dummies and the eight spell weapons firing at them for 10 s of game time: µs and bytes per frame
-/// around <see cref="World.Step"/>. Projectiles and effects come from the pools, so a warm frame should allocate nothing.
+/// around <see cref="World.Step"/>. Projectiles and effects come from the pools, so a warm frame allocates nothing.
+/// The pools grow to the fight's peak (the most shots and effects alive at once) in its first minute, a copy at a
+/// time; the default warm-up covers that, and the table shows the warm-up's bytes and any copy made while measuring.
 /// </summary>
 public static class CombatCommand
 {
@@ -21,7 +23,7 @@ public static class CombatCommand
 
     public static int Run(string[] args)
     {
-        int warmUp = 600, frames = 600, dummies = 100;
+        int warmUp = 3600, frames = 600, dummies = 100;
         AllocationTrace? trace = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,9 +40,9 @@ public static class CombatCommand
         }
 
         var r = Measure(dummies, warmUp, frames, trace);
-        Console.WriteLine("dummies  weapons  frames  mean µs   p99 µs   max µs  B/frame  shots  hits");
+        Console.WriteLine("dummies  weapons  frames  mean µs   p99 µs   max µs  B/frame  shots  hits  new copies  warm-up B/frame");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{dummies,7}  {8,7}  {frames,6}  {r.MeanUs,7:F1}  {r.P99Us,7:F1}  {r.MaxUs,7:F1}  {r.BytesPerFrame,7:F1}  {r.Shots,5}  {r.Hits,4}"));
+            $"{dummies,7}  {8,7}  {frames,6}  {r.MeanUs,7:F1}  {r.P99Us,7:F1}  {r.MaxUs,7:F1}  {r.BytesPerFrame,7:F1}  {r.Shots,5}  {r.Hits,4}  {r.NewObjects,10}  {r.WarmUpBytesPerFrame,15:F1}"));
         if (trace != null)
         {
             Console.WriteLine("allocations in the measured frames:");
@@ -49,7 +51,9 @@ public static class CombatCommand
         return 0;
     }
 
-    public readonly record struct Result(double MeanUs, double P99Us, double MaxUs, double BytesPerFrame, int Shots, int Hits);
+    /// <param name="NewObjects">Scene objects made while measuring: pool copies beyond the peak the warm-up reached.</param>
+    public readonly record struct Result(double MeanUs, double P99Us, double MaxUs, double BytesPerFrame, int Shots, int Hits,
+        int NewObjects, double WarmUpBytesPerFrame);
 
     public static Result Measure(int dummyCount, int warmUp, int frames, AllocationTrace? trace = null)
     {
@@ -62,13 +66,15 @@ public static class CombatCommand
         world.MakeCurrent();
         ArenaWeapons.Register();
 
-        // A square of dummies 2.2 apart, too tough to die, so the fight stays the same all run.
+        // A square of dummies 2.2 apart, too tough to die and pinned in place (their knock-backs still run, but
+        // would otherwise scatter them out of range over a minute), so the fight stays the same all run.
         int side = (int)MathF.Ceiling(MathF.Sqrt(dummyCount));
         int hits = 0;
         for (int i = 0; i < dummyCount; i++)
         {
             var at = new Vector3((i % side - side / 2f) * 2.2f, 0f, (i / side - side / 2f) * 2.2f + 1.1f);
             var d = ArenaWeapons.Dummy(at, 1_000_000_000);
+            d.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeAll;
             d.TakeDamage += _ => hits++;
         }
 
@@ -96,9 +102,9 @@ public static class CombatCommand
         }
 
         var samples = new long[frames];
-        long bytes = 0;
+        long bytes = 0, warmBytes = 0;
         var watch = new Stopwatch();
-        int measuredShots = 0, measuredHits = 0;
+        int measuredShots = 0, measuredHits = 0, objectsBefore = 0;
         for (int f = 0; f < warmUp + frames; f++)
         {
             // An air strike spends its volley; the fighter calls the next one.
@@ -113,6 +119,7 @@ public static class CombatCommand
             {
                 measuredShots = shots;
                 measuredHits = hits;
+                objectsBefore = world.ObjectCount;
                 if (trace != null) trace.Recording = true;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -120,7 +127,11 @@ public static class CombatCommand
             world.Step(Dt);
             watch.Stop();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (f < warmUp) continue;
+            if (f < warmUp)
+            {
+                warmBytes += after - before;
+                continue;
+            }
             samples[f - warmUp] = watch.ElapsedTicks;
             bytes += after - before;
         }
@@ -129,6 +140,7 @@ public static class CombatCommand
         double toUs = 1e6 / Stopwatch.Frequency;
         Array.Sort(samples);
         return new Result(samples.Average() * toUs, samples[(int)(frames * 0.99)] * toUs, samples[^1] * toUs,
-            bytes / (double)frames, shots - measuredShots, hits - measuredHits);
+            bytes / (double)frames, shots - measuredShots, hits - measuredHits,
+            world.ObjectCount - objectsBefore, warmUp > 0 ? warmBytes / (double)warmUp : 0);
     }
 }

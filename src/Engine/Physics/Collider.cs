@@ -23,8 +23,11 @@ public abstract class Collider : Component
     [NotCloned] internal RigidBodyShape? shape;
     [NotCloned] internal Vector3 shapeScale;
     [NotCloned] internal bool geometryDirty = true;
+    // Bumped whenever the shape's geometry changes, in place or by a new shape: hosts and copies compare it.
+    [NotCloned] internal int shapeVersion;
     // Solver side: the shape handed to the host body (the base shape, or an offset wrapper on a compound body).
     [NotCloned] internal RigidBodyShape? hostedShape;
+    [NotCloned] internal int hostedShapeVersion;
     [NotCloned] internal JBody? host;
     [NotCloned] internal Rigidbody? hostRigidbody;
     [NotCloned] internal bool ownsHost;
@@ -94,6 +97,8 @@ public abstract class Collider : Component
     /// <summary>Rotation of the shape's own axes inside the object (capsules along x or z).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+    /// <summary>Gives an existing shape of this collider the size for <paramref name="scale"/>; false if it is not one of its kind.</summary>
+    internal abstract bool ResizeShape(RigidBodyShape shape, Vector3 scale);
     /// <summary>Half size of the shape's box in its own frame, scaled.</summary>
     internal abstract Vector3 LocalHalfExtents(Vector3 scale);
     internal abstract Vector3 ClosestLocal(Vector3 p);
@@ -127,7 +132,10 @@ public abstract class Collider : Component
         var scale = AbsScale(t);
         if (geometryDirty || shape == null || scale != shapeScale)
         {
-            shape = CreateShape(Vector3.Max(scale, new Vector3(1e-6f)));
+            // A growing or shrinking collider (an impulse ring) keeps its shape object: a new one every step is garbage.
+            var size = Vector3.Max(scale, new Vector3(1e-6f));
+            if (shape == null || !ResizeShape(shape, size)) shape = CreateShape(size);
+            shapeVersion++;
             shapeScale = scale;
             geometryDirty = false;
             world?.MarkDirty(this);  // the solver copy is swapped at the next step
@@ -159,6 +167,16 @@ public abstract class Collider : Component
     }
 
     internal static float Positive(float v) => MathF.Max(v, 1e-4f);
+
+    internal static Jitter2.LinearMath.JVector BoxSize(Vector3 size, Vector3 s) =>
+        new(Positive(size.X * s.X), Positive(size.Y * s.Y), Positive(size.Z * s.Z));
+
+    internal static bool ResizeBox(RigidBodyShape shape, Jitter2.LinearMath.JVector size)
+    {
+        if (shape is not BoxShape box) return false;
+        box.Size = size;
+        return true;
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -166,7 +184,8 @@ public sealed class BoxCollider : Collider
     Vector3 _size = Vector3.One;
     public Vector3 Size { get => _size; set { _size = value; GeometryChanged(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 s) => new BoxShape(Positive(_size.X * s.X), Positive(_size.Y * s.Y), Positive(_size.Z * s.Z));
+    internal override RigidBodyShape CreateShape(Vector3 s) => new BoxShape(BoxSize(_size, s));
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 s) => ResizeBox(shape, BoxSize(_size, s));
     internal override Vector3 LocalHalfExtents(Vector3 s) => Vector3.Abs(_size * s) * 0.5f;
     internal override Vector3 ClosestLocal(Vector3 p) { var e = LocalHalfExtents(shapeScale); return Vector3.Clamp(p, -e, e); }
 }
@@ -177,7 +196,8 @@ public sealed class MeshCollider : Collider
     Vector3 _size = Vector3.One;
     public Vector3 Size { get => _size; set { _size = value; GeometryChanged(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 s) => new BoxShape(Positive(_size.X * s.X), Positive(_size.Y * s.Y), Positive(_size.Z * s.Z));
+    internal override RigidBodyShape CreateShape(Vector3 s) => new BoxShape(BoxSize(_size, s));
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 s) => ResizeBox(shape, BoxSize(_size, s));
     internal override Vector3 LocalHalfExtents(Vector3 s) => Vector3.Abs(_size * s) * 0.5f;
     internal override Vector3 ClosestLocal(Vector3 p) { var e = LocalHalfExtents(shapeScale); return Vector3.Clamp(p, -e, e); }
 }
@@ -189,6 +209,12 @@ public sealed class SphereCollider : Collider
 
     float ScaledRadius(Vector3 s) => MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     internal override RigidBodyShape CreateShape(Vector3 s) => new SphereShape(Positive(ScaledRadius(s)));
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 s)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = Positive(ScaledRadius(s));
+        return true;
+    }
     internal override Vector3 LocalHalfExtents(Vector3 s) => new(ScaledRadius(s));
     internal override Vector3 ClosestLocal(Vector3 p)
     {
@@ -235,6 +261,15 @@ public sealed class CapsuleCollider : Collider
     {
         Dimensions(s, out var r, out var h);
         return new CapsuleShape(Positive(r), Positive(h * 2f));
+    }
+
+    internal override bool ResizeShape(RigidBodyShape shape, Vector3 s)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        Dimensions(s, out var r, out var h);
+        capsule.Radius = Positive(r);
+        capsule.Length = Positive(h * 2f);
+        return true;
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 s)

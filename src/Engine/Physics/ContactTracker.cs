@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace FarmFactory.Engine;
@@ -21,8 +23,20 @@ internal sealed class ContactTracker
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    // A cached Comparison: List.Sort(IComparer) wraps Compare in a new delegate on every call.
-    static readonly Comparison<Pair> PairOrder = static (x, y) => x.Key.CompareTo(y.Key);
+    // Pairs are sorted by their keys as plain numbers: a comparison delegate per compare cost a crowd of overlapping
+    // clouds close to a millisecond a step.
+    ulong[] _sortKeys = new ulong[64];
+
+    void SortByKey(List<Pair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n) _sortKeys = new ulong[Math.Max(n, _sortKeys.Length * 2)];
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = _sortKeys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) keys[i] = items[i].Key;
+        keys.Sort(items);
+    }
 
     enum Kind { Enter, Stay, Exit }
 
@@ -65,8 +79,8 @@ internal sealed class ContactTracker
         _currentCollisions.Clear();
         CollectSolidContacts();
         CollectTriggerOverlaps();
-        _currentTriggers.Sort(PairOrder);
-        _currentCollisions.Sort(PairOrder);
+        SortByKey(_currentTriggers);
+        SortByKey(_currentCollisions);
 
         // Everything is collected first: callbacks may add, move or destroy anything without disturbing the pass.
         for (int i = 0; i < _currentTriggers.Count; i++)
@@ -91,7 +105,7 @@ internal sealed class ContactTracker
         foreach (var p in map.Values)
             if (p.Stamp != _stamp) _exits.Add(p);
         if (_exits.Count == 0) return;
-        _exits.Sort(PairOrder);
+        SortByKey(_exits);
         for (int i = 0; i < _exits.Count; i++) map.Remove(_exits[i].Key);
         for (int i = 0; i < _exits.Count; i++)
         {
@@ -204,6 +218,12 @@ internal sealed class ContactTracker
     internal static bool Overlap(Collider a, Collider b)
     {
         var sa = a.shape!; var sb = b.shape!;
+        // Two spheres (most projectiles and clouds) need no support-map search.
+        if (sa is SphereShape ra && sb is SphereShape rb)
+        {
+            float r = ra.Radius + rb.Radius;
+            return Vector3.DistanceSquared(a.worldPosition, b.worldPosition) <= r * r;
+        }
         var qa = J.Q(a.worldRotation); var qb = J.Q(b.worldRotation);
         var pa = J.V(a.worldPosition); var pb = J.V(b.worldPosition);
         return NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb);

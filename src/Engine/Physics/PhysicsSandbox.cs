@@ -18,7 +18,7 @@ public sealed class PhysicsSandbox : IDisposable
     sealed class Copy
     {
         public Collider Source = null!;
-        public RigidBodyShape? SourceShape;
+        public int SourceVersion = -1;
         public JBody Body = null!;
         public int Stamp;
     }
@@ -79,14 +79,14 @@ public sealed class PhysicsSandbox : IDisposable
                 _copies[c] = copy;
                 _copyList.Add(copy);
             }
-            if (copy.SourceShape != c.shape)
+            if (copy.SourceVersion != c.shapeVersion)
             {
                 // The collider's geometry changed (or is new): the copy gets a shape of its own.
                 if (copy.Body != null) _solver.Remove(copy.Body);
                 copy.Body = _solver.CreateRigidBody();
                 copy.Body.MotionType = MotionType.Static;
                 copy.Body.AddShape(c.CreateShape(Vector3.Max(c.shapeScale, new Vector3(1e-6f))), MassInertiaUpdateMode.Preserve);
-                copy.SourceShape = c.shape;
+                copy.SourceVersion = c.shapeVersion;
             }
             copy.Body.Position = J.V(c.worldPosition);
             copy.Body.Orientation = J.Q(c.worldRotation);

@@ -316,6 +316,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             c.ownsHost = true;
             c.hostSyncVersion = c.poseVersion;
         }
+        c.hostedShapeVersion = c.shapeVersion;
         _byShape[c.hostedShape.ShapeId] = c;
     }
 
@@ -425,7 +426,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
                 int v = Collider.ChainVersion(c.Transform);
                 if (v == c.hostSyncVersion) continue;
                 c.RefreshPose();
-                if (c.shape != c.hostedShape || ResolveBody(c) != null) { MarkDirty(c); restructure = true; continue; }
+                if (c.shapeVersion != c.hostedShapeVersion || ResolveBody(c) != null) { MarkDirty(c); restructure = true; continue; }
                 c.host.Position = J.V(c.worldPosition);
                 c.host.Orientation = J.Q(c.worldRotation);
                 c.hostSyncVersion = v;

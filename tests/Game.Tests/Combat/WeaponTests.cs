@@ -300,4 +300,39 @@ public class WeaponTests : CombatTest
         for (int i = 0; i < 3; i++) Assert.Equal(0.2f * (i + 1), seen[i], 2);
         Assert.Equal([0], counts.Select(x => x.Item2));
     }
+
+    [Fact]
+    public void A_crowd_firing_together_reuses_its_copies_volley_after_volley_and_gives_its_claim_back()
+    {
+        // More shots land at once than the pool keeps by default: without the weapons' claim it would destroy the
+        // surplus at each landing and clone it again at the next volley.
+        var hit = SceneObject.CreateTemplate("hit");
+        hit.AddComponent<DestroyObjectOverTime>()._time = 0.3f;
+        var template = Bullets(out var spell, bullets: 100, hit: hit, infinity: true);
+        Dummy(new Vector3(0, 0, 6), 1_000_000);
+        var pool = TemplatePool.For(W);
+        var crowd = new List<SimpleProjectileWeapon>();
+        for (int i = 0; i < 80; i++) crowd.Add(Arm(template, spell, new Vector3(i * 0.05f - 2f, 0, 0)));
+        Assert.True(pool.Capacity >= 80, $"capacity {pool.Capacity}");
+
+        HashSet<int> Copies() => W.FindObjectsOfType<SimpleProjectile>(null, includeInactive: true)
+            .Where(p => !p.Object.IsTemplate).Select(p => p.Object.InstanceId).ToHashSet();
+        HashSet<int> Effects() => W.FindObjectsOfType<DestroyObjectOverTime>(null, includeInactive: true)
+            .Select(p => p.Object.InstanceId).ToHashSet();
+        Run(1.6f);
+        var copies = Copies();
+        var effects = Effects();
+        Assert.True(copies.Count >= 80, $"{copies.Count} copies");
+        Run(2f);
+        Assert.Equal(copies, Copies());
+        Assert.Equal(effects, Effects());
+
+        foreach (var w in crowd)
+        {
+            w.OnEndUse();
+            EngineObject.Destroy(w.Object);
+        }
+        Run(0.1f);
+        Assert.Equal(TemplatePool.DefaultCapacity, pool.Capacity);
+    }
 }

@@ -20,6 +20,9 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
     [NotCloned] Predicate<Damageable>? _findEnemyFilter;
     [NotCloned] Vector3 _dir;
     [NotCloned] bool _warnedNoStats;
+    // Pool copies this weapon claimed for its shots and their hit effects while in use.
+    [NotCloned] List<(SceneObject template, int copies)>? _claims;
+    [NotCloned] ShotReserve? _reserve;
 
     public T? Projectile => _projectile;
     public bool IsAutoShot { get => _isAutoShot; set => _isAutoShot = value; }
@@ -49,7 +52,55 @@ public abstract class ProjectileEmitWeapon<T, U> : WeaponBase where T : Projecti
             Log.Warning($"{GetType().Name} on {Name}: the spell \"{AttachedSpell}\" has no {typeof(U).Name} stats of this weapon; it cannot fire");
         }
         ShotReload();
+        ReleaseClaims();
+        if (Stat is { } stat) ClaimCopies(_projectile, stat);
     }
+
+    public override void OnEndUse()
+    {
+        base.OnEndUse();
+        ReleaseClaims();
+    }
+
+    protected override void OnDestroyed() => ReleaseClaims();
+
+    /// <summary>
+    /// Claims the pool copies that the shots of <paramref name="projectile"/> and their hit effects can have out at
+    /// once at this weapon's cadence (see <see cref="ShotReserve"/>); given up again when the weapon's use ends.
+    /// </summary>
+    protected void ClaimCopies(ProjectileBase? projectile, StatBase stat)
+    {
+        if (projectile == null || !projectile.IsAlive) return;
+        var reserve = _reserve ??= ShotReserve.For(World.Current);
+        float flight = ShotLifetime(projectile.Object, stat);
+        Claim(reserve, projectile.Object, ShotReserve.CopiesFor(flight, stat.ShotDelay));
+        if (projectile is SimpleProjectile { _hitPrefab: { IsAlive: true } hit })
+            Claim(reserve, hit, ShotReserve.CopiesFor(LifetimeOf(hit, float.PositiveInfinity), stat.ShotDelay));
+    }
+
+    void Claim(ShotReserve reserve, SceneObject template, int copies)
+    {
+        reserve.Claim(template, copies);
+        (_claims ??= new List<(SceneObject, int)>(2)).Add((template, copies));
+    }
+
+    void ReleaseClaims()
+    {
+        // Given back to the world it was claimed in, whichever world is current now.
+        if (_claims == null || _claims.Count == 0 || _reserve == null) return;
+        foreach (var (template, copies) in _claims) _reserve.Release(template, copies);
+        _claims.Clear();
+    }
+
+    /// <summary>The longest a shot lives: across half its box's diagonal at its speed, or its timed removal if sooner.</summary>
+    static float ShotLifetime(SceneObject template, StatBase stat)
+    {
+        float flight = stat.ShotSpeed > 0f ? 0.5f * stat.Distance.Length() / stat.ShotSpeed : float.PositiveInfinity;
+        return LifetimeOf(template, flight);
+    }
+
+    static float LifetimeOf(SceneObject template, float otherwise) =>
+        template.GetComponent<DestroyObjectOverTime>() is { } timed ? MathF.Min(timed._time, otherwise) : otherwise;
 
     void ShotReload()
     {

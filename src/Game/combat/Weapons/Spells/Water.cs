@@ -141,6 +141,8 @@ namespace Quarn.Weapons.Water_Cascade
                 w.UseCustomTearLevel = true;
                 w.IsAutoShot = false;
                 w.CustomTearLevel = 0;
+                // The jets fire on this weapon's cadence, so their copies are claimed with its stats.
+                if (Stat is { } stat) ClaimCopies(w.Projectile, stat);
             }
         }
 
