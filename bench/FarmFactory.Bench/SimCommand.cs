@@ -23,7 +23,9 @@ public static class SimCommand
     public static int Run(string[] args)
     {
         int[] counts = [10, 50, 200];
-        int frames = 1800, warmUp = 600;
+        // A minute of tapped play first: the pools' books, the contact tracker's pairs and the solver's own buffers grow
+        // to the crowd's working size in it, which is start-up rather than a steady frame.
+        int frames = 1800, warmUp = 3600;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])

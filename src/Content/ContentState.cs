@@ -16,6 +16,7 @@ public static class ContentState
         typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel), typeof(Arena.ArenaScreen),
         typeof(Farm.FarmShop),
         typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
+        typeof(Arena.ArenaEnemies), typeof(Arena.ArenaBattle), typeof(Arena.ArenaCombatLayout),
     ];
 
     // Each of these starts empty and fills itself lazily, so clearing is their reset.

@@ -1,23 +1,32 @@
 using System.Numerics;
 using Core.Game;
 using FarmFactory.Engine;
+using Main.Levels;
 using Main.Player;
 using Misc;
+using Misc.Enemies;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
+using Quarn.Weapons;
+using Toolkit;
 
 namespace FarmFactory.Content.Arena;
 
 /// <summary>
 /// Plays the Arena by itself: presses the popups' buttons after a short look, walks the level's safe way to the
-/// finish, keeps to the middle of a runner track, and now and then (seeded) misjudges a turn and falls off, so
-/// both endings are played.
+/// finish, keeps to the middle of a runner track, and fights: it fetches a pickup when its hands are empty, walks
+/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
+/// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
 /// </summary>
 public sealed class ArenaAutoplayer : Behaviour
 {
     public float popupDelay = 0.8f;
     /// <summary>Share of games in which the player walks off an edge on purpose.</summary>
-    public float blunderChance = 0.25f;
+    public float blunderChance = 0.1f;
+    /// <summary>How far the player's shots reach, about (the weapons' box ranges are a little wider).</summary>
+    public float reach = 6.5f;
+    /// <summary>The distance it tries to keep from runners.</summary>
+    public float keepAway = 4.5f;
 
     [NotCloned] float _popupClock;
     [NotCloned] Main.UI.Popups.Popup? _seen;
@@ -25,6 +34,8 @@ public sealed class ArenaAutoplayer : Behaviour
     [NotCloned] float _blunderAt = -1f;
     [NotCloned] float _playClock;
     [NotCloned] readonly EventDisposal _dispose = new();
+    [NotCloned] readonly List<Node> _path = new(64);
+    [NotCloned] Vector2 _lastDir;
 
     protected override void OnCreated()
     {
@@ -64,6 +75,11 @@ public sealed class ArenaAutoplayer : Behaviour
             input.Inject(new Vector2(Math.Clamp(-p.X, -1f, 1f), 0f));
             return;
         }
+        if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
+        {
+            input.Inject(Fight(battle, player));
+            return;
+        }
         var level = ArenaLevel.Current;
         if (level == null || level.waypoints.Count == 0)
         {
@@ -99,5 +115,181 @@ public sealed class ArenaAutoplayer : Behaviour
             case ArenaWinPopup win: win.nextButton?.Click(); break;
             case ArenaLosePopup lose: lose.retryButton?.Click(); break;
         }
+    }
+
+    Vector2 Fight(ArenaBattle battle, Player player)
+    {
+        var p = player.Transform.Position;
+        var fighter = player.GetComponent<ArenaFighter>();
+        var weapon = fighter?.Current;
+        bool armed = weapon != null;
+        // A weapon about to run dry is worth replacing; a fresh one is used up first, so each spell gets its turn.
+        bool lowOnAmmo = weapon == null || (weapon.AttachedSpell is { IsInfinityAmmo: false } && weapon.BulletCount <= 2);
+        Enemy? nearest = null;
+        float nearestSq = float.PositiveInfinity;
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsAlive || e.IsDeadProgress) continue;
+            float sq = FlatSq(e.Transform.Position, p);
+            if (sq < nearestSq) { nearestSq = sq; nearest = e; }
+        }
+        // Empty hands fetch the nearest pickup at once. Armed, it gathers pickups while nothing is in reach (they
+        // craft into better spells), and takes one close by when its ammunition runs low and no runner is near.
+        if (NearestPickup(p) is { } pickup)
+        {
+            float sq = FlatSq(pickup, p);
+            bool calm = !RunnerWithin(battle, p, keepAway);
+            // Gathering stops once the hands hold the level's whole recipe.
+            int held = fighter?.collector?.Pickups.Count ?? 0;
+            bool gathering = held < ArenaCombatLayout.Plan(Math.Max(0, LevelManager.LastOpenedLevelIndex)).Length;
+            if (!armed || (gathering && calm && nearestSq > reach * reach && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
+                return Steer(battle, p, pickup);
+        }
+        if (nearest != null && nearestSq > reach * reach) return Steer(battle, p, nearest.Transform.Position);
+        return Kite(battle, p, armed);
+    }
+
+    /// <summary>The step among sixteen directions that keeps clear of runners, in reach of a target and on the tiles.</summary>
+    Vector2 Kite(ArenaBattle battle, Vector3 p, bool armed)
+    {
+        var floors = FloorRegistry.For(World.Current);
+        Vector2 best = Vector2.Zero;
+        float bestScore = Score(battle, p, floors, armed) + 0.4f;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            var step = new Vector3(dir.X, 0f, dir.Y);
+            // The way there and a little past it must be ground.
+            if (!Ground(floors, p + step * 0.6f) || !Ground(floors, p + step * 1.2f) || !Ground(floors, p + step * 1.8f)) continue;
+            float score = Score(battle, p + step * 1.2f, floors, armed) + 0.3f * Vector2.Dot(dir, _lastDir);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        _lastDir = best;
+        return best;
+    }
+
+    float Score(ArenaBattle battle, Vector3 q, FloorRegistry floors, bool armed)
+    {
+        float closestRunner = float.PositiveInfinity, closestAny = float.PositiveInfinity;
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsAlive || e.IsDeadProgress) continue;
+            float d = MathF.Sqrt(FlatSq(e.Transform.Position, q));
+            closestAny = MathF.Min(closestAny, d);
+            if (e.GetComponent<CloseCombatEnemy>() != null) closestRunner = MathF.Min(closestRunner, d);
+        }
+        float score = MathF.Min(closestRunner, keepAway + 1.5f);
+        // Armed, it stays where its shots reach; unarmed, only distance counts.
+        if (armed && closestAny > reach) score -= (closestAny - reach) * 0.8f;
+        // Room to move on: ground a step further each way.
+        int room = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI * 0.5f;
+            if (Ground(floors, q + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.5f)) room++;
+        }
+        return score + room * 0.35f;
+    }
+
+    /// <summary>
+    /// Towards <paramref name="goal"/> along the battle's grid: to the furthest of the next few nodes that a straight
+    /// walk reaches over ground (the search cuts corners past gaps), else back to the middle of its own node.
+    /// </summary>
+    Vector2 Steer(ArenaBattle battle, Vector3 p, Vector3 goal)
+    {
+        var target = goal;
+        var floors = FloorRegistry.For(World.Current);
+        if (battle.Grid is { } grid && grid.FindPath(p, goal, _path))
+        {
+            var nodes = grid.gridOfNodes!;
+            var own = nodes.GetNodeFromWorldPosition(p, true);
+            target = own?.worldPos ?? p;
+            for (int i = 0; i < _path.Count && i < 3; i++)
+            {
+                var n = _path[i];
+                if (StraightOverGround(floors, p, n.worldPos))
+                {
+                    target = n.worldPos;
+                    continue;
+                }
+                // A diagonal step past a gap: round by the free side node.
+                if (i == 0 && own != null && nodes.nodeArray is { } array && own.gridPosX != n.gridPosX && own.gridPosY != n.gridPosY)
+                {
+                    var a = array[n.gridPosX, own.gridPosY];
+                    var b = array[own.gridPosX, n.gridPosY];
+                    if (a.isWall && StraightOverGround(floors, p, a.worldPos)) target = a.worldPos;
+                    else if (b.isWall && StraightOverGround(floors, p, b.worldPos)) target = b.worldPos;
+                }
+                break;
+            }
+        }
+        var d = new Vector2(target.X - p.X, target.Z - p.Z);
+        _lastDir = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
+        return d.Length() > 1f ? Vector2.Normalize(d) : d;
+    }
+
+    static bool StraightOverGround(FloorRegistry floors, Vector3 from, Vector3 to)
+    {
+        var d = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float len = d.Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / 0.25f));
+        for (int i = 1; i <= steps; i++)
+        {
+            var q = from + d * (i / (float)steps);
+            // A little to either side too: the walk is not a thread.
+            var side = len > 1e-4f ? new Vector3(-d.Z, 0f, d.X) / len * 0.15f : Vector3.Zero;
+            if (!Ground(floors, q) || !Ground(floors, q + side) || !Ground(floors, q - side)) return false;
+        }
+        return true;
+    }
+
+    static bool RunnerWithin(ArenaBattle battle, Vector3 p, float radius)
+    {
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e.IsAlive && !e.IsDeadProgress && e.GetComponent<CloseCombatEnemy>() != null && FlatSq(e.Transform.Position, p) < radius * radius)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest pickup or pickup crate lying on the level being played.</summary>
+    static Vector3? NearestPickup(Vector3 p)
+    {
+        var level = ArenaLevel.Current?.Transform;
+        Vector3? best = null;
+        float bestSq = float.PositiveInfinity;
+        foreach (var s in SpellPickup.Active)
+        {
+            if (s.IsTaken || s.Transform.Parent != level) continue;
+            float sq = FlatSq(s.Transform.Position, p);
+            if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
+        }
+        foreach (var c in PickupCrate.Active)
+        {
+            if (c.Transform.Parent != level) continue;
+            float sq = FlatSq(c.Transform.Position, p);
+            if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
+        }
+        return best;
+    }
+
+    static bool Ground(FloorRegistry floors, Vector3 at) => floors.GroundAt(at.X, at.Z, at.Y + 0.3f) is { } g && g >= at.Y - 0.3f;
+
+    static float FlatSq(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 }

@@ -14,7 +14,10 @@ public static class CombatStats
 {
     public static int SpellsCrafted { get; set; }
     public static int Shots { get; set; }
+    /// <summary>Enemies killed in the Arena's fights (on the range: dummies felled).</summary>
     public static int Kills { get; set; }
+    /// <summary>Fights lost by the player's death.</summary>
+    public static int PlayerDeaths { get; set; }
     /// <summary>Weapon kinds that fired at least once, by class name.</summary>
     public static SortedSet<string> KindsFired { get; } = new(StringComparer.Ordinal);
     /// <summary>Crafted spells by name.</summary>
@@ -25,6 +28,7 @@ public static class CombatStats
         SpellsCrafted = 0;
         Shots = 0;
         Kills = 0;
+        PlayerDeaths = 0;
         KindsFired.Clear();
         Crafted.Clear();
     }
@@ -35,6 +39,7 @@ public static class CombatStats
         summary["spellsCraftedKinds"] = Crafted.Count;
         summary["shots"] = Shots;
         summary["kills"] = Kills;
+        summary["playerDeaths"] = PlayerDeaths;
         summary["weaponKindsFired"] = string.Join(",", KindsFired);
     }
 }
@@ -62,7 +67,8 @@ public sealed class ArenaFighter : Behaviour
     protected override void OnCreated()
     {
         _onCount = _ => CountShot();
-        _onKill = () => CombatStats.Kills++;
+        // In the Arena the battle counts its enemies; dummies there are for practice.
+        _onKill = () => { if (ArenaBattle.Current == null) CombatStats.Kills++; };
         if (collector == null) return;
         collector.OnTakePickup += _ => _craftedBefore = collector.InventSpellIndex;
         collector.OnWeaponChange += OnWeaponChange;
@@ -132,6 +138,8 @@ public sealed class ArenaFighter : Behaviour
 
     protected override void OnTick()
     {
+        // The fallen neither aim nor pick things up.
+        if (damageable is { IsAlive: false }) return;
         _lastShooter = Current;
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);

@@ -10,8 +10,9 @@ using Toolkit;
 namespace FarmFactory.Content.Arena;
 
 /// <summary>
-/// Puts the fighting into each level as it is prepared: training dummies beside the way to the finish, elemental
-/// pickups on it in an order that crafts spells, a crate holding the last one; and empties the player's hands.
+/// Puts the fighting into each level as it is prepared: elemental pickups on the way in an order that crafts spells,
+/// a crate holding the last one, training dummies beside the way where the level has no enemies (those are the
+/// battle's); and empties the player's hands.
 /// </summary>
 public sealed class ArenaCombatLayout : Behaviour
 {
@@ -21,13 +22,15 @@ public sealed class ArenaCombatLayout : Behaviour
 
     // Per level, in turn: the pickups met on the way. The recipes of the spells asset make of them
     // water jet, cascade and storm cascade; chain bolt and air strike; meteor, impulse ring and laser; steam.
-    static PickupType[] Plan(int level) => (level % 4) switch
-    {
-        0 => [PickupType.Water, PickupType.Water, PickupType.Lighting],
-        1 => [PickupType.Lighting, PickupType.Lighting],
-        2 => [PickupType.Fire, PickupType.Fire, PickupType.Lighting],
-        _ => [PickupType.Water, PickupType.Fire],
-    };
+    static readonly PickupType[][] s_plans =
+    [
+        [PickupType.Water, PickupType.Water, PickupType.Lighting],
+        [PickupType.Lighting, PickupType.Lighting],
+        [PickupType.Fire, PickupType.Fire, PickupType.Lighting],
+        [PickupType.Water, PickupType.Fire],
+    ];
+
+    internal static ReadOnlySpan<PickupType> Plan(int level) => s_plans[level % s_plans.Length];
 
     protected override void OnCreated()
     {
@@ -50,11 +53,11 @@ public sealed class ArenaCombatLayout : Behaviour
         Lay(level.Transform, plan);
     }
 
-    void Lay(Transform root, PickupType[] plan)
+    void Lay(Transform root, ReadOnlySpan<PickupType> plan)
     {
         float length = 0f;
         for (int i = 1; i < _path.Count; i++) length += Vector3.Distance(_path[i - 1], _path[i]);
-        // Pickups spread over the first three quarters, the last one in a crate; dummies beside the whole way.
+        // Pickups spread over the first three quarters, the last one in a crate.
         for (int i = 0; i < plan.Length; i++)
         {
             float f = 0.06f + 0.7f * i / Math.Max(1, plan.Length - 1);
@@ -62,6 +65,12 @@ public sealed class ArenaCombatLayout : Behaviour
             if (i == plan.Length - 1 && plan.Length > 1) ArenaPickups.Crate(plan[i], at, root);
             else ArenaPickups.Spawn(plan[i], at, root);
         }
+        if (root.Object.GetComponentInChildren<ArenaEnemySpawn>() == null) Dummies(root, length);
+    }
+
+    // Training dummies beside the way of a level without enemies: something to try the spells on.
+    void Dummies(Transform root, float length)
+    {
         int dummies = 8;
         var floor = FloorRegistry.For(World.Current);
         for (int j = 0; j < dummies; j++)
@@ -115,7 +124,7 @@ public sealed class DummyFall : Behaviour
     }
 }
 
-/// <summary>Arms the Arena's player: fighting, the combat HUD, and the layout that fills each level.</summary>
+/// <summary>Arms the Arena's player: fighting, the combat HUD, the layout that fills each level, and the level's fight.</summary>
 public static class ArenaCombatSetup
 {
     public static ArenaFighter Arm(Main.Player.Player player)
@@ -125,6 +134,7 @@ public static class ArenaCombatSetup
         player.Damageable = fighter.damageable;
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;
+        new SceneObject("Battle").AddComponent<ArenaBattle>().fighter = fighter;
         return fighter;
     }
 }

@@ -32,7 +32,10 @@ public sealed class ArenaLevel : Behaviour
     public static void ResetStatics() => Current = null;
 }
 
-/// <summary>The Arena's level list: two tutorial levels, then three arena levels and a runner track in a loop.</summary>
+/// <summary>
+/// The Arena's level list: two tutorial levels, then three arena levels and a runner track in a loop. A level with
+/// enemies is won by defeating them all; one without is won at its finish.
+/// </summary>
 public static class ArenaLevels
 {
     static readonly Color Stone = Color.FromHex("#A8967C");
@@ -60,17 +63,19 @@ public static class ArenaLevels
                 b.Crates((1.3f, 3f), (-1.3f, 9f));
                 b.Finish(0f, 14f);
             }),
+            // The first fight: two runners wait round the corner.
             Arena("Corner", DaySky, b =>
             {
                 b.Tile(0f, 5f, 4f, 14f, Grass);
                 b.Tile(5f, 12f, 14f, 4f, Grass);
                 b.Spawn(0f, 0f);
-                b.Way(0f, 12f);
+                b.Way(0f, 12f); b.Way(6f, 12f);
                 b.Coins((0f, 6f), (0f, 10f), (5f, 12f));
                 b.Crates((1.3f, 2f), (3f, 13.2f));
-                b.Finish(10f, 12f);
+                b.Runners((9f, 11.5f), (10.5f, 12.8f));
             }),
         ];
+        // Each main level is a fight, each bigger than the one before; the runner track between them is a breather.
         config.Main =
         [
             Arena("Islands", DuskSky, b =>
@@ -83,41 +88,45 @@ public static class ArenaLevels
                 b.Tile(11f, 16.5f, 1.8f, 5.2f, StoneDark);
                 b.Tile(11f, 22f, 6f, 6f, Sand);
                 b.Spawn(0f, -1f);
-                b.Way(0f, 11f); b.Way(11f, 11f);
+                b.Way(0f, 11f); b.Way(11f, 11f); b.Way(11f, 21f);
                 b.Coins((0f, 5.5f), (5.5f, 11f), (11f, 16.5f));
                 b.Crates((2f, 1.5f), (-1.8f, 12f));
-                b.Finish(11f, 22.5f);
+                b.Runners((0f, 12.5f), (1.5f, 10f), (11f, 10f), (12.5f, 12f), (10f, 22f));
+                b.Casters((12.5f, 23.5f));
             }, background: true),
             Arena("Zigzag", DuskSky, b =>
             {
                 b.Tile(0f, 0f, 5f, 5f, Stone);
-                b.Tile(0f, 5f, 2f, 6f, StoneDark);
-                b.Tile(3f, 8f, 8f, 2f, StoneDark);
-                b.Tile(6f, 11f, 2f, 6f, StoneDark);
-                b.Tile(3f, 14f, 8f, 2f, StoneDark);
-                b.Tile(0f, 17f, 2f, 6f, StoneDark);
-                b.Tile(0f, 22f, 5f, 5f, Sand);
+                b.Tile(0f, 5f, 2.4f, 6f, StoneDark);
+                b.Tile(3f, 8f, 8.4f, 2.4f, StoneDark);
+                b.Tile(6f, 11f, 2.4f, 6f, StoneDark);
+                b.Tile(3f, 14f, 8.4f, 2.4f, StoneDark);
+                b.Tile(0f, 17f, 2.4f, 6f, StoneDark);
+                b.Tile(0f, 23f, 8f, 7f, Sand);
                 b.Spawn(0f, -1f);
-                b.Way(0f, 8f); b.Way(6f, 8f); b.Way(6f, 14f); b.Way(0f, 14f);
+                b.Way(0f, 8f); b.Way(6f, 8f); b.Way(6f, 14f); b.Way(0f, 14f); b.Way(0f, 22f);
                 b.Coins((3f, 8f), (6f, 11f), (3f, 14f), (0f, 18f));
-                b.Finish(0f, 22.5f);
+                b.Runners((6f, 9.5f), (6f, 12.5f), (3f, 14f), (-2f, 23f), (2f, 23f), (0f, 25f));
+                b.Casters((-3f, 25.5f), (3f, 25.5f));
             }),
             Runner("Sky Run"),
+            // A ring of wide lanes round a hole, and a tower on the far platform: a dozen enemies.
             Arena("Ring", NightSky, b =>
             {
                 b.Tile(0f, 0f, 5f, 5f, Stone);
-                b.Tile(0f, 4.5f, 2f, 4f, StoneDark);
-                b.Tile(-6f, 8f, 2f, 10f, Stone);
-                b.Tile(6f, 8f, 2f, 10f, Stone);
-                b.Tile(0f, 7f, 14f, 2f, Stone);
-                b.Tile(0f, 14f, 14f, 2f, Stone);
-                b.Tile(-6f, 12f, 2f, 6f, Stone);
-                b.Tile(0f, 18f, 2f, 6f, StoneDark);
-                b.Tile(0f, 23f, 5f, 5f, Sand);
+                b.Tile(0f, 3.75f, 2f, 2.5f, StoneDark);
+                b.Tile(0f, 6.5f, 15f, 3f, Stone);
+                b.Tile(0f, 15.5f, 15f, 3f, Stone);
+                b.Tile(-6f, 11f, 3f, 6f, Stone);
+                b.Tile(6f, 11f, 3f, 6f, Stone);
+                b.Tile(0f, 17.75f, 2f, 1.5f, StoneDark);
+                b.Tile(0f, 21f, 5f, 5f, Sand);
                 b.Spawn(0f, -1f);
-                b.Way(0f, 7f); b.Way(-6f, 7f); b.Way(-6f, 14f); b.Way(0f, 14f);
-                b.Coins((-6f, 10f), (6f, 10f), (-3f, 14f), (0f, 18f));
-                b.Finish(0f, 23.5f);
+                b.Way(0f, 6.5f); b.Way(-6f, 6.5f); b.Way(-6f, 15.5f); b.Way(0f, 15.5f); b.Way(0f, 19.5f);
+                b.Coins((-6f, 10f), (6f, 10f), (-3f, 15.5f), (0f, 18f));
+                b.Runners((4f, 6.5f), (-4f, 6.5f), (6f, 9f), (6f, 12f), (6f, 15.5f), (-6f, 9f), (-6f, 12f), (3f, 15.5f));
+                b.Casters((-6f, 15.5f), (-2.5f, 15.5f), (1.5f, 20.5f));
+                b.Tower(0f, 22f);
             }, background: true),
         ];
         return config;
@@ -127,6 +136,7 @@ public static class ArenaLevels
     public sealed class LevelBuilder(SceneObject root, ArenaLevel level)
     {
         public SceneObject Root { get; } = root;
+        public ArenaLevel Level { get; } = level;
 
         public void Tile(float x, float z, float width, float depth, Color color)
         {
@@ -146,9 +156,9 @@ public static class ArenaLevels
             rimMesh.Color = Shade(color, 0.7f);
         }
 
-        public void Spawn(float x, float z) => level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
+        public void Spawn(float x, float z) => Level.spawn = Child(Root.Transform, "Spawn", new Vector3(x, 0f, z)).Transform;
 
-        public void Way(float x, float z) => level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
+        public void Way(float x, float z) => Level.waypoints.Add(Child(Root.Transform, "Way", new Vector3(x, 0f, z)).Transform);
 
         /// <summary>Wooden crates the player can drag about with the pointer.</summary>
         public void Crates(params (float X, float Z)[] at)
@@ -161,11 +171,25 @@ public static class ArenaLevels
             foreach (var (x, z) in at) CoinAt(Root.Transform, new Vector3(x, 0.9f, z));
         }
 
+        /// <summary>Melee runners standing here at the start.</summary>
+        public void Runners(params (float X, float Z)[] at) => Enemies(ArenaEnemyKind.Runner, at);
+
+        /// <summary>Ranged casters standing here at the start.</summary>
+        public void Casters(params (float X, float Z)[] at) => Enemies(ArenaEnemyKind.Caster, at);
+
+        public void Tower(float x, float z) => Enemies(ArenaEnemyKind.Tower, [(x, z)]);
+
+        void Enemies(ArenaEnemyKind kind, (float X, float Z)[] at)
+        {
+            foreach (var (x, z) in at)
+                Child(Root.Transform, kind + " Spawn", new Vector3(x, 0f, z)).AddComponent<ArenaEnemySpawn>().Kind = kind;
+        }
+
         public void Finish(float x, float z)
         {
             var f = FinishMarker(Root.Transform, new Vector3(x, 0f, z));
-            level.finish = f;
-            level.waypoints.Add(f);
+            Level.finish = f;
+            Level.waypoints.Add(f);
         }
     }
 

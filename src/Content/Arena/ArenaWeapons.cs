@@ -86,6 +86,7 @@ public static class ArenaWeapons
 
     static T Projectile<T>(SceneObject o, float radius, SceneObject? hit) where T : SimpleProjectile, new()
     {
+        o.Layer = ProjectileLayer();
         var c = o.AddComponent<SphereCollider>();
         c.Radius = radius;
         c.IsTrigger = true;
@@ -262,6 +263,19 @@ public static class ArenaWeapons
     }
 
     public const string DummyLayerName = "Dummies";
+    public const string ProjectileLayerName = "Projectiles";
+
+    /// <summary>
+    /// The shots' layer; shots pass through each other, so a crowd of casters firing together does not pay for
+    /// every pair of overlapping shots.
+    /// </summary>
+    public static int ProjectileLayer()
+    {
+        int layer = Layers.NameToLayer(ProjectileLayerName);
+        if (layer < 0) layer = Layers.Define(ProjectileLayerName);
+        Physics.IgnoreLayerCollision(layer, layer);
+        return layer;
+    }
 
     /// <summary>The dummies' layer; dummies pass through each other, so knock-backs never pile them into contacts.</summary>
     public static int DummyLayer()

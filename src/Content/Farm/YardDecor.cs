@@ -21,6 +21,7 @@ public static class YardDecor
         Verges(deco, obstaclesLayer);
         Windmill(deco);
         CoinSign(deco);
+        Butterfly(deco);
         return Factory(deco, d, obstaclesLayer);
     }
 
@@ -148,6 +149,21 @@ public static class YardDecor
         sign.Object.AddComponent<Rotatable>()._speed = 0.35f;
         Parts.Mesh(sign, "Coin", PrimitiveShape.Cylinder, Palette.Coin, Vector3.Zero, new(1f, 0.12f, 1f), new(90f, 0f, 0f)).Unlit = true;
         Parts.Mesh(sign, "CoinMark", PrimitiveShape.Cylinder, Parts.Shade(Palette.Coin, 0.8f), Vector3.Zero, new(0.6f, 0.14f, 0.6f), new(90f, 0f, 0f)).Unlit = true;
+    }
+
+    /// <summary>A butterfly over the meadow beside the pen, drifting to and fro; it sets off slowly and picks up its pace.</summary>
+    static void Butterfly(Transform deco)
+    {
+        var fly = Parts.Node(deco, "Butterfly", new(7.8f, 1.4f, -1.5f));
+        fly.Transform.LocalScale = new Vector3(2.4f);
+        var drift = fly.AddComponent<Toolkit.Tweenable.MonoTweenableObject>();
+        drift.Dynamic.MotionType = new Main.Entity.Motion.LerpMovement { _min = new(-0.6f, -0.25f, -2.5f), _max = new(0.6f, 0.25f, 2.5f) };
+        drift.Dynamic.Handle = fly.AddComponent<Main.Entity.Motion.MotionHandle>();
+        drift.Dynamic.Speed = 0.12f;
+        fly.AddComponent<Toolkit.Tweenable.DynamicMultiplySpeed>()._speedMultiply = AnimationCurve.EaseInOut(0f, 0.25f, 4f, 1f);
+        Parts.Mesh(fly.Transform, "Body", PrimitiveShape.Box, Palette.WoodDark, Vector3.Zero, new(0.05f, 0.05f, 0.22f)).Unlit = true;
+        Parts.Mesh(fly.Transform, "WingL", PrimitiveShape.Box, Palette.Flower, new(-0.12f, 0.02f, 0f), new(0.22f, 0.02f, 0.2f), new(0f, 0f, 25f)).Unlit = true;
+        Parts.Mesh(fly.Transform, "WingR", PrimitiveShape.Box, Palette.Flower, new(0.12f, 0.02f, 0f), new(0.22f, 0.02f, 0.2f), new(0f, 0f, -25f)).Unlit = true;
     }
 
     static void FenceRun(Transform deco, string name, Vector3 a, Vector3 b, int layer)

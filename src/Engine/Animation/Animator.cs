@@ -70,7 +70,22 @@ public sealed class Animator : Behaviour
     /// <summary>Forgets resolved child paths; they are looked up again on the next sample.</summary>
     public void Rebind() => _bindings.Clear();
 
-    protected internal override void OnEnabled() => AnimatorSystem.For(World.Current).Add(this);
+    protected internal override void OnEnabled()
+    {
+        AnimatorSystem.For(World.Current).Add(this);
+        BindAll();
+    }
+
+    // Every state's parts are looked up when the animator is first switched on (a pooled copy made ahead), so the
+    // first play of a state makes nothing.
+    void BindAll()
+    {
+        if (_controller == null || _bindings.Count > 0) return;
+        foreach (var layer in _controller.Layers)
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip)
+                    foreach (var track in clip.Tracks) Bind(track);
+    }
     protected internal override void OnDisabled() => AnimatorSystem.For(World.Current).Remove(this);
 
     // ---------- states ----------

@@ -282,6 +282,8 @@ public sealed class InstancePool<T> where T : Component
             _records[copy] = new Record { Idle = true };
             _idle.Push(copy);
         }
+        // Room to hand every copy out at once: taking them never grows the books.
+        _inUse.EnsureCapacity(_records.Count);
     }
 
     /// <summary>The top idle copy, or a new one made under <paramref name="createUnder"/>; it counts as handed out.</summary>

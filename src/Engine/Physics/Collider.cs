@@ -27,6 +27,8 @@ public abstract class Collider : Component
     [NotCloned] internal int shapeVersion;
     // Solver side: the shape handed to the host body (the base shape, or an offset wrapper on a compound body).
     [NotCloned] internal RigidBodyShape? hostedShape;
+    /// <summary>The last offset wrapper made for this collider's shape on a body, for re-use.</summary>
+    [NotCloned] internal TransformedShape? offsetShape;
     [NotCloned] internal int hostedShapeVersion;
     [NotCloned] internal JBody? host;
     [NotCloned] internal Rigidbody? hostRigidbody;

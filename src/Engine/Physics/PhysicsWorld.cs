@@ -192,6 +192,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
             if (rb.world != this) continue;
             bool want = rb.active && !rb.destroyed;
             if (!want && rb.body != null) RemoveBody(rb, park: !rb.destroyed);
+            // Switched off before its first step (a pooled copy made ahead): its body and its colliders' offset
+            // wrappers are made now, the body parked, so the first time it is switched on makes nothing.
+            else if (!want && rb.body == null && rb.parked == null && !rb.destroyed)
+            {
+                rb.parked = ParkedBody(_solver.CreateRigidBody());
+                PrepareOffsets(rb, rb.Object);
+            }
             else if (want && rb.body == null)
             {
                 // A body switched off and on again (a pooled object) takes its old solver body back: no new one each time.
@@ -290,8 +297,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         if (rb != null)
         {
             var rel = RelativePose(c, rb, out var relRot);
-            RigidBodyShape hosted = rel.LengthSquared() < 1e-12f && IsIdentity(relRot)
-                ? shape : new TransformedShape(shape, J.V(rel), J.M(relRot));
+            RigidBodyShape hosted = rel.LengthSquared() < 1e-12f && IsIdentity(relRot) ? shape : OffsetShape(c, shape, rel, relRot);
             rb.body!.AddShape(hosted, MassInertiaUpdateMode.Preserve);
             rb.hosted.Add(c);
             rb.massDirty = true;
@@ -318,6 +324,38 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         }
         c.hostedShapeVersion = c.shapeVersion;
         _byShape[c.hostedShape.ShapeId] = c;
+    }
+
+    void PrepareOffsets(Rigidbody rb, SceneObject o)
+    {
+        var comps = o.components;
+        // A body of its own further down hosts the colliders below it.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody other && other != rb) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { IsTrigger: false } c || c.world != this) continue;
+            c.RefreshPose();
+            if (c.shape == null) continue;
+            var rel = RelativePose(c, rb, out var relRot);
+            if (rel.LengthSquared() >= 1e-12f || !IsIdentity(relRot)) OffsetShape(c, c.shape, rel, relRot);
+        }
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) PrepareOffsets(rb, children[i].Object);
+    }
+
+    // The offset wrapper is kept with its collider: a pooled object re-attached where it was makes no new one.
+    static TransformedShape OffsetShape(Collider c, RigidBodyShape shape, Vector3 rel, Quaternion relRot)
+    {
+        var translation = J.V(rel);
+        var rotation = J.M(relRot);
+        if (c.offsetShape is { } kept && kept.OriginalShape == shape && kept.RigidBody == null)
+        {
+            kept.Translation = translation;
+            kept.Transformation = rotation;
+            return kept;
+        }
+        return c.offsetShape = new TransformedShape(shape, translation, rotation);
     }
 
     static void ApplyMaterial(JBody b, PhysicsMaterial m)
@@ -349,17 +387,18 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDispo
         // at the next rebuild.
         for (int i = rb.hosted.Count - 1; i >= 0; i--) Detach(rb.hosted[i]);
         if (rb.IsAttached) MarkSubtreeDirty(rb.Object);
-        if (park)
-        {
-            // Without shapes and static it meets nothing and costs the solver next to nothing.
-            var b = rb.body;
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
-            b.MotionType = MotionType.Static;
-            rb.parked = b;
-        }
+        if (park) rb.parked = ParkedBody(rb.body);
         else _solver.Remove(rb.body);
         rb.body = null;
+    }
+
+    // Without shapes and static it meets nothing and costs the solver next to nothing.
+    static JBody ParkedBody(JBody b)
+    {
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.MotionType = MotionType.Static;
+        return b;
     }
 
     void MarkSubtreeDirty(SceneObject o)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -109,7 +110,8 @@ public sealed class FilePreferences : TablePreferences
                         writer.WriteString(FloatTag, value.Float.ToString(CultureInfo.InvariantCulture));
                     break;
                 default:
-                    writer.WriteString(StringTag, value.String);
+                    if (value.String == null && value.Source != null) WriteText(writer, value.Source);
+                    else writer.WriteString(StringTag, value.String);
                     break;
             }
             writer.WriteEndObject();
@@ -117,6 +119,19 @@ public sealed class FilePreferences : TablePreferences
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
+    }
+
+    readonly StringBuilder _text = new();
+    char[] _chars = new char[256];
+
+    // A kept text goes to the file through reused buffers, without a string of its own.
+    void WriteText(Utf8JsonWriter writer, IPreferenceText source)
+    {
+        _text.Clear();
+        source.WriteTo(_text);
+        if (_chars.Length < _text.Length) _chars = new char[Math.Max(_text.Length, _chars.Length * 2)];
+        _text.CopyTo(0, _chars, 0, _text.Length);
+        writer.WriteString(StringTag, _chars.AsSpan(0, _text.Length));
     }
 
     void LoadFromDisk()

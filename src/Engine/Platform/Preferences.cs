@@ -1,4 +1,17 @@
+using System.Text;
+
 namespace FarmFactory.Engine;
+
+/// <summary>
+/// A text value whose owner writes it out only when a store needs the characters (a read, or a write to disk), so a
+/// value that changes often costs no new string per change. The store keeps the owner, not a copy: the owner sets
+/// it again whenever its text changes.
+/// </summary>
+public interface IPreferenceText
+{
+    /// <summary>Appends the current text.</summary>
+    void WriteTo(StringBuilder text);
+}
 
 /// <summary>
 /// Small key/value store for settings and progress. Each key holds one kind (int, float or string);
@@ -12,6 +25,16 @@ public interface IPreferences
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>A text entry read from <paramref name="text"/> when it is needed; a store without its own keeping takes the text now.</summary>
+    void SetText(string key, IPreferenceText text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var builder = new StringBuilder();
+        text.WriteTo(builder);
+        SetString(key, builder.ToString());
+    }
+
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
@@ -43,6 +66,7 @@ public static class Preferences
     public static void SetInt(string key, int value) => s_store.SetInt(key, value);
     public static void SetFloat(string key, float value) => s_store.SetFloat(key, value);
     public static void SetString(string key, string value) => s_store.SetString(key, value);
+    public static void SetText(string key, IPreferenceText text) => s_store.SetText(key, text);
     public static bool HasKey(string key) => s_store.HasKey(key);
     public static void DeleteKey(string key) => s_store.DeleteKey(key);
     public static void DeleteAll() => s_store.DeleteAll();
@@ -95,6 +119,7 @@ public abstract class TablePreferences : IPreferences
     public void SetInt(string key, int value) => _table.Set(key, PreferenceValue.FromInt(value));
     public void SetFloat(string key, float value) => _table.Set(key, PreferenceValue.FromFloat(value));
     public void SetString(string key, string value) => _table.Set(key, PreferenceValue.FromString(value));
+    public void SetText(string key, IPreferenceText text) => _table.SetText(key, text);
     public bool HasKey(string key) => _table.HasKey(key);
     public void DeleteKey(string key) => _table.Delete(key);
     public void DeleteAll() => _table.DeleteAll();
@@ -119,13 +144,16 @@ internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
     public readonly int Int;
     public readonly float Float;
     public readonly string? String;
+    /// <summary>A text kept by its owner and not yet written out; <see cref="String"/> is null then.</summary>
+    public readonly IPreferenceText? Source;
 
-    PreferenceValue(PreferenceKind kind, int i, float f, string? s)
+    PreferenceValue(PreferenceKind kind, int i, float f, string? s, IPreferenceText? source = null)
     {
         Kind = kind;
         Int = i;
         Float = f;
         String = s;
+        Source = source;
     }
 
     public static PreferenceValue FromInt(int value) => new(PreferenceKind.Int, value, 0f, null);
@@ -137,6 +165,12 @@ internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
         return new(PreferenceKind.String, 0, 0f, value);
     }
 
+    public static PreferenceValue FromText(IPreferenceText text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return new(PreferenceKind.String, 0, 0f, null, text);
+    }
+
     // Floats compare by bits so NaN equals itself and 0 differs from -0: a set is a change only if
     // the stored bits would change.
     public bool Equals(PreferenceValue other) =>
@@ -144,12 +178,12 @@ internal readonly struct PreferenceValue : IEquatable<PreferenceValue>
         {
             PreferenceKind.Int => Int == other.Int,
             PreferenceKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
-            _ => string.Equals(String, other.String, StringComparison.Ordinal),
+            _ => string.Equals(String, other.String, StringComparison.Ordinal) && ReferenceEquals(Source, other.Source),
         };
 
     public override bool Equals(object? obj) => obj is PreferenceValue v && Equals(v);
 
-    public override int GetHashCode() => HashCode.Combine(Kind, Int, BitConverter.SingleToInt32Bits(Float), String);
+    public override int GetHashCode() => HashCode.Combine(Kind, Int, BitConverter.SingleToInt32Bits(Float), String, Source);
 }
 
 /// <summary>Typed entries plus a dirty flag; the shared core of the stores.</summary>
@@ -168,7 +202,28 @@ internal sealed class PreferenceTable
         TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        TryGet(key, PreferenceKind.String, out var v) ? v.String! : defaultValue;
+        TryGet(key, PreferenceKind.String, out var v) ? v.String ?? WriteOut(key, v.Source!) : defaultValue;
+
+    // A kept text is read out once; the entry holds the string from then on, until its owner sets it again.
+    string WriteOut(string key, IPreferenceText source)
+    {
+        var text = _scratch;
+        text.Clear();
+        source.WriteTo(text);
+        string s = text.ToString();
+        _entries[key] = PreferenceValue.FromString(s);
+        return s;
+    }
+
+    readonly StringBuilder _scratch = new();
+
+    /// <summary>A kept text is always a change: its owner sets it only when the text changed.</summary>
+    public void SetText(string key, IPreferenceText text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = PreferenceValue.FromText(text);
+        IsDirty = true;
+    }
 
     public bool HasKey(string key)
     {

@@ -126,7 +126,36 @@ public static class CurrencyMath
 /// </summary>
 public static class CurrencyFormat
 {
-    public static string Compact(int amount) => amount < 0 ? "-" + Compact(-(long)amount) : Compact((long)amount);
+    public static string Compact(int amount) => amount < 0 ? "-" + Compact(-(long)amount) : Cached(amount, s_compact, "");
+
+    /// <summary>An income as its label shows it: "+" and the compact amount.</summary>
+    public static string Income(int amount) => amount < 0 ? "+" + Compact(amount) : Cached(amount, s_income, "+");
+
+    // Labels show the same amounts again and again (a rolling counter, the goods' prices): each shown form is made
+    // once. Keyed by what is shown, so the tables stay small: 10,000 plain amounts and under 10,000 forms per suffix.
+    static readonly Dictionary<int, string> s_compact = new();
+    static readonly Dictionary<int, string> s_income = new();
+
+    static string Cached(int amount, Dictionary<int, string> cache, string prefix)
+    {
+        int key = ShownKey(amount);
+        if (!cache.TryGetValue(key, out string? text)) cache[key] = text = prefix + Compact((long)amount);
+        return text;
+    }
+
+    static int ShownKey(long amount)
+    {
+        if (amount < 10_000) return (int)amount;
+        (long unit, int suffix) = amount switch
+        {
+            < 1_000_000 => (1_000L, 1),
+            < 1_000_000_000 => (1_000_000L, 2),
+            _ => (1_000_000_000L, 3),
+        };
+        long whole = amount / unit;
+        long tenth = whole < 100 ? amount * 10 / unit % 10 : 0;
+        return suffix * 10_000 + (int)(whole * 10 + tenth);
+    }
 
     static string Compact(long amount)
     {

@@ -98,6 +98,7 @@ public sealed class PlayerPrefsSavingType : ISavingType
             case int i: Preferences.SetInt(key, i); break;
             case float f: Preferences.SetFloat(key, f); break;
             case string s: Preferences.SetString(key, s); break;
+            case IPreferenceText t: Preferences.SetText(key, t); break;
             default: Preferences.SetString(key, JsonRecords.ToJson(value)); break;
         }
         Register(key);
@@ -107,12 +108,21 @@ public sealed class PlayerPrefsSavingType : ISavingType
     // number under "ss i." + key tells which slot is the live one.
     static void Register(string key)
     {
-        string indexKey = KeyIndexPrefix + key;
+        string indexKey = IndexKey(key);
         if (Preferences.HasKey(indexKey) && Preferences.GetInt(indexKey, Deleted) != Deleted) return;
         int slot = Count;
         Count = slot + 1;
         Preferences.SetInt(indexKey, slot);
         Preferences.SetString(SlotKey(slot), key);
+    }
+
+    // Every save checks the key's index entry: its name is made once per key, not once per save.
+    static readonly Dictionary<string, string> s_indexKeys = new(StringComparer.Ordinal);
+
+    static string IndexKey(string key)
+    {
+        if (!s_indexKeys.TryGetValue(key, out string? indexKey)) s_indexKeys[key] = indexKey = KeyIndexPrefix + key;
+        return indexKey;
     }
 
     public T Load<T>(string key, T defaultValue)
@@ -187,7 +197,7 @@ public sealed class PlayerPrefsSavingType : ISavingType
     public void DeleteKey(string key)
     {
         Preferences.DeleteKey(key);
-        Preferences.SetInt(KeyIndexPrefix + key, Deleted);
+        Preferences.SetInt(IndexKey(key), Deleted);
     }
 
     public void DeleteAll()

@@ -71,6 +71,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_switched_off_before_its_first_step_comes_back_with_its_offset_collider_where_it_now_stands()
+    {
+        var w = NewWorld();
+        // A pooled copy: made, switched off before the solver saw it, moved and turned while away.
+        var o = new SceneObject("Pooled");
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(o.Transform, false);
+        part.Transform.LocalPosition = new Vector3(2, 0, 0);
+        part.AddComponent<SphereCollider>().Radius = 0.5f;
+        o.SetActive(false);
+        w.Step(0.02f);
+        int made = PhysicsWorld.Of(w).Solver.RigidBodies.Count;
+        for (int turn = 0; turn < 2; turn++)
+        {
+            o.Transform.Position = new Vector3(0, 0, 10 * turn);
+            o.Transform.Rotation = Rotations.FromEuler(0, 90 * turn, 0);
+            o.SetActive(true);
+            w.Step(0.02f);
+            Assert.Equal(made, PhysicsWorld.Of(w).Solver.RigidBodies.Count);
+            // The part stands 2 units along the body's own x: (2, 0, 0), then (0, 0, 8) once turned a quarter.
+            var at = o.Transform.TransformPoint(new Vector3(2, 0, 0));
+            Assert.True(Physics.Raycast(new Ray(at + new Vector3(0, 5, 0), -Vector3.UnitY), out var hit, 10f));
+            Assert.Same(part.GetComponent<SphereCollider>(), hit.Collider);
+            Assert.False(Physics.Raycast(new Ray(o.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY), out _, 10f));
+            o.SetActive(false);
+            w.Step(0.02f);
+        }
+    }
+
+    [Fact]
     public void BoxesAndSpheresFallAndRestOnTheFloor()
     {
         var w = NewWorld();

@@ -20,6 +20,37 @@ public sealed class FilePreferencesTests : IDisposable
         _dir.Dispose();
     }
 
+    sealed class Pen : IPreferenceText
+    {
+        public string Text = "";
+        public int Written;
+        public void WriteTo(StringBuilder text) { Written++; text.Append(Text); }
+    }
+
+    [Fact]
+    public void A_kept_text_is_written_out_only_when_a_write_or_a_read_needs_it()
+    {
+        var pen = new Pen { Text = "Chicken:1,Sheep:0" };
+        var memory = new MemoryPreferences();
+        memory.SetText("pen", pen);
+        Assert.True(memory.IsDirty);
+        memory.Flush();
+        Assert.Equal(0, pen.Written);
+        Assert.Equal("Chicken:1,Sheep:0", memory.GetString("pen"));
+        Assert.Equal("Chicken:1,Sheep:0", memory.GetString("pen"));
+        Assert.Equal(1, pen.Written);
+
+        var file = new FilePreferences(_path);
+        file.SetText("pen", pen);
+        file.Flush();
+        pen.Text = "Cow:2";
+        // Set again after the change: the next write has the new text.
+        file.SetText("pen", pen);
+        file.Flush();
+        Assert.Equal(3, pen.Written);
+        Assert.Equal("Cow:2", new FilePreferences(_path).GetString("pen"));
+    }
+
     [Fact]
     public void Values_survive_a_new_instance_with_their_kinds_and_no_temp_file_is_left()
     {

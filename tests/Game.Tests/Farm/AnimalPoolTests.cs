@@ -72,6 +72,10 @@ public class AnimalPoolTests : FarmTest
         var entrance = yard.factory!.GetEntranceTrigger()!;
         var adultModel = animal.GetAnimalUpgrades()!.GetCurrentUpgrade()!.upgradeVisualTrans!;
         var modelScale = adultModel.LocalScale;
+        // The goods are reserved with the animals: the factory's items come from copies made at the start.
+        int Goods() => W.FindObjectsOfType<AnimalItem>(null, includeInactive: true).Count;
+        int goods = Goods();
+        Assert.True(goods > 0);
         entrance.TakeAnimal(animal.Object);
         Run(1.5f);
         Assert.Equal(1, yard.levelProgress!.curPoints);
@@ -83,8 +87,9 @@ public class AnimalPoolTests : FarmTest
         Assert.Equal(modelScale, adultModel.LocalScale);
         Assert.Null(animal.GetAnimalAnimations()!.GetCurrentState());
         entrance.TakeAnimal(animal.Object);
-        Run(1.5f);
+        Run(3f);
         Assert.Equal(2, yard.levelProgress.curPoints);
+        Assert.Equal(goods, Goods());
     }
 
     [Fact]

@@ -128,6 +128,27 @@ public class CurrencyTests : IDisposable
         Assert.Equal(expected, CurrencyFormat.Compact(amount));
 
     [Fact]
+    public void Every_amount_gets_its_own_label_and_never_one_of_a_neighbour_shown_before()
+    {
+        // Labels are kept per shown form: a sweep across the suffixes checks each text against its own amount.
+        for (long a = 0; a <= int.MaxValue; a += a < 200_000 ? 7 : a < 20_000_000 ? 9_973 : 9_999_991)
+        {
+            int amount = (int)a;
+            string text = CurrencyFormat.Compact(amount);
+            Assert.Equal("+" + text, CurrencyFormat.Income(amount));
+            if (amount < 10_000)
+            {
+                Assert.Equal(amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), text);
+                continue;
+            }
+            double unit = text[^1] switch { 'K' => 1e3, 'M' => 1e6, _ => 1e9 };
+            double shown = Math.Round(double.Parse(text[..^1], System.Globalization.CultureInfo.InvariantCulture) * unit);
+            double digit = text.Contains('.') ? unit / 10 : unit;
+            Assert.InRange(amount, shown, shown + digit - 1);
+        }
+    }
+
+    [Fact]
     public void Runtime_currency_lives_in_memory_without_clamping()
     {
         var tokens = Watch(RuntimeCurrency.Create("Tokens", startCount: 4));

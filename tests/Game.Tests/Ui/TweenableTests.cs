@@ -97,4 +97,38 @@ public sealed class TweenableTests
         Assert.InRange(o.Transform.EulerAngles.Y, 119.5f, 120.5f);
         Assert.True(log.Contains(LogLevel.Warning, TweenableEntity.NoStartPositionMessage));
     }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void Speed_modulator_follows_its_curve_in_physics_time_and_keeps_it_across_a_disable(int fps)
+    {
+        var (obj, _) = Make(UpdateType.Normal, AutoModeLoopType.Repeat);
+        obj.Dynamic.Speed = 2f;
+        var mod = obj.Object.AddComponent<DynamicMultiplySpeed>();
+        mod._speedMultiply = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        void Run(float seconds)
+        {
+            for (int i = 0, n = (int)MathF.Round(seconds * fps); i < n; i++) World.Current.Step(1f / fps);
+        }
+
+        Run(0.5f);
+        // 25 physics steps whatever the frame rate: the last set the speed at the curve's 0.48.
+        Assert.Equal(0.5f, mod.CurveTime, 3);
+        Assert.Equal(2f * 0.48f, obj.Dynamic.Speed, 3);
+        // Faster as the curve rises: the motion's time is about the integral of 2t over half a second, not 2 * 0.5.
+        Assert.InRange(obj.Dynamic.ElapsedTime, 0.2f, 0.3f);
+
+        mod.Enabled = false;
+        Assert.Equal(2f, obj.Dynamic.Speed);
+        Run(0.5f);
+        Assert.Equal(0.5f, mod.CurveTime, 3);
+
+        mod.Enabled = true;
+        Run(0.2f);
+        Assert.Equal(0.7f, mod.CurveTime, 3);
+        Assert.Equal(2f * 0.68f, obj.Dynamic.Speed, 3);
+        mod.Enabled = false;
+        Assert.Equal(2f, obj.Dynamic.Speed);
+    }
 }

@@ -8,7 +8,8 @@ public sealed class AnimalAnimations : Behaviour
     readonly float blownAwayTime = 2f;
     [NotCloned] Timer? blownAwayTimer;
     [NotCloned] AnimalBase.State? currentState;
-    [NotCloned] readonly List<(float Left, Action Action)> pending = new(1);
+    // Room for a suction and a tap stage waiting at once, so a pooled animal's list never grows in play.
+    [NotCloned] readonly List<(float Left, Action Action)> pending = new(4);
 
     protected override void OnCreated() => animalBase = GetComponent<AnimalBase>();
 

@@ -86,6 +86,8 @@ public class AnimalBase : Behaviour, IAnimal, IPoolable
         explosiveBounceAffector = GetComponent<ExplosiveBounceAffector>();
         physicsSwitcher = GetComponent<PhysicsSwitcher>();
         moveToTransform = GetComponent<MoveToTransform>();
+        // Made with the animal (a pooled copy is made ahead), not at its first swallow.
+        swallowedAction = () => LevelFactoryEntranceTrigger.Swallowed(this);
     }
 
     public virtual void DestroyAnimal(bool _withChildsSpawn) => Log.Info("DestroyAnimal not implemented");
@@ -295,7 +297,7 @@ public class AnimalBase : Behaviour, IAnimal, IPoolable
 
     public (Level? Level, AnimalItemData? Item) GetSwallowing() => (swallowingLevel, swallowingItem);
 
-    /// <summary>Ends this animal's swallow: one delegate per animal, made once.</summary>
+    /// <summary>Ends this animal's swallow: one delegate per animal, made with it.</summary>
     public Action SwallowedAction => swallowedAction ??= () => LevelFactoryEntranceTrigger.Swallowed(this);
 
     void IPoolable.OnTakenFromPool() { }

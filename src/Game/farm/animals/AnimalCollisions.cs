@@ -7,7 +7,8 @@ using FarmFactory.Engine;
 /// </summary>
 public sealed class AnimalCollisions : Behaviour
 {
-    [NotCloned] readonly List<AnimalBase> touching = new(4);
+    // Room for a crowded pen's neighbours from the start: the list never grows while the crowd jostles.
+    [NotCloned] readonly List<AnimalBase> touching = new(16);
     [NotCloned] AnimalBase? own;
 
     protected override void OnCreated() => own = GetComponent<AnimalBase>();

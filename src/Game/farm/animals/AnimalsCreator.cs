@@ -62,7 +62,19 @@ public sealed class AnimalsCreator : Behaviour
         int free = pool.FreeCount(template.Object);
         int want = Math.Max(MinPoolTopUp, 2 * maxAnimalsCount);
         if (free < want) pool.Preload(template.Object, want - free);
+        // The goods its stages turn into, enough for a full belt, so the factory never clones one either.
+        var stages = template.GetComponent<AnimalUpgrades>()?.animalUpgrades;
+        if (stages == null) return;
+        foreach (var stage in stages)
+        {
+            var item = stage.GetAnimalItemData()?.itemObj;
+            if (item == null || !item.IsAlive) continue;
+            int freeItems = pool.FreeCount(item);
+            if (freeItems < GoodsReserve) pool.Preload(item, GoodsReserve - freeItems);
+        }
     }
+
+    const int GoodsReserve = 24;
 
     // Lists are made on first use too, so an animal created before this creator's start pass is not lost.
     List<AnimalBase> EnsureLists()
@@ -188,17 +200,40 @@ public sealed class AnimalsCreator : Behaviour
         int yard = level?.SaveIndex ?? -1;
         if (yard < 0) return;
         if (animalsKeyYard != yard) { animalsKey = FarmSave.AnimalsKey(yard); animalsKeyYard = yard; }
-        FarmSave.FormatAnimals(allAnimals, penText);
         // A change that came back to the same pen (one in, one out of a kind) is not written again.
-        if (lastPenText != null && penText.Equals(lastPenText.AsSpan())) return;
-        lastPenText = penText.ToString();
-        SaveSystem.Save(animalsKey!, lastPenText);
+        if (penText.Saved && penText.Matches(allAnimals)) return;
+        penText.Take(allAnimals);
+        // The store reads the text out of the pen's copy when it needs it: no new string per change.
+        SaveSystem.Save(animalsKey!, penText);
     }
 
-    [NotCloned] readonly System.Text.StringBuilder penText = new(64);
-    [NotCloned] string? lastPenText;
+    [NotCloned] readonly PenText penText = new();
     [NotCloned] string? animalsKey;
     [NotCloned] int animalsKeyYard = -1;
+
+    /// <summary>The pen as last saved, kinds and stages in order; the save's text is written from it.</summary>
+    sealed class PenText : IPreferenceText
+    {
+        readonly List<(FarmBuilder.AnimalKind Kind, int Stage)> entries = new(64);
+        public bool Saved { get; private set; }
+
+        public bool Matches(List<AnimalBase> animals)
+        {
+            if (animals.Count != entries.Count) return false;
+            for (int i = 0; i < animals.Count; i++)
+                if (FarmSave.EntryOf(animals[i]) != entries[i]) return false;
+            return true;
+        }
+
+        public void Take(List<AnimalBase> animals)
+        {
+            entries.Clear();
+            for (int i = 0; i < animals.Count; i++) entries.Add(FarmSave.EntryOf(animals[i]));
+            Saved = true;
+        }
+
+        public void WriteTo(System.Text.StringBuilder text) => FarmSave.FormatAnimals(entries, text);
+    }
 
     const int MinPoolTopUp = 8;
 

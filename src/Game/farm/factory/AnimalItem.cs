@@ -7,7 +7,11 @@ public sealed class AnimalItem : Behaviour
     [NotCloned] MoveByPath? moveByPath;
     public bool isCanMove = true;
 
-    protected override void OnCreated() => moveByPath = GetComponent<MoveByPath>();
+    protected override void OnCreated()
+    {
+        moveByPath = GetComponent<MoveByPath>();
+        collectAction = CollectItem;
+    }
 
     public void SetupByItemData(AnimalItemData data) => price = data.price;
 

@@ -9,6 +9,8 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     [NotCloned] int value;
     [NotCloned] bool isSended;
     [NotCloned] UiRect? rect;
+    /// <summary><see cref="Credit"/> as one delegate per label, so a send makes none.</summary>
+    [NotCloned] Action? creditAction;
 
     public int Value => value;
 
@@ -16,6 +18,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     {
         moveByPath ??= GetComponent<MoveByPath>();
         rect = GetComponent<UiRect>();
+        creditAction = Credit;
     }
 
     // The path mover moves the transform in canvas pixels; the UI lays out by the rect, so follow it there.
@@ -29,7 +32,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     public void SetValue(int v)
     {
         value = v;
-        if (valueLabel != null) valueLabel.Text = "+" + Main.Meta.Economic.Currencies.CurrencyFormat.Compact(v);
+        if (valueLabel != null) valueLabel.Text = Main.Meta.Economic.Currencies.CurrencyFormat.Income(v);
     }
 
     public void SendByPath(Transform pathRoot)
@@ -38,7 +41,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
         if (moveByPath == null) { Credit(); isSended = true; return; }
         moveByPath.SetCustomBufferZone(5f);
         moveByPath.SetMovePathTransform(pathRoot);
-        moveByPath.StartMove(Credit, false);
+        moveByPath.StartMove(creditAction ??= Credit, false);
         isSended = true;
     }
 

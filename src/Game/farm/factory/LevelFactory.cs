@@ -10,7 +10,8 @@ public sealed class LevelFactory : Behaviour
     public Transform? conveyerItemsMovePathTrans;
     public LevelFactoryEntranceTrigger? entranceTrigger;
     public Animator? factoryAnimator;
-    [NotCloned] public List<FactoryAnimalItemDataQueue> itemsQueues = new();
+    // Sized for a long backlog: a queue that outgrows its list would allocate while the crowd streams in.
+    [NotCloned] public List<FactoryAnimalItemDataQueue> itemsQueues = new(128);
     public float queueDuration = 1f;
     [NotCloned] Timer? queueTimer;
 

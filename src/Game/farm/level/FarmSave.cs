@@ -11,10 +11,19 @@ public static class FarmSave
     public const string Prefix = "Farm.";
     public const string CurrentYardKey = Prefix + "current";
 
-    public static string PointsKey(int yard) => Prefix + yard + ".points";
-    public static string UnlockedKey(int yard) => Prefix + yard + ".unlocked";
-    public static string UpgradeKey(int yard, string track) => Prefix + yard + ".upgrade." + track;
-    public static string AnimalsKey(int yard) => Prefix + yard + ".animals";
+    public static string PointsKey(int yard) => Key(yard, ".points");
+    public static string UnlockedKey(int yard) => Key(yard, ".unlocked");
+    public static string UpgradeKey(int yard, string track) => Key(yard, ".upgrade." + track);
+    public static string AnimalsKey(int yard) => Key(yard, ".animals");
+
+    // Points are saved at every swallow: each key's text is made once.
+    static readonly Dictionary<(int Yard, string Suffix), string> s_keys = new();
+
+    static string Key(int yard, string suffix)
+    {
+        if (!s_keys.TryGetValue((yard, suffix), out string? key)) s_keys[(yard, suffix)] = key = Prefix + yard + suffix;
+        return key;
+    }
 
     public const string Grow = "grow";
     public const string Taps = "taps";
@@ -47,12 +56,27 @@ public static class FarmSave
         text.Clear();
         for (int i = 0; i < animals.Count; i++)
         {
-            var a = animals[i];
+            var (kind, stage) = EntryOf(animals[i]);
             if (text.Length > 0) text.Append(',');
-            text.Append(KindOf(a)).Append(':').Append(a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
+            text.Append(NameOf(kind)).Append(':').Append(stage);
         }
         return text;
     }
+
+    /// <summary>The same text from a pen read out as kinds and stages.</summary>
+    public static StringBuilder FormatAnimals(IReadOnlyList<(FarmBuilder.AnimalKind Kind, int Stage)> pen, StringBuilder text)
+    {
+        for (int i = 0; i < pen.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(NameOf(pen[i].Kind)).Append(':').Append(pen[i].Stage);
+        }
+        return text;
+    }
+
+    /// <summary>An animal's entry in the pen's text.</summary>
+    public static (FarmBuilder.AnimalKind Kind, int Stage) EntryOf(AnimalBase a)
+        => (KindOf(a), a.GetAnimalUpgrades()?.currentUpgradeNumber ?? 1);
 
     public static void SaveAnimals(int yard, IReadOnlyList<AnimalBase> animals) => SaveSystem.Save(AnimalsKey(yard), FormatAnimals(animals));
 
@@ -82,10 +106,17 @@ public static class FarmSave
         return true;
     }
 
-    static string KindOf(AnimalBase a) => a switch
+    static FarmBuilder.AnimalKind KindOf(AnimalBase a) => a switch
     {
-        Sheep => nameof(FarmBuilder.AnimalKind.Sheep),
-        Cow => nameof(FarmBuilder.AnimalKind.Cow),
+        Sheep => FarmBuilder.AnimalKind.Sheep,
+        Cow => FarmBuilder.AnimalKind.Cow,
+        _ => FarmBuilder.AnimalKind.Chicken,
+    };
+
+    static string NameOf(FarmBuilder.AnimalKind kind) => kind switch
+    {
+        FarmBuilder.AnimalKind.Sheep => nameof(FarmBuilder.AnimalKind.Sheep),
+        FarmBuilder.AnimalKind.Cow => nameof(FarmBuilder.AnimalKind.Cow),
         _ => nameof(FarmBuilder.AnimalKind.Chicken),
     };
 

@@ -50,9 +50,10 @@ public sealed class LevelProgress : Behaviour
         var gui = Gui.Instance;
         bool current = gui != null && gui.levelProgressFillProgressbar != null && level != null
             && Game.Instance?.GetCurrentLevel() == level;
-        // The label text is a new string: push only what changed, or everything when this yard comes on screen.
+        // Push only what changed, or everything when this yard comes on screen (its label texts are made then).
         if (current && (!shownAsCurrent || shownPoints != curPoints || shownMax != maxPoints))
         {
+            if (!shownAsCurrent || shownMax != maxPoints) Misc.VariableViews.ImageFillView.PrepareTextValues(maxPoints);
             gui!.levelProgressFillProgressbar!.SetValue(GetProgressCoef());
             gui.levelProgressFillProgressbar.SetTextValue(curPoints, maxPoints);
             shownPoints = curPoints;

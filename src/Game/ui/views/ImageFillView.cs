@@ -31,7 +31,31 @@ public class ImageFillView : DirectionalFloatView
     public void SetTextValue(int _currentValue, int _maxValue)
     {
         if (textLabel != null)
-            textLabel.Text = _currentValue.ToString(CultureInfo.InvariantCulture) + " / " + _maxValue.ToString(CultureInfo.InvariantCulture);
+            textLabel.Text = FractionText(_currentValue, _maxValue);
+    }
+
+    /// <summary>
+    /// Makes the labels "0 / max" to "max / max" ahead, for a bar about to count up to <paramref name="_maxValue"/>:
+    /// its label then changes without a new text.
+    /// </summary>
+    public static void PrepareTextValues(int _maxValue)
+    {
+        if (_maxValue < 0 || _maxValue >= MaxPreparedRange || s_fractions.Count + _maxValue >= MaxFractionTexts) return;
+        for (int i = 0; i <= _maxValue; i++) FractionText(i, _maxValue);
+    }
+
+    const int MaxPreparedRange = 5_000;
+    // Enough for every yard's bar many times over; beyond it a text is made each time rather than kept.
+    const int MaxFractionTexts = 20_000;
+    static readonly Dictionary<long, string> s_fractions = new();
+
+    static string FractionText(int current, int max)
+    {
+        long key = ((long)current << 32) | (uint)max;
+        if (s_fractions.TryGetValue(key, out string? text)) return text;
+        text = current.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+        if (s_fractions.Count < MaxFractionTexts) s_fractions[key] = text;
+        return text;
     }
 
     public void Reset() => FillingImage = GetComponentInChildren<UiImage>(true);
