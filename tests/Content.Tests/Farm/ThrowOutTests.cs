@@ -66,7 +66,7 @@ public sealed class ThrowOutTests() : GameAppTest("ff-throw-")
                     }
                     else trips.Remove(a);   // swallowed, back from the pool as a young one
                     bool kinematicAtRest = flight.IsFinished && !a.GetPhysicsSwitcher()!.GetIsPhysicsEnabled();
-                    if (kinematicAtRest && local.Y > 0.25f)
+                    if (kinematicAtRest && local.Y > 0.3f)
                     {
                         if (!upSince.TryGetValue(a, out float since)) upSince[a] = now;
                         else if (now - since > 0.5f) faults.Add($"{yard.Object.Name}: {a.Object.Name} stays at {local}");

@@ -16,7 +16,8 @@ public sealed class AnimalAI : Behaviour
     const int WalkTries = 4;
     /// <summary>Units a second a kinematic animal left above the ground drops back to it.</summary>
     const float SettleSpeed = 6f;
-    const float GroundTolerance = 0.02f;
+    /// <summary>Height over the ground left alone: only an animal left on another's back is dropped.</summary>
+    const float GroundTolerance = 0.25f;
     [NotCloned] Timer? standTimer;
     [NotCloned] Timer? confuseTimer;
     [NotCloned] readonly List<Vector3> walkPath = new(2);
