@@ -13,7 +13,7 @@ public static class ContentState
     public static IReadOnlyList<Type> ResetTypes { get; } =
     [
         typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
-        typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel), typeof(Arena.ArenaScreen),
+        typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel),
         typeof(Farm.FarmShop),
         typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
         typeof(Arena.ArenaEnemies), typeof(Arena.ArenaBattle), typeof(Arena.ArenaCombatLayout),

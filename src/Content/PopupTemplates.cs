@@ -26,6 +26,13 @@ public static class PopupTemplates
     /// <summary>Every template of the catalogue, by name.</summary>
     public static readonly string[] Names = [License, StartGame, Win, Lose, Pause, Settings, Tutorial, Bonus, Chest, DailyReward];
 
+    /// <summary>The farm's words on the game shell's start menu; its win and fall say what any game's do.</summary>
+    public static StartPopupWords FarmStart => new()
+    {
+        Title = "Ready to farm?",
+        Hint = "Tap the animals, fill the factory, earn coins.",
+    };
+
     const float CardWidth = 860f;
     /// <summary>How far the title ribbon reaches above its card.</summary>
     const float RibbonOverhang = 44f;
@@ -37,9 +44,9 @@ public static class PopupTemplates
         var config = DataAsset.Create<PopupsConfig>();
         config.PopupsBackground = BuildBackground();
         config.popups.Add(BuildLicensePopup());
-        config.popups.Add(BuildStartGame());
-        config.popups.Add(BuildWin());
-        config.popups.Add(BuildLose());
+        config.popups.Add(BuildStartGame(StartGame, FarmStart));
+        config.popups.Add(BuildWin(Win, new WinPopupWords()));
+        config.popups.Add(BuildLose(Lose, new LosePopupWords()));
         config.popups.Add(BuildPause());
         config.popups.Add(BuildSettings());
         config.popups.Add(BuildTutorial());
@@ -102,6 +109,7 @@ public static class PopupTemplates
         label.OutlineColor = Ui.Soil.WithAlpha(0.6f);
         label.AutoShrink = true;
         Ui.Stretch(label);
+        ShowsLevel(label, title);
 
         popup.Root = new TransformRoot
         {
@@ -178,27 +186,60 @@ public static class PopupTemplates
         return popup;
     }
 
-    static StartGamePopup BuildStartGame()
+    /// <summary>
+    /// A start menu in the caller's words: the level or a star, the hint, Play, then the buttons the words name.
+    /// The flow starts the game when it closes (see <see cref="GameScreen.OpenStartGame"/>).
+    /// </summary>
+    public static StartGamePopup BuildStartGame(string name, StartPopupWords words)
     {
-        var (popup, card) = Shell<StartGamePopup>(StartGame, 960f, "Ready to farm?", Ui.Meadow);
-        Icon(card, "Icon", UiIcon.Star, Ui.Wheat, 280);
-        Body(card, "Hint", "Tap the animals, fill the factory, earn coins.", 420);
-        popup.PlayButton = Button(card, "PlayButton", "Play", Ui.Meadow, 580);
-        popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 730);
-        // The meta row shows only the features the catalogue has popups for.
-        popup.OpenQuestButton = Side(Button(card, "QuestsButton", "Quests", Ui.Wheat, 860, 240f), -260f);
-        popup.OpenStickyFactorButton = Side(Button(card, "DailyButton", "Daily", Ui.Wheat, 860, 240f), 0f);
-        popup.OpenSkinButton = Side(Button(card, "SkinsButton", "Skins", Ui.Wheat, 860, 240f), 260f);
-        Collapsible(card, 150f, popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton);
+        ArgumentNullException.ThrowIfNull(words);
+        string?[] metaLabels = [words.Quests, words.Daily, words.Skins];
+        int metaCount = metaLabels.Count(l => l != null);
+        // A level line sits higher than the star, and the rows below come up with it.
+        float up = words.Level != null ? 100 : 0;
+        float play = 580 - up, settings = play + 150;
+        float last = words.Settings != null ? settings : play;
+        float metaY = last + 130;
+        var (popup, card) = Shell<StartGamePopup>(name, metaCount > 0 ? metaY + 100 : last + 120, words.Title, Ui.Meadow);
+        if (words.Level != null)
+        {
+            var level = Body(card, "Level", words.Level, 200, 100, 64);
+            level.Bold = true;
+            ShowsLevel(level, words.Level);
+        }
+        else Icon(card, "Icon", UiIcon.Star, Ui.Wheat, 280);
+        var hint = Body(card, "Hint", words.Hint, 420 - up);
+        if (words.ControlHints.Count > 0)
+        {
+            var scheme = hint.Object.AddComponent<ControlSchemeText>();
+            scheme.label = hint;
+            scheme.entries = words.ControlHints.Select(kv => new ControlSchemeText.Entry { type = kv.Key, text = kv.Value }).ToArray();
+        }
+        popup.PlayButton = Button(card, "PlayButton", words.Play, Ui.Meadow, play);
+        if (words.Settings != null) popup.SettingsButton = Button(card, "SettingsButton", words.Settings, Ui.Wheat, settings);
+        // The meta row shows only the features that are on and that the catalogue has popups for.
+        int slot = 0;
+        SceneObject? Meta(string buttonName, string? label) =>
+            label == null ? null : Side(Button(card, buttonName, label, Ui.Wheat, metaY, 240f), (slot++ - (metaCount - 1) / 2f) * 260f);
+        popup.OpenQuestButton = Meta("QuestsButton", words.Quests);
+        popup.OpenStickyFactorButton = Meta("DailyButton", words.Daily);
+        popup.OpenSkinButton = Meta("SkinsButton", words.Skins);
+        if (metaCount > 0)
+            Collapsible(card, 150f, new[] { popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton }.OfType<SceneObject>().ToArray());
         return popup;
     }
 
-    static WinPopup BuildWin()
+    /// <summary>A win in the caller's words: a star, the coins earned, the next level and (if named) the same one again.</summary>
+    public static WinPopup BuildWin(string name, WinPopupWords words)
     {
-        var (popup, card) = Shell<WinPopup>(Win, 880f, "Level complete!", Ui.Meadow);
+        ArgumentNullException.ThrowIfNull(words);
+        // A caption over the coins moves everything below it down.
+        float down = words.Coins != null ? 40 : 0;
+        var (popup, card) = Shell<WinPopup>(name, (words.Restart != null ? 880f : 730f) + down, words.Title, Ui.Meadow);
         Icon(card, "Star", UiIcon.Star, Ui.Wheat, 280, 170f);
+        if (words.Coins != null) Body(card, "CoinsCaption", words.Coins, 400, 50, 34).Color = Ui.Soil.WithAlpha(0.75f);
         var coins = Ui.Rounded(Ui.Panel(card, "Reward", Ui.Soil.WithAlpha(0.12f)), 40f);
-        Ui.Place(coins, new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(360, 96));
+        Ui.Place(coins, new Vector2(0.5f, 0f), new Vector2(0, 440 + down), new Vector2(360, 96));
         var coin = Ui.Panel(coins.Transform, "Coin", Ui.Wheat);
         coin.Shape = UiShape.Icon;
         coin.Icon = UiIcon.Coin;
@@ -206,18 +247,29 @@ public static class PopupTemplates
         popup._cointsCount = Ui.Text(coins.Transform, "Count", "0", 56, Ui.Soil);
         popup._cointsCount.Bold = true;
         Ui.Place(popup._cointsCount, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(220, 80));
-        popup.NextButton = Button(card, "NextButton", "Next level", Ui.Meadow, 600);
-        popup.RestartButton = Button(card, "RestartButton", "Play again", Ui.Wheat, 750);
+        popup.NextButton = Button(card, "NextButton", words.Next, Ui.Meadow, 600 + down);
+        if (words.Restart != null) popup.RestartButton = Button(card, "RestartButton", words.Restart, Ui.Wheat, 750 + down);
         return popup;
     }
 
-    static LosePopup BuildLose()
+    /// <summary>A fall in the caller's words: a heart, the hint and the retry.</summary>
+    public static LosePopup BuildLose(string name, LosePopupWords words)
     {
-        var (popup, card) = Shell<LosePopup>(Lose, 700f, "Oh no!", Ui.Barn);
+        ArgumentNullException.ThrowIfNull(words);
+        var (popup, card) = Shell<LosePopup>(name, 700f, words.Title, Ui.Barn);
         Icon(card, "Heart", UiIcon.Heart, Ui.Barn, 280, 150f);
-        Body(card, "Hint", "The level got away this time.", 420, 90);
-        popup.RestartButton = Button(card, "RestartButton", "Try again", Ui.Meadow, 580);
+        Body(card, "Hint", words.Hint, 420, 90);
+        popup.RestartButton = Button(card, "RestartButton", words.Retry, Ui.Meadow, 580);
         return popup;
+    }
+
+    /// <summary>A text naming the level ("{0}") gets it written in when its popup is made.</summary>
+    static void ShowsLevel(UiText label, string text)
+    {
+        if (!text.Contains("{0}", StringComparison.Ordinal)) return;
+        var level = label.Object.AddComponent<LevelNumberText>();
+        level.label = label;
+        level.Format = text;
     }
 
     static PausePopup BuildPause()

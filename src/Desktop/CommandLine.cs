@@ -66,7 +66,7 @@ public static class CommandLineParser
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
               --autoplay         Let the game play itself.
-          --console          Keep the developer console (` key) in an autoplay run.
+              --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to

@@ -53,7 +53,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
-        if (GlInfo.IsSoftware(GlInfo.Renderer()))
+        SoftwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
+        if (SoftwareGl)
         {
             Raylib.CloseWindow();
             OpenWindow(ConfigFlags.ResizableWindow);
@@ -65,13 +66,16 @@ public sealed class WindowHost : IDisposable
         // Let the window close only through the close button, not the Esc key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        _lighting = new LitShader();
+        _lighting = new LitShader(perVertex: SoftwareGl);
         if (!_lighting.IsLit)
             _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
         _primitives = new Primitives(_lighting);
         _fonts = new UiFonts(UiFonts.DefaultDirectory);
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
     }
+
+    /// <summary>Whether the GL driver rasterises on the CPU (then the light is worked out per vertex).</summary>
+    public bool SoftwareGl { get; private set; }
 
     /// <summary>Whether the window draws with 4× multisampling (not on software GL).</summary>
     public bool Multisampled { get; private set; } = true;

@@ -48,6 +48,45 @@ public class MeshDataTests
         }
     }
 
+    public static TheoryData<PrimitiveShape, int> ShapesAndSlices()
+    {
+        var data = new TheoryData<PrimitiveShape, int>();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+            foreach (int slices in new[] { Primitives.CoarseSlices, Primitives.FineSlices })
+                data.Add(shape, slices);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAndSlices))]
+    public void NoTriangleIsAZeroAreaSliver_AndTheSurfaceIsWhole(PrimitiveShape shape, int slices)
+    {
+        // Every triangle costs the rasteriser a set-up; one with no area shows nothing for it. Leaving the
+        // slivers out must not open the surface: its area stays that of a closed solid's triangles.
+        var m = MeshData.Create(shape, slices);
+        float area = 0f;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var p = m.Positions;
+            var face = Vector3.Cross(p[m.Indices[t + 1]] - p[m.Indices[t]], p[m.Indices[t + 2]] - p[m.Indices[t]]);
+            Assert.True(face.Length() > 1e-6f, $"{shape} triangle {t / 3} has no area");
+            area += face.Length() * 0.5f;
+        }
+        float expected = shape switch
+        {
+            PrimitiveShape.Box => 6f,
+            PrimitiveShape.Plane => 1f,
+            // An inscribed polygon of n sides has n·sin(2π/n)/2 of the unit circle's area π.
+            PrimitiveShape.Cylinder => 2f * 0.25f * slices * MathF.Sin(MathF.Tau / slices) / 2f
+                + slices * 2f * 0.5f * MathF.Sin(MathF.PI / slices) * 1f,
+            _ => float.NaN,
+        };
+        if (!float.IsNaN(expected))
+            Assert.Equal(expected, area, 3);
+        else
+            Assert.True(area > 0.5f, $"{shape} surface area {area}");
+    }
+
     [Fact]
     public void SpherePoints_LieOnTheSphere_WithRadialNormals()
     {

@@ -23,7 +23,7 @@ public sealed class ArenaAutoplayer : Behaviour
     public float popupDelay = 0.8f;
     /// <summary>Share of games in which the player walks off an edge on purpose.</summary>
     public float blunderChance = 0.1f;
-    /// <summary>How far the player's shots reach, about (the weapons' box ranges are a little wider).</summary>
+    /// <summary>How far the player's shots reach at the most; a weapon with a smaller box range reaches less.</summary>
     public float reach = 6.5f;
     /// <summary>The distance it tries to keep from runners.</summary>
     public float keepAway = 4.5f;
@@ -36,6 +36,9 @@ public sealed class ArenaAutoplayer : Behaviour
     [NotCloned] readonly EventDisposal _dispose = new();
     [NotCloned] readonly List<Node> _path = new(64);
     [NotCloned] Vector2 _lastDir;
+    [NotCloned] Vector3 _stillAt;
+    [NotCloned] float _stillFor;
+    [NotCloned] float _breakFor;
 
     protected override void OnCreated()
     {
@@ -77,7 +80,7 @@ public sealed class ArenaAutoplayer : Behaviour
         }
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
-            input.Inject(Fight(battle, player));
+            input.Inject(Unstuck(battle, p, Fight(battle, player)));
             return;
         }
         var level = ArenaLevel.Current;
@@ -111,9 +114,9 @@ public sealed class ArenaAutoplayer : Behaviour
         _popupClock = float.NegativeInfinity;
         switch (top)
         {
-            case ArenaStartPopup start: start.playButton?.Click(); break;
-            case ArenaWinPopup win: win.nextButton?.Click(); break;
-            case ArenaLosePopup lose: lose.retryButton?.Click(); break;
+            case Main.UI.Popups.StartGamePopup start: start.PlayButton?.Click(); break;
+            case Main.UI.Popups.WinPopup win: win.NextButton?.Click(); break;
+            case Main.UI.Popups.LosePopup lose: lose.RestartButton?.Click(); break;
         }
     }
 
@@ -123,18 +126,10 @@ public sealed class ArenaAutoplayer : Behaviour
         var fighter = player.GetComponent<ArenaFighter>();
         var weapon = fighter?.Current;
         bool armed = weapon != null;
+        float range = Reach(weapon);
         // A weapon about to run dry is worth replacing; a fresh one is used up first, so each spell gets its turn.
         bool lowOnAmmo = weapon == null || (weapon.AttachedSpell is { IsInfinityAmmo: false } && weapon.BulletCount <= 2);
-        Enemy? nearest = null;
-        float nearestSq = float.PositiveInfinity;
-        var enemies = battle.Enemies;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (!e.IsAlive || e.IsDeadProgress) continue;
-            float sq = FlatSq(e.Transform.Position, p);
-            if (sq < nearestSq) { nearestSq = sq; nearest = e; }
-        }
+        var nearest = NearestEnemy(battle, p, out float nearestSq);
         // Empty hands fetch the nearest pickup at once. Armed, it gathers pickups while nothing is in reach (they
         // craft into better spells), and takes one close by when its ammunition runs low and no runner is near.
         if (NearestPickup(p) is { } pickup)
@@ -144,19 +139,78 @@ public sealed class ArenaAutoplayer : Behaviour
             // Gathering stops once the hands hold the level's whole recipe.
             int held = fighter?.collector?.Pickups.Count ?? 0;
             bool gathering = held < ArenaCombatLayout.Plan(Math.Max(0, LevelManager.LastOpenedLevelIndex)).Length;
-            if (!armed || (gathering && calm && nearestSq > reach * reach && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
+            // Before the last enemy falls the rest of the recipe is fetched: the level ends with that kill.
+            bool last = battle.Living <= 1;
+            if (!armed || (gathering && calm && (last || nearestSq > reach * reach) && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
                 return Steer(battle, p, pickup);
         }
-        if (nearest != null && nearestSq > reach * reach) return Steer(battle, p, nearest.Transform.Position);
-        return Kite(battle, p, armed);
+        if (nearest != null && nearestSq > range * range) return Steer(battle, p, nearest.Transform.Position);
+        return Kite(battle, p, armed, range);
+    }
+
+    /// <summary>
+    /// A fight where the player has stood still for a few seconds while enemies live (a target it can neither reach
+    /// by the grid nor hit from where it stands) is broken up by walking straight at the nearest enemy for a moment.
+    /// </summary>
+    Vector2 Unstuck(ArenaBattle battle, Vector3 p, Vector2 planned)
+    {
+        float dt = Time.DeltaTime;
+        if (_breakFor > 0f)
+        {
+            _breakFor -= dt;
+            if (NearestEnemy(battle, p, out _) is { } nearest)
+            {
+                var at = nearest.Transform.Position;
+                var d = new Vector2(at.X - p.X, at.Z - p.Z);
+                if (d.LengthSquared() > 1e-6f) return Vector2.Normalize(d);
+            }
+            return planned;
+        }
+        if (FlatSq(p, _stillAt) > 0.5f * 0.5f)
+        {
+            _stillAt = p;
+            _stillFor = 0f;
+            return planned;
+        }
+        _stillFor += dt;
+        if (_stillFor < 4f) return planned;
+        _stillFor = 0f;
+        _breakFor = 1.5f;
+        return planned;
+    }
+
+    static Enemy? NearestEnemy(ArenaBattle battle, Vector3 p, out float nearestSq)
+    {
+        Enemy? nearest = null;
+        nearestSq = float.PositiveInfinity;
+        var enemies = battle.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsAlive || e.IsDeadProgress) continue;
+            float sq = FlatSq(e.Transform.Position, p);
+            if (sq < nearestSq) { nearestSq = sq; nearest = e; }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// How far <paramref name="weapon"/> fires: inside its box range (a square round the player), so a short-ranged
+    /// spell walks closer instead of waiting where it cannot hit.
+    /// </summary>
+    float Reach(WeaponBase? weapon)
+    {
+        var box = weapon?.BaseStats?.Distance ?? Vector2.Zero;
+        float half = MathF.Min(box.X, box.Y) * 0.5f - 0.3f;
+        return half > 0f ? MathF.Min(reach, half) : reach;
     }
 
     /// <summary>The step among sixteen directions that keeps clear of runners, in reach of a target and on the tiles.</summary>
-    Vector2 Kite(ArenaBattle battle, Vector3 p, bool armed)
+    Vector2 Kite(ArenaBattle battle, Vector3 p, bool armed, float range)
     {
         var floors = FloorRegistry.For(World.Current);
         Vector2 best = Vector2.Zero;
-        float bestScore = Score(battle, p, floors, armed) + 0.4f;
+        float bestScore = Score(battle, p, floors, armed, range) + 0.4f;
         for (int i = 0; i < 16; i++)
         {
             float a = i * MathF.Tau / 16f;
@@ -164,7 +218,7 @@ public sealed class ArenaAutoplayer : Behaviour
             var step = new Vector3(dir.X, 0f, dir.Y);
             // The way there and a little past it must be ground.
             if (!Ground(floors, p + step * 0.6f) || !Ground(floors, p + step * 1.2f) || !Ground(floors, p + step * 1.8f)) continue;
-            float score = Score(battle, p + step * 1.2f, floors, armed) + 0.3f * Vector2.Dot(dir, _lastDir);
+            float score = Score(battle, p + step * 1.2f, floors, armed, range) + 0.3f * Vector2.Dot(dir, _lastDir);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -175,7 +229,7 @@ public sealed class ArenaAutoplayer : Behaviour
         return best;
     }
 
-    float Score(ArenaBattle battle, Vector3 q, FloorRegistry floors, bool armed)
+    float Score(ArenaBattle battle, Vector3 q, FloorRegistry floors, bool armed, float range)
     {
         float closestRunner = float.PositiveInfinity, closestAny = float.PositiveInfinity;
         var enemies = battle.Enemies;
@@ -189,7 +243,7 @@ public sealed class ArenaAutoplayer : Behaviour
         }
         float score = MathF.Min(closestRunner, keepAway + 1.5f);
         // Armed, it stays where its shots reach; unarmed, only distance counts.
-        if (armed && closestAny > reach) score -= (closestAny - reach) * 0.8f;
+        if (armed && closestAny > range) score -= (closestAny - range) * 0.8f;
         // Room to move on: ground a step further each way.
         int room = 0;
         for (int k = 0; k < 4; k++)

@@ -55,14 +55,18 @@ public static class ArenaControls
         return o;
     }
 
-    /// <summary>The start popup's prompt for the control scheme the input asset names.</summary>
-    public static string Prompt(ControlType scheme) => scheme switch
-    {
-        ControlType.LeftRigthSwipe => "Walk to the golden pad.\nDrag to move; the arrow keys turn the view.",
-        ControlType.UpDownSwipe => "Walk to the golden pad.\nDrag up and down to go; WASD works too.",
-        ControlType.SwipeTorsion => "Walk to the golden pad.\nDrag and steer; the arrow keys turn the view.",
-        _ => "Walk to the golden pad.\nWASD or drag to move. Don't fall!",
-    };
+    /// <summary>
+    /// The start popup's prompt: the level's goal (its finish, or its enemies on a level that has no finish), then
+    /// how to move with the control scheme the input asset names.
+    /// </summary>
+    public static string Prompt(ControlType scheme, bool fight = false) =>
+        (fight ? "Defeat every enemy.\n" : "Walk to the golden pad.\n") + scheme switch
+        {
+            ControlType.LeftRigthSwipe => "Drag to move; the arrow keys turn the view.",
+            ControlType.UpDownSwipe => "Drag up and down to go; WASD works too.",
+            ControlType.SwipeTorsion => "Drag and steer; the arrow keys turn the view.",
+            _ => "WASD or drag to move. Don't fall!",
+        };
 }
 
 /// <summary>Return on the start popup is its Play button.</summary>
@@ -70,8 +74,8 @@ public sealed class StartGameCommand : ICommand
 {
     public void Execute()
     {
-        if (ArenaScreen.Instance?.Top is not ArenaStartPopup start) return;
-        if (start.playButton != null) start.playButton.Click();
+        if (ArenaScreen.Instance?.Top is not StartGamePopup start) return;
+        if (start.PlayButton != null) start.PlayButton.Click();
         else start.Close();
     }
 }

@@ -131,13 +131,11 @@ public sealed class PlayerSkinLook : Behaviour
 }
 
 /// <summary>
-/// The Arena's meta layer: the player wears the selected skin, the start popup has a Skins button (when the skins
-/// shop is switched on), passed levels are tracked as "Level Passed" and hand out their rewards.
+/// The Arena's meta layer: the player wears the selected skin, the start popup's Skins button (the kit's, shown while the
+/// skins shop is switched on) opens the skins popup, passed levels are tracked as "Level Passed" and hand out their rewards.
 /// </summary>
 public sealed class ArenaMeta : Behaviour
 {
-    public const string SkinsButtonName = "SkinsButton";
-
     [NotCloned] Action<int>? _onPassed;
 
     public static void Add(Main.Player.Player player)
@@ -147,7 +145,6 @@ public sealed class ArenaMeta : Behaviour
         look.body = player.GetComponent<PlayerBody>();
         var meta = new SceneObject("ArenaMeta").AddComponent<ArenaMeta>();
         meta.Object.AddComponent<Main.Meta.Analytics.TrackerAutoSave>();
-        RegisterPopups();
     }
 
     protected override void OnEnabled()
@@ -167,28 +164,4 @@ public sealed class ArenaMeta : Behaviour
 
     // The stored level index grows by one for every level passed for the first time.
     static void OnLevelIndexChanged(int index) => Main.Meta.LevelRewardsConfig.Instance.TakeFor(index);
-
-    // The start popup's template gets its Skins button once per run.
-    static void RegisterPopups()
-    {
-        if (!Main.Meta.MetaGameConfig.Instance.EnableSkinsShop) return;
-        var start = Main.UI.Popups.PopupsConfig.Instance.GetPopup<ArenaStartPopup>(ArenaScreen.StartName);
-        var card = start?.Transform.Find("Card");
-        if (card == null || card.Find(SkinsButtonName) != null) return;
-        var button = Ui.Button(card, SkinsButtonName, "Skins", Color.FromHex("#7B2CBF"));
-        Ui.Place(button, new Vector2(1f, 0f), new Vector2(-125f, 110f), new Vector2(210f, 96f));
-        button.Object.AddComponent<OpenSkinsButton>();
-    }
-}
-
-/// <summary>Opens the skins popup above the popup it sits on.</summary>
-public sealed class OpenSkinsButton : Behaviour
-{
-    protected override void OnCreated() => GetComponent<UiButton>()?.OnClick.AddListener(Open);
-
-    public static void Open()
-    {
-        if (ArenaScreen.Instance is { IsAlive: true } screen && screen.Top is not Main.UI.Skins.SkinsPopup)
-            screen.OpenPopup<Main.UI.Skins.SkinsPopup>(SkinsPopupTemplate.TemplateName);
-    }
 }

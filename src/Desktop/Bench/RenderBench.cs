@@ -39,6 +39,7 @@ public static class RenderBench
 
         var (yardFps, yardBytes, yardObjects) = MeasureFarm(host, seconds, allYards: false);
         var (allFps, allBytes, allObjects) = MeasureFarm(host, seconds, allYards: true);
+        double floorFps = Measure(host, new ClearOnlyRenderer(), new Spinner(null, [], seconds));
 
         var ci = CultureInfo.InvariantCulture;
         string renderer = GlInfo.Renderer();
@@ -51,6 +52,8 @@ public static class RenderBench
         stdout.WriteLine(string.Create(ci, $"  farm, yard 1       : {yardFps,8:0.0} fps ({yardObjects} objects, {yardBytes} bytes allocated)"));
         stdout.WriteLine(string.Create(ci, $"  farm, six yards full: {allFps,7:0.0} fps ({allObjects} objects, {allBytes} bytes allocated)"));
         stdout.WriteLine(string.Create(ci, $"  ratio farm worst/bare: {Math.Min(yardFps, allFps) / Math.Max(bareFps, 1e-9),6:0.00}"));
+        stdout.WriteLine(string.Create(ci, $"  floor, clear + swap : {floorFps,8:0.0} fps"));
+        stdout.WriteLine(string.Create(ci, $"  farm worst, share of the floor's frame rate: {Math.Min(yardFps, allFps) / Math.Max(floorFps, 1e-9),6:0.00}"));
         return Program.ExitOk;
     }
 
@@ -144,6 +147,17 @@ public static class RenderBench
 
         public bool QuitRequested => _watch.IsRunning && _watch.Elapsed.TotalSeconds >= seconds;
     }
+}
+
+/// <summary>
+/// The floor: a frame that only clears the window and presents it. No scene at that size can run faster,
+/// so the farm's rows are read against it.
+/// </summary>
+internal sealed class ClearOnlyRenderer : IFrameRenderer
+{
+    private static readonly RlColor Sky = new(135, 204, 235, 255);
+
+    public void Render(RenderContext ctx) => Raylib.ClearBackground(Sky);
 }
 
 /// <summary>The baseline: raylib's own meshes and default material, one DrawMesh per object, no batching.</summary>

@@ -101,7 +101,8 @@ public sealed class CanvasRenderer
         {
             float off = MathF.Max(6f, MathF.Min(rect.Width, rect.Height) * 0.05f);
             var shadow = ColorUtil.WithAlpha(ShadowColor, groupAlpha * (color.A / 255f));
-            Shape(ui, image, new UiRect(rect.X, rect.Y + off, rect.Width, rect.Height), shadow, scale);
+            bool opaque = color.A == 255 && !(image.Type == UiImageType.Filled && image.FillAmount < 1f);
+            Shape(ui, image, ShadowRect(image.Shape, rect, Radius(image, rect, scale), off, opaque), shadow, scale);
         }
 
         if (image.Type == UiImageType.Filled && image.FillAmount < 1f)
@@ -129,6 +130,25 @@ public sealed class CanvasRenderer
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Where to draw the shadow of a shape moved down by <paramref name="offset"/>. Under an opaque rectangle
+    /// (square or rounded) only the band from its bottom corners down shows: the same bottom, started inside the
+    /// shape's straight sides, paints exactly the visible pixels, and the rest would be shaded only to be covered.
+    /// </summary>
+    internal static UiRect ShadowRect(UiShape shape, UiRect rect, float radius, float offset, bool opaqueAbove)
+    {
+        var full = new UiRect(rect.X, rect.Y + offset, rect.Width, rect.Height);
+        if (!opaqueAbove || shape is not (UiShape.Rectangle or UiShape.RoundedRectangle))
+            return full;
+        float r = shape == UiShape.Rectangle ? 0f : radius;
+        // The band's top corners must sit where the shape has straight sides, and the shadow's own top
+        // corners above the band.
+        if (rect.Height < 3f * r || rect.Height < 2f * r + offset)
+            return full;
+        float top = rect.Y + rect.Height - 2f * r;
+        return new UiRect(rect.X, top, rect.Width, rect.Y + rect.Height + offset - top);
     }
 
     private static float Radius(UiImage image, UiRect rect, float scale) =>

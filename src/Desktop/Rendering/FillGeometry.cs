@@ -74,5 +74,33 @@ public static class FillGeometry
         return new Vector2(0.5f + dx * scale, 0.5f + dy * scale);
     }
 
+    /// <summary>Fewest and most segments a rounded corner gets (raylib picks its own count below four).</summary>
+    public const int MinCornerSegments = 4, MaxCornerSegments = 12;
+
+    /// <summary>How far, in pixels, a corner's chords may fall inside its true arc.</summary>
+    public const float CornerTolerance = 0.25f;
+
+    /// <summary>
+    /// Segments for a quarter circle of <paramref name="radius"/> pixels: the fewest whose chords stay within
+    /// <see cref="CornerTolerance"/> of the arc. A software rasteriser pays for every thin triangle, and a
+    /// small corner looks the same with a handful.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        if (!(radius > CornerTolerance))
+            return MinCornerSegments;
+        // A chord spanning angle a sags r·(1 − cos(a/2)) below its arc.
+        float step = 2f * MathF.Acos(1f - CornerTolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), MinCornerSegments, MaxCornerSegments);
+    }
+
+    /// <summary>Segments for an arc of <paramref name="sweepDegrees"/>, as fine as a corner of the same radius.</summary>
+    public static int ArcSegments(float radius, float sweepDegrees)
+    {
+        float quarters = Math.Clamp(MathF.Abs(float.IsNaN(sweepDegrees) ? 0f : sweepDegrees) / 90f, 0f, 4f);
+        // raylib replaces counts under one per quarter turn with its own, coarser choice.
+        return Math.Max((int)MathF.Ceiling(quarters), (int)MathF.Ceiling(quarters * CornerSegments(radius)));
+    }
+
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

@@ -50,7 +50,8 @@ public sealed unsafe class LitShader : IDisposable
             float handed = sign(dot(m[0], cofactor[0]));
             fragNormal = normalize(cofactor * vertexNormal) * handed;
             fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // Two matrix-vector products, not a matrix product per vertex.
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
             fragDepth = gl_Position.w;
         }
         """;
@@ -81,6 +82,81 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Per-vertex variants for software rasterisers, where every fragment instruction is paid for on the CPU
+    // and the vertices are few: the light is worked out at the corners and only blended across the pixels.
+    // Diffuse light on the small round shapes, which take the coarse mesh, looks the same; flat faces are
+    // exact. Fog stays exact too: its unclamped ramp is linear in view depth and only clamped per pixel.
+    private const string LightAtVertex =
+        """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        // start, end, strength (0 = off)
+        uniform vec3 fogParams;
+        out vec3 fragLight;
+        out vec4 fragColor;
+        out float fragFog;
+        void shade(vec3 n, vec4 color, float depth)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(ambientColor + lightColor * diffuse, vec3(1.0), unlit);
+            fragColor = color;
+            fragFog = (depth - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
+        }
+        """;
+
+    private const string VertexSinglePerVertex =
+        "#version 330\n" + LightAtVertex +
+        """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            shade(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz), vertexColor, gl_Position.w);
+        }
+        """;
+
+    private const string VertexInstancedPerVertex =
+        "#version 330\n" + LightAtVertex +
+        """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handed = sign(dot(m[0], cofactor[0]));
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            shade(normalize(cofactor * vertexNormal) * handed, vertexColor, gl_Position.w);
+        }
+        """;
+
+    private const string FragmentPerVertex =
+        """
+        #version 330
+        in vec3 fragLight;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float fog = fogParams.z * clamp(fragFog, 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
+        }
+        """;
+
     private readonly Shader _single;
     private readonly Shader _instanced;
     private readonly int[] _singleLocs;
@@ -90,6 +166,8 @@ public sealed unsafe class LitShader : IDisposable
     public Material Single { get; }
     /// <summary>Material for <c>DrawMeshInstanced</c>.</summary>
     public Material Instanced { get; }
+    /// <summary>Whether the light is worked out per vertex (software GL) rather than per pixel.</summary>
+    public bool PerVertex { get; }
     /// <summary>False when the GPU could not build the lit programs and drawing is flat-coloured.</summary>
     public bool IsLit { get; }
 
@@ -97,11 +175,14 @@ public sealed unsafe class LitShader : IDisposable
     public Vector3 LightColor { get; private set; } = new(0.85f, 0.82f, 0.75f);
     public Vector3 AmbientColor { get; private set; } = new(0.38f, 0.42f, 0.5f);
 
-    public LitShader()
+    /// <param name="perVertex">Light at the vertices instead of the pixels (for software rasterisers).</param>
+    public LitShader(bool perVertex = false)
     {
         bool glsl330 = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
-        _single = glsl330 ? Raylib.LoadShaderFromMemory(VertexSingle, Fragment) : default;
-        _instanced = glsl330 ? Raylib.LoadShaderFromMemory(VertexInstanced, Fragment) : default;
+        PerVertex = perVertex;
+        string fragment = perVertex ? FragmentPerVertex : Fragment;
+        _single = glsl330 ? Raylib.LoadShaderFromMemory(perVertex ? VertexSinglePerVertex : VertexSingle, fragment) : default;
+        _instanced = glsl330 ? Raylib.LoadShaderFromMemory(perVertex ? VertexInstancedPerVertex : VertexInstanced, fragment) : default;
         IsLit = glsl330 && Raylib.IsShaderValid(_single) && Raylib.IsShaderValid(_instanced)
             && _single.Id != Rlgl.GetShaderIdDefault() && _instanced.Id != Rlgl.GetShaderIdDefault();
 

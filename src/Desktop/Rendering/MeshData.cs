@@ -76,7 +76,8 @@ public sealed class MeshData
         foreach (var p in profiles)
         {
             vertexCount += p.Length * ring;
-            indexCount += (p.Length - 1) * slices * 6;
+            for (int i = 0; i < p.Length - 1; i++)
+                indexCount += ((p[i].R > 0f ? 1 : 0) + (p[i + 1].R > 0f ? 1 : 0)) * slices * 3;
         }
 
         var pos = new Vector3[vertexCount];
@@ -103,11 +104,14 @@ public sealed class MeshData
             }
             for (int i = 0; i < profile.Length - 1; i++)
             {
+                // A ring of radius 0 (a pole, a cap's centre, the cone's tip) makes half of each quad a
+                // zero-area sliver: left out, as it would cost a triangle set-up and show nothing.
+                bool lower = profile[i].R > 0f, upper = profile[i + 1].R > 0f;
                 for (int j = 0; j < slices; j++)
                 {
                     int a = start + i * ring + j, b = a + 1, d = a + ring, c = d + 1;
-                    idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)c;
-                    idx[k++] = (ushort)a; idx[k++] = (ushort)c; idx[k++] = (ushort)d;
+                    if (lower) { idx[k++] = (ushort)a; idx[k++] = (ushort)b; idx[k++] = (ushort)c; }
+                    if (upper) { idx[k++] = (ushort)a; idx[k++] = (ushort)c; idx[k++] = (ushort)d; }
                 }
             }
         }

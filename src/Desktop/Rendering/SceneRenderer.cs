@@ -67,7 +67,7 @@ public sealed class SceneRenderer : IFrameRenderer
         SetLighting(ctx.Lighting, camera);
         // World units across the screen's height at depth 1, turned into pixels per unit of size over depth.
         float pixelsPerUnit = ctx.Height / (2f * MathF.Tan(float.DegreesToRadians(Math.Clamp(camera.FieldOfView, 0.01f, 179.9f)) * 0.5f));
-        Collect(world, t.Position, t.Forward, CoarseBelowPixels / pixelsPerUnit);
+        Collect(world, t.Position, t.Forward, CoarseBelowPixels / pixelsPerUnit, new ViewFrustum(ViewProjection));
 
         // BeginMode3D pushes the projection and enables depth; its matrices are then replaced by ours.
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
@@ -76,6 +76,10 @@ public sealed class SceneRenderer : IFrameRenderer
 
         var prims = ctx.Primitives;
         var lighting = ctx.Lighting;
+        // Opaque shapes replace what is behind them: blending would only read the colour buffer back
+        // for every pixel, which a software rasteriser pays for in full.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int pass = 0; pass < 2; pass++)
         {
             bool unlit = pass == 1;
@@ -93,6 +97,7 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
 
+        Rlgl.EnableColorBlend();
         if (_transparentCount > 0)
         {
             var items = _transparent.AsSpan(0, _transparentCount);
@@ -206,7 +211,8 @@ public sealed class SceneRenderer : IFrameRenderer
     }
 
     /// <param name="coarseRatio">Size over depth below which a round shape takes the coarse mesh.</param>
-    private void Collect(World world, Vector3 cameraPosition, Vector3 cameraForward, float coarseRatio)
+    /// <param name="frustum">Objects wholly outside it are skipped: the other yards would cost their vertices for nothing.</param>
+    private void Collect(World world, Vector3 cameraPosition, Vector3 cameraForward, float coarseRatio, in ViewFrustum frustum)
     {
         foreach (var b in _active)
             b.Count = 0;
@@ -230,6 +236,8 @@ public sealed class SceneRenderer : IFrameRenderer
             var shape = r.Shape;
             RlColor color = ToRaylib(c);
             Matrix4x4 gpu = SceneProjection.ToGpu(m);
+            if (!frustum.MayContainUnitBox(gpu))
+                continue;
 
             if (color.A < 255)
             {

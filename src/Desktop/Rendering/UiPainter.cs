@@ -67,8 +67,8 @@ public sealed class UiPainter
         float shortest = MathF.Min(s.Width, s.Height);
         if (shortest <= 0f)
             return;
-        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
-        Raylib.DrawRectangleRounded(s, roundness, 12, color);
+        float r = Math.Clamp(Scaler.ToScreen(radius), 0f, shortest * 0.5f);
+        Raylib.DrawRectangleRounded(s, 2f * r / shortest, FillGeometry.CornerSegments(r), color);
     }
 
     public void RoundedRectOutline(UiRect rect, float radius, float thickness, Color color)
@@ -77,19 +77,28 @@ public sealed class UiPainter
         float shortest = MathF.Min(s.Width, s.Height);
         if (shortest <= 0f)
             return;
-        float roundness = Math.Clamp(2f * Scaler.ToScreen(radius) / shortest, 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(s, roundness, 12, Scaler.ToScreen(thickness), color);
+        float r = Math.Clamp(Scaler.ToScreen(radius), 0f, shortest * 0.5f);
+        float roundness = 2f * r / shortest;
+        Raylib.DrawRectangleRoundedLinesEx(s, roundness, FillGeometry.CornerSegments(r), Scaler.ToScreen(thickness), color);
     }
 
     /// <summary>A pie slice; angles in degrees, 0 at 3 o'clock, growing clockwise on screen.</summary>
-    public void CircleSector(Vector2 centre, float radius, float startDegrees, float endDegrees, Color color) =>
-        Raylib.DrawCircleSector(Scaler.ToScreen(centre), Scaler.ToScreen(radius), startDegrees, endDegrees, 48, color);
+    public void CircleSector(Vector2 centre, float radius, float startDegrees, float endDegrees, Color color)
+    {
+        float r = Scaler.ToScreen(radius);
+        Raylib.DrawCircleSector(Scaler.ToScreen(centre), r, startDegrees, endDegrees, FillGeometry.ArcSegments(r, endDegrees - startDegrees), color);
+    }
 
-    public void Circle(Vector2 centre, float radius, Color color) =>
-        Raylib.DrawCircleV(Scaler.ToScreen(centre), Scaler.ToScreen(radius), color);
+    public void Circle(Vector2 centre, float radius, Color color) => ScreenCircle(Scaler.ToScreen(centre), Scaler.ToScreen(radius), color);
 
-    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color) =>
-        Raylib.DrawRing(Scaler.ToScreen(centre), Scaler.ToScreen(innerRadius), Scaler.ToScreen(outerRadius), 0f, 360f, 48, color);
+    private static void ScreenCircle(Vector2 centre, float radius, Color color) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, FillGeometry.ArcSegments(radius, 360f), color);
+
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color)
+    {
+        float outer = Scaler.ToScreen(outerRadius);
+        Raylib.DrawRing(Scaler.ToScreen(centre), Scaler.ToScreen(innerRadius), outer, 0f, 360f, FillGeometry.ArcSegments(outer, 360f), color);
+    }
 
     /// <summary>A filled triangle in reference units; any winding.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -107,8 +116,8 @@ public sealed class UiPainter
         Vector2 sa = Scaler.ToScreen(a), sb = Scaler.ToScreen(b);
         float t = Scaler.ToScreen(thickness);
         Raylib.DrawLineEx(sa, sb, t, color);
-        Raylib.DrawCircleV(sa, t * 0.5f, color);
-        Raylib.DrawCircleV(sb, t * 0.5f, color);
+        ScreenCircle(sa, t * 0.5f, color);
+        ScreenCircle(sb, t * 0.5f, color);
     }
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;

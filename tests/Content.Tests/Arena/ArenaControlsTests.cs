@@ -9,31 +9,11 @@ using PlayerComponent = Main.Player.Player;
 namespace FarmFactory.Content.Tests.Arena;
 
 /// <summary>The Arena played through the engine's input layer: Return, the stick, WASD, the arrows, Space and Escape.</summary>
-public sealed class ArenaControlsTests : IDisposable
+public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-arena-controls-" + Guid.NewGuid().ToString("N"));
     readonly bool[] _held = [false];
-    GameApp? _app;
     Vector2 _pointer = new(270f, 700f);
     float _dt;
-
-    public ArenaControlsTests()
-    {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        Main.UI.SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
 
     void Frames(float seconds, params Key[] keys)
     {
@@ -62,9 +42,9 @@ public sealed class ArenaControlsTests : IDisposable
     public void Keys_the_stick_and_escape_play_the_arena(int fps)
     {
         _dt = 1f / fps;
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         Frames(1.5f);
-        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.False(States.IsStarted);
 
         // Return is the start popup's Play button.
@@ -134,7 +114,7 @@ public sealed class ArenaControlsTests : IDisposable
     public void A_press_on_a_crate_drags_it_and_leaves_the_player_standing(int fps)
     {
         _dt = 1f / fps;
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         Frames(1.5f);
         Press(Key.Enter);
         Frames(1.5f);

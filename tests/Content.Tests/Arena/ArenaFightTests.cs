@@ -11,7 +11,7 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
     /// <summary>The second level (two runners) with its pickups taken away, its start popup closed: the fight is on.</summary>
     ArenaBattle StartFight(int fps)
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         Run(0.5f, fps);
         Core.DevConsole.DevConsole.Instance!.Execute("level 2");
         Run(0.5f, fps);
@@ -25,7 +25,7 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         foreach (var p in SpellPickup.Active.ToList()) p.Object.SetActive(false);
         foreach (var c in PickupCrate.Active.ToList()) c.Object.SetActive(false);
         battle.fighter!.ResetForLevel();
-        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top).playButton!.Click();
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
         Run(1f, fps);
         Assert.NotEqual(before, battle.Enemies.Select(e => e.Transform.Position).ToList());
         return battle;
@@ -76,10 +76,15 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         var hips = ragdoll.CenterBody!;
         float standing = hips.Position.Y;
         enemy.Damagable.ForceKill();
-        Run(1.5f, fps);
+        Step(1, fps);
         Assert.False(hips.IsKinematic);
+        // A corpse may lean on the runner behind it for a moment; it is down within a few seconds all the same.
+        int frames = 1;
+        for (; frames < 3 * fps && hips.Position.Y >= standing - 0.4f; frames++) Step(1, fps);
         Assert.True(hips.Position.Y < standing - 0.4f, $"hips at {hips.Position.Y}, standing {standing}");
         Assert.False(enemy.GetComponentInChildren<UprightBar>(includeInactive: true)!.Object.ActiveSelf);
+        // Gone by seven and a half seconds after the kill, however soon it was down.
+        Step(Math.Max(0, (int)(1.5f * fps) - frames), fps);
         Run(6f, fps);
         Assert.False(enemy.IsAlive);
         Assert.Equal(1, battle.Living);

@@ -16,10 +16,10 @@ public sealed class ArenaQuestsTests() : GameAppTest("ff-arena-quests-")
     [InlineData(60)]
     public void The_start_popup_opens_the_arena_quests_and_passed_levels_complete_them(int fps)
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         Run(1f, fps);
-        var start = Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
-        start.questsButton!.Click();
+        var start = Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top);
+        start.OpenQuestButton!.GetComponent<UiButton>()!.Click();
         Run(0.5f, fps);
         var popup = Assert.IsType<QuestsPopup>(ArenaScreen.Instance.Top);
         Assert.Equal("Arena", popup.ShownGame);

@@ -1,8 +1,11 @@
+using System.Globalization;
 using FarmFactory.Content;
 using FarmFactory.Content.Arena;
 using FarmFactory.Engine;
 using Main.Levels;
 using Main.UI;
+using Main.UI.Popups;
+using Ostra.EventManager;
 
 namespace FarmFactory.Content.Tests.Arena;
 
@@ -10,10 +13,9 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
 {
     IReadOnlyDictionary<string, object> Play(float seconds, float dt)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
-        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) _app.Frame(dt);
-        return _app.SummaryFields;
+        var app = StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
+        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) app.Frame(dt);
+        return app.SummaryFields;
     }
 
     [Theory]
@@ -37,17 +39,62 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    static string TextOf(Main.UI.Popups.Popup popup, string name) =>
+        popup.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == name).Text;
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void The_flow_s_win_and_fall_open_the_arena_s_popups_in_its_words_and_their_buttons_move_on(int fps)
+    {
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
+        var delays = Core.Game.Configuration.GameLoopDelaysConfig.Instance;
+        Run(1f, fps);
+        var start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
+        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaControls.Prompt(Core.Input.InputConfig.Instance.Type)),
+            (start.Name, TextOf(start, "Level"), TextOf(start, "Hint")));
+        start.PlayButton!.Click();
+        Run(0.5f, fps);
+
+        EventManager.Invoke(MainEnumEvent.Win);
+        Run(delays.AfterWin + 0.5f, fps);
+        var win = Assert.IsType<WinPopup>(ArenaScreen.Instance.Top);
+        Assert.Equal(("Level 1 complete!", "Coins earned", win.Reward!.Count.ToString(CultureInfo.InvariantCulture)),
+            (TextOf(win, "Title"), TextOf(win, "CoinsCaption"), TextOf(win, "Count")));
+        win.NextButton!.Click();
+        Run(1f, fps);
+        start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Level 2", TextOf(start, "Level"));
+        start.PlayButton!.Click();
+        Run(0.5f, fps);
+
+        EventManager.Invoke(MainEnumEvent.Fail);
+        Run(delays.AfterLose + 0.5f, fps);
+        var lose = Assert.IsType<LosePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Level 2 failed", TextOf(lose, "Title"));
+        lose.RestartButton!.Click();
+        Run(1f, fps);
+        Assert.Equal("Level 2", TextOf(Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top), "Level"));
+
+        // A level without a finish is won by its fight, and the hint says so.
+        ArenaLevel.Current!.finish = null;
+        ArenaScreen.Instance.OpenStartGame();
+        Run(1f, fps);
+        Assert.StartsWith("Defeat every enemy.", TextOf(ArenaScreen.Instance.Top!, "Hint"), StringComparison.Ordinal);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
     [Fact]
     public void The_console_moves_levels_adds_coins_and_resets_only_when_asked_twice()
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
+        Step(30);
         var console = Core.DevConsole.DevConsole.Instance!;
         Assert.Equal("level: playing level 4", console.Execute("level 4"));
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Step(30);
         Assert.Equal(3, LevelManager.CurrentLevelIndex);
         Assert.Equal("Zigzag", LevelManager.CurrentLevelData!.Name);
-        Assert.IsType<ArenaStartPopup>(ArenaScreen.Instance!.Top);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
         // A currency of the game's list by index or name; an index past the list is refused with its range.
         Assert.Equal("Coins: added 2, now 7", console.Execute("coins 2 0"));
@@ -60,7 +107,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         console.Execute("reset");
         Assert.Equal(3, LevelManager.LastOpenedLevelIndex);
         Assert.Equal("reset: progress erased", console.Execute("reset"));
-        for (int i = 0; i < 30; i++) _app.Frame(1f / 60f);
+        Step(30);
         Assert.Equal(0, LevelManager.CurrentLevelIndex);
         Assert.Equal(0, ArenaContent.Coins!.Count);
         Assert.Equal(0, Log.ErrorCount);
@@ -69,7 +116,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
     [Fact]
     public void The_shipped_level_list_has_two_tutorial_levels_three_arena_levels_and_a_runner()
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
         var config = Main.Levels.Configuration.LevelsConfig.Instance;
         Assert.Equal(2, config.Tutorial.Length);
         Assert.All(config.Tutorial, l => Assert.IsType<Main.Levels.Data.PrefabLevelData>(l));

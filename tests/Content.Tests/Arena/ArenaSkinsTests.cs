@@ -11,16 +11,10 @@ namespace FarmFactory.Content.Tests.Arena;
 
 public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
 {
-    void Start(float seconds, float dt)
+    void Start(float seconds, int fps)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
-        Run(seconds, dt);
-    }
-
-    void Run(float seconds, float dt)
-    {
-        for (int i = 0, n = (int)MathF.Round(seconds / dt); i < n; i++) _app!.Frame(dt);
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
+        Run(seconds, fps);
     }
 
     static PlayerSkinLook Look() => World.Current.FindObjectOfType<PlayerSkinLook>() ?? throw new Xunit.Sdk.XunitException("no skin look");
@@ -28,14 +22,14 @@ public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
     static Color Shirt() => Look().body!.torso!.Object.GetComponent<MeshRenderer>()!.Color;
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 20f)]
-    public void A_skin_bought_in_the_skins_popup_is_worn_after_a_restart(float dt)
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_skin_bought_in_the_skins_popup_is_worn_after_a_restart(int fps)
     {
-        Start(1f, dt);
+        Start(1f, fps);
         Assert.Equal("Scout", Look().Worn);
-        World.Current.FindObjectsOfType<UiButton>().Single(b => b.Object.Name == ArenaMeta.SkinsButtonName).Click();
-        Run(0.5f, dt);
+        World.Current.FindObjectOfType<Main.UI.Popups.StartGamePopup>()!.OpenSkinButton!.GetComponent<UiButton>()!.Click();
+        Run(0.5f, fps);
         var popup = World.Current.FindObjectOfType<SkinsPopup>()!;
         Assert.Equal(2, popup.PagesCount);
 
@@ -50,7 +44,7 @@ public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
         popup._buyButton.Click();
         Assert.Equal((20, "Ember"), (ArenaContent.Coins.Count, Look().Worn));
 
-        Start(1f, dt);
+        Start(1f, fps);
         Assert.Equal("Ember", Look().Worn);
         Assert.Equal(Color.FromHex(ArenaSkins.Looks["Ember"].Shirt), Shirt());
         Assert.NotNull(Look().body!.head!.Find("Hat_Ember"));
@@ -60,7 +54,7 @@ public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
     [Fact]
     public void Passing_the_second_level_opens_its_skin_and_the_tracker_counts_passed_levels()
     {
-        Start(1f, 1f / 60f);
+        Start(1f, 60);
         Assert.False(SkinsManager.IsSkinOpen(2));
         LevelManager.UnlockNextLevel();
         LevelManager.UnlockNextLevel();

@@ -17,12 +17,10 @@ public sealed class AwayTests : GameAppTest
 
     OfflineIncome Start()
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
-        for (int i = 0; i < 240; i++) _app.Frame(1f / 60f);
-        // A waiting daily reward opens at start too: these tests come back without it.
-        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
-        _app.Frame(1f / 60f);
+        StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        Step(240);
+        CloseWaitingDailyReward();
+        Step(1);
         return global::Game.Instance!.GetComponent<OfflineIncome>()!;
     }
 
@@ -58,7 +56,7 @@ public sealed class AwayTests : GameAppTest
         var coins = global::Game.Instance!.currency!;
         int before = coins.Count;
         popup.collectButton!.Click();
-        for (int i = 0; i < 60; i++) _app!.Frame(1f / 60f);
+        Step(60);
         Assert.Equal(before + 120, coins.Count);
         Assert.Equal(0, income.Pending.Coins);
         Assert.Null(Main.UI.Popups.GameScreen.Instance!.Top);

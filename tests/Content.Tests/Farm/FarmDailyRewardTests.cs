@@ -18,12 +18,7 @@ public sealed class FarmDailyRewardTests : GameAppTest
         WallClock.Set(() => _now);
     }
 
-    GameApp Launch()
-    {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 5 });
-        return _app;
-    }
+    GameApp Launch() => StartApp(new GameAppOptions { AcceptTerms = true, Seed = 5 });
 
     static DailyRewardOpener Opener() =>
         World.Current.FindObjectOfType<DailyRewardOpener>() ?? throw new Xunit.Sdk.XunitException("no calendar button on the farm");

@@ -14,12 +14,12 @@ public sealed class FarmFrameRateTests() : GameAppTest("ff-rate-")
     [InlineData(10)]
     public void Coins_arrive_and_the_next_yard_unlocks(int fps)
     {
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = true, Seed = 5 });
+        var app = StartApp(new GameAppOptions { AcceptTerms = true, Autoplay = true, Seed = 5 });
         float dt = 1f / fps;
         int frame = 0;
         void RunFor(float seconds)
         {
-            for (int end = frame + (int)(seconds * fps); frame < end; frame++) _app.Frame(dt);
+            for (int end = frame + (int)(seconds * fps); frame < end; frame++) app.Frame(dt);
         }
         RunFor(3f);
         var game = global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
@@ -33,7 +33,7 @@ public sealed class FarmFrameRateTests() : GameAppTest("ff-rate-")
         for (int left = 90; left > 0 && (credited == 0 || levels[1].levelLocker!.isLocked); left--) RunFor(1f);
 
         string state = $"at {fps} fps after {frame * dt:0.#} s: {credited} coins credited, " +
-            string.Join(", ", _app.SummaryFields.Select(kv => kv.Key + "=" + Show(kv.Value)));
+            string.Join(", ", app.SummaryFields.Select(kv => kv.Key + "=" + Show(kv.Value)));
         Assert.True(credited > 0, state);
         Assert.False(levels[1].levelLocker!.isLocked, state);
         Assert.Equal(0, Log.ErrorCount);

@@ -7,46 +7,22 @@ using Main.UI.Popups;
 namespace FarmFactory.Content.Tests.Farm;
 
 /// <summary>The farm's settings and pause menus, played through the game as a player would.</summary>
-public sealed class FarmMenusTests : IDisposable
+public sealed class FarmMenusTests() : GameAppTest("ff-menus-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-menus-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
     RecordingAudioBackend _audio = new();
-
-    public FarmMenusTests()
-    {
-        TestState.Reset();
-        Log.Reset();
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        FarmFactory.Engine.Audio.Reset();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        Directory.Delete(_dir, true);
-    }
 
     void Start()
     {
+        // The run before is shut down first: a fresh backend hears only this run.
         _app?.Shutdown();
         _audio = new RecordingAudioBackend();
         FarmFactory.Engine.Audio.Backend = _audio;
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
-        for (int i = 0; i < 600 && World.Current.SceneManager.ActiveScene.Name != Scenes.Game; i++) Run(1);
-        Run(10);
+        StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        for (int i = 0; i < 600 && World.Current.SceneManager.ActiveScene.Name != Scenes.Game; i++) Step(1);
+        Step(10);
         Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
-        // A fresh save has a daily reward waiting, which opens at start: these tests play the menus without it.
-        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
-        Run(2);
-    }
-
-    void Run(int frames, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < frames; i++) _app!.Frame(dt);
+        CloseWaitingDailyReward();
+        Step(2);
     }
 
     static UiButton HudButton(string name) => SceneObject.Find(name)!.GetComponent<UiButton>()!;
@@ -58,12 +34,12 @@ public sealed class FarmMenusTests : IDisposable
     {
         Start();
         HudButton("SettingsButton").Click();
-        Run(30);
+        Step(30);
         var settings = Top<SettingsPopup>();
         Assert.True(settings._soundToggle!.IsOn);
         int before = _audio.Plays.Count(p => p.Clip.Contains("Click", StringComparison.OrdinalIgnoreCase));
         settings._soundToggle.IsOn = false;
-        Run(5);
+        Step(5);
         // The tap itself still clicks; nothing after it does.
         Assert.Equal(before + 1, _audio.Plays.Count(p => p.Clip.Contains("Click", StringComparison.OrdinalIgnoreCase)));
 
@@ -71,13 +47,13 @@ public sealed class FarmMenusTests : IDisposable
         Assert.False(SoundPlayer.SoundEnabled);
         int effects = _audio.Plays.Count(p => !p.Loop);
         HudButton("SettingsButton").Click();
-        Run(30);
+        Step(30);
         Assert.False(Top<SettingsPopup>()._soundToggle!.IsOn);
         Top<SettingsPopup>().CloseButton!.Click();
         HudButton("PauseButton").Click();
-        Run(30);
+        Step(30);
         Top<PausePopup>().ResumeButton!.Click();
-        Run(30);
+        Step(30);
         Assert.Equal(effects, _audio.Plays.Count(p => !p.Loop));
     }
 
@@ -88,29 +64,29 @@ public sealed class FarmMenusTests : IDisposable
     {
         Start();
         HudButton("PauseButton").Click();
-        Run(fps, 1f / fps);
+        Step(fps, fps);
         var pause = Top<PausePopup>();
         Assert.False(pause.HomeButton!.Object.ActiveSelf);
         float now = Time.Now;
-        Run(fps, 1f / fps);
+        Step(fps, fps);
         Assert.Equal(now, Time.Now);
 
         // Settings open above the pause menu; Escape closes them first, then the pause menu.
         pause.SettingsButton!.Click();
-        Run(fps / 2, 1f / fps);
+        Step(fps / 2, fps);
         Top<SettingsPopup>();
         Escape();
-        Run(fps / 2, 1f / fps);
+        Step(fps / 2, fps);
         Assert.Same(pause, GameScreen.Instance!.Top);
         Assert.Equal(0f, Time.TimeScale);
         Escape();
-        Run(fps / 2, 1f / fps);
+        Step(fps / 2, fps);
         Assert.Null(GameScreen.Instance!.Top);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(Time.Now > now);
 
         Escape();
-        Run(fps / 2, 1f / fps);
+        Step(fps / 2, fps);
         Top<PausePopup>();
         Assert.Equal(0f, Time.TimeScale);
     }
@@ -125,14 +101,14 @@ public sealed class FarmMenusTests : IDisposable
         var coins = global::Game.Instance!.currency!;
         var label = SceneObject.Find("CoinCounter")!.GetComponentInChildren<UiText>()!;
         coins.Count = 1000;
-        Run(fps, 1f / fps);
+        Step(fps, fps);
         Assert.Equal("1,000", label.Text);
 
         coins.Count = 1600;
-        Run(fps / 10, 1f / fps);   // a tenth of a second: part of the way
+        Step(fps / 10, fps);   // a tenth of a second: part of the way
         int shown = int.Parse(label.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(shown, 1001, 1599);
-        Run(fps / 2, 1f / fps);
+        Step(fps / 2, fps);
         Assert.Equal("1,600", label.Text);
     }
 

@@ -12,8 +12,7 @@ public sealed class FarmQuestsTests() : GameAppTest("ff-quests-")
 {
     void Start(float seconds, int fps)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
+        StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
         Run(seconds, fps);
     }
 

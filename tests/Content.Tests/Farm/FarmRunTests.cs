@@ -6,41 +6,9 @@ using Main.UI;
 
 namespace FarmFactory.Content.Tests.Farm;
 
-public sealed class FarmRunTests : IDisposable
+public sealed class FarmRunTests() : GameAppTest("ff-farm-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-farm-" + Guid.NewGuid().ToString("N"));
-    GameApp? _app;
-
-    public FarmRunTests()
-    {
-        TestState.Reset();
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
-    GameApp Start(bool autoplay)
-    {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = autoplay, Seed = 3 });
-        return _app;
-    }
-
-    void Run(float seconds)
-    {
-        for (int i = 0, n = (int)(seconds * 60f); i < n; i++) _app!.Frame(1f / 60f);
-    }
+    GameApp Start(bool autoplay) => StartApp(new GameAppOptions { AcceptTerms = true, Autoplay = autoplay, Seed = 3 });
 
     /// <summary>A yard's animals by kind and growth stage, in a fixed order.</summary>
     static string Pen(Level level) => string.Join(",", level.animalsCreator!.AllAnimals
@@ -178,12 +146,12 @@ public sealed class FarmRunTests : IDisposable
     public void In_autoplay_pen_animals_stay_inside_the_fence_apart_from_each_other_and_every_throw_finds_the_factory(int seed, int fps)
     {
         using var capture = Log.Capture();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = true, Seed = seed });
+        var app = StartApp(new GameAppOptions { AcceptTerms = true, Autoplay = true, Seed = seed });
         int samples = 0, outside = 0, overlaps = 0;
         var where = new List<string>();
         for (int f = 0, n = 90 * fps; f < n; f++)
         {
-            _app.Frame(1f / fps);
+            app.Frame(1f / fps);
             if (f % Math.Max(1, fps / 10) != 0 || f < 2 * fps) continue;
             var level = GameOrFail().GetCurrentLevel()!;
             var all = level.animalsCreator!.AllAnimals;
@@ -217,7 +185,7 @@ public sealed class FarmRunTests : IDisposable
         Assert.DoesNotContain("No path found!", capture.Messages);
         // A bump may leave two animals touching; standing inside each other is the fault.
         Assert.True(overlaps < samples / 100, $"{overlaps} overlapping pairs in {samples} samples");
-        Assert.True((int)_app.SummaryFields["thrownOut"] > 50);
+        Assert.True((int)app.SummaryFields["thrownOut"] > 50);
         Assert.Equal(0, Log.ErrorCount);
     }
 }

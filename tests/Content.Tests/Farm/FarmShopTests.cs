@@ -10,12 +10,10 @@ public sealed class FarmShopTests() : GameAppTest("ff-shop-")
 {
     void Start(float seconds, int fps = 60)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
-        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app.Frame(1f / fps);
-        // A fresh save has a daily reward waiting, which opens at start: these tests shop without it.
-        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
-        _app.Frame(1f / fps);
+        StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        Run(seconds, fps);
+        CloseWaitingDailyReward();
+        Step(1, fps);
     }
 
     static global::Game Farm() => global::Game.Instance ?? throw new Xunit.Sdk.XunitException("no farm in the scene");
@@ -78,7 +76,7 @@ public sealed class FarmShopTests() : GameAppTest("ff-shop-")
         var coins = Farm().currency!;
         coins.Count = 400;
         World.Current.FindObjectsOfType<UiButton>().Single(b => b.Object.Name == "ShopButton").Click();
-        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        Step(30);
         var popup = World.Current.FindObjectOfType<FarmShopPopup>()!;
         Assert.Equal(["day", "autumn", "night"], popup.Looks.Select(c => c.Look!.ID));
         Assert.True(popup.LooksList!.Object.ActiveInHierarchy);
@@ -115,10 +113,10 @@ public sealed class FarmShopTests() : GameAppTest("ff-shop-")
     {
         Start(2f);
         FarmShop.Open();
-        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        Step(30);
         var popup = World.Current.FindObjectOfType<FarmShopPopup>()!;
         popup.CloseButton!.Click();
-        for (int i = 0; i < 30; i++) _app!.Frame(1f / 60f);
+        Step(30);
         Assert.Null(World.Current.FindObjectOfType<FarmShopPopup>());
         Assert.Equal(0, Log.ErrorCount);
     }
@@ -129,7 +127,7 @@ public sealed class FarmShopTests() : GameAppTest("ff-shop-")
         Start(2f);
         FarmStats.Taps += 7;
         Farm().currency!.Add(40);
-        _app!.Frame(1f / 60f);
+        Step(1);
         Start(0.5f);
         Assert.True(VariableTracker.TryGetData(FarmTracker.TapsKey, out var taps));
         Assert.Equal(7, taps.CurrentIntValue);

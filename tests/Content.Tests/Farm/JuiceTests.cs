@@ -7,38 +7,15 @@ using Main.UI;
 namespace FarmFactory.Content.Tests.Farm;
 
 /// <summary>The look of a tap comes and goes: nothing it bends, tints or shows is left behind.</summary>
-public sealed class JuiceTests : IDisposable
+public sealed class JuiceTests : GameAppTest
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-juice-" + Guid.NewGuid().ToString("N"));
-    readonly GameApp _app;
-
-    public JuiceTests()
+    public JuiceTests() : base("ff-juice-")
     {
-        Log.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
-        for (int i = 0; i < 180 && global::Game.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; i++) _app.Frame(1f / 60f);
+        var app = StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        for (int i = 0; i < 180 && global::Game.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; i++) app.Frame(1f / 60f);
         Run(1f);
-        // A fresh save has a daily reward waiting, which opens at start: these tests play without it.
-        World.Current.FindObjectOfType<DailyRewardOpener>()?.Popup?.FastClose();
-        _app.Frame(1f / 60f);
-    }
-
-    public void Dispose()
-    {
-        _app.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
-    void Run(float seconds, int fps = 60)
-    {
-        for (int i = 0, n = (int)(seconds * fps); i < n; i++) _app.Frame(1f / fps);
+        CloseWaitingDailyReward();
+        Step(1);
     }
 
     static AnimalBase FirstAdult() => global::Game.Instance!.GetCurrentLevel()!.animalsCreator!.AllAnimals
@@ -155,11 +132,9 @@ public sealed class JuiceTests : IDisposable
         Assert.True(tutorial.Done);
         Assert.False(tutorial.Showing);
 
-        _app.Shutdown();
-        var again = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Seed = 3 });
-        for (int i = 0; i < 240; i++) again.Frame(1f / 60f);
+        StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        Step(240);
         Assert.False(global::Game.Instance!.GetComponent<FarmOnboarding>()!.Showing);
-        again.Shutdown();
     }
 
     [Theory]

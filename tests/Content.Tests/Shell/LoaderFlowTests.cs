@@ -7,40 +7,16 @@ using Main.UI.Popups;
 
 namespace FarmFactory.Content.Tests.Shell;
 
-public sealed class LoaderFlowTests : IDisposable
+public sealed class LoaderFlowTests() : GameAppTest("ff-loader-")
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-loader-" + Guid.NewGuid().ToString("N"));
     readonly List<string> _sounds = new();
-    GameApp? _app;
-
-    public LoaderFlowTests()
-    {
-        TestState.Reset();
-        Log.Reset();
-    }
-
-    public void Dispose()
-    {
-        _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
 
     GameApp Start(bool accept = false)
     {
-        _app?.Shutdown();
-        _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = accept, Seed = 1 });
+        var app = StartApp(new GameAppOptions { AcceptTerms = accept, Seed = 1 });
         // The start wires the real sound system; listen in its place.
         SoundPlayerHook.Player = _sounds.Add;
-        return _app;
-    }
-
-    void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++) _app!.Frame(1f / 60f);
+        return app;
     }
 
     static LicensePopup? OpenPopup() => World.Current.FindObjectOfType<LicensePopup>();
@@ -50,7 +26,7 @@ public sealed class LoaderFlowTests : IDisposable
     {
         Start();
         Assert.Equal(60, Time.TargetFrameRate);
-        Run(120);
+        Step(120);
         var popup = OpenPopup();
         Assert.NotNull(popup);
         Assert.Equal(Scenes.Loader, World.Current.SceneManager.ActiveScene.Name);
@@ -58,7 +34,7 @@ public sealed class LoaderFlowTests : IDisposable
 
         // The dimmed background does not close it.
         World.Current.FindObjectOfType<PopupBackground>()!.Button!.Click();
-        Run(30);
+        Step(30);
         Assert.True(OpenPopup()!.IsAlive);
         Assert.Equal(0, Log.ErrorCount);
     }
@@ -67,7 +43,7 @@ public sealed class LoaderFlowTests : IDisposable
     public void Exit_quits_without_storing_and_terms_open_only_web_addresses()
     {
         Start();
-        Run(30);
+        Step(30);
         var popup = OpenPopup()!;
         popup.TermsButton!.Click();
         popup.URL = "file:///etc/passwd";
@@ -87,7 +63,7 @@ public sealed class LoaderFlowTests : IDisposable
     public void Accepting_loads_the_game_scene_and_is_remembered()
     {
         Start(accept: true);
-        Run(120);
+        Step(120);
         Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
         Assert.Equal(1, SaveSystem.Load("LicenseAccept", 0));
         Assert.Null(OpenPopup());
@@ -95,10 +71,10 @@ public sealed class LoaderFlowTests : IDisposable
 
         // A later run on the same data: no popup, the load starts on the loader's first frame.
         Start();
-        Run(1);
+        Step(1);
         Assert.Null(OpenPopup());
         Assert.NotNull(MainLoader.Instance!.Operation);
-        Run(10);
+        Step(10);
         Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
     }
 
@@ -106,7 +82,7 @@ public sealed class LoaderFlowTests : IDisposable
     public void Progress_shows_in_the_bar_and_every_label()
     {
         Start();
-        Run(30);
+        Step(30);
         var loader = MainLoader.Instance!;
         var extra = UiFactory.CreateText(loader.Transform, "Extra", "", 20, Color.White, TextAnchor.MiddleCenter);
         loader.percents.Add(extra);
@@ -115,7 +91,7 @@ public sealed class LoaderFlowTests : IDisposable
         string? last = null;
         for (int i = 0; i < 60 && World.Current.SceneManager.ActiveScene.Name == Scenes.Loader; i++)
         {
-            Run(1);
+            Step(1);
             if (loader.IsAlive && loader.Operation is { } op && !op.IsDone)
             {
                 Assert.Equal(op.Progress, loader.fillBar!.FillAmount);
@@ -142,17 +118,17 @@ public sealed class LoaderFlowTests : IDisposable
     public void The_terms_show_in_the_game_when_the_page_cannot_be_opened(string launcher, bool shownInGame)
     {
         Start();
-        Run(30);
+        Step(30);
         var services = (RecordingAppServices)AppServices.Current;
         var held = new HeldLaunch();
         services.Result = launcher switch { "opened" => UrlLaunch.Opened, "failed" => UrlLaunch.Failed, _ => held };
         OpenPopup()!.TermsButton!.Click();
-        Run(30);
+        Step(30);
         if (launcher == "fails later") held.Now = UrlLaunchState.Failed;
         // Longer than a launcher may take: one still running by then counts as a browser in front.
-        Run((int)(LicensePopup.LaunchPatience * 60f) + 30);
+        Step((int)(LicensePopup.LaunchPatience * 60f) + 30);
         if (launcher == "never ends") held.Now = UrlLaunchState.Failed;
-        Run(30);
+        Step(30);
 
         var terms = World.Current.FindObjectOfType<TermsPopup>();
         Assert.Equal(shownInGame, terms != null);
@@ -173,7 +149,7 @@ public sealed class LoaderFlowTests : IDisposable
 
         // Closing it goes back to the consent popup, still waiting for an answer.
         terms.CloseButton!.Click();
-        Run(60);
+        Step(60);
         Assert.Null(World.Current.FindObjectOfType<TermsPopup>());
         Assert.True(OpenPopup()!.IsAlive);
         Assert.Null(MainLoader.Instance!.Operation);
@@ -196,11 +172,11 @@ public sealed class LoaderFlowTests : IDisposable
     public void Play_time_does_not_count_while_the_consent_popup_is_up()
     {
         Start();
-        Run(300);
+        Step(300);
         Assert.NotNull(OpenPopup());
         Assert.Equal(0.0, Core.PlayTimeTracker.Instance!.TotalSeconds);
         OpenPopup()!.AcceptButton!.Click();
-        Run(120);
+        Step(120);
         Assert.InRange(Core.PlayTimeTracker.Instance!.TotalSeconds, 1.9, 2.01);
     }
 
@@ -217,7 +193,7 @@ public sealed class LoaderFlowTests : IDisposable
         try
         {
             Start();
-            Run(30);
+            Step(30);
             var popup = OpenPopup()!;
             var card = popup.AcceptButton!.Transform.Parent!.Object.GetComponent<UiRect>()!.GetCanvasRect();
             var canvas = popup.Object.GetComponent<UiRect>()!.Canvas!.Size;

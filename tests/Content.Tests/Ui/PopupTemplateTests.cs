@@ -173,6 +173,78 @@ public sealed class PopupTemplateTests : IDisposable
         Assert.True(StickyFactorPopup.CanEarn);
     }
 
+    static string TextOf(Popup popup, string name) =>
+        popup.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == name).Text;
+
+    [Fact]
+    public void A_game_s_own_start_menu_says_its_words_names_the_level_and_offers_only_the_buttons_named()
+    {
+        SaveSystem.Save(StickyFactorPopup.PREFS_TIMER_KEY, new Main.Meta.RealTimeTimer.SaveData());
+        Main.Levels.LevelManager.CurrentLevelIndex = 6;
+        PopupsConfig.Instance.popups.Add(PopupTemplates.BuildStartGame("OwnStart", new StartPopupWords
+        {
+            Title = "Go!",
+            Level = "Stage {0}",
+            Hint = "Tap to jump.",
+            ControlHints = new Dictionary<Core.Input.ControlType, string> { [Core.Input.InputConfig.Instance.Type] = "Swipe to jump." },
+            Settings = null,
+            Daily = null,
+            Skins = null,
+        }));
+        _screen.StartGameTemplate = "OwnStart";
+        EventManager.Invoke(PopupsEnum.OpenStartGame);
+        Frames(30);
+
+        // A menu without the daily button leaves the waiting daily reward alone.
+        var popup = Assert.Single(_screen.CurrentPopupsP);
+        Assert.Equal("OwnStart", popup.Name);
+        Assert.Equal(("Go!", "Stage 7", "Swipe to jump."), (TextOf(popup, "Title"), TextOf(popup, "Level"), TextOf(popup, "Hint")));
+        Assert.Equal(["PlayButton", "QuestsButton"], Controls(popup).Select(c => c.Name));
+        ((StartGamePopup)popup).PlayButton!.Click();
+        Frames(30);
+        Assert.Equal(["StartGame"], _events);
+    }
+
+    [Theory]
+    [InlineData("quests", "QuestsButton")]
+    [InlineData("daily", "DailyButton")]
+    [InlineData("skins", "SkinsButton")]
+    public void A_meta_feature_switched_off_takes_its_button_off_the_start_menu(string off, string button)
+    {
+        SaveSystem.Save(StickyFactorPopup.PREFS_TIMER_KEY, new Main.Meta.RealTimeTimer.SaveData());
+        Resources.Register("Configs/MetaGameConfig", Main.Meta.MetaGameConfig.Create(quests: off != "quests", stickyFactor: off != "daily", skinsShop: off != "skins"));
+        Open(PopupTemplates.StartGame);
+        var shown = Controls(_screen.CurrentPopupsP.OfType<StartGamePopup>().Single()).Select(c => c.Name).ToList();
+        Assert.DoesNotContain(button, shown);
+        Assert.Equal(4, shown.Count);
+        // The daily reward waiting opens above the menu only while its feature is on.
+        Assert.Equal(off == "daily" ? 1 : 2, _screen.CurrentPopupsP.Count);
+    }
+
+    [Fact]
+    public void Win_and_fall_built_from_words_put_the_level_in_their_titles_and_leave_off_an_unnamed_replay()
+    {
+        Main.Levels.LevelManager.CurrentLevelIndex = 2;
+        PopupsConfig.Instance.popups.Add(PopupTemplates.BuildWin("OwnWin", new WinPopupWords { Title = "Stage {0} cleared", Coins = "Gold found", Restart = null }));
+        PopupsConfig.Instance.popups.Add(PopupTemplates.BuildLose("OwnLose", new LosePopupWords { Title = "Stage {0} lost", Hint = "Again?", Retry = "Retry" }));
+        _screen.WinTemplate = "OwnWin";
+        _screen.LoseTemplate = "OwnLose";
+
+        EventManager.Invoke(PopupsEnum.OpenWinPopup, new Main.Meta.Economic.Rewards.CurrencyReward { Count = 12 });
+        Frames(30);
+        var win = _screen.CurrentPopupsP.Peek();
+        Assert.Equal(("Stage 3 cleared", "Gold found", "12"), (TextOf(win, "Title"), TextOf(win, "CoinsCaption"), TextOf(win, "Count")));
+        Assert.Equal(["NextButton"], Controls(win).Select(c => c.Name));
+        win.FastClose();
+
+        EventManager.Invoke(PopupsEnum.OpenLosePopup);
+        Frames(30);
+        var lose = _screen.CurrentPopupsP.Peek();
+        Assert.Equal(("Stage 3 lost", "Again?"), (TextOf(lose, "Title"), TextOf(lose, "Hint")));
+        ((LosePopup)lose).RestartButton!.Click();
+        Assert.Equal(["Restart"], _events);
+    }
+
     [Fact]
     public void Tutorial_pauses_once_shown_and_a_tap_ends_it_once_and_resumes()
     {

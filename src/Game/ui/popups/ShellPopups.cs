@@ -44,15 +44,17 @@ public sealed class StartGamePopup : Popup
         OpenSkinButton?.GetComponent<UiButton>()?.OnClick.AddListener(OpenSkinPopup);
     }
 
-    // The meta popups come with the meta features; until the catalogue holds one, its button stays hidden.
+    // A meta button shows while its feature is switched on and the catalogue holds its popup.
     protected override void OnPopupStart()
     {
-        if (!HasTemplate(StickyFactorPopupName)) OpenStickyFactorButton?.SetActive(false);
-        // While a daily reward waits, it opens above the menu by itself.
-        else if (global::Main.UI.StickyFactor.StickyFactorPopup.CanShow())
+        var meta = global::Main.Meta.MetaGameConfig.Instance;
+        if (!meta.EnableStickyFactor || !HasTemplate(StickyFactorPopupName)) OpenStickyFactorButton?.SetActive(false);
+        // While a daily reward waits, it opens above the menu by itself; a menu without the daily button is
+        // a game without the daily reward.
+        else if (OpenStickyFactorButton != null && global::Main.UI.StickyFactor.StickyFactorPopup.CanShow())
             GameScreen.Instance?.OpenPopup<Popup>(StickyFactorPopupName, skipBlackButton: true);
-        if (!HasTemplate(QuestsPopupName)) OpenQuestButton?.SetActive(false);
-        if (!HasTemplate(SkinsPopupName)) OpenSkinButton?.SetActive(false);
+        if (!meta.EnableQuests || !HasTemplate(QuestsPopupName)) OpenQuestButton?.SetActive(false);
+        if (!meta.EnableSkinsShop || !HasTemplate(SkinsPopupName)) OpenSkinButton?.SetActive(false);
     }
 
     static bool HasTemplate(string name)

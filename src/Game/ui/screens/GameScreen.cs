@@ -5,7 +5,11 @@ using Ostra.EventManager.Events.Dispose;
 
 namespace Main.UI.Popups;
 
-/// <summary>The game scene's screen: opens the start, win and lose popups when the game flow asks.</summary>
+/// <summary>
+/// The game scene's screen: opens the start, win and lose popups when the game flow asks. A game whose catalogue
+/// holds its own start, win and lose templates names them in <see cref="StartGameTemplate"/>,
+/// <see cref="WinTemplate"/> and <see cref="LoseTemplate"/>.
+/// </summary>
 public class GameScreen : BaseScreen
 {
     public const string SettingsPopupName = "SettingsPopup";
@@ -15,6 +19,10 @@ public class GameScreen : BaseScreen
     public const string PausePopupName = "PausePopup";
 
     public static GameScreen? Instance { get; private set; }
+
+    public string StartGameTemplate = StartGamePopupName;
+    public string WinTemplate = WinPopupName;
+    public string LoseTemplate = LosePopupName;
 
     [NotCloned] readonly EventDisposal disp = new();
 
@@ -42,12 +50,12 @@ public class GameScreen : BaseScreen
     }
 
     public void OpenStartGame() =>
-        Instance?.OpenPopup<StartGamePopup>(StartGamePopupName, _ => { }, () => EventManager.Invoke(GameStatesEM.StartGame));
+        Instance?.OpenPopup<StartGamePopup>(Instance.StartGameTemplate, _ => { }, () => EventManager.Invoke(GameStatesEM.StartGame));
 
-    public void OpenLosePopup() => Instance?.OpenPopup<LosePopup>(LosePopupName, skipBlackButton: true);
+    public void OpenLosePopup() => Instance?.OpenPopup<LosePopup>(Instance.LoseTemplate, skipBlackButton: true);
 
     public void OpenWinPopup(CurrencyReward reward) =>
-        Instance?.OpenPopup<WinPopup>(WinPopupName, p => p.Initialize(reward), skipBlackButton: true);
+        Instance?.OpenPopup<WinPopup>(Instance.WinTemplate, p => p.Initialize(reward), skipBlackButton: true);
 
     /// <summary>The pause popup; the scene decides what pausing stops.</summary>
     public void OpenPause(Action<PausePopup>? onOpened = null, Action? onClose = null) =>
