@@ -61,13 +61,27 @@ public static class YardDecor
         FenceRun(deco, "FenceLeft", new(left, 0f, near), new(left, 0f, far), layer);
         FenceRun(deco, "FenceRight", new(right, 0f, near), new(right, 0f, far), layer);
         // The far side opens at the gate, where the path to the factory starts.
-        FenceRun(deco, "FenceFarL", new(left, 0f, far), new(gate - 0.85f, 0f, far), layer);
-        FenceRun(deco, "FenceFarR", new(gate + 0.85f, 0f, far), new(right, 0f, far), layer);
+        FenceRun(deco, "FenceFarL", new(left, 0f, far), new(gate - GateHalfWidth, 0f, far), layer);
+        FenceRun(deco, "FenceFarR", new(gate + GateHalfWidth, 0f, far), new(right, 0f, far), layer);
+        // Unseen walls all round the fence line hold knocked bodies in the pen, taller than any knock throws them.
+        // They stand on the default layer, so the grid keeps its own blockers, and leave the gate open.
+        var walls = Parts.Node(deco, "FenceWalls", Vector3.Zero);
+        var generator = walls.AddComponent<InnerPlanesAroundCollidersGenerator>();
+        generator.genHeight = WallHeight;
+        generator.farSideGap = 2f * GateHalfWidth;
+        var line = Parts.Node(walls.Transform, "FenceLine", new(c.X, 0f, c.Z)).AddComponent<MeshRenderer>();
+        line.MeshScale = new Vector3(2f * hx, 0.1f, 2f * hz);
+        line.Enabled = false;   // only measured
         // An unseen bar across the gate stops knocked bodies only: on the default layer the grid still paths through.
-        var bar = Parts.Node(deco, "GateBar", new(gate, 0.8f, far));
-        bar.Transform.LocalScale = new Vector3(1.7f, 1.6f, 0.3f);
+        var bar = Parts.Node(deco, "GateBar", new(gate, WallHeight / 2f, far));
+        bar.Transform.LocalScale = new Vector3(2f * GateHalfWidth, WallHeight, 0.3f);
         bar.AddComponent<BoxCollider>().Size = Vector3.One;
     }
+
+    /// <summary>Height of the pen's unseen walls and gate bar.</summary>
+    public const float WallHeight = 2.5f;
+    /// <summary>Half the gate's opening in the far fence, where the walk to the factory starts.</summary>
+    public const float GateHalfWidth = 0.85f;
 
     /// <summary>
     /// Unseen blockers on the belt's strip and along the near edge, under the upgrade panel: no node there is

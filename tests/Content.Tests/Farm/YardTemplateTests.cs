@@ -105,6 +105,30 @@ public sealed class YardTemplateTests : IDisposable
         Assert.NotNull(level.Object.GetComponentInChildren<LevelDestroyTrigger>());
     }
 
+    [Theory]
+    [InlineData(0.3f)]     // low, where the rails and the grid's blockers stand
+    [InlineData(2.2f)]     // above them: only the unseen walls and the gate's bar
+    public void The_pen_is_walled_all_round_and_only_the_grid_goes_through_the_gate(float height)
+    {
+        var level = Place(0, out _);
+        var pen = level.Transform.Position + YardLayout.PenCenter;
+        float hx = YardLayout.PenSize.X / 2f + 0.45f, hz = YardLayout.PenSize.Z / 2f + 0.45f;
+        var solid = ~FarmLayers.Mask(FarmLayers.Animals);
+        var open = new List<float>();
+        for (float deg = 2.5f; deg < 360f; deg += 5f)
+        {
+            var dir = new Vector3(MathF.Sin(deg * MathF.PI / 180f), 0f, MathF.Cos(deg * MathF.PI / 180f));
+            // Where the ray leaves the fence line, plus the wall's thickness.
+            float reach = MathF.Min(hx / MathF.Max(MathF.Abs(dir.X), 1e-3f), hz / MathF.Max(MathF.Abs(dir.Z), 1e-3f)) + 1.2f;
+            if (!Physics.Raycast(new Vector3(pen.X, height, pen.Z), dir, reach, solid, QueryTriggers.Ignore)) open.Add(deg);
+        }
+        Assert.True(open.Count == 0, $"open at {height} towards " + string.Join(", ", open));
+        // The walk to the factory still goes through the gate.
+        var grid = level.gridOfNodes!;
+        var gate = grid.GetNodeFromWorldPosition(new Vector3(level.Transform.Position.X + YardLayout.Entrance.X, 0f, pen.Z + hz), true)!;
+        Assert.True(gate.isWall);
+    }
+
     [Fact]
     public void Later_yards_ask_more_and_charge_more()
     {

@@ -114,7 +114,7 @@ public class BlastTests : FarmTest
         var entrance = yard.factory!.entranceTrigger!.Transform.Position;
         Assert.True(Vector3.Distance(walker.GetLastPosition(), entrance) < 1f);
 
-        // The hidden yard holds its animals still; back on screen the walk ends in its own factory.
+        // Once hidden, the yard hands the animal to its own factory; nothing goes to the yard on screen.
         Run(0.5f);
         farm.Scene.Switchers.SwitchLeft();
         Assert.Same(yard, farm.Scene.Levels.GetCurrentLevel());

@@ -65,6 +65,31 @@ public class ConstructionToolTests
         Assert.Contains(boxes, b => Near(b.Min, new(15f, 1f, -10f)) && Near(b.Max, new(20f, 4f, -9f)));
     }
 
+    [Theory]
+    [InlineData(2f, 4f)]     // a gate 2 wide: each far half ends 1 short of the middle
+    [InlineData(10f, 0f)]    // as wide as the side: no far wall at all
+    public void A_gate_gap_opens_only_the_middle_of_the_far_side(float gap, float farHalf)
+    {
+        var gen = new SceneObject("walls").AddComponent<InnerPlanesAroundCollidersGenerator>();
+        gen.farSideGap = gap;
+        var field = new SceneObject("field");
+        field.Transform.SetParent(gen.Transform);
+        field.AddComponent<MeshRenderer>().MeshScale = new Vector3(10f, 0.1f, 10f);
+        _w.Step(1f / 60f);
+
+        var live = gen.colliderObjectsInside.Where(h => h.Object.ActiveInHierarchy).ToList();
+        var far = live.Where(h => h.Name.StartsWith("Up", StringComparison.Ordinal))
+            .Select(h => h.Find("Cube")!.GetComponent<BoxCollider>()!.Bounds).ToList();
+        Assert.Equal(farHalf > 0f ? 2 : 0, far.Count);
+        Assert.All(far, b => Assert.Equal(farHalf, b.Size.X, 4));
+        Assert.All(far, b => Assert.True(b.Max.X <= -gap / 2f + 1e-3f || b.Min.X >= gap / 2f - 1e-3f));
+        // The other three sides stay closed, two halves of 5 each.
+        var rest = live.Where(h => !h.Name.StartsWith("Up", StringComparison.Ordinal))
+            .Select(h => h.Find("Cube")!.GetComponent<BoxCollider>()!.Bounds).ToList();
+        Assert.Equal(6, rest.Count);
+        Assert.All(rest, b => Assert.Equal(5f, MathF.Max(b.Size.X, b.Size.Z), 4));
+    }
+
     static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
 
     PlaneTransformsGridGenerator Grid(Action<PlaneTransformsGridGenerator>? setup = null)

@@ -122,6 +122,38 @@ public class FactoryTests : FarmTest
         Assert.DoesNotContain(animal, farm.Animals(0));
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_yard_off_screen_keeps_making_goods_and_takes_in_the_animals_on_their_way(int fps)
+    {
+        var farm = StartFarm();
+        float dt = 1f / fps;
+        RunUntil(() => farm.Scene.Levels.IsCanReplaceCamera, 1f, "the first camera trip");
+        var yard = farm.Yard(0);
+        var factory = yard.factory!;
+        for (int i = 0; i < 3; i++) factory.AddFactoryQueueWithItem(farm.Egg);
+        // One animal out of the pen and far from the mouth, as a thrown one is on its walk.
+        var leaver = farm.Animals(0)[0];
+        leaver.SetIsInYard(false);
+        leaver.GetAnimalAI()!.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+        leaver.GetPhysicsSwitcher()!.SetPhysicsEnabled(false, false);
+        leaver.Transform.Position = yard.Transform.Position + new Vector3(-6f, 0f, -6f);
+
+        farm.Scene.Switchers.SwitchRight();
+        Run(1f, dt);
+        Assert.False(yard.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(leaver, farm.Animals(0));
+        Assert.Equal(1, yard.levelProgress!.curPoints);
+
+        // Four eggs at 7 coins each reach the counter while another yard is on screen.
+        for (float t = 0f; t < 15f && farm.Coins.Count < 28; t += dt) Frame(dt);
+        Assert.Equal(28, farm.Coins.Count);
+        Assert.Empty(factory.itemsQueues);
+        Assert.Same(farm.Yard(1), farm.Scene.Levels.GetCurrentLevel());
+        Assert.Equal(0, farm.Yard(1).levelProgress!.curPoints);
+    }
+
     [Fact]
     public void The_pump_runs_while_items_wait()
     {

@@ -14,6 +14,10 @@ public sealed class AnimalAI : Behaviour
     public float standTime = 2.2f;
     public float confuseTime = 1.5f;
     const int WalkTries = 4;
+    /// <summary>Units a second a kinematic animal left above the ground drops back to it.</summary>
+    const float SettleSpeed = 6f;
+    /// <summary>Height over the ground left alone: only an animal left on another's back is dropped.</summary>
+    const float GroundTolerance = 0.25f;
     [NotCloned] Timer? standTimer;
     [NotCloned] Timer? confuseTimer;
     [NotCloned] readonly List<Vector3> walkPath = new(2);
@@ -60,6 +64,7 @@ public sealed class AnimalAI : Behaviour
         standTimer ??= new Timer(standTime);
         confuseTimer ??= new Timer(confuseTime);
         float dt = Time.DeltaTime;
+        if (currentBehaviourType != BEHAVIOUR_TYPE.SCRIPT_CONTROLLED) SettleToGround(level, dt);
 
         switch (currentBehaviourType)
         {
@@ -94,6 +99,20 @@ public sealed class AnimalAI : Behaviour
                 Log.Error("BEHAVIOUR_TYPE Error!");
                 break;
         }
+    }
+
+    /// <summary>
+    /// The solver can leave a body on top of another; once its physics is off it kept that height, since walks move
+    /// only x and z, and floated over the pen without ever reaching a walk's end (judged in three axes).
+    /// </summary>
+    void SettleToGround(Level? level, float dt)
+    {
+        if (physicsSwitcher == null || physicsSwitcher.GetIsPhysicsEnabled()) return;
+        float ground = level?.Transform.Position.Y ?? 0f;
+        var p = Transform.Position;
+        if (p.Y <= ground + GroundTolerance) return;
+        p.Y = MathF.Max(ground, p.Y - SettleSpeed * dt);
+        Transform.Position = p;
     }
 
     void WalkAround(Level? level)

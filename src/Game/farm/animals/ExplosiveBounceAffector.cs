@@ -15,6 +15,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
     [NotCloned] bool dazing;
     [NotCloned] float dazeEnd;
     [NotCloned] Level? throwLevel;
+    [NotCloned] Vector3 landingPoint;
     [NotCloned] Action? onLanded;
     [NotCloned] readonly List<Vector3> factoryPath = new(32);
 
@@ -63,7 +64,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
         if (animalBase.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetNumber() == 0 || !animalBase.GetIsInYard()) return;
 
         var level = animalBase.GetLevel();
-        var nodes = level?.gridOfNodes?.GetNoZoneNodes();
+        var nodes = level?.GetThrowLandingNodes();
         if (nodes == null || nodes.Count == 0)
         {
             // Nowhere to land outside the pen: knock it like an uncrowded blast would.
@@ -82,6 +83,7 @@ public sealed class ExplosiveBounceAffector : Behaviour
         if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
         (ai?.GetMoveByPositionsPath() ?? GetComponent<MoveByPositionsPath>())?.StopMove();
         throwLevel = level;
+        landingPoint = landing;
         moveToTransform.StartMoveToPoint(landing, flySpeed, onLanded);
     }
 
@@ -90,6 +92,8 @@ public sealed class ExplosiveBounceAffector : Behaviour
         SoundPlayer.PlaySoundFx(FarmSounds.Thud);
         var ai = animalBase?.GetAnimalAI();
         if (ai != null) ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.SCRIPT_CONTROLLED;
+        // The flight ends within its arrival distance, still in the air; the walk keeps its height, so stand on the node.
+        Transform.Position = landingPoint;
         var entrance = level.factory?.GetEntranceTrigger();
         if (entrance == null) return;
         var position = Transform.Position;
@@ -114,8 +118,8 @@ public sealed class ExplosiveBounceAffector : Behaviour
         mover.StartMove(null, true);
     }
 
-    // A hidden yard ended the routine for good before; a disabled animal stops its daze the same way.
-    protected override void OnDisabled() => dazing = false;
+    // A daze is not ended by a hidden yard: ended, the animal stayed under script control for good once back on
+    // screen. Kept, it finishes on the first frame back.
 
     public void ResetForReuse()
     {

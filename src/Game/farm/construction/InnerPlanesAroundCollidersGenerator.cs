@@ -6,12 +6,14 @@ using static CubeAddit.CubePivotPoint;
 /// <summary>
 /// When the scene starts, rings every mesh directly under it with eight invisible box walls, one world unit thick and
 /// <see cref="genHeight"/> tall, rising from the mesh's height 0 just outside its outline; each side is two halves
-/// that meet in its middle.
+/// that meet in its middle, unless <see cref="farSideGap"/> leaves a gate open there.
 /// </summary>
 public class InnerPlanesAroundCollidersGenerator : Behaviour
 {
     public float genHeight = 5f;
     public bool isNeedShowGeneratedMesh;
+    /// <summary>World units left open in the middle of the far (+z) side, for a gate; 0 closes the side.</summary>
+    public float farSideGap;
     [NotCloned] public List<Transform> colliderObjectsInside = new();
 
     enum Stretch { LeftSide, FarSide }
@@ -64,6 +66,14 @@ public class InnerPlanesAroundCollidersGenerator : Behaviour
         {
             var s = made[i].LocalScale;
             if (Walls[i].Along == Stretch.LeftSide) s.Z *= leftSide / 2f;
+            else if (Walls[i].Cz > 0f)
+            {
+                // The two far halves ("UpLeft", "UpRight") stop short of the middle by half the gate each; a gate as
+                // wide as the side leaves no wall there rather than one of no width.
+                float half = (farSide - farSideGap) / 2f;
+                if (half <= 0f) made[i].Object.SetActive(false);
+                else s.X *= half;
+            }
             else s.X *= farSide / 2f;
             // Only the holders made here grow tall: the mesh's own children keep their shape.
             s.Y = genHeight;

@@ -19,13 +19,19 @@ public sealed class LevelFactory : Behaviour
 
     public void AddFactoryQueueWithItem(AnimalItemData data) => itemsQueues.Add(new FactoryAnimalItemDataQueue(this, data));
 
-    protected override void OnTick()
+    protected override void OnTick() => Advance(Time.DeltaTime);
+
+    /// <summary>
+    /// One frame of the queue. The factory's own tick calls it on screen; the level row calls it while the yard is
+    /// hidden, so a yard off screen keeps turning its queue into goods.
+    /// </summary>
+    public void Advance(float deltaTime)
     {
         queueTimer ??= new Timer(queueDuration);
         if (itemsQueues.Count > 0)
         {
             SetPump(true);
-            queueTimer.Update(Time.DeltaTime);
+            queueTimer.Update(deltaTime);
             if (!queueTimer.IsFinish()) return;
             var first = itemsQueues[0];
             itemsQueues.RemoveAt(0);

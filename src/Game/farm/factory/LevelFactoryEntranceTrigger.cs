@@ -23,6 +23,14 @@ public sealed class LevelFactoryEntranceTrigger : Behaviour
         else animations.SetAnimationByState(suction, animal.SwallowedAction, false);
     }
 
+    /// <summary>Takes an animal without its walk or suction; one already being sucked in ends its swallow now.</summary>
+    public static void SwallowAtOnce(AnimalBase animal)
+    {
+        if (animal.TryMarkSwallowed())
+            animal.SetSwallowing(animal.GetLevel(), animal.GetAnimalUpgrades()?.GetCurrentUpgrade()?.GetAnimalItemData());
+        Swallowed(animal);
+    }
+
     /// <summary>The suction has ended: a point for the yard, an item for its factory, and the animal goes.</summary>
     public static void Swallowed(AnimalBase animal)
     {

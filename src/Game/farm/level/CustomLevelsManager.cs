@@ -123,6 +123,12 @@ public sealed class CustomLevelsManager : Behaviour
 
     protected override void OnTick()
     {
+        // A hidden yard does not tick; its factory still works through its queue, and its goods ride and pay.
+        for (int i = 0; i < createdLevels.Count; i++)
+        {
+            var factory = createdLevels[i].factory;
+            if (factory != null && factory.IsAlive && !factory.Object.ActiveInHierarchy) factory.Advance(Time.DeltaTime);
+        }
         if (secTimer == null) return;
         secTimer.Update(Time.DeltaTime);
         if (!secTimer.IsFinish()) return;

@@ -14,6 +14,8 @@ public sealed class Level : Behaviour
     public LevelFactory? factory;
 
     readonly float hideLevelDelay = 0.4f;
+    /// <summary>How far from the factory's entrance a thrown-out animal may land.</summary>
+    public float throwLandingRadius = 2.6f;
 
     /// <summary>Position in the row; names this yard's saved state. -1 outside a row.</summary>
     [NotCloned] int saveIndex = -1;
@@ -66,6 +68,46 @@ public sealed class Level : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Where thrown-out animals land: the free nodes outside the spawn zones within <see cref="throwLandingRadius"/>
+    /// of the factory's entrance that have a path to it (or the nearest such nodes when none is that close). Any
+    /// node outside the pen put them behind the building, beside the windmill or on the far side of the yard, and
+    /// the arc there crossed the roof. Empty until the grid exists; built once.
+    /// </summary>
+    public List<Node> GetThrowLandingNodes()
+    {
+        if (landingNodesReady) return landingNodes;
+        var grid = gridOfNodes;
+        if (grid?.nodeArray == null) return landingNodes;
+        landingNodesReady = true;
+        var outside = grid.GetNoZoneNodes();
+        var entrance = factory?.GetEntranceTrigger();
+        if (entrance == null)
+        {
+            landingNodes.AddRange(outside);
+            return landingNodes;
+        }
+        var goal = entrance.Transform.Position;
+        var entranceNode = grid.GetNodeFromWorldPosition(goal, true);
+        var path = new List<Node>();
+        var reachable = new List<Node>();
+        foreach (var node in outside)
+            if (node == entranceNode || (pathFinder != null && pathFinder.FindPath(node.GetWorldPosition(), goal, path))) reachable.Add(node);
+        // A mouth no path reaches still takes them: they walk straight in from the nodes nearest to it.
+        var candidates = reachable.Count > 0 ? reachable : outside;
+        float nearest = float.MaxValue;
+        foreach (var node in candidates) nearest = MathF.Min(nearest, FlatDistance(node.GetWorldPosition(), goal));
+        float reach = MathF.Max(throwLandingRadius, nearest + grid.nodeDiameter);
+        foreach (var node in candidates)
+            if (FlatDistance(node.GetWorldPosition(), goal) <= reach) landingNodes.Add(node);
+        return landingNodes;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    [NotCloned] readonly List<Node> landingNodes = new();
+    [NotCloned] bool landingNodesReady;
+
     /// <summary>Fills <paramref name="result"/> with the path's points and returns it; nothing is allocated once the lists have grown.</summary>
     public List<Vector3> GetPathToPoint(Vector3 start, Vector3 finish, List<Vector3> result)
     {
@@ -112,7 +154,25 @@ public sealed class Level : Behaviour
     {
         yield return Wait.Seconds(hideLevelDelay);
         pendingHide = null;
+        SendLeaversIn();
         Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// Hands the factory every animal that has left the pen (flying, walking to the mouth or being sucked in): a
+    /// hidden yard stands still, and they would wait in line until the player came back, or for ever once the
+    /// suction's wait was ended by the hide. The factory keeps working off screen, so they become goods now.
+    /// </summary>
+    void SendLeaversIn()
+    {
+        var all = animalsCreator?.AllAnimals;
+        if (all == null || factory == null) return;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count) continue;
+            var animal = all[i];
+            if (animal.IsAlive && !animal.GetIsInYard()) LevelFactoryEntranceTrigger.SwallowAtOnce(animal);
+        }
     }
 
     public GridOfNodes? GetGridOfNodes() => gridOfNodes;
