@@ -16,6 +16,7 @@ public static class ContentState
         typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel),
         typeof(Farm.FarmShop),
         typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
+        typeof(Arena.PropStats),
         typeof(Arena.ArenaEnemies), typeof(Arena.ArenaBattle), typeof(Arena.ArenaCombatLayout),
     ];
 

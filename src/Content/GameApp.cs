@@ -27,6 +27,8 @@ public sealed class GameAppOptions
     public bool? DevConsole { get; set; }
     /// <summary>A popup of the catalogue (<see cref="PopupTemplates.Names"/>) opened once the game scene runs.</summary>
     public string? OpenPopup { get; set; }
+    /// <summary>An Arena prop to start at for a look (<see cref="Arena.ArenaProps.Moments"/>).</summary>
+    public string? ArenaMoment { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -42,6 +44,8 @@ public sealed class GameApp
     internal static bool ConsoleRequested { get; private set; }
     /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
     internal static string? PopupRequested { get; private set; }
+    /// <summary>The Arena prop the run was asked to start at, if any.</summary>
+    internal static string? MomentRequested { get; private set; }
 
     /// <summary>The run's figures so far: the game's own (yards, taps, coins… or the Arena's), daily days and notifications.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields
@@ -131,6 +135,8 @@ public sealed class GameApp
         AutoplayRequested = options.Autoplay;
         ConsoleRequested = options.DevConsole ?? !options.Autoplay;
         PopupRequested = options.OpenPopup;
+        if (options.ArenaMoment is { } moment) Arena.ArenaProps.MomentLevel(moment);
+        MomentRequested = options.ArenaMoment;
         FarmStats.Reset();
         Farm.FarmContent.Register(options.Seed ?? 1);
         Farm.FarmCameraAndSpawners.Register();

@@ -37,6 +37,8 @@ public sealed record GameOptions
     public double? ClockOffsetHours { get; init; }
     /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
     public string? OpenPopup { get; init; }
+    /// <summary>An Arena prop to start at, for a look or a screenshot.</summary>
+    public string? ArenaMoment { get; init; }
 
     /// <summary>Headless runs need an end, otherwise they would spin forever.</summary>
     public bool HasEnd => Frames is not null || Seconds is not null;
@@ -72,6 +74,9 @@ public static class CommandLineParser
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
                                  make the daily reward due (-87600 to 87600).
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
+              --arena-moment NAME
+                                 With '--scene Arena': start at a prop to look at it
+                                 (booster, barrel, sweeper, sliders).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
@@ -101,6 +106,7 @@ public static class CommandLineParser
         ["--bench-render"] = Kind.Switch,
         ["--clock-offset"] = Kind.Text,
         ["--open-popup"] = Kind.Text,
+        ["--arena-moment"] = Kind.Text,
     };
 
     public static ParseResult Parse(string[] args)
@@ -200,6 +206,11 @@ public static class CommandLineParser
                     if (Array.IndexOf(FarmFactory.Content.PopupTemplates.Names, value) < 0)
                         return Fail($"option '--open-popup': no popup named '{value}' (popups: {string.Join(", ", FarmFactory.Content.PopupTemplates.Names)})");
                     options = options with { OpenPopup = value };
+                    break;
+                case "--arena-moment":
+                    if (!FarmFactory.Content.Arena.ArenaProps.Moments.Contains(value!))
+                        return Fail($"option '--arena-moment': no moment named '{value}' (moments: {string.Join(", ", FarmFactory.Content.Arena.ArenaProps.Moments)})");
+                    options = options with { ArenaMoment = value };
                     break;
                 case "--summary":
                     options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };

@@ -193,6 +193,7 @@ public static class Program
                 NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
                 DevConsole = options.DevConsole ? true : null,
                 OpenPopup = options.OpenPopup,
+                ArenaMoment = options.ArenaMoment,
             });
         }
         catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))

@@ -45,6 +45,7 @@ public class CommandLineTests
         { ["--clock-offset=87600"], o => o.ClockOffsetHours, 87600.0 },
         { ["--open-popup", "SettingsPopup"], o => o.OpenPopup, "SettingsPopup" },
         { ["--open-popup=PausePopup"], o => o.OpenPopup, "PausePopup" },
+        { ["--arena-moment", "booster"], o => o.ArenaMoment, "booster" },
     };
 
     [Theory]
@@ -113,6 +114,7 @@ public class CommandLineTests
     [InlineData("--open-popup", "--open-popup")]
     [InlineData("--open-popup NoSuchPopup", "--open-popup")]
     [InlineData("--open-popup settingspopup", "--open-popup")]
+    [InlineData("--arena-moment rocket", "--arena-moment")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--bogus=1", "--bogus")]
     [InlineData("-x", "-x")]

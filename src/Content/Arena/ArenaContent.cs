@@ -38,6 +38,7 @@ public static class ArenaContent
     {
         ArenaStats.Reset();
         CombatStats.Reset();
+        PropStats.Reset();
         ArenaLevel.ResetStatics();
         Coins = null;
         world.SceneManager.Register(SceneName, BuildScene);
@@ -62,6 +63,7 @@ public static class ArenaContent
         move.view = rig.Transform;
         var orbit = rig.Object.AddComponent<CameraOrbit>();
         orbit.rig = rig;
+        ArenaProps.Install(player, rig);
 
         var levels = new SceneObject("Levels");
         var manager = levels.AddComponent<LevelManager>();
@@ -171,7 +173,7 @@ public sealed class ArenaFlow : Behaviour
     // The camera stays at the edge and watches the fall instead of diving after the player.
     protected override void OnLateTick()
     {
-        if (rig?.States is { IsFreezed: false } states && player != null && player.GetComponent<PlayerMotor>() is { Grounded: false })
+        if (rig?.States is { IsFreezed: false } states && player != null && player.GetComponent<PlayerMotor>() is { Grounded: false, InFlight: false })
             states.Freeze();
     }
 
@@ -241,6 +243,7 @@ public static class ArenaStats
             ["coins"] = ArenaContent.Coins?.Count ?? 0,
         };
         CombatStats.AddTo(fields);
+        PropStats.AddTo(fields);
         return fields;
     }
 }

@@ -198,6 +198,7 @@ public static class ArenaLevels
         var root = SceneObject.CreateTemplate("Level " + name);
         var level = root.AddComponent<ArenaLevel>();
         lay(new LevelBuilder(root, level));
+        ArenaProps.Lay(name, root.Transform);
         var data = DataAsset.Create<PrefabLevelData>(name);
         data.Level = root;
         data.AdditionsData = Extras(sky, background);

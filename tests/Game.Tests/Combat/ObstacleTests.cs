@@ -141,6 +141,46 @@ public class ObstacleTests : IDisposable
         Assert.Equal(new Vector3(0.5f, 0, 0), still.Velocity);
     }
 
+    static void Tile(Vector3 top, float size)
+    {
+        var o = new SceneObject("tile");
+        o.Transform.Position = top - new Vector3(0f, 0.5f, 0f);
+        o.Transform.LocalScale = new Vector3(size, 1f, size);
+        o.AddComponent<global::Toolkit.FloorTile>();
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_booster_throws_a_walking_player_across_a_gap_onto_its_target_whatever_the_frame_rate(int fps)
+    {
+        Tile(Vector3.Zero, 4f);
+        Tile(new Vector3(10f, 0f, 3f), 3f);
+        var (pad, _) = Pad(Vector3.Zero, new Vector3(10f, 0f, 3f), 45f);
+        var p = new SceneObject("walker");
+        p.AddComponent<CapsuleCollider>().IsTrigger = true;
+        var motor = p.AddComponent<Main.Player.PlayerMotor>();
+        p.AddComponent<Main.Player.Player>();
+        int launches = 0;
+        pad.Launched += _ => launches++;
+
+        float top = 0f;
+        bool flew = false;
+        for (int i = 0; i < 3 * fps; i++)
+        {
+            _w.Step(1f / fps);
+            top = MathF.Max(top, p.Transform.Position.Y);
+            flew |= motor.InFlight;
+        }
+        Assert.True(flew);
+        Assert.Equal(1, launches);
+        Assert.True(motor.Grounded && !motor.InFlight && !motor.HasFallen);
+        Assert.Equal(new Vector3(10f, 0f, 3f), p.Transform.Position, new Approx(0.02f));
+        // A 45° throw over 10.4 m tops out at a quarter of the distance.
+        Assert.InRange(top, 2.4f, 2.7f);
+    }
+
     [Fact]
     public void Free_sphere_condition_ignores_triggers_and_other_layers()
     {

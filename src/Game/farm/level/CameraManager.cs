@@ -259,6 +259,9 @@ public sealed class CameraMover : Behaviour
         float k = Main.Smoothing.FromPerFrame(smoothSpeed, time);
         Transform.Position = p + (target - p) * _availableDirections * k;
     }
+
+    /// <summary>The followed target jumped by <paramref name="delta"/>: the rig jumps with it instead of catching up smoothly.</summary>
+    public void TargetJumped(Vector3 delta) => Transform.Position += delta;
 }
 
 /// <summary>Turns the camera's heading toward a point (state-driven camera helper).</summary>

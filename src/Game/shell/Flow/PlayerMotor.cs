@@ -33,10 +33,31 @@ namespace Main.Player
         [NotCloned] bool _grounded = true;
         [NotCloned] bool _failed;
         [NotCloned] bool _ended;
+        [NotCloned] bool _launched;
+        [NotCloned] Vector3 _launchFrom, _launchVelocity;
+        [NotCloned] float _flightTime;
 
         public Transform? Finish => _finish;
         public bool Grounded => _grounded;
         public bool HasFallen => _failed;
+        /// <summary>Thrown (<see cref="Launch"/>) and not yet landed, nor fallen below where it took off.</summary>
+        public bool InFlight => _launched && Transform.Position.Y >= _launchFrom.Y - stepDown;
+        public bool Launched => _launched;
+
+        /// <summary>
+        /// Throws the player on a ballistic arc under the physics gravity, as a throw's velocity is computed for; the
+        /// stick waits until it lands on a tile. The arc is a closed form of the flight time, so it is the same at
+        /// every frame rate.
+        /// </summary>
+        public void Launch(Vector3 velocity)
+        {
+            _launchFrom = Transform.Position;
+            _launchVelocity = velocity;
+            _flightTime = 0f;
+            _launched = true;
+            _grounded = false;
+            _fallSpeed = 0f;
+        }
 
         protected override void OnCreated()
         {
@@ -55,6 +76,7 @@ namespace Main.Player
             _grounded = true;
             _failed = false;
             _ended = false;
+            _launched = false;
             if (body != null) body.Cheering = false;
         }
 
@@ -65,31 +87,34 @@ namespace Main.Player
             var flow = GameLogic.Instance;
             bool playing = !_ended && !_failed && (flow == null || flow.States is { IsStarted: true, IsPaused: false });
 
-            var stick = playing && input != null ? input.Direction : Vector2.Zero;
-            var velocity = autoRun && playing ? new Vector2(stick.X * speed, runSpeed) : stick * speed;
+            var stick = playing && input != null && !_launched ? input.Direction : Vector2.Zero;
+            var velocity = autoRun && playing && !_launched ? new Vector2(stick.X * speed, runSpeed) : stick * speed;
             var p = Transform.Position;
-            if (_grounded || playing) p += new Vector3(velocity.X, 0f, velocity.Y) * dt;
-
             var floors = FloorRegistry.For(World.Current);
-            float? ground = floors.GroundAt(p.X, p.Z, p.Y + 0.05f);
-            if (_grounded && ground is { } g && g >= p.Y - stepDown)
-            {
-                p.Y = g;
-                _fallSpeed = 0f;
-            }
+            if (_launched) p = Fly(p, dt, floors);
             else
             {
-                _grounded = false;
-                _fallSpeed += gravity * dt;
-                float next = p.Y - _fallSpeed * dt;
-                // Landing only from a short drop: a body already below a tile's top stays fallen.
-                if (ground is { } landing && p.Y >= landing && next <= landing)
+                if (_grounded || playing) p += new Vector3(velocity.X, 0f, velocity.Y) * dt;
+                float? ground = floors.GroundAt(p.X, p.Z, p.Y + 0.05f);
+                if (_grounded && ground is { } g && g >= p.Y - stepDown)
                 {
-                    next = landing;
-                    _grounded = true;
+                    p.Y = g;
                     _fallSpeed = 0f;
                 }
-                p.Y = next;
+                else
+                {
+                    _grounded = false;
+                    _fallSpeed += gravity * dt;
+                    float next = p.Y - _fallSpeed * dt;
+                    // Landing only from a short drop: a body already below a tile's top stays fallen.
+                    if (ground is { } landing && p.Y >= landing && next <= landing)
+                    {
+                        next = landing;
+                        _grounded = true;
+                        _fallSpeed = 0f;
+                    }
+                    p.Y = next;
+                }
             }
             // Far below the level there is nothing left to see.
             if (p.Y < failHeight - 20f) p.Y = failHeight - 20f;
@@ -116,6 +141,41 @@ namespace Main.Player
 
             float share = MathF.Min(1f, velocity.Length() / MathF.Max(0.01f, autoRun ? runSpeed : speed));
             body?.Animate(velocity, _grounded ? share : 0f, dt);
+        }
+
+        Vector3 ArcAt(float t) => _launchFrom + _launchVelocity * t + 0.5f * t * t * Physics.Gravity;
+
+        // One frame of a throw: it lands on the first tile top it comes down onto from above, at the moment it
+        // crosses that height, so the landing point does not depend on the frame length.
+        Vector3 Fly(Vector3 p, float dt, FloorRegistry floors)
+        {
+            float t0 = _flightTime, t1 = t0 + dt;
+            _flightTime = t1;
+            var next = ArcAt(t1);
+            float gy = Physics.Gravity.Y;
+            bool descending = _launchVelocity.Y + gy * t1 <= 0f;
+            if (!descending || floors.GroundAt(next.X, next.Z, p.Y + 0.05f) is not { } top || p.Y < top - 1e-4f || next.Y > top) return next;
+            var at = ArcAt(CrossingTime(top, t0, t1));
+            if (floors.GroundAt(at.X, at.Z, top + 0.05f) is not { } under || MathF.Abs(under - top) > 1e-4f) at = next;
+            at.Y = top;
+            _launched = false;
+            _grounded = true;
+            _fallSpeed = 0f;
+            return at;
+        }
+
+        // The later moment in [t0, t1] at which the arc is at height y.
+        float CrossingTime(float y, float t0, float t1)
+        {
+            float a = 0.5f * Physics.Gravity.Y, b = _launchVelocity.Y, c = _launchFrom.Y - y;
+            float t;
+            if (MathF.Abs(a) < 1e-9f) t = MathF.Abs(b) > 1e-9f ? -c / b : t1;
+            else
+            {
+                float root = MathF.Sqrt(MathF.Max(0f, b * b - 4f * a * c));
+                t = a < 0f ? (-b - root) / (2f * a) : (-b + root) / (2f * a);
+            }
+            return float.IsFinite(t) ? Math.Clamp(t, t0, t1) : t1;
         }
     }
 }

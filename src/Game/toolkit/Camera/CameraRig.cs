@@ -32,6 +32,9 @@ namespace Main
         public Transform? TargetTransform => _targetTransform;
         public Rigidbody? TargetRigidbody => _targetRigidbody;
 
+        /// <summary>Raised right after the active state has moved the rig, for extensions that correct its placement.</summary>
+        public event Action<CameraManager>? BodyMoved;
+
         protected override void OnCreated() => Instance = this;
 
         protected override void OnDestroyed()
@@ -47,12 +50,14 @@ namespace Main
         {
             if (Paused || _mode == CameraMode.Rigidbody) return;
             _stateSwitcher?.UpdateState(Time.DeltaTime);
+            BodyMoved?.Invoke(this);
         }
 
         protected override void OnPhysicsStep()
         {
             if (Paused || _mode != CameraMode.Rigidbody) return;
             _stateSwitcher?.UpdateState(Time.FixedDeltaTime);
+            BodyMoved?.Invoke(this);
         }
 
         public void SetTarget(Transform? target)
