@@ -33,7 +33,7 @@ public enum ParticleStopAction
 /// Particles leave in a cone of <see cref="SpreadAngle"/> degrees around the object's up axis and fall with
 /// <see cref="GravityMultiplier"/> × <see cref="Gravity"/>. Simulation runs in the frame's Update phase on the
 /// scaled delta. The buffer holds <see cref="MaxParticles"/> and is only reallocated when that changes; random draws
-/// come from <see cref="GameRandom"/>, so a seeded run repeats exactly.
+/// come from <see cref="GameRandom.Looks"/>, so a seeded run repeats exactly and effects never shift the gameplay sequence.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -131,9 +131,9 @@ public sealed class ParticleEmitter : Behaviour
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
             var pos = origin;
-            if (Shape == EmissionShape.Sphere) pos += GameRandom.InsideUnitSphere() * ShapeRadius;
+            if (Shape == EmissionShape.Sphere) pos += GameRandom.Looks.InsideUnitSphere() * ShapeRadius;
             var dir = Rotations.Rotate(rotation, ConeDirection(SpreadAngle));
-            float speed = GameRandom.Range(StartSpeedMin, StartSpeedMax);
+            float speed = GameRandom.Looks.Range(StartSpeedMin, StartSpeedMax);
             _particles[_count++] = new Particle
             {
                 Position = pos,
@@ -150,8 +150,8 @@ public sealed class ParticleEmitter : Behaviour
     static Vector3 ConeDirection(float halfAngleDegrees)
     {
         float cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * Rotations.Deg2Rad);
-        float y = GameRandom.Range(cosMax, 1f);
-        float a = GameRandom.Range(0f, MathF.PI * 2f);
+        float y = GameRandom.Looks.Range(cosMax, 1f);
+        float a = GameRandom.Looks.Range(0f, MathF.PI * 2f);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
         return new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
     }

@@ -11,15 +11,27 @@ public static class GameRandom
     // 2^24 steps: every step is an exact float, and the top step is exactly 1.
     const int ValueSteps = 1 << 24;
 
+    // Looks (particles) draw from their own stream, so adding or removing an effect never shifts the gameplay sequence.
+    const int LooksSalt = 0x5EED_F00D;
+
 #pragma warning disable RS0030
     static Random s_random = new(ClockSeed());
+    static Random s_looks = new(ClockSeed() ^ LooksSalt);
 #pragma warning restore RS0030
 
 #pragma warning disable RS0030 // the game's random source is where generators are made
-    public static void InitState(int seed) => s_random = new Random(seed);
+    public static void InitState(int seed)
+    {
+        s_random = new Random(seed);
+        s_looks = new Random(seed ^ LooksSalt);
+    }
 
     /// <summary>Back to an unseeded source, as at process start.</summary>
-    public static void Reset() => s_random = new Random(ClockSeed());
+    public static void Reset()
+    {
+        s_random = new Random(ClockSeed());
+        s_looks = new Random(ClockSeed() ^ LooksSalt);
+    }
 
     /// <summary>A private seeded stream, for work that must not shift the gameplay sequence.</summary>
     public static Random CreateIndependent(int seed) => new(seed);
@@ -62,6 +74,25 @@ public static class GameRandom
         float angle = (float)(s_random.NextDouble() * Math.PI * 2.0);
         float r = MathF.Sqrt(Value);
         return new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle));
+    }
+
+    /// <summary>
+    /// The stream for what only shows (particle spread, sizes, directions): seeded with the game, apart from it.
+    /// </summary>
+    public static class Looks
+    {
+        public static float Value => s_looks.Next(ValueSteps + 1) / (float)ValueSteps;
+
+        public static float Range(float min, float max) =>
+            Math.Clamp((float)(min + ((double)max - min) * Value), MathF.Min(min, max), MathF.Max(min, max));
+
+        public static Vector3 InsideUnitSphere()
+        {
+            float z = Range(-1f, 1f);
+            float angle = (float)(s_looks.NextDouble() * Math.PI * 2.0);
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+            return Vector3.Normalize(new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z)) * MathF.Cbrt(Value);
+        }
     }
 
     static int ClockSeed() => unchecked((int)WallClock.UtcNow.Ticks ^ (int)Environment.TickCount64);

@@ -90,6 +90,24 @@ public class EffectsTests : WorldTest
     }
 
     [Fact]
+    public void Particles_leave_the_gameplay_sequence_alone()
+    {
+        float[] Draws(bool withEffect)
+        {
+            GameRandom.InitState(11);
+            if (withEffect)
+            {
+                var e = Emitter(p => { p.BurstCount = 40; p.Shape = EmissionShape.Sphere; p.StartSpeedMin = 1f; p.StartSpeedMax = 3f; });
+                for (int i = 0; i < 10; i++) W.Step(Dt);
+                Assert.True(e.ParticleCount > 0);
+                EngineObject.DestroyImmediate(e.Object);
+            }
+            return [GameRandom.Value, GameRandom.Value, GameRandom.Range(0f, 10f)];
+        }
+        Assert.Equal(Draws(false), Draws(true));
+    }
+
+    [Fact]
     public void Disabled_or_stopped_emitters()
     {
         var e = Emitter(p => { p.PlayOnEnable = false; p.RatePerSecond = 100f; });
