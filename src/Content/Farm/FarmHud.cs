@@ -310,7 +310,7 @@ public sealed class FarmHud
 
         var template = FarmBuilder.BuildIncomeLabel(speed);
         var text = template.valueLabel!;
-        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(IncomePathTracker.LabelWidth, 84f));
+        text.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(IncomePathTracker.LabelWidth, IncomePathTracker.LabelHeight));
         text.Rect.Pivot = new Vector2(0.5f, 0.5f);
         text.FontSize = 56f;
         text.Color = Palette.Coin;
@@ -328,6 +328,8 @@ public sealed class FarmHud
         tracker.start = start.Transform;
         tracker.points = points;
         tracker.coinTarget = CoinPill.Rect;
+        tracker.titleTarget = Title.Rect;
+        tracker.progressTarget = Progress.Object.GetComponent<UiRect>();
     }
 
     /// <summary>Places every part for a canvas of the layout's size.</summary>
@@ -624,6 +626,10 @@ public sealed class IncomePathTracker : Behaviour
     [NotCloned] public Transform[] points = Array.Empty<Transform>();
     /// <summary>The coin counter's pill: labels land to its right.</summary>
     public UiRect? coinTarget;
+    /// <summary>The yard's title: where it shares the top row with the counter, labels land under the counter instead.</summary>
+    public UiRect? titleTarget;
+    /// <summary>The yard's progress bar, under the title: labels pass under it too.</summary>
+    public UiRect? progressTarget;
     /// <summary>Width of a label's rect; its coin stands just outside the rect's left edge, the "+N" inside it.</summary>
     public const float LabelWidth = 200f;
     const float CoinWidth = 70f;
@@ -640,7 +646,7 @@ public sealed class IncomePathTracker : Behaviour
         // Positions are the rect's centre; the coin and a short "+N" sit over its left part, so shift by that.
         var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + new Vector2(LabelWidth * 0.5f - CoinWidth * 0.5f, 0f);
         var pill = coinTarget != null ? coinTarget.GetCanvasRect() : new UiRectangle(28f, 30f, 380f, 104f);
-        var to = new Vector2(pill.X + pill.Width + 16f + CoinWidth + LabelWidth * 0.5f, pill.Y + pill.Height * 0.5f);
+        var to = Landing(pill, titleTarget?.GetCanvasRect(), progressTarget?.GetCanvasRect(), from.X + LabelWidth * 0.5f);
         if (from == _from && to == _to) return;
         _from = from;
         _to = to;
@@ -650,4 +656,32 @@ public sealed class IncomePathTracker : Behaviour
         points[1].Position = new Vector3(corner, 0f);
         points[2].Position = new Vector3(to, 0f);
     }
+
+    /// <summary>
+    /// Where a label's rect centre ends: beside the counter's number, or, when that would cover the title (wide
+    /// windows put the title in the counter's row), under the counter and below the title and its progress bar, so
+    /// the label's coin sits below the counter's coin and the labels' way across the top passes under both.
+    /// </summary>
+    /// <param name="legRight">The right edge of a label at the path's corner, where the last leg starts.</param>
+    public static Vector2 Landing(UiRectangle pill, UiRectangle? title, UiRectangle? progress, float legRight)
+    {
+        var beside = new Vector2(pill.X + pill.Width + 16f + CoinWidth + LabelWidth * 0.5f, pill.Y + pill.Height * 0.5f);
+        if (title is not { } t || !Overlaps(Leg(LabelRect(beside), legRight), t)) return beside;
+        float bottom = MathF.Max(pill.Y + pill.Height, t.Y + t.Height);
+        if (progress is { } bar) bottom = MathF.Max(bottom, bar.Y + bar.Height);
+        return new Vector2(pill.X + CoinWidth + LabelWidth * 0.5f, bottom + 16f + LabelHeight * 0.5f);
+    }
+
+    public const float LabelHeight = 84f;
+
+    /// <summary>The area a label covers with its centre at <paramref name="centre"/>: its coin and "+N".</summary>
+    public static UiRectangle LabelRect(Vector2 centre) =>
+        new(centre.X - LabelWidth * 0.5f - CoinWidth, centre.Y - LabelHeight * 0.5f, LabelWidth + CoinWidth, LabelHeight);
+
+    /// <summary>What a label sweeps on the last leg: from the corner across to where it lands.</summary>
+    public static UiRectangle Leg(UiRectangle landed, float legRight) =>
+        new(landed.X, landed.Y, MathF.Max(landed.Width, legRight - landed.X), landed.Height);
+
+    static bool Overlaps(UiRectangle a, UiRectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

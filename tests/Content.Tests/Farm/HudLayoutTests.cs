@@ -102,6 +102,24 @@ public sealed class HudLayoutTests : IDisposable
                 if (string.CompareOrdinal(a, b) < 0) Assert.False(Overlap(ra, rb), $"the {a} and the {b} overlap on {width}x{height}");
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Income_labels_land_and_travel_clear_of_the_title_and_progress_bar(int width, int height)
+    {
+        var canvas = Canvas.CanvasSizeFor(width, height);
+        var layout = HudLayout.For(canvas);
+        // The worst case: the belt's end at the free area's right side, so the last leg runs the whole way across.
+        float legRight = layout.Free.X + layout.Free.Width;
+        var to = IncomePathTracker.Landing(layout.Coin, layout.Title, layout.Progress, legRight);
+        var label = IncomePathTracker.LabelRect(to);
+        var leg = IncomePathTracker.Leg(label, legRight);
+        foreach (var (name, rect) in new[] { ("title", layout.Title), ("progress", layout.Progress) })
+            Assert.False(Overlap(leg, rect), $"labels cross the {name} {rect} along {leg} on {width}x{height}");
+        Assert.False(Overlap(label, layout.Coin), $"a label {label} lands on the counter {layout.Coin} on {width}x{height}");
+        Assert.True(label.X >= 0f && label.Y >= 0f && label.X + label.Width <= canvas.X && label.Y + label.Height <= canvas.Y,
+            $"a label {label} lands outside the {canvas} canvas on {width}x{height}");
+    }
+
     [Fact]
     public void A_tap_on_a_framed_yard_hits_where_it_is_drawn()
     {
