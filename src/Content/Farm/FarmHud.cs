@@ -666,7 +666,7 @@ public sealed class IncomePathTracker : Behaviour
     public static Vector2 Landing(UiRectangle pill, UiRectangle? title, UiRectangle? progress, float legRight)
     {
         var beside = new Vector2(pill.X + pill.Width + 16f + CoinWidth + LabelWidth * 0.5f, pill.Y + pill.Height * 0.5f);
-        if (title is not { } t || !Overlaps(Leg(LabelRect(beside), legRight), t)) return beside;
+        if (title is not { } t || !Leg(LabelRect(beside), legRight).Overlaps(t)) return beside;
         float bottom = MathF.Max(pill.Y + pill.Height, t.Y + t.Height);
         if (progress is { } bar) bottom = MathF.Max(bottom, bar.Y + bar.Height);
         return new Vector2(pill.X + CoinWidth + LabelWidth * 0.5f, bottom + 16f + LabelHeight * 0.5f);
@@ -681,7 +681,4 @@ public sealed class IncomePathTracker : Behaviour
     /// <summary>What a label sweeps on the last leg: from the corner across to where it lands.</summary>
     public static UiRectangle Leg(UiRectangle landed, float legRight) =>
         new(landed.X, landed.Y, MathF.Max(landed.Width, legRight - landed.X), landed.Height);
-
-    static bool Overlaps(UiRectangle a, UiRectangle b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -38,32 +38,17 @@ public static class GameRandom
 #pragma warning restore RS0030
 
     /// <summary>Uniform in [0, 1], both ends reachable.</summary>
-    public static float Value => s_random.Next(ValueSteps + 1) / (float)ValueSteps;
+    public static float Value => ValueOf(s_random);
 
     /// <summary>Uniform in [min, max); returns <paramref name="minInclusive"/> when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : s_random.Next(minInclusive, maxExclusive);
 
     /// <summary>Uniform between the two bounds, both inclusive; the bounds may come in either order.</summary>
-    public static float Range(float min, float max)
-    {
-        double t = Value;
-        float result = (float)(min + ((double)max - min) * t);
-        float lo = MathF.Min(min, max);
-        float hi = MathF.Max(min, max);
-        // Rounding of the cast may step just past a bound; keep the promise of the range.
-        return Math.Clamp(result, lo, hi);
-    }
+    public static float Range(float min, float max) => RangeOf(s_random, min, max);
 
     /// <summary>Uniformly distributed point on the unit sphere.</summary>
-    public static Vector3 OnUnitSphere()
-    {
-        // Archimedes: z uniform in [-1, 1] and a uniform angle give a uniform sphere.
-        float z = Range(-1f, 1f);
-        float angle = (float)(s_random.NextDouble() * Math.PI * 2.0);
-        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return Vector3.Normalize(new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z));
-    }
+    public static Vector3 OnUnitSphere() => OnUnitSphereOf(s_random);
 
     /// <summary>Uniformly distributed point in the unit ball (radius at most 1).</summary>
     public static Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(Value);
@@ -81,18 +66,32 @@ public static class GameRandom
     /// </summary>
     public static class Looks
     {
-        public static float Value => s_looks.Next(ValueSteps + 1) / (float)ValueSteps;
+        public static float Value => ValueOf(s_looks);
 
-        public static float Range(float min, float max) =>
-            Math.Clamp((float)(min + ((double)max - min) * Value), MathF.Min(min, max), MathF.Max(min, max));
+        public static float Range(float min, float max) => RangeOf(s_looks, min, max);
 
-        public static Vector3 InsideUnitSphere()
-        {
-            float z = Range(-1f, 1f);
-            float angle = (float)(s_looks.NextDouble() * Math.PI * 2.0);
-            float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-            return Vector3.Normalize(new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z)) * MathF.Cbrt(Value);
-        }
+        public static Vector3 InsideUnitSphere() => OnUnitSphereOf(s_looks) * MathF.Cbrt(ValueOf(s_looks));
+    }
+
+    static float ValueOf(Random random) => random.Next(ValueSteps + 1) / (float)ValueSteps;
+
+    static float RangeOf(Random random, float min, float max)
+    {
+        double t = ValueOf(random);
+        float result = (float)(min + ((double)max - min) * t);
+        float lo = MathF.Min(min, max);
+        float hi = MathF.Max(min, max);
+        // Rounding of the cast may step just past a bound; keep the promise of the range.
+        return Math.Clamp(result, lo, hi);
+    }
+
+    static Vector3 OnUnitSphereOf(Random random)
+    {
+        // Archimedes: z uniform in [-1, 1] and a uniform angle give a uniform sphere.
+        float z = RangeOf(random, -1f, 1f);
+        float angle = (float)(random.NextDouble() * Math.PI * 2.0);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return Vector3.Normalize(new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z));
     }
 
     static int ClockSeed() => unchecked((int)WallClock.UtcNow.Ticks ^ (int)Environment.TickCount64);

@@ -29,6 +29,9 @@ public struct UiRectangle : IEquatable<UiRectangle>
     /// <summary>Inclusive on the top/left edges, exclusive on the bottom/right, so touching rects never both claim a point.</summary>
     public readonly bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
 
+    /// <summary>True when the two share some area; rects that only touch along an edge do not overlap.</summary>
+    public readonly bool Overlaps(UiRectangle o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
     public readonly bool Equals(UiRectangle o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override readonly bool Equals(object? obj) => obj is UiRectangle o && Equals(o);
     public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);

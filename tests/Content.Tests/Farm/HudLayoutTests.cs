@@ -30,9 +30,6 @@ public sealed class HudLayoutTests : IDisposable
 
     static UiRectangle ToPixels(UiRectangle r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
-    static bool Overlap(UiRectangle a, UiRectangle b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     Camera FramedCamera(int width, int height)
     {
         Screen.Width = width;
@@ -93,13 +90,13 @@ public sealed class HudLayoutTests : IDisposable
         foreach (var (name, rect) in layout.Parts())
         {
             var px = ToPixels(rect, scale);
-            Assert.False(Overlap(px, pen), $"the {name} {px} covers the pen {pen} on {width}x{height}");
+            Assert.False(px.Overlaps(pen), $"the {name} {px} covers the pen {pen} on {width}x{height}");
             Assert.True(px.X >= 0f && px.Y >= 0f && px.X + px.Width <= width + 0.5f && px.Y + px.Height <= height + 0.5f,
                 $"the {name} {px} leaves the {width}x{height} window");
         }
         foreach (var (a, ra) in layout.Parts())
             foreach (var (b, rb) in layout.Parts())
-                if (string.CompareOrdinal(a, b) < 0) Assert.False(Overlap(ra, rb), $"the {a} and the {b} overlap on {width}x{height}");
+                if (string.CompareOrdinal(a, b) < 0) Assert.False(ra.Overlaps(rb), $"the {a} and the {b} overlap on {width}x{height}");
     }
 
     [Theory]
@@ -114,8 +111,8 @@ public sealed class HudLayoutTests : IDisposable
         var label = IncomePathTracker.LabelRect(to);
         var leg = IncomePathTracker.Leg(label, legRight);
         foreach (var (name, rect) in new[] { ("title", layout.Title), ("progress", layout.Progress) })
-            Assert.False(Overlap(leg, rect), $"labels cross the {name} {rect} along {leg} on {width}x{height}");
-        Assert.False(Overlap(label, layout.Coin), $"a label {label} lands on the counter {layout.Coin} on {width}x{height}");
+            Assert.False(leg.Overlaps(rect), $"labels cross the {name} {rect} along {leg} on {width}x{height}");
+        Assert.False(label.Overlaps(layout.Coin), $"a label {label} lands on the counter {layout.Coin} on {width}x{height}");
         Assert.True(label.X >= 0f && label.Y >= 0f && label.X + label.Width <= canvas.X && label.Y + label.Height <= canvas.Y,
             $"a label {label} lands outside the {canvas} canvas on {width}x{height}");
     }

@@ -6,21 +6,10 @@ public sealed class PreferenceWriteTests : IDisposable
     public void Dispose() => Preferences.Reset();
 
     /// <summary>A memory store that notes the world's unscaled time of every write.</summary>
-    sealed class TimedStore(World world) : IPreferences
+    sealed class TimedStore(World world) : ForwardingPreferences
     {
-        readonly MemoryPreferences _inner = new();
         public readonly List<float> Writes = new();
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => _inner.SetInt(key, value);
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
-        public void SetString(string key, string value) => _inner.SetString(key, value);
-        public bool HasKey(string key) => _inner.HasKey(key);
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-        public void DeleteAll() => _inner.DeleteAll();
-        public bool IsDirty => _inner.IsDirty;
-        public void Flush() { Writes.Add(world.Time.UnscaledTime); _inner.Flush(); }
+        public override void Flush() { Writes.Add(world.Time.UnscaledTime); Inner.Flush(); }
     }
 
     static (World, TimedStore) Setup()

@@ -127,29 +127,17 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    sealed class FailingStore : IPreferences
+    sealed class FailingStore : ForwardingPreferences
     {
-        readonly MemoryPreferences _inner = new();
         public bool Fail = true;
         public int FlushAttempts;
 
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0) => _inner.GetFloat(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => _inner.SetInt(key, value);
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
-        public void SetString(string key, string value) => _inner.SetString(key, value);
-        public bool HasKey(string key) => _inner.HasKey(key);
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-        public void DeleteAll() => _inner.DeleteAll();
-        public bool IsDirty => _inner.IsDirty;
-
-        public void Flush()
+        public override void Flush()
         {
             FlushAttempts++;
             if (Fail)
                 throw new IOException("disk full");
-            _inner.Flush();
+            Inner.Flush();
         }
     }
 }
