@@ -37,8 +37,7 @@ internal static class Ui
     /// <summary>A child object; under a template it is a template too, so catalogue entries can be built like scenes.</summary>
     public static SceneObject Child(Transform parent, string name)
     {
-        var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        var o = SceneObject.CreateChild(parent, name);
         o.AddComponent<UiRect>();
         return o;
     }

@@ -346,13 +346,8 @@ public static class ArenaLevels
         return root;
     }
 
-    internal static SceneObject Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
+    internal static SceneObject Child(Transform parent, string name, Vector3 localPosition) =>
+        SceneObject.CreateChild(parent, name, localPosition);
 
     static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }

@@ -66,13 +66,8 @@ public static class ArenaWeapons
 
     static SceneObject Template(string name) => SceneObject.CreateTemplate(name);
 
-    static SceneObject Child(SceneObject parent, string name, Vector3 local = default)
-    {
-        var o = parent.IsTemplate ? Template(name) : new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = local;
-        return o;
-    }
+    static SceneObject Child(SceneObject parent, string name, Vector3 local = default) =>
+        SceneObject.CreateChild(parent.Transform, name, local);
 
     static MeshRenderer Mesh(SceneObject o, PrimitiveShape shape, Color color, bool unlit = true, Vector3? scale = null)
     {

@@ -6,13 +6,8 @@ namespace FarmFactory.Content.Farm;
 /// <summary>Builds scene pieces out of primitives; under a template every piece is a template too.</summary>
 internal static class Parts
 {
-    public static SceneObject Node(Transform parent, string name, Vector3 localPosition)
-    {
-        var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
+    public static SceneObject Node(Transform parent, string name, Vector3 localPosition) =>
+        SceneObject.CreateChild(parent, name, localPosition);
 
     /// <summary>A primitive of <paramref name="size"/> at <paramref name="localPosition"/>.</summary>
     public static MeshRenderer Mesh(Transform parent, string name, PrimitiveShape shape, Color color,

@@ -44,6 +44,19 @@ public sealed class SceneObject : EngineObject
     /// <summary>An object outside every scene, used as a template to instantiate from.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null, true);
 
+    /// <summary>
+    /// A new child of <paramref name="parent"/> at <paramref name="localPosition"/>: a template under a template, so
+    /// builders can make the same piece for a template and for the live scene.
+    /// </summary>
+    public static SceneObject CreateChild(Transform parent, string name, Vector3 localPosition = default)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = parent.Object.IsTemplate ? CreateTemplate(name) : new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
     public bool IsTemplate => isTemplate;
     public Scene? Scene => scene;
 

@@ -99,9 +99,7 @@ public static class UiFactory
 
     static SceneObject NewChild(Transform parent, string name)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        var o = SceneObject.CreateChild(parent, name);
         o.AddComponent<UiRect>();
         return o;
     }

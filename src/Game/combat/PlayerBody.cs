@@ -38,9 +38,7 @@ namespace Combat.Characters
 
         static Transform Bone(Transform parent, string name, Vector3 localPosition, PrimitiveShape shape, Color color, Vector3 meshScale, Vector3 meshOffset)
         {
-            var o = parent.Object.IsTemplate ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-            o.Transform.SetParent(parent, false);
-            o.Transform.LocalPosition = localPosition;
+            var o = SceneObject.CreateChild(parent, name, localPosition);
             var mesh = o.AddComponent<MeshRenderer>();
             mesh.Shape = shape;
             mesh.Color = color;

@@ -20,6 +20,24 @@ public class InstantiateTests : WorldTest
     }
 
     [Fact]
+    public void A_child_made_under_a_template_is_a_template_and_under_a_live_object_lives()
+    {
+        var template = SceneObject.CreateTemplate("t");
+        var live = new SceneObject("live");
+        var a = SceneObject.CreateChild(template.Transform, "a", new Vector3(1, 2, 3));
+        var b = SceneObject.CreateChild(live.Transform, "b", new Vector3(4, 5, 6));
+        Assert.True(a.IsTemplate);
+        Assert.Null(a.Scene);
+        Assert.False(b.IsTemplate);
+        Assert.Same(live.Scene, b.Scene);
+        Assert.Same(template.Transform, a.Transform.Parent);
+        Assert.Equal(new Vector3(4, 5, 6), b.Transform.LocalPosition);
+        // The template's child comes along into copies.
+        var copy = W.Instantiate(template);
+        Assert.NotNull(copy.Transform.Find("a"));
+    }
+
+    [Fact]
     public void References_inside_the_copy_are_remapped_others_kept()
     {
         var outside = new SceneObject("outside");
