@@ -51,7 +51,10 @@ public static class ArenaControls
         keys.RotateRightCommand = new OrbitCommand(orbit, TurnStep);
         var touch = o.AddComponent<TouchInputReader>();
         touch.PauseResumeCommand = pause;
-        o.AddComponent<ArenaPauseMenu>();
+        // Escape, Space and a double tap all open the one pause menu; the start, win and lose cards are not paused over.
+        var menu = o.AddComponent<GamePause>();
+        menu.OnlyWhileGameRuns = true;
+        menu.EscapeClosesTop = false;
         return o;
     }
 
@@ -150,47 +153,5 @@ public sealed class CameraOrbit : Behaviour
         // The switcher copies the active state's offset when it activates it.
         if (states.State is { } current) states.SetState(current);
         if (states.State is not FollowCameraState { lookAt: true }) rig.Transform.Rotation = turn;
-    }
-}
-
-/// <summary>
-/// Escape, the desktop's habit: opens the pause menu while a game runs (the game pauses with it), and closes the
-/// menu again. Closing it any way other than its resume button (which resumes by itself) resumes too.
-/// </summary>
-public sealed class ArenaPauseMenu : Behaviour
-{
-    [NotCloned] bool _opening;
-    [NotCloned] PausePopup? _popup;
-
-    public PausePopup? Popup => _popup;
-
-    protected override void OnTick()
-    {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (_popup != null && _popup.IsAlive && !_popup.IsClosed) { _popup.Close(); return; }
-        Open();
-    }
-
-    public void Open()
-    {
-        var screen = ArenaScreen.Instance;
-        var states = GameLogic.Instance?.States;
-        if (screen == null || states == null || _opening || !states.IsStarted || screen.Top != null) return;
-        _opening = true;
-        if (!states.IsPaused) EventManager.Invoke(nameof(MainEnumEvent.Pause));
-        screen.OpenPopup<PausePopup>(GameScreen.PausePopupName, OnOpened, OnClosed);
-    }
-
-    void OnOpened(PausePopup popup)
-    {
-        _opening = false;
-        _popup = popup;
-    }
-
-    void OnClosed()
-    {
-        _opening = false;
-        _popup = null;
-        if (GameLogic.Instance?.States is { IsPaused: true }) EventManager.Invoke(nameof(MainEnumEvent.Pause));
     }
 }

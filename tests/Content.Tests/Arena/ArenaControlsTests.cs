@@ -87,13 +87,16 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Assert.True(PlayerAt.X > beforeTurnedWalk.X + 0.8f, $"turned W: {beforeTurnedWalk} -> {PlayerAt}");
         Assert.InRange(PlayerAt.Z - beforeTurnedWalk.Z, -0.2f, 0.2f);
 
-        // Space pauses and resumes; paused, keys move nothing.
+        // Space opens the same pause menu and closes it again; paused, keys move nothing.
         Press(Key.Space);
         Assert.True(States.IsPaused);
         var paused = PlayerAt;
         Frames(0.3f, Key.S);
         Assert.Equal(paused, PlayerAt);
+        Assert.IsType<PausePopup>(ArenaScreen.Instance.Top);
         Press(Key.Space);
+        Frames(1f);
+        Assert.Null(ArenaScreen.Instance.Top);
         Assert.False(States.IsPaused);
 
         // Escape opens the pause menu, paused; Escape again closes it and resumes.
