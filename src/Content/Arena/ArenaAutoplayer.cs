@@ -51,7 +51,9 @@ public sealed class ArenaAutoplayer : Behaviour
     {
         _way = 0;
         _playClock = 0f;
-        _blunderAt = GameRandom.Value < blunderChance ? GameRandom.Range(0.8f, 2.5f) : -1f;
+        // The first level teaches walking: it is never walked off on purpose.
+        bool first = LevelManager.CurrentLevelIndex == 0;
+        _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
     }
 
     protected override void OnTick()

@@ -61,8 +61,6 @@ public static class ArenaContent
         var rig = BuildCameraRig(player.Transform);
         var move = player.GetComponent<MoveInputProvider>()!;
         move.view = rig.Transform;
-        var orbit = rig.Object.AddComponent<CameraOrbit>();
-        orbit.rig = rig;
         ArenaProps.Install(player, rig);
 
         var levels = new SceneObject("Levels");
@@ -83,7 +81,7 @@ public static class ArenaContent
         new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
-        ArenaControls.BuildReaders(orbit);
+        ArenaControls.BuildReaders();
         ArenaMeta.Add(player);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
@@ -147,7 +145,6 @@ public static class ArenaContent
         rig._mover = rigObj.AddComponent<CameraMover>();
         rig._rotator = rigObj.AddComponent<CameraRotator>();
         rig._animator = rigObj.AddComponent<CameraAnimator>();
-        rigObj.AddComponent<CameraManagerDebug>();
         rig.SetTarget(player);
         return rig;
     }
@@ -166,6 +163,7 @@ public sealed class ArenaFlow : Behaviour
         _dispose.Add(EventManager.Add<LevelDataBase?>(MainEnumEvent.PreparePlayer, OnPreparePlayer));
         _dispose.Add(EventManager.Add(GameStatesEM.OnWin, OnWin));
         _dispose.Add(EventManager.Add(GameStatesEM.OnFail, OnFail));
+        _dispose.Add(EventManager.Add(GameStatesEM.StartGame, () => ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Attempts++));
     }
 
     protected override void OnDestroyed() => _dispose.Dispose();
@@ -202,15 +200,18 @@ public sealed class ArenaFlow : Behaviour
         }
     }
 
-    static void OnFail()
+    void OnFail()
     {
         ArenaStats.LevelsFailed++;
-        Log.Info($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) failed");
+        ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Fails++;
+        var at = player != null ? player.Transform.Position : Vector3.Zero;
+        Log.Info(FormattableString.Invariant($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) failed at ({at.X:0.0}, {at.Z:0.0})"));
     }
 
     void OnWin()
     {
         ArenaStats.LevelsWon++;
+        ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Wins++;
         Log.Info($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) won");
         if (rig?.States is not { } states || player == null) return;
         states.SetNextState();
@@ -221,6 +222,17 @@ public sealed class ArenaFlow : Behaviour
 /// <summary>Figures of this run, for the summary.</summary>
 public static class ArenaStats
 {
+    /// <summary>One level's games in this run: started (Play pressed), won and failed.</summary>
+    public sealed class LevelRecord(string name)
+    {
+        public string Name { get; } = name;
+        public int Attempts { get; set; }
+        public int Wins { get; set; }
+        public int Fails { get; set; }
+    }
+
+    static readonly Dictionary<string, LevelRecord> s_levels = new(StringComparer.Ordinal);
+
     public static int LevelsWon { get; set; }
     public static int LevelsFailed { get; set; }
 
@@ -228,6 +240,33 @@ public static class ArenaStats
     {
         LevelsWon = 0;
         LevelsFailed = 0;
+        s_levels.Clear();
+    }
+
+    /// <summary>The record of the level named <paramref name="name"/> (made on first use).</summary>
+    public static LevelRecord Level(string? name)
+    {
+        name ??= "";
+        if (!s_levels.TryGetValue(name, out var r)) s_levels[name] = r = new LevelRecord(name);
+        return r;
+    }
+
+    /// <summary>Every level of the list once, in its order, then any other level played.</summary>
+    public static List<Dictionary<string, object>> Levels()
+    {
+        var names = new List<string>();
+        if (Main.Levels.Configuration.LevelsConfig.Instance is { } config)
+            foreach (var data in config.Tutorial.Concat(config.Main))
+                if (data != null && !names.Contains(data.Name)) names.Add(data.Name);
+        foreach (var name in s_levels.Keys)
+            if (!names.Contains(name)) names.Add(name);
+        return names.Select(n => Level(n)).Select(r => new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["name"] = r.Name,
+            ["attempts"] = r.Attempts,
+            ["wins"] = r.Wins,
+            ["fails"] = r.Fails,
+        }).ToList();
     }
 
     public static IReadOnlyDictionary<string, object> Collect()
@@ -241,6 +280,7 @@ public static class ArenaStats
             ["gamesPlayed"] = PlayerStats.PlaysCount,
             ["gamesWon"] = PlayerStats.WinsCount,
             ["coins"] = ArenaContent.Coins?.Count ?? 0,
+            ["levels"] = Levels(),
         };
         CombatStats.AddTo(fields);
         PropStats.AddTo(fields);

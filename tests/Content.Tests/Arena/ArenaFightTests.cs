@@ -8,7 +8,7 @@ namespace FarmFactory.Content.Tests.Arena;
 
 public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
 {
-    /// <summary>The second level (two runners) with its pickups taken away, its start popup closed: the fight is on.</summary>
+    /// <summary>The second level (two runners) with its pickups and pebbles taken away, its start popup closed: the fight is on.</summary>
     ArenaBattle StartFight(int fps)
     {
         StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
@@ -21,7 +21,8 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         Run(1f, fps);
         // Nobody moves while the start popup is up.
         Assert.Equal(before, battle.Enemies.Select(e => e.Transform.Position).ToList());
-        // Unarmed, the player kills nothing by itself.
+        // Unarmed (no pickups, no pebbles), the player kills nothing by itself.
+        battle.fighter!.basicShot = false;
         foreach (var p in SpellPickup.Active.ToList()) p.Object.SetActive(false);
         foreach (var c in PickupCrate.Active.ToList()) c.Object.SetActive(false);
         battle.fighter!.ResetForLevel();
@@ -132,6 +133,24 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         Run(0.5f, fps);
         Assert.IsType<Main.UI.Popups.PausePopup>(Top);
         Assert.Equal((true, true, 0f), (states.IsStarted, states.IsPaused, Time.TimeScale));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    // With empty hands the player still fights: the pebbles hurt, and firing them costs nothing.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void Empty_hands_throw_pebbles_that_never_run_out(int fps)
+    {
+        var battle = StartFight(fps);
+        var fighter = battle.fighter!;
+        fighter.basicShot = true;
+        int shots = CombatStats.Shots;
+        for (int i = 0; i < 15 * fps && battle.Living == 2; i++) Step(1, fps);
+        Assert.Null(fighter.Current);
+        Assert.True(battle.Living < 2, $"living {battle.Living}, hp {string.Join(",", battle.Enemies.Select(e => e.Damagable.HP))}");
+        Assert.True(CombatStats.Shots > shots + 5, $"shots {CombatStats.Shots - shots}");
+        Assert.True(fighter.BasicWeapon!.IsShot);
         Assert.Equal(0, Log.ErrorCount);
     }
 
