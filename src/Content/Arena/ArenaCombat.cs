@@ -183,8 +183,14 @@ public sealed class ArenaFighter : Behaviour
                 _weapon = ArenaWeapons.Prefix + "WaterJet",
                 _stats = new Quarn.Weapons.Water.WaterStat
                 {
-                    _damage = 1, _ragdollVelocity = 1f, _shotDelayInMiliSecond = 500, _shotSpeed = 14f, _distance = 8f,
-                    _cubicDistance = new Vector2(12f, 12f), _bulletCount = 1, _punchForce = 1.5f,
+                    _damage = 1,
+                    _ragdollVelocity = 1f,
+                    _shotDelayInMiliSecond = 500,
+                    _shotSpeed = 14f,
+                    _distance = 8f,
+                    _cubicDistance = new Vector2(12f, 12f),
+                    _bulletCount = 1,
+                    _punchForce = 1.5f,
                 },
             },
         };

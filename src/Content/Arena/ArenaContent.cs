@@ -33,6 +33,9 @@ public static class ArenaContent
 
     public static Currency? Coins { get; private set; }
 
+    /// <summary>The player's own colour (its ring): cyan, which no enemy wears.</summary>
+    public static readonly Color PlayerMark = Color.FromHex("#2EF2FF");
+
     /// <summary>Registers the scene and the level list for this run.</summary>
     public static void Register(World world)
     {
@@ -115,6 +118,14 @@ public static class ArenaContent
         mesh.Shape = PrimitiveShape.Cylinder;
         mesh.Color = new Color(0f, 0f, 0f, 0.35f);
         mesh.Unlit = true;
+        // A bright ring round the feet in a colour no enemy wears: the player reads as the player in any skin.
+        // Under the shadow, so it stays on the tile below the player through a jump as the shadow does.
+        var ring = ArenaLevels.Child(shadow.Transform, "Ring", new Vector3(0f, -0.3f, 0f));
+        ring.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+        var ringMesh = ring.AddComponent<MeshRenderer>();
+        ringMesh.Shape = PrimitiveShape.Cylinder;
+        ringMesh.Color = PlayerMark;
+        ringMesh.Unlit = true;
         return o.AddComponent<PlayerComponent>();
     }
 
@@ -146,6 +157,9 @@ public static class ArenaContent
         rig._rotator = rigObj.AddComponent<CameraRotator>();
         rig._animator = rigObj.AddComponent<CameraAnimator>();
         rig.SetTarget(player);
+        var framer = rigObj.AddComponent<ArenaFramer>();
+        framer.rig = rig;
+        framer.cameraToFrame = cam;
         return rig;
     }
 }
@@ -196,7 +210,8 @@ public sealed class ArenaFlow : Behaviour
         if (rig != null)
         {
             rig.SetTarget(player.Transform);
-            rig.Transform.SetPositionAndRotation(start + ArenaContent.PlayOffset, Quaternion.Identity);
+            var offset = rig.GetComponent<ArenaFramer>()?.PlayOffset ?? ArenaContent.PlayOffset;
+            rig.Transform.SetPositionAndRotation(start + offset, Quaternion.Identity);
         }
     }
 

@@ -124,6 +124,7 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 6.5f); b.Way(-6f, 6.5f); b.Way(-6f, 15.5f); b.Way(0f, 15.5f); b.Way(0f, 19.5f);
                 b.Coins((-6f, 10f), (6f, 10f), (-3f, 15.5f), (0f, 18f));
+                b.Crates((-6f, 12.5f));
                 b.Runners((4f, 6.5f), (-4f, 6.5f), (6f, 9f), (6f, 12f), (6f, 15.5f), (-6f, 9f), (-6f, 12f), (3f, 15.5f));
                 b.Casters((-6f, 15.5f), (-2.5f, 15.5f), (1.5f, 20.5f));
                 b.Tower(0f, 22f);
