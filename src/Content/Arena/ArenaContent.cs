@@ -78,6 +78,7 @@ public static class ArenaContent
         manager.Generators.Add(simple);
         manager.Generators.Add(runner);
 
+        new SceneObject("Lessons").AddComponent<LessonPointer>().track = runner._root;
         var glue = new SceneObject("ArenaFlow").AddComponent<ArenaFlow>();
         glue.player = player;
         glue.rig = rig;

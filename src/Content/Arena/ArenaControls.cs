@@ -57,21 +57,9 @@ public static class ArenaControls
         var menu = o.AddComponent<GamePause>();
         menu.OnlyWhileGameRuns = true;
         menu.EscapeClosesTop = false;
+        menu.Hint = Keys;
         return o;
     }
-
-    /// <summary>
-    /// The start popup's prompt: the level's goal (its finish, or its enemies on a level that has no finish), then
-    /// how to move with the control scheme the input asset names.
-    /// </summary>
-    public static string Prompt(ControlType scheme, bool fight = false) =>
-        (fight ? "Defeat every enemy.\n" : "Walk to the golden pad.\n") + scheme switch
-        {
-            ControlType.LeftRigthSwipe => "Drag to move; the arrow keys turn the view.",
-            ControlType.UpDownSwipe => "Drag up and down to go; WASD works too.",
-            ControlType.SwipeTorsion => "Drag and steer; the arrow keys turn the view.",
-            _ => "WASD or drag to move. Don't fall!",
-        };
 }
 
 /// <summary>Return on the start popup is its Play button.</summary>

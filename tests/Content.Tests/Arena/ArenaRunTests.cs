@@ -51,7 +51,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         var delays = Core.Game.Configuration.GameLoopDelaysConfig.Instance;
         Run(1f, fps);
         var start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
-        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaControls.Prompt(Core.Input.InputConfig.Instance.Type)),
+        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaLessons.StartText("First Steps", fight: false, first: true)),
             (start.Name, TextOf(start, "Level"), TextOf(start, "Hint")));
         start.PlayButton!.Click();
         Run(0.5f, fps);

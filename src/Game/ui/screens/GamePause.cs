@@ -28,6 +28,8 @@ public sealed class GamePause : Behaviour
     public bool EscapeClosesTop = true;
     /// <summary>Whether the menu offers Home; a game with no home card to go back to hides it.</summary>
     public bool ShowHome = true;
+    /// <summary>A line for the menu (the game's controls); none: the menu shows no hint.</summary>
+    public string? Hint;
     /// <summary>A popup to open on the first frame (the command line's request); the pause menu's name pauses.</summary>
     public string? OpenOnStart;
 
@@ -111,6 +113,11 @@ public sealed class GamePause : Behaviour
         _opening = false;
         _popup = popup;
         popup.HomeButton?.Object.SetActive(ShowHome);
+        if (popup.HintText != null)
+        {
+            popup.HintText.Text = Hint ?? "";
+            popup.HintText.Object.SetActive(!string.IsNullOrEmpty(Hint));
+        }
         // Asked to end while the menu was on its way: it closes as it opens.
         if (!_paused) popup.FastClose();
     }
