@@ -47,7 +47,7 @@ public static class ArenaProps
 
     internal static string MomentLevel(string moment) => moment switch
     {
-        "booster" => "Islands",
+        "booster" => "Zigzag",
         "barrel" or "sweeper" => "Ring",
         "sliders" => "Islands",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
@@ -75,7 +75,6 @@ public static class ArenaProps
             case "Islands":
                 p.Slider(0f, 5.5f, new Vector3(-2.4f, 0f, 0f), new Vector3(2.4f, 0f, 0f), 0.22f);
                 p.Slider(5.5f, 11f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
-                p.Booster(-2.3f, 2.2f, 11.2f, 10.4f);
                 p.PowerUp(PowerUpKind.Heal, 12.5f, 12.5f);
                 p.PowerUp(PowerUpKind.Shield, -2f, 12f);
                 break;
