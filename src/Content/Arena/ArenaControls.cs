@@ -58,6 +58,8 @@ public static class ArenaControls
         menu.OnlyWhileGameRuns = true;
         menu.EscapeClosesTop = false;
         menu.Hint = Keys;
+        // The command line's popup (the skins, for a look) opens as the scene starts.
+        menu.OpenOnStart = GameApp.PopupRequested;
         return o;
     }
 }

@@ -80,6 +80,14 @@ public static class ArenaHud
         var view = canvas.Object.AddComponent<ArenaHudView>();
         view.level = level;
         view.coins = coins;
+
+        // Above the popups: a win's coins fly from its card to the pill.
+        var flights = new SceneObject("CoinFlights");
+        flights.Transform.SetParent(root, false);
+        Ui.Stretch(flights.AddComponent<UiRect>());
+        var flight = flights.AddComponent<CoinFlight>();
+        flight.target = icon.Rect;
+        flight.hud = view;
     }
 
     public static StartPopupWords StartWords => new()
@@ -114,8 +122,31 @@ public static class ArenaHud
         var hint = start.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == "Hint");
         hint.Object.AddComponent<ArenaStartHint>().label = hint;
         config.popups.Add(start);
-        config.popups.Add(BelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords)));
+        config.popups.Add(WithPayoff(BelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords))));
         config.popups.Add(BelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords)));
+    }
+
+    // In the star's place, shown when the win unlocked a skin: its name and a button to put it on.
+    static WinPopup WithPayoff(WinPopup win)
+    {
+        var payoff = win.Object.AddComponent<ArenaWinPayoff>();
+        payoff.popup = win;
+        var card = win.Transform.Find("Frame")!.Find("Card")!;
+        payoff.star = card.Find("Star")?.Object;
+        payoff.reward = card.Find("Reward")?.Object.GetComponent<UiRect>();
+        var group = Ui.Child(card, "NewSkin");
+        Ui.Stretch(group.GetComponent<UiRect>()!);
+        var label = Ui.Text(group.Transform, "Label", "New skin!", 48, Color.FromHex("#7B2CBF"));
+        label.Bold = true;
+        Ui.Place(label, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 70f));
+        var button = Ui.Button(group.Transform, "TryIt", "Try it", Color.FromHex("#8E7DFF"));
+        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0f, 275f), new Vector2(360f, 100f));
+        payoff.newSkin = group;
+        payoff.newSkinLabel = label;
+        payoff.tryIt = button;
+        payoff.tryItLabel = button.Object.GetComponentInChildren<UiText>();
+        group.SetActive(false);
+        return win;
     }
 
     // The cards keep clear of the level and coin pills, which a short landscape screen would put behind them.
@@ -144,6 +175,8 @@ public sealed class ArenaHudView : Behaviour
 {
     public UiText? level;
     public UiText? coins;
+    /// <summary>Coins still flying to the counter: shown once they land.</summary>
+    public int heldBack;
 
     [NotCloned] int _shownLevel = -1;
     [NotCloned] int _shownCoins = -1;
@@ -156,7 +189,7 @@ public sealed class ArenaHudView : Behaviour
             _shownLevel = n;
             level.Text = "Level " + LevelManager.DisplayNumber(n);
         }
-        int c = ArenaContent.Coins?.Count ?? 0;
+        int c = Math.Max(0, (ArenaContent.Coins?.Count ?? 0) - heldBack);
         if (coins != null && c != _shownCoins)
         {
             _shownCoins = c;

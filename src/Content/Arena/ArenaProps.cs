@@ -43,13 +43,15 @@ public static class ArenaProps
     static readonly Color SweeperColor = Color.FromHex("#E63946");
 
     /// <summary>Names of the moments <c>--arena-moment</c> starts at, each on the level that has the prop.</summary>
-    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders"];
+    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders", "crowd", "win"];
 
     internal static string MomentLevel(string moment) => moment switch
     {
         "booster" => "Zigzag",
         "barrel" or "sweeper" => "Ring",
         "sliders" => "Islands",
+        "crowd" => "Ring",
+        "win" => "Zigzag",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
     };
 
@@ -914,6 +916,15 @@ public sealed class ArenaMoment : Behaviour
                 break;
             case "sliders":
                 motor.PlaceAt(new Vector3(0f, 0f, 2f));
+                break;
+            case "crowd":
+                // Every runner wakes at once and comes for the player.
+                foreach (var e in ArenaBattle.Current?.Enemies ?? [])
+                    e.GetComponent<RunnerWake>()?.Wake();
+                break;
+            case "win":
+                foreach (var e in ArenaBattle.Current?.Enemies ?? [])
+                    e.Damagable.ForceKill();
                 break;
         }
     }

@@ -137,6 +137,30 @@ public sealed class PlayerSkinLook : Behaviour
 public sealed class ArenaMeta : Behaviour
 {
     [NotCloned] Action<int>? _onPassed;
+    [NotCloned] readonly Ostra.EventManager.Events.Dispose.EventDisposal _dispose = new();
+
+    /// <summary>The skin the last win unlocked (its index), or -1; the win card announces it.</summary>
+    public int NewSkin { get; private set; } = -1;
+
+    protected override void OnCreated()
+    {
+        _dispose.Add(Ostra.EventManager.EventManager.Add(GameStatesEM.OnWin, OnWin));
+        _dispose.Add(Ostra.EventManager.EventManager.Add(GameStatesEM.StartGame, () => NewSkin = -1));
+    }
+
+    protected override void OnDestroyed() => _dispose.Dispose();
+
+    // A first pass pays at the win, so the win card counts the level's coins and can announce its skin.
+    void OnWin()
+    {
+        NewSkin = -1;
+        int count = SkinsManager.Config.Count;
+        var before = new bool[count];
+        for (int i = 0; i < count; i++) before[i] = SkinsManager.IsSkinOpen(i);
+        Main.Meta.LevelRewardsConfig.Instance.TakeFor(Main.Levels.LevelManager.LevelIndex + 1);
+        for (int i = 0; i < count && NewSkin < 0; i++)
+            if (!before[i] && SkinsManager.IsSkinOpen(i)) NewSkin = i;
+    }
 
     public static void Add(Main.Player.Player player)
     {
