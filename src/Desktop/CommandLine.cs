@@ -76,7 +76,8 @@ public static class CommandLineParser
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
               --arena-moment NAME
                                  With '--scene Arena': start at a prop to look at it
-                                 (booster, barrel, sweeper, sliders, crowd, win).
+                                 (booster, barrel, sweeper, sliders, crowd, win,
+                                 skins).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;

@@ -124,6 +124,10 @@ public static class ArenaHud
         config.popups.Add(start);
         config.popups.Add(WithPayoff(BelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords))));
         config.popups.Add(BelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords)));
+        // The skins popup's cells show the Arena's character wearing each skin.
+        foreach (var p in config.popups)
+            if (p is Main.UI.Skins.SkinsPopup { _skinsPrefab: { } cell } && cell.GetComponentInChildren<SkinDoll>() == null)
+                SkinDoll.AddTo(cell);
     }
 
     // In the star's place, shown when the win unlocked a skin: its name and a button to put it on.

@@ -43,7 +43,7 @@ public static class ArenaProps
     static readonly Color SweeperColor = Color.FromHex("#E63946");
 
     /// <summary>Names of the moments <c>--arena-moment</c> starts at, each on the level that has the prop.</summary>
-    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders", "crowd", "win"];
+    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders", "crowd", "win", "skins"];
 
     internal static string MomentLevel(string moment) => moment switch
     {
@@ -52,6 +52,7 @@ public static class ArenaProps
         "sliders" => "Islands",
         "crowd" => "Ring",
         "win" => "Zigzag",
+        "skins" => "First Steps",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
     };
 
@@ -843,6 +844,13 @@ public sealed class ArenaMoment : Behaviour
             case 0:
                 if (screen?.Top is not Main.UI.Popups.StartGamePopup first) return;
                 _startSeen = first;
+                if (moment == "skins")
+                {
+                    // The skins popup over the start card, as its Skins button opens it.
+                    screen.OpenPopup<Main.UI.Skins.SkinsPopup>(Main.UI.Popups.StartGamePopup.SkinsPopupName);
+                    _stage = 4;
+                    return;
+                }
                 OpenLevel(ArenaProps.MomentLevel(moment));
                 _stage = 1;
                 break;
