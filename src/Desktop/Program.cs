@@ -16,10 +16,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First, so start-up figures begin at the entry point.
+        var timeline = new StartupTimeline();
         Log.DebugToConsole = Environment.GetEnvironmentVariable(DebugVariable) == "1";
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, Console.Out, Console.Error, timeline);
         }
         catch (Exception ex)
         {
@@ -30,20 +32,26 @@ public static class Program
         }
     }
 
-    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, StartupTimeline? timeline = null)
     {
+        timeline ??= new StartupTimeline();
         var parsed = CommandLineParser.Parse(args);
         string? error = parsed.Error;
         GameOptions? options = parsed.Options;
-        if (options is not null && !options.ShowHelp)
+        if (options is not null && !options.ShowHelp && !options.ShowVersion)
             error = Validate(options);
         if (error is not null || options is null)
             return UsageError(stderr, error ?? "invalid command line");
-        if ((options.ShowHelp || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
-            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        if ((options.ShowHelp || options.ShowVersion || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
+            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.ShowVersion ? "'--version'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
+            return ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine(AppVersion.Line);
             return ExitOk;
         }
 
@@ -72,12 +80,16 @@ public static class Program
 
         if (options.BenchRender)
             return Bench.RenderBench.Run(options, stdout, stderr);
+        if (options.BenchStartup)
+            return Bench.StartupBench.Run(options, stdout, stderr);
+        if (options.StartupProbe == Bench.StartupBench.BareProbe)
+            return Bench.StartupBench.RunBare(options, stdout, timeline);
 
         RunOutcome outcome;
         RunStats stats;
         try
         {
-            (outcome, stats) = RunGame(options, stdout, stderr);
+            (outcome, stats) = RunGame(options, stdout, stderr, timeline);
         }
         catch (UsageException ex)
         {
@@ -137,6 +149,10 @@ public static class Program
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && o.BenchRender)
             return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.BenchStartup)
+            return "option '--bench-startup' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.StartupProbe is not null)
+            return "option '--startup-probe' needs a window; it cannot be combined with '--headless'";
         if (!o.Headless && o.Fps is not null)
             return "option '--fps' sets the headless clock; it needs '--headless' (a window runs at the display's pace)";
         if (o.Headless && !o.HasEnd)
@@ -154,7 +170,7 @@ public static class Program
     /// <summary>What the run monitor saw, for the summary.</summary>
     private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, int ObjectsAfterWarmup, int ObjectsAtEnd, double PlaySeconds, double? StartupMs);
 
-    private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
+    private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log, StartupTimeline timeline)
     {
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
@@ -168,11 +184,12 @@ public static class Program
             WallClock.Set(() => WallClock.System() + offset);
         }
         // A window exists before the game starts, so its first scene already sees the real screen size.
-        using var host = windowed ? new WindowHost(options, log) : null;
+        using var host = windowed ? new WindowHost(options, log) { Timeline = timeline } : null;
         host?.Open();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
         using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? new SilentAudioBackend();
+        timeline.Mark("audio");
         // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
         FarmFactory.Engine.Audio.Backend = audio;
 
@@ -200,10 +217,17 @@ public static class Program
         {
             throw new UsageException($"option '--scene': no scene named '{name}' (scenes: {string.Join(", ", World.Current.SceneManager.RegisteredScenes)})");
         }
+        timeline.Mark("app");
         try
         {
             var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
-                options.Heartbeat ? stdout : null);
+                options.Heartbeat ? stdout : null)
+            {
+                Timeline = timeline,
+                StopAtStartup = options.StartupProbe is not null,
+            };
+            if (options.StartupProbe is not null)
+                monitor.StartupReached += () => Bench.StartupBench.Report(stdout, timeline, monitor, host?.SoftwareGl == true);
             RunOutcome outcome = host is null
                 ? HeadlessHost.Run(options, monitor)
                 : host.Run(new SceneRenderer(), monitor);

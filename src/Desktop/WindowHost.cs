@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
     public const string NoDisplayMessage = "Could not open a window (is a display available? try --headless)";
+    /// <summary>The window's icon, beside the program (the Linux desktop entry uses the same file).</summary>
+    public const string IconFileName = "farmfactory.png";
 
     /// <summary>
     /// Frames after the run turns steady (its game scene running) allowed to allocate (caches filling, first-use JIT)
@@ -43,6 +45,9 @@ public sealed class WindowHost : IDisposable
 
     public int TargetFps { get; init; } = DefaultTargetFps;
 
+    /// <summary>Where opening the window notes its steps (window and GL context, shaders, meshes, fonts).</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     /// <summary>Available after <see cref="Open"/>, for setting up renderers before the loop starts.</summary>
     public RenderContext Context => _context ?? throw new InvalidOperationException("window is not open");
 
@@ -52,6 +57,7 @@ public sealed class WindowHost : IDisposable
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Timeline?.Mark("window");
         // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
         SoftwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
         if (SoftwareGl)
@@ -59,6 +65,7 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             OpenWindow(ConfigFlags.ResizableWindow);
             Multisampled = false;
+            Timeline?.Mark("window-again");
         }
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
@@ -69,8 +76,11 @@ public sealed class WindowHost : IDisposable
         _lighting = new LitShader(perVertex: SoftwareGl);
         if (!_lighting.IsLit)
             _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
+        Timeline?.Mark("shaders");
         _primitives = new Primitives(_lighting);
+        Timeline?.Mark("meshes");
         _fonts = new UiFonts(UiFonts.DefaultDirectory);
+        Timeline?.Mark("fonts");
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
     }
 
@@ -86,6 +96,34 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(NoDisplayMessage);
+        SetIcon();
+    }
+
+    // A missing or unreadable icon leaves the system's default one: worth a line, not a failed start.
+    private void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
+        if (!File.Exists(path))
+        {
+            _log.WriteLine($"Window icon '{path}' is missing; the window keeps the default icon");
+            return;
+        }
+        Image icon = Raylib.LoadImage(path);
+        try
+        {
+            if (!Raylib.IsImageValid(icon))
+            {
+                _log.WriteLine($"Window icon '{path}' could not be read; the window keeps the default icon");
+                return;
+            }
+            // The window system takes 32-bit RGBA only.
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
     }
 
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
