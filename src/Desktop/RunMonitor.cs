@@ -82,6 +82,8 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
 
     public bool IsSteady => StartupMs is not null;
 
+    public bool IsLoading => app.World.SceneManager.IsLoading;
+
     /// <summary>Call once the loop has ended; fills in the warm-up figure of a run shorter than the warm-up.</summary>
     public (long AfterWarmup, long AtEnd) MeasureEnd()
     {

@@ -36,11 +36,10 @@ public static class StartupBench
         ("game-frame", "game scene built, first ticked and drawn"),
     ];
 
-    /// <summary>The bare child: open a window as the game does, present one cleared frame, report, close.</summary>
+    /// <summary>The bare child: the plainest window of the same size, one cleared frame presented, report, close.</summary>
     public static int RunBare(GameOptions options, TextWriter stdout, StartupTimeline timeline)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, WindowHost.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException(WindowHost.NoDisplayMessage);

@@ -48,6 +48,9 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Whether an asynchronous load is on its way (not yet activated).</summary>
+    public bool IsLoading => _pending.Count > 0;
+
     internal SceneManager(World world)
     {
         _world = world;
