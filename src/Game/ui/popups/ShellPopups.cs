@@ -190,6 +190,8 @@ public sealed class LosePopup : Popup
 public sealed class PausePopup : Popup
 {
     public UiText? _coinsCountText;
+    /// <summary>A line the game writes on the menu (its controls); hidden while empty.</summary>
+    public UiText? HintText;
     public UiButton? ResumeButton;
     public UiButton? HomeButton;
     public UiButton? SettingsButton;
