@@ -3,6 +3,7 @@ using System.Numerics;
 using FarmFactory.Engine;
 using Main.Meta.Economic.Prices;
 using Main.Meta.Shop.Items;
+using Main.UI.Economic;
 using Main.UI.Popups;
 using Main.UI.Shop;
 using Main.UI.Shop.PriceVisuals;
