@@ -78,6 +78,15 @@ public abstract class ObjectConfig : DataAsset
         return result;
     }
 
+    /// <summary>Every concrete configuration class in the loaded assemblies, by name, without loading any.</summary>
+    public static IEnumerable<Type> ConfigTypes() =>
+        AppDomain.CurrentDomain.GetAssemblies().SelectMany(TypesOf)
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ObjectConfig).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Whether the class's asset has been loaded in this run.</summary>
+    public static bool IsLoaded(Type type) => _cache != null && _cache.TryGetValue(type, out var c) && c.IsAlive;
+
     /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
     public static void ClearCache()
     {

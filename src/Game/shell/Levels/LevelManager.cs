@@ -4,6 +4,7 @@ using FarmFactory.Engine;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
 using Main.Levels.Generators;
+using Main.Meta.Analytics;
 using Main.Saving;
 
 namespace Main.Levels
@@ -33,6 +34,8 @@ namespace Main.Levels
 
         public static event Action? LevelLoaded;
         public static event Action<int>? LevelIndexChanged;
+        /// <summary>Raised with the new count whenever <see cref="LastOpenedLevelIndex"/> is set.</summary>
+        public static event Action<int>? LastOpenedLevelIndexChanged;
 
         static LevelsConfig Config =>
             ObjectConfig.GetConfig<LevelsConfig>() ?? throw new InvalidOperationException("Configs/LevelsConfig is not a LevelsConfig");
@@ -62,7 +65,11 @@ namespace Main.Levels
         public static int LastOpenedLevelIndex
         {
             get => SaveSystem.Load(LastOpenedKey, 0);
-            set => SaveSystem.Save(LastOpenedKey, value);
+            set
+            {
+                SaveSystem.Save(LastOpenedKey, value);
+                LastOpenedLevelIndexChanged?.Invoke(value);
+            }
         }
 
         public static LevelDataBase LastLevelPrefab => GetLevelData(LevelIndex);
@@ -174,6 +181,20 @@ namespace Main.Levels
             if (_instance == this) _instance = null;
         }
 
+        // "Level Passed" follows the count of levels opened, which never folds: the looping index would read a wrap as
+        // levels lost and a start after the loop as levels gained.
+        protected override void OnEnabled()
+        {
+            if (!VariableTracker.IsTracked(PASSED_LEVELS_KEY))
+                VariableTracker.StartTrack(PASSED_LEVELS_KEY, LastOpenedLevelIndex, h => LastOpenedLevelIndexChanged += h,
+                    h => LastOpenedLevelIndexChanged -= h);
+        }
+
+        protected override void OnDisabled()
+        {
+            if (VariableTracker.IsTracked(PASSED_LEVELS_KEY)) VariableTracker.EndTrack(PASSED_LEVELS_KEY);
+        }
+
         /// <summary>Reads the stored index afresh next time (the store was changed behind the manager's back).</summary>
         public static void ForgetStoredIndex() => _levelIndex = null;
 
@@ -188,6 +209,7 @@ namespace Main.Levels
             CurrentLevelIndex = 0;
             LevelLoaded = null;
             LevelIndexChanged = null;
+            LastOpenedLevelIndexChanged = null;
         }
 
         /// <summary>The number shown to the player for a sequence index.</summary>
