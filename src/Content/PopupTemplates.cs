@@ -194,7 +194,7 @@ public static class PopupTemplates
     {
         ArgumentNullException.ThrowIfNull(words);
         string?[] metaLabels = [words.Quests, words.Daily, words.Skins];
-        int metaCount = metaLabels.Count(l => l != null);
+        int metaCount = metaLabels.Count(l => l != null) + words.Buttons.Count;
         // A level line sits higher than the star, and the rows below come up with it.
         float up = words.Level != null ? 100 : 0;
         float play = 580 - up, settings = play + 150;
@@ -224,8 +224,15 @@ public static class PopupTemplates
         popup.OpenQuestButton = Meta("QuestsButton", words.Quests);
         popup.OpenStickyFactorButton = Meta("DailyButton", words.Daily);
         popup.OpenSkinButton = Meta("SkinsButton", words.Skins);
+        foreach (var own in words.Buttons)
+        {
+            var opener = Meta(own.Name, own.Label)!.AddComponent<OpenPopupButton>();
+            opener.popup = own.Popup;
+            popup.GameButtons.Add(opener);
+        }
         if (metaCount > 0)
-            Collapsible(card, 150f, new[] { popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton }.OfType<SceneObject>().ToArray());
+            Collapsible(card, 150f, new[] { popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton }
+                .Concat(popup.GameButtons.Select(b => b.Object)).OfType<SceneObject>().ToArray());
         return popup;
     }
 

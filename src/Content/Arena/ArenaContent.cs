@@ -5,6 +5,7 @@ using Core.Input.Providers;
 using FarmFactory.Engine;
 using Main;
 using Main.Game;
+using Main.Kit;
 using Main.Levels;
 using Main.Levels.Data;
 using Main.Levels.Generators;
@@ -65,59 +66,29 @@ public static class ArenaContent
         orbit.rig = rig;
         ArenaProps.Install(player, rig);
 
-        var levels = new SceneObject("Levels");
-        var manager = levels.AddComponent<LevelManager>();
-        var simple = levels.AddComponent<SimpleLevelGenerator>();
-        simple.IgnoreOtherKinds = true;
-        var runner = levels.AddComponent<LegacyRunnerLevelGenerator>();
-        runner.IgnoreOtherKinds = true;
-        runner._root = new SceneObject("Track").Transform;
-        runner._createDistance = 45f;
-        runner._destroyDistance = 25f;
-        manager.Generators.Add(simple);
-        manager.Generators.Add(runner);
-
         var glue = new SceneObject("ArenaFlow").AddComponent<ArenaFlow>();
         glue.player = player;
         glue.rig = rig;
-        new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
         ArenaControls.BuildReaders(orbit);
         ArenaMeta.Add(player);
 
-        // The controller comes last: its first frame raises the restart that prepares the first game.
-        var flow = new SceneObject("GameFlow");
-        var states = new SceneObject("States");
-        states.Transform.SetParent(flow.Transform, false);
-        states.AddComponent<GameStateHandler>();
-        var earned = new SceneObject("Earned");
-        earned.Transform.SetParent(flow.Transform, false);
-        earned.AddComponent<InGameEarnedCurrency>().ObservedCurrency = Coins;
-        var logic = flow.AddComponent<GameLogic>();
-        logic.Reset();
+        // The flow comes last: its first frame raises the restart that prepares the first game.
+        var flow = LevelGame.Build(Coins, withRunner: true);
+        flow.Runner!._createDistance = 45f;
+        flow.Runner._destroyDistance = 25f;
 
-        if (GameApp.AutoplayRequested) flow.AddComponent<ArenaAutoplayer>();
+        if (GameApp.AutoplayRequested) flow.Logic.Object.AddComponent<ArenaAutoplayer>();
         if (GameApp.ConsoleRequested) DevConsoleContent.Build();
     }
 
     static PlayerComponent BuildPlayer()
     {
-        var o = new SceneObject("Player") { Tag = GameConstants.PlayerTag };
-        // The stick and the move input come before the motor, so the motor reads this frame's input.
-        var input = ArenaControls.BuildOnPlayer(o);
-        var body = PlayerBody.Build(o, Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
-        var motor = o.AddComponent<PlayerMotor>();
-        motor.input = input;
-        motor.body = body;
-        // A soft round shadow keeps the character grounded to the eye.
-        var shadow = ArenaLevels.Child(o.Transform, "Shadow", new Vector3(0f, 0.02f, 0f));
-        shadow.Transform.LocalScale = new Vector3(0.8f, 0.02f, 0.8f);
-        var mesh = shadow.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Cylinder;
-        mesh.Color = new Color(0f, 0f, 0f, 0.35f);
-        mesh.Unlit = true;
-        return o.AddComponent<PlayerComponent>();
+        ArenaLevels.DefineLayers();
+        var parts = WalkingPlayer.Build(Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
+        ArenaControls.Configure(parts.Stick);
+        return parts.Player;
     }
 
     static RigManager BuildCameraRig(Transform player)

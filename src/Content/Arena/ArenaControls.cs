@@ -25,19 +25,8 @@ public static class ArenaControls
     /// <summary>Degrees one arrow press turns the camera.</summary>
     public const float TurnStep = 45f;
 
-    /// <summary>The stick and the move input go on the player, ahead of its motor, so a frame's input moves it that frame.</summary>
-    public static MoveInputProvider BuildOnPlayer(SceneObject player)
-    {
-        ArenaLevels.DefineLayers();
-        var stick = player.AddComponent<FloatingJoystick>();
-        // A press on a crate or a coin picks it up; the stick stays away.
-        stick.blockMask = Layers.GetMask(ArenaLevels.DraggableLayer);
-        var provider = player.AddComponent<JoystickInputProvider>();
-        provider._joystick = stick;
-        var move = player.AddComponent<MoveInputProvider>();
-        move.stick = provider;
-        return move;
-    }
+    /// <summary>A press on a crate or a coin picks it up; the stick stays away.</summary>
+    public static void Configure(FloatingJoystick stick) => stick.blockMask = Layers.GetMask(ArenaLevels.DraggableLayer);
 
     /// <summary>The readers and their commands, on one object of the scene.</summary>
     public static SceneObject BuildReaders(CameraOrbit orbit)
