@@ -56,16 +56,17 @@ namespace Core.DevConsole
 
         sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
 
-        static readonly Type[] Simple = [typeof(int), typeof(uint), typeof(long), typeof(float), typeof(double), typeof(bool), typeof(string)];
+        static bool IsSimple(Type t) => t == typeof(int) || t == typeof(uint) || t == typeof(long) || t == typeof(float)
+            || t == typeof(double) || t == typeof(bool) || t == typeof(string);
 
         // Public simple fields and settable properties: what a developer tunes while playing.
         static IEnumerable<Member> Members(Type type)
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
             foreach (var f in type.GetFields(flags))
-                if (Array.IndexOf(Simple, f.FieldType) >= 0 && !f.IsInitOnly) yield return new Member(f.Name, f.FieldType, f.GetValue, f.SetValue);
+                if (IsSimple(f.FieldType) && !f.IsInitOnly) yield return new Member(f.Name, f.FieldType, f.GetValue, f.SetValue);
             foreach (var p in type.GetProperties(flags))
-                if (Array.IndexOf(Simple, p.PropertyType) >= 0 && p.GetIndexParameters().Length == 0 && p.GetSetMethod(nonPublic: true) is { } set
+                if (IsSimple(p.PropertyType) && p.GetIndexParameters().Length == 0 && p.GetSetMethod(nonPublic: true) is { } set
                     && p.DeclaringType != typeof(FarmFactory.Engine.DataAsset) && p.DeclaringType != typeof(FarmFactory.Engine.EngineObject))
                     yield return new Member(p.Name, p.PropertyType, p.GetValue, (o, v) => set.Invoke(o, [v]));
         }
