@@ -28,7 +28,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
 
                 string[] corrupt = Directory.GetFiles(dir, "*corrupt*");
                 Assert.True(corrupt.Length == 0, $"run {run}: preferences were set aside as unreadable: {string.Join(", ", corrupt)}\n{stderr}");
-                var prefs = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
+                var prefs = new FilePreferences(Main.Saving.SaveLayout.GameFile(dir, FarmFactory.Content.FarmModule.GameId));
                 Assert.Empty(Directory.GetFiles(dir, "*corrupt*"));
                 int saved = prefs.GetInt(Core.PlayTimeTracker.SaveKey, -1);
                 output.WriteLine($"run {run}: last heartbeat {lastBeat}, saved {saved}");

@@ -34,16 +34,18 @@ public static class ArenaContent
 
     public static Currency? Coins { get; private set; }
 
-    /// <summary>Registers the scene and the level list for this run.</summary>
-    public static void Register(World world)
+    /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
+    public const string FlowObjectName = LevelGame.FlowObjectName;
+
+    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    public static void Register(string? moment)
     {
         ArenaStats.Reset();
         CombatStats.Reset();
         PropStats.Reset();
         ArenaLevel.ResetStatics();
         Coins = null;
-        world.SceneManager.Register(SceneName, BuildScene);
-        Resources.RegisterFactory("Configs/LevelsConfig", ArenaLevels.Build);
+        if (moment != null) ArenaProps.MomentLevel(moment);
     }
 
     public static void BuildScene(Scene scene)
@@ -79,8 +81,7 @@ public static class ArenaContent
         flow.Runner!._createDistance = 45f;
         flow.Runner._destroyDistance = 25f;
 
-        if (GameApp.AutoplayRequested) flow.Logic.Object.AddComponent<ArenaAutoplayer>();
-        if (GameApp.ConsoleRequested) DevConsoleContent.Build();
+        DevConsoleContent.BuildIfAsked();
     }
 
     static PlayerComponent BuildPlayer()

@@ -227,7 +227,7 @@ public sealed class BoostCell : Behaviour
 
     const float Height = 330f;
 
-    static readonly ShopCellStyle Style = new()
+    static ShopCellStyle Style => new()
     {
         Back = Palette.Panel,
         Edge = Palette.PanelEdge,

@@ -33,6 +33,9 @@ public sealed class LevelGameFlow
 /// </remarks>
 public static class LevelGame
 {
+    /// <summary>The name of the root object that holds the controller (an autoplayer goes on it).</summary>
+    public const string FlowObjectName = "GameFlow";
+
     /// <param name="earned">The currency the game's earnings are counted in (null: none counted).</param>
     /// <param name="withRunner">Also lay runner tracks (<c>LegacyRunnerLevelData</c>) under a "Track" object.</param>
     public static LevelGameFlow Build(Currency? earned, bool withRunner = false)
@@ -53,7 +56,7 @@ public static class LevelGame
         }
         new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
-        var flow = new SceneObject("GameFlow");
+        var flow = new SceneObject(FlowObjectName);
         SceneObject.CreateChild(flow.Transform, "States").AddComponent<GameStateHandler>();
         var counter = SceneObject.CreateChild(flow.Transform, "Earned").AddComponent<InGameEarnedCurrency>();
         counter.ObservedCurrency = earned;
