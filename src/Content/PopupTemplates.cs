@@ -259,6 +259,24 @@ public static class PopupTemplates
         return popup;
     }
 
+    /// <summary>
+    /// A shop of ladders (<see cref="Main.Kit.ShopPopup"/>): a column of the kit's shop cells, one per entry, and a
+    /// close button under them. Entry 0 of each ladder is the free level a player starts with.
+    /// </summary>
+    public static Main.Kit.ShopPopup BuildShop(string name, string title, IReadOnlyList<Main.Kit.ShopEntry> entries, string close = "Done")
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        const float top = 200f, cell = 330f;
+        float listHeight = Math.Max(1, entries.Count) * (cell + Main.Kit.ShopPopup.Gap);
+        var (popup, card) = Shell<Main.Kit.ShopPopup>(name, top + listHeight + 160f, title, Ui.Wheat);
+        var list = Ui.Child(card, "List");
+        Ui.Place(list.GetComponent<UiRect>()!, new Vector2(0.5f, 0f), new Vector2(0, top + listHeight / 2f), new Vector2(CardWidth - 120f, listHeight));
+        popup.List = list.Transform;
+        popup.Entries.AddRange(entries);
+        popup.CloseButton = Button(card, "CloseButton", close, Ui.Meadow, top + listHeight + 60f);
+        return popup;
+    }
+
     /// <summary>A fall in the caller's words: a heart, the hint and the retry.</summary>
     public static LosePopup BuildLose(string name, LosePopupWords words)
     {

@@ -92,37 +92,7 @@ public static class ArenaContent
         return parts.Player;
     }
 
-    static RigManager BuildCameraRig(Transform player)
-    {
-        var rigObj = new SceneObject("CameraRig");
-        rigObj.Transform.Position = PlayOffset;
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.SetParent(rigObj.Transform, false);
-        camObj.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.ClearColor = ArenaLevels.DaySky;
-
-        var switcher = rigObj.AddComponent<CameraStateSwitcher>();
-        var play = DataAsset.Create<FollowCameraState>("Play");
-        play.offset = PlayOffset;
-        play.smoothSpeed = 0.12f;
-        var win = DataAsset.Create<FollowCameraState>("Win");
-        win.offset = WinOffset;
-        win.smoothSpeed = 0.05f;
-        switcher._states.Add(play);
-        switcher._states.Add(win);
-
-        var rig = rigObj.AddComponent<RigManager>();
-        rig._holder.mainCamera = cam;
-        rig._stateSwitcher = switcher;
-        rig._mover = rigObj.AddComponent<CameraMover>();
-        rig._rotator = rigObj.AddComponent<CameraRotator>();
-        rig._animator = rigObj.AddComponent<CameraAnimator>();
-        rigObj.AddComponent<CameraManagerDebug>();
-        rig.SetTarget(player);
-        return rig;
-    }
+    static RigManager BuildCameraRig(Transform player) => FollowRig.Build(player, PlayOffset, WinOffset, CameraPitch, ArenaLevels.DaySky);
 }
 
 /// <summary>The Arena's own answers to the flow's events: where the player starts, the runner track, the win camera.</summary>

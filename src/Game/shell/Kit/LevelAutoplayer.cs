@@ -58,8 +58,8 @@ public abstract class LevelAutoplayer : Behaviour
         if (top == null) return;
         _popupClock += Time.DeltaTime;
         if (_popupClock < popupDelay) return;
-        // Once per popup: a press that does not close it is not repeated every frame.
-        _popupClock = float.NegativeInfinity;
+        // A popup that stays open (the daily reward: collect, then close) is pressed again after another look.
+        _popupClock = 0f;
         Press(top);
     }
 }

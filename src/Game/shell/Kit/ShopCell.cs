@@ -68,10 +68,12 @@ public sealed class ShopCell : Behaviour
         icon.Icon = style.Icon;
         icon.Place(new Vector2(0f, 0f), new Vector2(36f, 36f), new Vector2(110f, 110f));
         var titleText = Label(back.Transform, "Title", title, 54f, style.Ink);
-        titleText.Place(new Vector2(0f, 0f), new Vector2(176f, 36f), new Vector2(640f, 76f));
+        // Title and value run from the icon to short of the right edge.
+        float textWidth = style.Size.X - 220f;
+        titleText.Place(new Vector2(0f, 0f), new Vector2(176f, 36f), new Vector2(textWidth, 76f));
         var value = Label(back.Transform, "Value", "", 38f, style.Ink);
         value.Bold = false;
-        value.Place(new Vector2(0f, 0f), new Vector2(176f, 116f), new Vector2(640f, 60f));
+        value.Place(new Vector2(0f, 0f), new Vector2(176f, 116f), new Vector2(textWidth, 60f));
 
         var cell = back.Object.AddComponent<ShopCell>();
         // Entry 0 is held from the start: only the entries after it are sold.
@@ -158,5 +160,54 @@ public sealed class ShopCell : Behaviour
         label.AutoShrink = true;
         label.RaycastTarget = false;
         return label;
+    }
+}
+
+/// <summary>One ladder a <see cref="ShopPopup"/> sells: the item, its title, and its value line.</summary>
+public sealed class ShopEntry
+{
+    public required ShopItem Item { get; init; }
+    public required string Title { get; init; }
+    /// <summary>The value line for the held level (null: none).</summary>
+    public Func<ShopItem, string>? Describe { get; init; }
+}
+
+/// <summary>
+/// A shop of ladders: one <see cref="ShopCell"/> per entry in a column, all refreshed after any purchase (a
+/// purchase changes what the others can afford), and a close button. Build its template with
+/// <c>PopupTemplates.BuildShop</c> and open it from a start-card button.
+/// </summary>
+public sealed class ShopPopup : Main.UI.Popups.Popup
+{
+    /// <summary>Gap between two cells.</summary>
+    public const float Gap = 30f;
+
+    public List<ShopEntry> Entries = new();
+    public Transform? List;
+    public UiButton? CloseButton;
+    public ShopCellStyle Style = new() { Size = new Vector2(740f, 330f) };
+
+    [NotCloned] readonly List<ShopCell> _cells = new();
+
+    public IReadOnlyList<ShopCell> Cells => _cells;
+
+    protected override void OnAwake() => CloseButton?.OnClick.AddListener(Close);
+
+    protected override void OnPopupStart()
+    {
+        if (List == null) return;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            var cell = ShopCell.Build(List, e.Item, e.Title, new Vector2(0f, i * (Style.Size.Y + Gap)), Style, e.Describe);
+            cell.Bought += _ => Refresh();
+            _cells.Add(cell);
+        }
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        foreach (var cell in _cells) cell.Refresh();
     }
 }
