@@ -35,7 +35,7 @@ namespace Core.DevConsole
         protected override void OnCreated()
         {
             Instance = this;
-            Register("help", "help", _ => "commands: " + string.Join(", ", _order));
+            Register("help", "help", _ => "commands: " + string.Join(", ", _order) + ", " + ResetCommand);
         }
 
         protected override void OnDestroyed()
