@@ -70,6 +70,12 @@ public sealed class StartGamePopup : Popup
 
     internal static void ResetInstance() => Instance = null;
 
+    // A closed menu is destroyed; the class-wide handle must not keep it (and the level it saw) alive.
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>The screen's <see cref="GameScreen.Settings"/> plays the click, so this one stays quiet.</summary>
     public void OpenSettings() => GameScreen.Instance?.Settings();
 
