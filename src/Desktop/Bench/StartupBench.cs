@@ -126,7 +126,7 @@ public static class StartupBench
         string self = Environment.ProcessPath ?? throw new ProbeFailedException("cannot tell which program this is to start it again");
         psi.FileName = self;
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+            psi.ArgumentList.Add((System.Reflection.Assembly.GetEntryAssembly() ?? typeof(StartupBench).Assembly).Location);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
 
