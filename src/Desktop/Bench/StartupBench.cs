@@ -24,6 +24,8 @@ public static class StartupBench
     private static readonly (string Mark, string Label)[] Phases =
     [
         ("main", "runtime start to the entry point"),
+        ("options", "command line, games' catalogue, data folder"),
+        ("reset", "process state reset"),
         ("window", "window and GL context"),
         ("window-again", "window again without multisampling (software GL)"),
         ("shaders", "shaders"),
