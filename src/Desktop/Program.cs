@@ -106,6 +106,10 @@ public static class DesktopHost
             return ExitCrash;
         }
         options = options with { DataDir = dataDir };
+        // The data directory's files are the game's (the save, its analytics, files set aside): a summary there
+        // would replace one of them.
+        if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
+            return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
         if (NoDisplay(options, stderr))
             return ExitCrash;
