@@ -64,7 +64,6 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        var catalog = GameApp.Catalog(games);
         var parsed = CommandLineParser.Parse([.. args]);
         string? error = parsed.Error;
         GameOptions? options = parsed.Options;
@@ -74,6 +73,10 @@ public static class DesktopHost
             return UsageError(stderr, error ?? "invalid command line");
         if ((options.ShowHelp || options.ShowVersion || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
             return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.ShowVersion ? "'--version'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        // The bare window stands for what every start pays before the game's own work: nothing of the game comes first.
+        if (options.StartupProbe == Bench.StartupBench.BareProbe)
+            return NoDisplay(options, stderr) ? ExitCrash : Bench.StartupBench.RunBare(options, stdout, timeline);
+        var catalog = GameApp.Catalog(games);
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
@@ -108,21 +111,13 @@ public static class DesktopHost
         if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
             return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
-        // Raylib would crash the process outright without a display; say so and leave cleanly instead.
-        if (!options.Headless && OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        if (NoDisplay(options, stderr))
             return ExitCrash;
-        }
 
         if (options.BenchRender)
             return Bench.RenderBench.Run(options, stdout, stderr);
         if (options.BenchStartup)
             return Bench.StartupBench.Run(options, stdout, stderr);
-        if (options.StartupProbe == Bench.StartupBench.BareProbe)
-            return Bench.StartupBench.RunBare(options, stdout, timeline);
 
         RunOutcome outcome;
         RunStats stats;
@@ -170,6 +165,17 @@ public static class DesktopHost
         return ExitOk;
     }
 
+    // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    {
+        if (options.Headless || !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        return true;
+    }
+
     private static int UsageError(TextWriter stderr, string message)
     {
         stderr.WriteLine($"FarmFactory: {message}");
@@ -207,9 +213,11 @@ public static class DesktopHost
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
+        timeline.Mark("options");
         GameApp.ResetProcessState();
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        timeline.Mark("reset");
         if (options.ClockOffsetHours is double hours)
         {
             var offset = TimeSpan.FromHours(hours);
@@ -242,6 +250,7 @@ public static class DesktopHost
             OpenPopup = options.OpenPopup,
             ArenaMoment = options.ArenaMoment,
         });
+        timeline.Mark("app");
         try
         {
             var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
