@@ -204,7 +204,7 @@ public sealed class LookCell : Behaviour
         }
         if (Look.IsLocked && Look.Price is CurrencyPrice price)
         {
-            State.Text = price.Count.ToString("N0", CultureInfo.InvariantCulture);
+            State.Text = price.Amount.ToString("N0", CultureInfo.InvariantCulture);
             State.Color = price.IsCanBuy() ? Palette.GreenDark : Palette.Wall;
             State.Place(new Vector2(0f, 0.5f), new Vector2(380f, 50f), new Vector2(440f, 70f));
             if (Coin != null) Coin.Enabled = true;
@@ -306,6 +306,7 @@ public sealed class BoostCell : Behaviour
         if (Shop.GetComponent<UiImage>() is { } back) back.Color = top ? Palette.Grey : item.CanBuy() ? Palette.Green : Palette.Grey;
     }
 
+    // {1} is the plural ending: "+1 coin a good", "+2 coins a good".
     string Format(float value) =>
-        string.Format(CultureInfo.InvariantCulture, Boost!.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture));
+        string.Format(CultureInfo.InvariantCulture, Boost!.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture), value == 1f ? "" : "s");
 }

@@ -33,11 +33,10 @@ public sealed class CurrencyReward : IReward
         Count = count;
     }
 
-    public void TakeReward()
-    {
-        if (Сurrency != null)
-            Сurrency.Add(Count);
-    }
+    /// <summary>What taking the reward pays now: the count as the currency's reward scale makes it.</summary>
+    public int Amount => Сurrency?.RewardAmount(Count) ?? Math.Max(0, Count);
+
+    public void TakeReward() => Сurrency?.PayReward(Count);
 }
 
 /// <summary>Raises a named argument-less event on the event bus.</summary>

@@ -172,6 +172,6 @@ public class DailyRewardView : Behaviour
         _reward = reward;
         _isEarned = isEarned;
         if (_rewardText != null && reward is CurrencyReward coins)
-            _rewardText.Text = coins.Count.ToString("N0", CultureInfo.InvariantCulture);
+            _rewardText.Text = coins.Amount.ToString("N0", CultureInfo.InvariantCulture);
     }
 }
