@@ -33,16 +33,18 @@ public static class ArenaContent
 
     public static Currency? Coins { get; private set; }
 
-    /// <summary>Registers the scene and the level list for this run.</summary>
-    public static void Register(World world)
+    /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
+    public const string FlowObjectName = "GameFlow";
+
+    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    public static void Register(string? moment)
     {
         ArenaStats.Reset();
         CombatStats.Reset();
         PropStats.Reset();
         ArenaLevel.ResetStatics();
         Coins = null;
-        world.SceneManager.Register(SceneName, BuildScene);
-        Resources.RegisterFactory("Configs/LevelsConfig", ArenaLevels.Build);
+        if (moment != null) ArenaProps.MomentLevel(moment);
     }
 
     public static void BuildScene(Scene scene)
@@ -87,7 +89,7 @@ public static class ArenaContent
         ArenaMeta.Add(player);
 
         // The controller comes last: its first frame raises the restart that prepares the first game.
-        var flow = new SceneObject("GameFlow");
+        var flow = new SceneObject(FlowObjectName);
         var states = new SceneObject("States");
         states.Transform.SetParent(flow.Transform, false);
         states.AddComponent<GameStateHandler>();
@@ -97,8 +99,7 @@ public static class ArenaContent
         var logic = flow.AddComponent<GameLogic>();
         logic.Reset();
 
-        if (GameApp.AutoplayRequested) flow.AddComponent<ArenaAutoplayer>();
-        if (GameApp.ConsoleRequested) DevConsoleContent.Build();
+        DevConsoleContent.BuildIfAsked();
     }
 
     static PlayerComponent BuildPlayer()

@@ -75,3 +75,20 @@ public sealed class VoidEventReward : IReward
 
     public void TakeReward() => _event?.Invoke();
 }
+
+/// <summary>Opens a lockable look by its ID (<see cref="Main.Visual.UnlockableVisualData"/>); the title is what the player is shown.</summary>
+public sealed class UnlockVisual : IReward
+{
+    public string ID = "";
+    public string Title = "";
+
+    public UnlockVisual() { }
+
+    public UnlockVisual(string id, string title = "")
+    {
+        ID = id;
+        Title = title;
+    }
+
+    public void TakeReward() => Main.Visual.UnlockableVisualData.SetLocked(ID, false);
+}

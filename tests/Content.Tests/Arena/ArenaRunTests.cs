@@ -103,6 +103,10 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         Assert.Contains("no currency named 'Gems'", console.Execute("coins 1 Gems"));
         Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
         Assert.Contains("no yards", console.Execute("yard 2"));
+        Assert.Matches(@"^player: at \(.*\), health (\d+)/\1$", console.Execute("player"));
+        Assert.Equal("god: the player takes no damage", console.Execute("god"));
+        Assert.EndsWith(", immortal", console.Execute("player"), StringComparison.Ordinal);
+        console.Execute("god");
 
         console.Execute("reset");
         Assert.Equal(3, LevelManager.LastOpenedLevelIndex);

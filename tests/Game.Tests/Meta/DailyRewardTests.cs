@@ -262,4 +262,45 @@ public class DailyRewardTests : IDisposable
         Assert.Empty(_device.Scheduled);
         Assert.Equal(1, log.Count(LogLevel.Warning));
     }
+
+    [Fact]
+    public void Days_written_as_typed_rewards_pay_what_they_name_and_a_day_that_cannot_pay_waits()
+    {
+        var dir = Directory.CreateTempSubdirectory("ff-daily-");
+        var root = Resources.RootDirectory;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Configs"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Configs", "StickyFactorConfig.json"), """
+                { "Rewards": { "Name": "Typed", "IsLoopedUpgrades": false, "Days": [
+                  { "$type": "CurrencyReward", "Сurrency": "Coins", "Count": 50 },
+                  { "$type": "UnlockSkin", "_skin": "Nobody" },
+                  { "$type": "ChestReward", "Rewards": [
+                    { "$type": "CurrencyReward", "Сurrency": "Coins", "Count": 500 },
+                    { "$type": "UnlockVisual", "ID": "night", "Title": "Starry night" } ] } ] } }
+                """);
+            Resources.RootDirectory = dir.FullName;
+            Resources.Clear();
+            ObjectConfig.ClearCache();
+            Resources.Register("Configs/SaveConfig", new SaveConfig());
+            var ladder = StickyFactorConfig.Instance.Rewards;
+            Assert.Equal(["50", "Nobody", "500 + Starry night"], ladder.Products.Select(DailyRewardView.Describe));
+
+            Assert.True(ladder.TryBuy());
+            Assert.Equal(50, Coins);
+            // A skin the skins configuration does not hold: nothing paid, the day stays.
+            Assert.False(ladder.TryBuy());
+            Assert.Equal(1, ladder.CurrentUpgradeIndex);
+
+            ladder.CurrentUpgradeIndex = 2;
+            Assert.True(ladder.TryBuy());
+            Assert.Equal(550, Coins);
+            Assert.Equal("False", Preferences.GetString("night_locked"));
+        }
+        finally
+        {
+            Resources.RootDirectory = root;
+            dir.Delete(true);
+        }
+    }
 }

@@ -171,7 +171,16 @@ public class DailyRewardView : Behaviour
         _earnedToggle?.SetActive(isEarned);
         _reward = reward;
         _isEarned = isEarned;
-        if (_rewardText != null && reward is CurrencyReward coins)
-            _rewardText.Text = coins.Amount.ToString("N0", CultureInfo.InvariantCulture);
+        if (_rewardText != null) _rewardText.Text = Describe(reward);
     }
+
+    /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>
+    public static string Describe(IReward? reward) => reward switch
+    {
+        CurrencyReward coins => coins.Amount.ToString("N0", CultureInfo.InvariantCulture),
+        UnlockSkin skin => skin.SkinName.Length > 0 ? skin.SkinName : "Skin",
+        UnlockVisual look => look.Title.Length > 0 ? look.Title : "New look",
+        ChestReward chest => chest.Rewards.Length == 0 ? "Chest" : string.Join(" + ", chest.Rewards.Select(Describe)),
+        _ => "Gift",
+    };
 }
