@@ -202,7 +202,18 @@ public static class DesktopHost
             return $"option '--screenshot': {badShot}";
         if (o.SummaryPath is string summary && summary != "-" && OutputPaths.Problem(summary) is string badSummary)
             return $"option '--summary': {badSummary}";
+        if (!o.Headless && o.AudioOutPath is not null)
+            return "option '--audio-out' mixes a headless run's sound; it needs '--headless' (a window plays to the device)";
+        if (o.AudioOutPath is string wav && OutputPaths.WavProblem(wav) is string badWav)
+            return $"option '--audio-out': {badWav}";
         return null;
+    }
+
+    private static MixingAudioBackend? MixerFor(GameOptions options)
+    {
+        if (options.AudioOutPath is not string path) return null;
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        return new MixingAudioBackend(path);
     }
 
     /// <summary>What the run monitor saw, for the summary.</summary>
@@ -228,7 +239,7 @@ public static class DesktopHost
         host?.Open();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
-        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? new SilentAudioBackend();
+        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? (IAudioBackend?)MixerFor(options) ?? new SilentAudioBackend();
         timeline.Mark("audio");
         // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
         FarmFactory.Engine.Audio.Backend = audio;
@@ -266,7 +277,20 @@ public static class DesktopHost
                 : host.Run(new SceneRenderer(), monitor);
             var (warm, end) = monitor.MeasureEnd();
             var stats = new RunStats(warm, end, monitor.ObjectsAfterWarmup ?? 0, monitor.ObjectsAtEnd, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
-            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
+            var fields = app.SummaryFields;
+            if (audio is MixingAudioBackend mix)
+            {
+                fields = new Dictionary<string, object>(fields)
+                {
+                    ["audioSeconds"] = Math.Round((double)mix.Samples / mix.SampleRate, 2),
+                    ["audioPeak"] = Math.Round(mix.Peak, 4),
+                    ["audioPeakDbfs"] = Math.Round(mix.PeakDbfs, 1),
+                    ["audioRmsDbfs"] = Math.Round(mix.RmsDbfs, 1),
+                    ["audioClippedSamples"] = mix.Clipped,
+                    ["audioPlays"] = new SortedDictionary<string, int>(mix.PlaysByClip, StringComparer.Ordinal),
+                };
+            }
+            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = fields }, stats);
         }
         finally
         {

@@ -176,7 +176,7 @@ public class DailyRewardView : Behaviour
     /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>
     public static string Describe(IReward? reward) => reward switch
     {
-        CurrencyReward coins => coins.Count.ToString("N0", CultureInfo.InvariantCulture),
+        CurrencyReward coins => coins.Amount.ToString("N0", CultureInfo.InvariantCulture),
         UnlockSkin skin => skin.SkinName.Length > 0 ? skin.SkinName : "Skin",
         UnlockVisual look => look.Title.Length > 0 ? look.Title : "New look",
         ChestReward chest => chest.Rewards.Length == 0 ? "Chest" : string.Join(" + ", chest.Rewards.Select(Describe)),
