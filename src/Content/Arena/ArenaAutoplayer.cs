@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Game;
 using FarmFactory.Engine;
+using Main.Kit;
 using Main.Levels;
 using Main.Player;
 using Misc;
@@ -19,9 +20,8 @@ namespace FarmFactory.Content.Arena;
 /// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
 /// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
 /// </summary>
-public sealed class ArenaAutoplayer : Behaviour
+public sealed class ArenaAutoplayer : LevelAutoplayer
 {
-    public float popupDelay = 0.8f;
     /// <summary>Share of games in which the player walks off an edge on purpose.</summary>
     public float blunderChance = 0.1f;
     /// <summary>How far the player's shots reach at the most; a weapon with a smaller box range reaches less.</summary>
@@ -29,8 +29,6 @@ public sealed class ArenaAutoplayer : Behaviour
     /// <summary>The distance it tries to keep from runners.</summary>
     public float keepAway = 4.5f;
 
-    [NotCloned] float _popupClock;
-    [NotCloned] Main.UI.Popups.Popup? _seen;
     [NotCloned] int _way;
     [NotCloned] float _blunderAt = -1f;
     [NotCloned] float _playClock;
@@ -57,18 +55,17 @@ public sealed class ArenaAutoplayer : Behaviour
         _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
     }
 
-    protected override void OnTick()
+    protected override void Idle()
     {
-        PressPopups();
+        if (Player.Instance?.GetComponent<Core.Input.Providers.MoveInputProvider>() is { } input) input.Inject(Vector2.Zero);
+    }
+
+    protected override void Play()
+    {
         var player = Player.Instance;
         var input = player?.GetComponent<Core.Input.Providers.MoveInputProvider>();
         var motor = player?.GetComponent<PlayerMotor>();
         if (player == null || input == null || motor == null) return;
-        if (GameLogic.Instance?.States is not { IsStarted: true })
-        {
-            input.Inject(Vector2.Zero);
-            return;
-        }
         _playClock += Time.DeltaTime;
         var p = player.Transform.Position;
         if (_blunderAt >= 0f && _playClock >= _blunderAt)
@@ -190,26 +187,6 @@ public sealed class ArenaAutoplayer : Behaviour
             if (MathF.Abs(local.X) <= half.X + margin + lead.X && MathF.Abs(local.Z) <= half.Z + margin + lead.Y) return true;
         }
         return false;
-    }
-
-    void PressPopups()
-    {
-        var top = ArenaScreen.Instance?.Top;
-        if (top != _seen)
-        {
-            _seen = top;
-            _popupClock = 0f;
-        }
-        if (top == null) return;
-        _popupClock += Time.DeltaTime;
-        if (_popupClock < popupDelay) return;
-        _popupClock = float.NegativeInfinity;
-        switch (top)
-        {
-            case Main.UI.Popups.StartGamePopup start: start.PlayButton?.Click(); break;
-            case Main.UI.Popups.WinPopup win: win.NextButton?.Click(); break;
-            case Main.UI.Popups.LosePopup lose: lose.RestartButton?.Click(); break;
-        }
     }
 
     Vector2 Fight(ArenaBattle battle, Player player)

@@ -5,6 +5,7 @@ using Core.Input.Providers;
 using FarmFactory.Engine;
 using Main;
 using Main.Game;
+using Main.Kit;
 using Main.Levels;
 using Main.Levels.Data;
 using Main.Levels.Generators;
@@ -33,19 +34,21 @@ public static class ArenaContent
 
     public static Currency? Coins { get; private set; }
 
+    /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
+    public const string FlowObjectName = LevelGame.FlowObjectName;
+
     /// <summary>The player's own colour (its ring): cyan, which no enemy wears.</summary>
     public static readonly Color PlayerMark = Color.FromHex("#2EF2FF");
 
-    /// <summary>Registers the scene and the level list for this run.</summary>
-    public static void Register(World world)
+    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    public static void Register(string? moment)
     {
         ArenaStats.Reset();
         CombatStats.Reset();
         PropStats.Reset();
         ArenaLevel.ResetStatics();
         Coins = null;
-        world.SceneManager.Register(SceneName, BuildScene);
-        Resources.RegisterFactory("Configs/LevelsConfig", ArenaLevels.Build);
+        if (moment != null) ArenaProps.MomentLevel(moment);
     }
 
     public static void BuildScene(Scene scene)
@@ -66,101 +69,46 @@ public static class ArenaContent
         move.view = rig.Transform;
         ArenaProps.Install(player, rig);
 
-        var levels = new SceneObject("Levels");
-        var manager = levels.AddComponent<LevelManager>();
-        var simple = levels.AddComponent<SimpleLevelGenerator>();
-        simple.IgnoreOtherKinds = true;
-        var runner = levels.AddComponent<LegacyRunnerLevelGenerator>();
-        runner.IgnoreOtherKinds = true;
-        runner._root = new SceneObject("Track").Transform;
-        runner._createDistance = 45f;
-        runner._destroyDistance = 25f;
-        manager.Generators.Add(simple);
-        manager.Generators.Add(runner);
-
-        new SceneObject("Lessons").AddComponent<LessonPointer>().track = runner._root;
         var glue = new SceneObject("ArenaFlow").AddComponent<ArenaFlow>();
         glue.player = player;
         glue.rig = rig;
-        new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
         ArenaControls.BuildReaders();
         ArenaMeta.Add(player);
 
-        // The controller comes last: its first frame raises the restart that prepares the first game.
-        var flow = new SceneObject("GameFlow");
-        var states = new SceneObject("States");
-        states.Transform.SetParent(flow.Transform, false);
-        states.AddComponent<GameStateHandler>();
-        var earned = new SceneObject("Earned");
-        earned.Transform.SetParent(flow.Transform, false);
-        earned.AddComponent<InGameEarnedCurrency>().ObservedCurrency = Coins;
-        var logic = flow.AddComponent<GameLogic>();
-        logic.Reset();
+        // The flow comes last: its first frame raises the restart that prepares the first game.
+        var flow = LevelGame.Build(Coins, withRunner: true);
+        flow.Runner!._createDistance = 45f;
+        flow.Runner._destroyDistance = 25f;
+        new SceneObject("Lessons").AddComponent<LessonPointer>().track = flow.Runner._root;
 
-        if (GameApp.AutoplayRequested) flow.AddComponent<ArenaAutoplayer>();
-        if (GameApp.ConsoleRequested) DevConsoleContent.Build();
+        DevConsoleContent.BuildIfAsked();
     }
 
     static PlayerComponent BuildPlayer()
     {
-        var o = new SceneObject("Player") { Tag = GameConstants.PlayerTag };
-        // The stick and the move input come before the motor, so the motor reads this frame's input.
-        var input = ArenaControls.BuildOnPlayer(o);
-        var body = PlayerBody.Build(o, Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
-        var motor = o.AddComponent<PlayerMotor>();
-        motor.input = input;
-        motor.body = body;
-        // A soft round shadow keeps the character grounded to the eye.
-        var shadow = ArenaLevels.Child(o.Transform, "Shadow", new Vector3(0f, 0.02f, 0f));
-        shadow.Transform.LocalScale = new Vector3(0.8f, 0.02f, 0.8f);
-        var mesh = shadow.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Cylinder;
-        mesh.Color = new Color(0f, 0f, 0f, 0.35f);
-        mesh.Unlit = true;
+        ArenaLevels.DefineLayers();
+        var parts = WalkingPlayer.Build(Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
+        ArenaControls.Configure(parts.Stick);
         // A bright ring round the feet in a colour no enemy wears: the player reads as the player in any skin.
         // Under the shadow, so it stays on the tile below the player through a jump as the shadow does.
-        var ring = ArenaLevels.Child(shadow.Transform, "Ring", new Vector3(0f, -0.3f, 0f));
+        var shadow = parts.Player.Transform.Find("Shadow")!;
+        var ring = ArenaLevels.Child(shadow, "Ring", new Vector3(0f, -0.3f, 0f));
         ring.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
         var ringMesh = ring.AddComponent<MeshRenderer>();
         ringMesh.Shape = PrimitiveShape.Cylinder;
         ringMesh.Color = PlayerMark;
         ringMesh.Unlit = true;
-        return o.AddComponent<PlayerComponent>();
+        return parts.Player;
     }
 
     static RigManager BuildCameraRig(Transform player)
     {
-        var rigObj = new SceneObject("CameraRig");
-        rigObj.Transform.Position = PlayOffset;
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.SetParent(rigObj.Transform, false);
-        camObj.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.ClearColor = ArenaLevels.DaySky;
-
-        var switcher = rigObj.AddComponent<CameraStateSwitcher>();
-        var play = DataAsset.Create<FollowCameraState>("Play");
-        play.offset = PlayOffset;
-        play.smoothSpeed = 0.12f;
-        var win = DataAsset.Create<FollowCameraState>("Win");
-        win.offset = WinOffset;
-        win.smoothSpeed = 0.05f;
-        switcher._states.Add(play);
-        switcher._states.Add(win);
-
-        var rig = rigObj.AddComponent<RigManager>();
-        rig._holder.mainCamera = cam;
-        rig._stateSwitcher = switcher;
-        rig._mover = rigObj.AddComponent<CameraMover>();
-        rig._rotator = rigObj.AddComponent<CameraRotator>();
-        rig._animator = rigObj.AddComponent<CameraAnimator>();
-        rig.SetTarget(player);
-        var framer = rigObj.AddComponent<ArenaFramer>();
+        var rig = FollowRig.Build(player, PlayOffset, WinOffset, CameraPitch, ArenaLevels.DaySky);
+        var framer = rig.Object.AddComponent<ArenaFramer>();
         framer.rig = rig;
-        framer.cameraToFrame = cam;
+        framer.cameraToFrame = rig._holder.mainCamera;
         return rig;
     }
 }
@@ -247,17 +195,20 @@ public static class ArenaStats
         public int Fails { get; set; }
     }
 
-    static readonly Dictionary<string, LevelRecord> s_levels = new(StringComparer.Ordinal);
-
-    public static int LevelsWon { get; set; }
-    public static int LevelsFailed { get; set; }
-
-    public static void Reset()
+    // This run's figures in one place, replaced whole by a reset.
+    sealed class Figures
     {
-        LevelsWon = 0;
-        LevelsFailed = 0;
-        s_levels.Clear();
+        public int Won, Failed;
+        public readonly Dictionary<string, LevelRecord> Levels = new(StringComparer.Ordinal);
     }
+
+    static Figures s_run = new();
+    static Dictionary<string, LevelRecord> s_levels => s_run.Levels;
+
+    public static int LevelsWon { get => s_run.Won; set => s_run.Won = value; }
+    public static int LevelsFailed { get => s_run.Failed; set => s_run.Failed = value; }
+
+    public static void Reset() => s_run = new Figures();
 
     /// <summary>The record of the level named <paramref name="name"/> (made on first use).</summary>
     public static LevelRecord Level(string? name)

@@ -25,19 +25,8 @@ public static class ArenaControls
     /// <summary>The controls in one line, for the first level's card and the pause menu.</summary>
     public const string Keys = "WASD, arrows or drag to move · E: special spell · Esc: pause";
 
-    /// <summary>The stick and the move input go on the player, ahead of its motor, so a frame's input moves it that frame.</summary>
-    public static MoveInputProvider BuildOnPlayer(SceneObject player)
-    {
-        ArenaLevels.DefineLayers();
-        var stick = player.AddComponent<FloatingJoystick>();
-        // A press on a crate or a coin picks it up; the stick stays away.
-        stick.blockMask = Layers.GetMask(ArenaLevels.DraggableLayer);
-        var provider = player.AddComponent<JoystickInputProvider>();
-        provider._joystick = stick;
-        var move = player.AddComponent<MoveInputProvider>();
-        move.stick = provider;
-        return move;
-    }
+    /// <summary>A press on a crate or a coin picks it up; the stick stays away.</summary>
+    public static void Configure(FloatingJoystick stick) => stick.blockMask = Layers.GetMask(ArenaLevels.DraggableLayer);
 
     /// <summary>The readers and their commands, on one object of the scene.</summary>
     public static SceneObject BuildReaders()
@@ -59,7 +48,7 @@ public static class ArenaControls
         menu.EscapeClosesTop = false;
         menu.Hint = Keys;
         // The command line's popup (the skins, for a look) opens as the scene starts.
-        menu.OpenOnStart = GameApp.PopupRequested;
+        menu.OpenOnStart = Core.Modules.GameRun.Of(World.Current).OpenPopup;
         return o;
     }
 }

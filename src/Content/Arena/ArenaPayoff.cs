@@ -55,7 +55,7 @@ public sealed class ArenaWinPayoff : Behaviour
 public sealed class CoinFlight : Behaviour
 {
     public UiRect? target;
-    public ArenaHudView? hud;
+    public Main.Kit.CoinCounter? counter;
     public float seconds = 0.7f;
     public float gap = 0.07f;
     public const int MaxCoins = 12;
@@ -86,7 +86,7 @@ public sealed class CoinFlight : Behaviour
             coin.Object.SetActive(false);
         }
         _flying = n;
-        if (hud != null) hud.heldBack += amount;
+        if (counter != null) counter.heldBack += amount;
     }
 
     UiImage Make(int i)
@@ -125,7 +125,7 @@ public sealed class CoinFlight : Behaviour
 
     void Arrive(int i)
     {
-        if (hud != null) hud.heldBack = Math.Max(0, hud.heldBack - _value[i]);
+        if (counter != null) counter.heldBack = Math.Max(0, counter.heldBack - _value[i]);
         _value[i] = 0;
         _coins[i]?.Object.SetActive(false);
         _flying--;

@@ -107,7 +107,7 @@ public static class ArenaProps
         var lockY = rig.Object.AddComponent<LockCameraY>();
         lockY.Enabled = false;
         rig.Object.AddComponent<VistraPlayerTargetSetter>();
-        if (GameApp.MomentRequested is { } moment) new SceneObject("ArenaMoment").AddComponent<ArenaMoment>().moment = moment;
+        if (Core.Modules.GameRun.Of(World.Current).Extras.GetValueOrDefault(ArenaModule.MomentExtra) is { } moment) new SceneObject("ArenaMoment").AddComponent<ArenaMoment>().moment = moment;
     }
 
     /// <summary>Builds props under one level template; the templates they share are made once per level.</summary>
