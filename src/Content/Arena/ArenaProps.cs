@@ -926,7 +926,8 @@ public sealed class ArenaMoment : Behaviour
                 motor.PlaceAt(new Vector3(0f, 0f, 2f));
                 break;
             case "crowd":
-                // Every runner wakes at once and comes for the player.
+                // On the ring's open lane, every runner woken at once: they come from both sides.
+                motor.PlaceAt(new Vector3(-3f, 0f, 6.5f));
                 foreach (var e in ArenaBattle.Current?.Enemies ?? [])
                     e.GetComponent<RunnerWake>()?.Wake();
                 break;
