@@ -71,9 +71,12 @@ public sealed class WindowHost : IDisposable
         if (SoftwareGl == Multisampled)
         {
             // The display changed since the last run (or this is the first): the other kind of window.
-            Raylib.CloseWindow();
-            Multisampled = !SoftwareGl;
-            OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            using (X11KeepAlive.Open())
+            {
+                Raylib.CloseWindow();
+                Multisampled = !SoftwareGl;
+                OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            }
             Timeline?.Mark("window-again");
         }
         if (lastSoftware != SoftwareGl)
