@@ -32,7 +32,8 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     {
         inner.EndFrame(time);
         _frames++;
-        if (StartupMs is null && app.World.SceneManager.ActiveScene.Name == Scenes.Game)
+        // The first frame past the loader: the farm's scene, or the scene a run was started in (the Arena).
+        if (StartupMs is null && app.World.SceneManager.ActiveScene.Name != Scenes.Loader)
             StartupMs = (FarmFactory.Engine.WallClock.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_frames == WarmUpFrames)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core.Game.Configuration;
 using FarmFactory.Engine;
 using Main.Game;
@@ -22,6 +23,11 @@ namespace Core.Game
         public InGameEarnedCurrency? _earned;
 
         [NotCloned] readonly EventDisposal _dispose = new();
+        // The game being played, for its "level_finish": when it began (scaled seconds) and which level it is.
+        [NotCloned] bool _playing;
+        [NotCloned] float _startedAt;
+        [NotCloned] int _playingNumber;
+        [NotCloned] string _playingName = "";
 
         /// <summary>Fills the handler and the earned counter from the controller's children.</summary>
         public void Reset()
@@ -40,6 +46,7 @@ namespace Core.Game
             _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
             // The typed form sets the pause instead of flipping it (the tutorial pauses on start, resumes on end).
             _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
+            _dispose.Add(EventManager.Add(GameStatesEM.StartGame, ReportStart));
         }
 
         protected override void OnStart() => EventManager.Invoke(MainEnumEvent.Restart);
@@ -58,6 +65,8 @@ namespace Core.Game
 
         void PrepareGame()
         {
+            // A game left for another (restart, home) still ends in the analytics.
+            ReportFinish("restart");
             EventManager.Invoke(MainEnumEvent.Clear);
             // The level is chosen and built first, so listeners of the prepare events see the level about to be played.
             LevelManager.Restart();
@@ -85,6 +94,7 @@ namespace Core.Game
         {
             if (States == null || !States.IsStarted) return;
             PlayerStats.WinsCount += 1;
+            ReportFinish("win");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnWin);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterWin, () =>
@@ -98,6 +108,7 @@ namespace Core.Game
         void Fail()
         {
             if (States == null || !States.IsStarted) return;
+            ReportFinish("fail");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnFail);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterLose, () =>
@@ -105,6 +116,28 @@ namespace Core.Game
                 SoundPlayer.PlaySoundFx("Lose");
                 EventManager.Invoke(PopupsEnum.OpenLosePopup);
             });
+        }
+
+        // The same events and parameter layout as the farm's yards, so one reader serves every game.
+        void ReportStart()
+        {
+            ReportFinish("restart");
+            _playing = true;
+            _startedAt = Time.Now;
+            _playingNumber = LevelManager.CurrentLevelIndex + 1;
+            _playingName = LevelManager.CurrentLevelData?.Name ?? "";
+            Analytics.ReportEvent("level_start", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName}}}"));
+        }
+
+        void ReportFinish(string result)
+        {
+            if (!_playing) return;
+            _playing = false;
+            int seconds = (int)MathF.Max(0f, Time.Now - _startedAt);
+            Analytics.ReportEvent("level_finish", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName},result:{result},time:{seconds},}}"));
+            Analytics.SendBufferedEvents();
         }
 
         void Pause()
