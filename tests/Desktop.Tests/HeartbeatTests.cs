@@ -1,6 +1,7 @@
 using System.Globalization;
 using FarmFactory.Content;
 using FarmFactory.Engine;
+using Ostra.EventManager;
 
 namespace FarmFactory.Desktop.Tests;
 
@@ -28,7 +29,7 @@ public sealed class HeartbeatTests : IDisposable
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = true, Seed = 2, StartScene = scene });
         var beats = new StringWriter();
         var monitor = new RunMonitor(new WorldUpdater(app.World), app, beats);
-        string file = Path.Combine(_dir, DataPaths.PreferencesFileName);
+        string file = Main.Saving.SaveLayout.GameFile(_dir, scene == null ? FarmModule.GameId : ArenaModule.GameId);
         float dt = 1f / fps;
         int seen = 0, checkedBeats = 0;
         for (int frame = 0; frame < fps * 8; frame++)
@@ -56,12 +57,22 @@ public sealed class HeartbeatTests : IDisposable
     public void The_arena_counts_its_play_time_and_reports_each_game_it_plays(int fps)
     {
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, Autoplay = true, Seed = 1, StartScene = Content.Arena.ArenaContent.SceneName });
-        for (int frame = 0; frame < fps * 150; frame++) app.Frame(1f / fps);
+        bool lost = false;
+        for (int frame = 0; frame < fps * 150; frame++)
+        {
+            app.Frame(1f / fps);
+            // One game lost on purpose, so both endings are reported.
+            if (!lost && frame > fps * 30 && Core.Game.GameLogic.Instance?.States is { IsStarted: true, IsPaused: false })
+            {
+                EventManager.Invoke(MainEnumEvent.Fail);
+                lost = true;
+            }
+        }
         var figures = app.SummaryFields;
         app.Shutdown();
 
         Assert.InRange(Core.PlayTimeTracker.Instance!.TotalSeconds, 149.9, 150.1);
-        Assert.InRange(new FilePreferences(Path.Combine(_dir, DataPaths.PreferencesFileName)).GetInt(Core.PlayTimeTracker.SaveKey, -1), 149, 150);
+        Assert.InRange(new FilePreferences(Main.Saving.SaveLayout.GameFile(_dir, ArenaModule.GameId)).GetInt(Core.PlayTimeTracker.SaveKey, -1), 149, 150);
 
         var events = File.ReadAllLines(Path.Combine(_dir, DataPaths.AnalyticsFileName))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)

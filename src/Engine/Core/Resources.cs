@@ -17,6 +17,9 @@ public static class Resources
     /// <summary>The factory runs on the first load; the result is kept for the run (unless destroyed).</summary>
     public static void RegisterFactory(string path, Func<object> factory) { s_factories[path] = factory; s_loaded.Remove(path); }
 
+    /// <summary>Forgets what was registered under <paramref name="path"/>, and what its factory made.</summary>
+    public static void Unregister(string path) { s_factories.Remove(path); s_loaded.Remove(path); }
+
     public static bool IsRegistered(string path) => s_factories.ContainsKey(path) || s_loaded.ContainsKey(path);
 
     public static object? Load(string path)

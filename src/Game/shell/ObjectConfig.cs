@@ -78,6 +78,15 @@ public abstract class ObjectConfig : DataAsset
         return result;
     }
 
+    /// <summary>Every concrete configuration class in the loaded assemblies, by name, without loading any.</summary>
+    public static IEnumerable<Type> ConfigTypes() =>
+        AppDomain.CurrentDomain.GetAssemblies().SelectMany(TypesOf)
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ObjectConfig).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Whether the class's asset has been loaded in this run.</summary>
+    public static bool IsLoaded(Type type) => _cache != null && _cache.TryGetValue(type, out var c) && c.IsAlive;
+
     /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
     public static void ClearCache()
     {
@@ -93,6 +102,17 @@ public abstract class ObjectConfig : DataAsset
         string path = ConfigsFolder + type.Name;
         var registered = Resources.Load(path);
         if (registered != null) return registered;
+        return ReadJson(type, path);
+    }
+
+    /// <summary>
+    /// A configuration asset of <paramref name="type"/> read from the JSON text resource at <paramref name="path"/>
+    /// (no extension); null when there is no such file. A broken file throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static ObjectConfig? ReadJson(Type type, string path)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(path);
         if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract) return null;
         string text;
         try
@@ -101,7 +121,7 @@ public abstract class ObjectConfig : DataAsset
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read: {e.Message}", e);
         }
 
         object? read;
@@ -113,11 +133,13 @@ public abstract class ObjectConfig : DataAsset
         catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or InvalidOperationException)
         {
             // Nothing is cached: fixing the file and asking again works.
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read as {type.FullName}: {e.Message}", e);
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read as {type.FullName}: {e.Message}", e);
         }
         if (read is null)
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') holds null, not a {type.FullName}");
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') holds null, not a {type.FullName}");
         if (read is not ObjectConfig config) return null;
+        foreach (var member in JsonRecords.UnknownMembers(text, type))
+            Log.Warning($"Configuration asset \"{path}.json\" ('{FileOf(type)}'): member \"{member}\" names nothing of {type.Name} and is ignored");
         config.Name = type.Name;
         config.AfterLoad();
         return config;

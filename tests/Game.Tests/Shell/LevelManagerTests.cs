@@ -42,6 +42,41 @@ public sealed class LevelManagerTests : FlowTest
         Assert.Equal(5, LevelManager.CurrentLevelIndex);
     }
 
+    [Theory]
+    [InlineData(-1, 0, 0, 0)]
+    [InlineData(int.MinValue, 0, 0, 0)]
+    [InlineData(int.MaxValue, -5, LevelManager.MaxLevelIndex, 3)]
+    [InlineData(6, -1, 6, 3)]
+    [InlineData(6, LevelManager.MaxLevelIndex + 1, 6, 3)]
+    [InlineData(6, int.MaxValue, 6, 3)]
+    public void Stored_indices_outside_their_range_read_clamped_with_one_warning_each(int real, int data, int expectedReal, int expectedData)
+    {
+        Levels(2, 3);
+        SaveSystem.Save("RealLevelIndex", real);
+        SaveSystem.Save("LevelIndex", data);
+        Logs.Clear();
+
+        Assert.Equal(expectedReal, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal(expectedData, LevelManager.LevelIndex);
+        LevelManager.Restart();
+        Assert.NotNull(LevelManager.GetLevelData(LevelManager.CurrentLevelIndex));
+        Assert.Equal(expectedReal, LevelManager.LastOpenedLevelIndex);
+        Assert.All(Logs.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.InRange(Logs.Entries.Count, 1, 2);
+    }
+
+    [Fact]
+    public void Winning_at_the_last_kept_level_number_stays_there_instead_of_wrapping()
+    {
+        Levels(2, 3);
+        LevelManager.LastOpenedLevelIndex = LevelManager.MaxLevelIndex;
+        LevelManager.LevelIndex = LevelManager.DataIndexOf(LevelManager.MaxLevelIndex);
+        LevelManager.UnlockNextLevel();
+        LevelManager.LastOpenedLevelIndex = int.MaxValue;
+        Assert.Equal(LevelManager.MaxLevelIndex, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal(LevelManager.MaxLevelIndex, SaveSystem.Load("RealLevelIndex", 0));
+    }
+
     [Fact]
     public void A_stored_index_is_read_once_and_a_new_store_is_read_afresh()
     {
@@ -127,5 +162,29 @@ public sealed class LevelManagerTests : FlowTest
         Assert.Equal(sky.Material, cam.ClearColor);
         Assert.True(cam.FogEnabled);
         Assert.Equal(9f, cam.FogEnd);
+    }
+
+    [Fact]
+    public void Level_Passed_counts_one_per_level_passed_across_a_loop_and_a_restart()
+    {
+        Resources.Register("Configs/AnalyticsConfig", Main.Meta.Analytics.AnalyticsConfig.Create());
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Levels(1, 2);
+        int Passed() => Main.Meta.Analytics.VariableTracker.TryGetData(LevelManager.PASSED_LEVELS_KEY, out var d) ? d.AddIntValue : -1;
+
+        var manager = Manager();
+        // Past the end of the main list: the looping index has wrapped twice.
+        for (int i = 0; i < 5; i++) LevelManager.UnlockNextLevel();
+        Assert.Equal(5, Passed());
+
+        // A new start of the same save adds nothing; the next level passed adds one.
+        manager.Object.SetActive(false);
+        Main.Meta.Analytics.VariableTracker.Reset();
+        LevelManager.ResetStatics();
+        Manager();
+        Assert.Equal(5, Passed());
+        LevelManager.UnlockNextLevel();
+        Assert.Equal(6, Passed());
+        Main.Meta.Analytics.VariableTracker.Reset();
     }
 }

@@ -261,9 +261,19 @@ namespace Main.Meta.Skins
             }
         }
 
+        /// <summary>The selected skin's index; a stored one outside the list reads as the starting skin, with one warning.</summary>
         public static int SelectedSkinIndex
         {
-            get => Data.SelectedIndex;
+            get
+            {
+                int index = Data.SelectedIndex;
+                int count = Config.Count;
+                if (count == 0 || (index >= 0 && index < count)) return index;
+                int start = Math.Clamp(Config.UnlockFromStartIndex, 0, count - 1);
+                SaveSystem.WarnOnce(SaveDataKey,
+                    $"Saved value \"{SaveDataKey}\" selects skin {index}, outside the {count} skins; using skin {start} instead");
+                return start;
+            }
             set
             {
                 var data = Data;
@@ -320,6 +330,23 @@ namespace Main.Meta.Economic.Rewards
         public UnlockSkin() { }
 
         public UnlockSkin(SkinData skin) => SkinData = skin;
+
+        /// <summary>The skin's name as the asset gives it, looked up nowhere.</summary>
+        [JsonIgnore]
+        public string SkinName => _skinData?.Name ?? _skin;
+
+        /// <summary>Whether the named skin is in the skins configuration, so taking the reward would open it.</summary>
+        public bool CanOpen()
+        {
+            try
+            {
+                return SkinData != null;
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
+            {
+                return false;
+            }
+        }
 
         public void TakeReward()
         {

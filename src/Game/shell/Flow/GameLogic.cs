@@ -43,8 +43,8 @@ namespace Core.Game
             _dispose.Add(EventManager.Add(MainEnumEvent.Restart, Restart));
             _dispose.Add(EventManager.Add(MainEnumEvent.Win, Win));
             _dispose.Add(EventManager.Add(MainEnumEvent.Fail, Fail));
-            _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
-            // The typed form sets the pause instead of flipping it (the tutorial pauses on start, resumes on end).
+            // The pause is set, never flipped, here: the argument-less pause command belongs to the game's pause
+            // menu (Main.UI.Popups.GamePause), which sets this state for as long as it is open.
             _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
             _dispose.Add(EventManager.Add(GameStatesEM.StartGame, ReportStart));
         }
@@ -59,6 +59,10 @@ namespace Core.Game
 
         void Restart()
         {
+            _held = Held.None;
+            // A restart from inside a game (the pause menu's Home) ends it first: nothing keeps running behind
+            // the start card.
+            if (States is { IsStarted: true }) EventManager.Invoke(GameStatesEM.EndGame);
             PrepareGame();
             StartGame();
         }
@@ -93,6 +97,7 @@ namespace Core.Game
         void Win()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Win); return; }
             PlayerStats.WinsCount += 1;
             ReportFinish("win");
             EventManager.Invoke(GameStatesEM.EndGame);
@@ -108,6 +113,7 @@ namespace Core.Game
         void Fail()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Fail); return; }
             ReportFinish("fail");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnFail);
@@ -140,13 +146,25 @@ namespace Core.Game
             Analytics.SendBufferedEvents();
         }
 
-        void Pause()
+        // Nothing ends a paused game: an outcome raised meanwhile waits for the pause to end (the first one counts).
+        void Hold(Held outcome)
         {
-            if (States == null) return;
-            States.SetPause(!States.IsPaused);
+            if (_held == Held.None) _held = outcome;
         }
 
-        void SetPause(bool paused) => States?.SetPause(paused);
+        void SetPause(bool paused)
+        {
+            if (States == null) return;
+            States.SetPause(paused);
+            if (paused || _held == Held.None) return;
+            var held = _held;
+            _held = Held.None;
+            if (held == Held.Win) Win();
+            else Fail();
+        }
+
+        enum Held { None, Win, Fail }
+        [NotCloned] Held _held;
 
         public static void ResetStatics() => Instance = null;
     }
