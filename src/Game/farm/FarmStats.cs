@@ -12,6 +12,8 @@ public static class FarmStats
     public static int Swallowed;
     public static int ItemsCollected;
     public static int UpgradesBought;
+    /// <summary>Coins credited by goods' labels reaching the counter (not what was spent, nor coins from elsewhere).</summary>
+    public static long CoinsEarned;
 
     /// <summary>Game seconds at which each yard (by row index) was unlocked in this run; NaN when it was not.</summary>
     public static readonly float[] UnlockSeconds = NewUnlocks();
@@ -31,6 +33,7 @@ public static class FarmStats
     public static void Reset()
     {
         Taps = Blasts = ThrownOut = Swallowed = ItemsCollected = UpgradesBought = 0;
+        CoinsEarned = 0;
         Array.Fill(UnlockSeconds, float.NaN);
     }
 }
