@@ -107,13 +107,17 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
     [InlineData(60)]
     public void Home_ends_the_paused_game_and_after_try_again_escape_pauses_again(int fps)
     {
-        StartFight(fps);
+        var battle = StartFight(fps);
         var states = Core.Game.GameLogic.Instance!.States!;
         Press(Key.Escape, fps);
         Run(0.5f, fps);
+        // A death held by the pause goes with the game Home leaves: no lose card comes after the start card.
+        battle.fighter!.damageable!.ForceKill();
+        Run(0.5f, fps);
         Assert.IsType<Main.UI.Popups.PausePopup>(Top).HomeButton!.Click();
-        Run(1f, fps);
+        Run(4f, fps);
         Assert.IsType<Main.UI.Popups.StartGamePopup>(Top);
+        Assert.Equal(0, (int)_app!.SummaryFields["levelsFailed"]);
         Assert.Equal((false, false, 1f), (states.IsStarted, states.IsPaused, Time.TimeScale));
         Assert.Empty(World.Current.FindObjectsOfType<Main.UI.Popups.PausePopup>());
         var player = Player.Instance!.Transform;

@@ -128,11 +128,13 @@ public sealed class GamePause : Behaviour
         Resume();
     }
 
+    // The flow clears its own pause on a restart (and drops what it held); raising the end of the pause here first
+    // would let a held win or fail end the game that is being left.
     void EndAtOnce()
     {
         if (!_paused) return;
         var popup = _popup;
-        Resume();
+        Resume(tellFlow: false);
         if (popup != null && popup.IsAlive) popup.FastClose();
     }
 
@@ -146,13 +148,13 @@ public sealed class GamePause : Behaviour
         Changed?.Invoke(true);
     }
 
-    void Resume()
+    void Resume(bool tellFlow = true)
     {
         if (!_paused) return;
         _paused = false;
         _popup = null;
         Time.TimeScale = _timeScale;
-        PauseRequest.Set(false);
+        if (tellFlow) PauseRequest.Set(false);
         Changed?.Invoke(false);
     }
 
