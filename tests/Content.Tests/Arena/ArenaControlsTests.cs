@@ -46,6 +46,13 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Frames(1.5f);
         Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.False(States.IsStarted);
+        // No game runs behind the start card: Escape and Space leave it as it is.
+        Press(Key.Escape);
+        Press(Key.Space);
+        Frames(0.5f);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top);
+        Assert.False(States.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
 
         // Return is the start popup's Play button.
         Press(Key.Enter);
