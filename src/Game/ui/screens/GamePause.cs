@@ -30,7 +30,8 @@ public sealed class GamePause : Behaviour
     public bool ShowHome = true;
     /// <summary>A line for the menu (the game's controls); none: the menu shows no hint.</summary>
     public string? Hint;
-    /// <summary>A popup to open on the first frame (the command line's request); the pause menu's name pauses.</summary>
+    /// <summary>A popup to open on the first frame (the command line's request); the pause menu's name pauses as soon
+    /// as it can.</summary>
     public string? OpenOnStart;
 
     [NotCloned] PausePopup? _popup;
@@ -57,15 +58,23 @@ public sealed class GamePause : Behaviour
         _dispose.Add(EventManager.Add(MainEnumEvent.NextLevel, EndAtOnce));
     }
 
+    [NotCloned] bool _openPending;
+
     protected override void OnStart()
     {
         if (OpenOnStart is not { } name || Screen is not { } s) return;
-        if (name == GameScreen.PausePopupName) Open();
+        // The pause menu of a level game waits for a game to run.
+        if (name == GameScreen.PausePopupName) _openPending = true;
         else s.OpenPopup<Popup>(name);
     }
 
     protected override void OnTick()
     {
+        if (_openPending && CanOpen)
+        {
+            _openPending = false;
+            Open();
+        }
         if (Input.GetKeyDown(Key.Escape)) Back(EscapeClosesTop);
     }
 
