@@ -12,16 +12,29 @@ namespace FarmFactory.Content.Arena;
 /// <summary>Combat figures of this run, for the summary.</summary>
 public static class CombatStats
 {
-    public static int SpellsCrafted { get; set; }
-    public static int Shots { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int SpellsCrafted;
+        public int Shots;
+        public int Kills;
+        public int PlayerDeaths;
+        public SortedSet<string> KindsFired = new(StringComparer.Ordinal);
+        public SortedSet<string> Crafted = new(StringComparer.Ordinal);
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int SpellsCrafted { get => Now.SpellsCrafted; set => Now.SpellsCrafted = value; }
+    public static int Shots { get => Now.Shots; set => Now.Shots = value; }
     /// <summary>Enemies killed in the Arena's fights (on the range: dummies felled).</summary>
-    public static int Kills { get; set; }
+    public static int Kills { get => Now.Kills; set => Now.Kills = value; }
     /// <summary>Fights lost by the player's death.</summary>
-    public static int PlayerDeaths { get; set; }
+    public static int PlayerDeaths { get => Now.PlayerDeaths; set => Now.PlayerDeaths = value; }
     /// <summary>Weapon kinds that fired at least once, by class name.</summary>
-    public static SortedSet<string> KindsFired { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> KindsFired => Now.KindsFired;
     /// <summary>Crafted spells by name.</summary>
-    public static SortedSet<string> Crafted { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> Crafted => Now.Crafted;
 
     public static void Reset()
     {

@@ -31,7 +31,17 @@ public static class ArenaContent
     public static readonly Vector3 WinOffset = new(0f, 6.2f, -10.5f);
     public const float CameraPitch = 42f;
 
-    public static Currency? Coins { get; private set; }
+    /// <summary>The coin wallet of the Arena scene built in this run's world, once built.</summary>
+    public static Currency? Coins
+    {
+        get => World.Current.TryGetService<Wallet>()?.Coins;
+        private set => World.Current.GetService(static _ => new Wallet()).Coins = value;
+    }
+
+    sealed class Wallet
+    {
+        public Currency? Coins;
+    }
 
     /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
     public const string FlowObjectName = "GameFlow";
@@ -222,8 +232,17 @@ public sealed class ArenaFlow : Behaviour
 /// <summary>Figures of this run, for the summary.</summary>
 public static class ArenaStats
 {
-    public static int LevelsWon { get; set; }
-    public static int LevelsFailed { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int LevelsWon;
+        public int LevelsFailed;
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int LevelsWon { get => Now.LevelsWon; set => Now.LevelsWon = value; }
+    public static int LevelsFailed { get => Now.LevelsFailed; set => Now.LevelsFailed = value; }
 
     public static void Reset()
     {

@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 218;
+    const int MutableStaticCeiling = 199;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
@@ -57,7 +57,6 @@ public sealed class ProcessStateTests : IDisposable
         ["Misc.DragObject.s_raycastContainer"] = "scratch buffer of every drag probe, cleared after each",
         ["PhysicsGridProbe.Instance"] = "stateless probe",
         ["InnerPlanesAroundCollidersGenerator.Walls"] = "constant table",
-        ["FarmStats.UnlockSeconds"] = "emptied (NaN) by FarmStats.Reset",
         ["FarmFactory.Content.Farm.AnimalModels.ChickenLegs"] = "constant table",
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
