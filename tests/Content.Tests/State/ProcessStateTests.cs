@@ -99,6 +99,13 @@ public sealed class ProcessStateTests : IDisposable
     }
 
     [Fact]
+    public void No_holder_stands_in_two_rows_of_the_reset_tables()
+    {
+        var twice = ResetTypes.GroupBy(t => t).Where(g => g.Count() > 1).Select(g => g.Key.FullName).ToList();
+        Assert.True(twice.Count == 0, "reset twice:\n  " + string.Join("\n  ", twice));
+    }
+
+    [Fact]
     public void The_count_of_class_wide_mutable_fields_does_not_grow()
     {
         int count = MutableStatics().Count();
