@@ -20,6 +20,7 @@ namespace Main.Levels
         const string LastOpenedKey = "RealLevelIndex";
 
         public List<LevelGeneratorBase> Generators { get; } = new();
+        [NotCloned] Action<int>? _passedRelay;
 
         static LevelManager? _instance;
         // False until the first level has been generated (the first generation cleans nothing up); false is also
@@ -34,8 +35,6 @@ namespace Main.Levels
 
         public static event Action? LevelLoaded;
         public static event Action<int>? LevelIndexChanged;
-        /// <summary>Raised with the new count whenever <see cref="LastOpenedLevelIndex"/> is set.</summary>
-        public static event Action<int>? LastOpenedLevelIndexChanged;
 
         static LevelsConfig Config =>
             ObjectConfig.GetConfig<LevelsConfig>() ?? throw new InvalidOperationException("Configs/LevelsConfig is not a LevelsConfig");
@@ -65,11 +64,7 @@ namespace Main.Levels
         public static int LastOpenedLevelIndex
         {
             get => SaveSystem.Load(LastOpenedKey, 0);
-            set
-            {
-                SaveSystem.Save(LastOpenedKey, value);
-                LastOpenedLevelIndexChanged?.Invoke(value);
-            }
+            set => SaveSystem.Save(LastOpenedKey, value);
         }
 
         public static LevelDataBase LastLevelPrefab => GetLevelData(LevelIndex);
@@ -120,8 +115,9 @@ namespace Main.Levels
 
         public static void UnlockNextLevel()
         {
-            LevelIndex += 1;
+            // The count first: a listener to the index change reads the count already raised.
             LastOpenedLevelIndex += 1;
+            LevelIndex += 1;
             var config = Config;
             if (LevelIndex - config.Tutorial.Length >= config.Main.Length) LevelIndex = config.Tutorial.Length;
         }
@@ -186,8 +182,8 @@ namespace Main.Levels
         protected override void OnEnabled()
         {
             if (!VariableTracker.IsTracked(PASSED_LEVELS_KEY))
-                VariableTracker.StartTrack(PASSED_LEVELS_KEY, LastOpenedLevelIndex, h => LastOpenedLevelIndexChanged += h,
-                    h => LastOpenedLevelIndexChanged -= h);
+                VariableTracker.StartTrack(PASSED_LEVELS_KEY, LastOpenedLevelIndex, h => LevelIndexChanged += _passedRelay = _ => h(LastOpenedLevelIndex),
+                    h => LevelIndexChanged -= _passedRelay);
         }
 
         protected override void OnDisabled()
@@ -209,7 +205,6 @@ namespace Main.Levels
             CurrentLevelIndex = 0;
             LevelLoaded = null;
             LevelIndexChanged = null;
-            LastOpenedLevelIndexChanged = null;
         }
 
         /// <summary>The number shown to the player for a sequence index.</summary>
