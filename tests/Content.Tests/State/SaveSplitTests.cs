@@ -213,12 +213,17 @@ public sealed class SaveSplitTests : IDisposable
         var arenaLevels = Main.Levels.Configuration.LevelsConfig.Instance;
         Assert.NotEmpty(arenaLevels.Main);
         Main.Saving.SaveSystem.Save("Currency.Coins", 40);
+        var arenaQuests = Main.Meta.Quests.QuestManager.QuestsData;
+        var arenaTimer = Main.UI.StickyFactor.StickyFactorPopup.Timer;
 
         app.World.SceneManager.LoadScene(Scenes.Game);
         Assert.Same(app.Games.Find(FarmModule.GameId), app.ActiveGame);
         Assert.NotSame(arenaStore, Preferences.Store);
         Assert.Empty(Main.Levels.Configuration.LevelsConfig.Instance.Main);
         Assert.Equal(0, Main.Saving.SaveSystem.Load("Currency.Coins", 0));
+        // Quests and the daily timer are read again from the farm's file, not carried over.
+        Assert.NotSame(arenaQuests, Main.Meta.Quests.QuestManager.QuestsData);
+        Assert.NotSame(arenaTimer, Main.UI.StickyFactor.StickyFactorPopup.Timer);
         // What the Arena saved reached its own file when the farm took over.
         Assert.Equal(40, Open(GameFile(Path.Combine(_dir, "switch"), ArenaModule.GameId)).GetInt("Currency.Coins"));
         app.Shutdown();
