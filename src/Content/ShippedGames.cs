@@ -36,13 +36,8 @@ public sealed class FarmModule : GameModule
         foreach (var (key, value) in FarmSummary.Collect()) fields[key] = value;
     }
 
-    public override void OnStart(GameRun run)
-    {
-        FarmStats.Reset();
-        FarmContent.Register(run.Seed ?? 1);
-    }
-
-    public override IReadOnlyList<Type> StateTypes => [typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent), typeof(FarmShop)];
+    // Its run figures and built looks live on the world: nothing of its own outlives a run.
+    public override void OnStart(GameRun run) => FarmContent.Register(run.Seed ?? 1);
 
     // The farm has no level list; an empty one keeps the Arena's out of it and every asset class answerable.
     public override void RegisterConfigs(GameConfigs configs) => configs.Add(() => DataAsset.Create<Main.Levels.Configuration.LevelsConfig>());
@@ -86,13 +81,6 @@ public sealed class ArenaModule : GameModule
         ArenaContent.Register(run.Extras.GetValueOrDefault(MomentExtra));
         ArenaWeapons.Register();
     }
-
-    public override IReadOnlyList<Type> StateTypes =>
-    [
-        typeof(ArenaContent), typeof(ArenaStats), typeof(ArenaLevel), typeof(ArenaWeapons), typeof(CombatStats),
-        typeof(ArenaPickups), typeof(PickupCrate), typeof(PropStats), typeof(ArenaEnemies), typeof(ArenaBattle),
-        typeof(ArenaCombatLayout),
-    ];
 }
 
 /// <summary>The combat range: a fighter trying every spell on a ring of dummies.</summary>

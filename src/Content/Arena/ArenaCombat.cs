@@ -235,7 +235,13 @@ public sealed class ArenaFighter : Behaviour
 /// <summary>Pickups and crates of the arena.</summary>
 public static class ArenaPickups
 {
-    static readonly Dictionary<PickupType, SceneObject> s_templates = new();
+    // The pickup templates built for this world.
+    sealed class Templates
+    {
+        public readonly Dictionary<PickupType, SceneObject> ByType = new();
+    }
+
+    static Dictionary<PickupType, SceneObject> TemplatesByType => World.Current.GetService(static _ => new Templates()).ByType;
 
     public static Color ColorOf(PickupType type) => type switch
     {
@@ -246,12 +252,12 @@ public static class ArenaPickups
 
     public static void Reset()
     {
-        s_templates.Clear();
+        TemplatesByType.Clear();
     }
 
     static SceneObject Template(PickupType type)
     {
-        if (s_templates.TryGetValue(type, out var t) && t.IsAlive) return t;
+        if (TemplatesByType.TryGetValue(type, out var t) && t.IsAlive) return t;
         t = SceneObject.CreateTemplate(type + " Pickup");
         var col = t.AddComponent<SphereCollider>();
         col.Radius = 0.7f;
@@ -275,7 +281,7 @@ public static class ArenaPickups
         ring.Color = new Color(c.r, c.g, c.b, 0.45f);
         ring.MeshScale = new Vector3(1.1f, 0.02f, 1.1f);
         t.AddComponent<SpellPickup>().Type = type;
-        s_templates[type] = t;
+        TemplatesByType[type] = t;
         return t;
     }
 
@@ -323,7 +329,12 @@ public sealed class PickupCrate : Behaviour
     [NotCloned] Action? _onDeath;
 
     /// <summary>Crates standing in the world now.</summary>
-    public static readonly List<PickupCrate> Active = new();
+    public static List<PickupCrate> Active => World.Current.GetService(static _ => new Standing()).Crates;
+
+    sealed class Standing
+    {
+        public readonly List<PickupCrate> Crates = new();
+    }
 
     protected override void OnCreated()
     {

@@ -46,14 +46,9 @@ public static class ArenaContent
     /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
     public const string FlowObjectName = "GameFlow";
 
-    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    /// <summary>Checks the prop a run asks to start at; the run's figures live on its world and start afresh with it.</summary>
     public static void Register(string? moment)
     {
-        ArenaStats.Reset();
-        CombatStats.Reset();
-        PropStats.Reset();
-        ArenaLevel.ResetStatics();
-        Coins = null;
         if (moment != null) ArenaProps.MomentLevel(moment);
     }
 

@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 199;
+    const int MutableStaticCeiling = 188;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
@@ -70,6 +70,8 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
         ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
+        ["FarmFactory.Content.Arena.ArenaCombatLayout.s_plans"] = "constant table",
+        ["FarmFactory.Content.Arena.ArenaWeapons.Names"] = "constant table",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;
