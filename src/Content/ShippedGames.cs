@@ -56,7 +56,14 @@ public sealed class ArenaModule : GameModule
 
     public override void RegisterScenes(GameScenes scenes) => scenes.Add(ArenaContent.SceneName, ArenaContent.BuildScene);
 
-    public override void RegisterConfigs(GameConfigs configs) => configs.Add(ArenaLevels.Build);
+    /// <summary>The Arena's own quest sets (the farm's are the shared asset's).</summary>
+    public const string QuestsAsset = "Arena/Configs/QuestsConfig";
+
+    public override void RegisterConfigs(GameConfigs configs)
+    {
+        configs.Add(ArenaLevels.Build);
+        configs.AddJson<Main.Meta.Quests.QuestsConfig>(QuestsAsset);
+    }
 
     // The level flow's index, attempts, plays and wins, level rewards, and the skins and looks only the Arena shows.
     public override bool ClaimsLegacyKey(string key) =>

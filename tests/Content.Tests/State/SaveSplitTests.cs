@@ -205,13 +205,14 @@ public sealed class SaveSplitTests : IDisposable
     }
 
     [Fact]
-    public void Moving_to_another_game_s_scene_switches_the_save_and_the_configuration_assets()
+    public void Moving_to_another_game_s_scene_switches_the_save_the_configuration_assets_and_what_was_read_from_them()
     {
         var app = Start(Path.Combine(_dir, "switch"), ArenaModule.GameId);
         Frames(app, 3);
         var arenaStore = Preferences.Store;
         var arenaLevels = Main.Levels.Configuration.LevelsConfig.Instance;
         Assert.NotEmpty(arenaLevels.Main);
+        Assert.Contains("Arena", Main.Meta.Quests.QuestsConfig.Instance.Games.Keys);
         Main.Saving.SaveSystem.Save("Currency.Coins", 40);
         var arenaQuests = Main.Meta.Quests.QuestManager.QuestsData;
         var arenaTimer = Main.UI.StickyFactor.StickyFactorPopup.Timer;
@@ -220,6 +221,8 @@ public sealed class SaveSplitTests : IDisposable
         Assert.Same(app.Games.Find(FarmModule.GameId), app.ActiveGame);
         Assert.NotSame(arenaStore, Preferences.Store);
         Assert.Empty(Main.Levels.Configuration.LevelsConfig.Instance.Main);
+        Assert.Empty(Main.Meta.Quests.QuestsConfig.Instance.Games);
+        Assert.NotEmpty(Main.Meta.Quests.QuestsConfig.Instance.DailyQuests.Quests);
         Assert.Equal(0, Main.Saving.SaveSystem.Load("Currency.Coins", 0));
         // Quests and the daily timer are read again from the farm's file, not carried over.
         Assert.NotSame(arenaQuests, Main.Meta.Quests.QuestManager.QuestsData);
