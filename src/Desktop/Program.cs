@@ -103,6 +103,10 @@ public static class DesktopHost
             return ExitCrash;
         }
         options = options with { DataDir = dataDir };
+        // The data directory's files are the game's (the save, its analytics, files set aside): a summary there
+        // would replace one of them.
+        if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
+            return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
         // Raylib would crash the process outright without a display; say so and leave cleanly instead.
         if (!options.Headless && OperatingSystem.IsLinux()

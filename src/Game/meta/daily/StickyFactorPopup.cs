@@ -19,8 +19,6 @@ public class StickyFactorPopup : Popup
     public const string PREFS_CAN_EARN_KEY = "Meta.Daily.CanTake";
     public const string PREFS_LAST_EARN_COUNT_KEY = "Meta.Daily.LEarnCount";
 
-    public const string ReminderTitle = "Your daily reward is ready";
-    public const string ReminderText = "Come back to the farm and collect it.";
 
     public DailyRewardView[] _dailyRewardViews = [];
     public UiText? _collectText;
@@ -138,7 +136,8 @@ public class StickyFactorPopup : Popup
     static void ScheduleReminder()
     {
         var at = WallClock.Now + Timer.RemainingTime + TimeSpan.FromSeconds(1);
-        PushNotifications.SendDefaultNotify(ReminderTitle, ReminderText, at);
+        var config = StickyFactorConfig.Instance;
+        PushNotifications.SendDefaultNotify(config.ReminderTitle, config.ReminderText, at);
     }
 
     public void UpdateViews()
