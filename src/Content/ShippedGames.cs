@@ -103,4 +103,7 @@ public sealed class CombatRangeModule : GameModule
 
     // The weapon templates are the Arena's; the range borrows them.
     public override void OnStart(GameRun run) => ArenaWeapons.Register();
+
+    // Shots, crafted spells and dummies felled.
+    public override void CollectSummary(World world, IDictionary<string, object> fields) => CombatStats.AddTo(fields);
 }
