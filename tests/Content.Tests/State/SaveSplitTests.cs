@@ -174,6 +174,24 @@ public sealed class SaveSplitTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_game_file_is_set_aside_alone_and_the_settings_and_other_games_stay()
+    {
+        string dir = Data();
+        Split(dir);
+        string arenaBefore = File.ReadAllText(GameFile(dir, ArenaModule.GameId));
+        File.WriteAllText(GameFile(dir, FarmModule.GameId), "{ \"version\": 1, \"entries\": ");
+
+        // Not accepted by the run: the consent must come from the settings for the loader to go straight on.
+        var app = GameApp.Start(new GameAppOptions { DataDirectory = dir, Seed = 3 });
+        Frames(app, 30);
+        Assert.Equal(Scenes.Game, app.World.SceneManager.ActiveScene.Name);
+        app.Shutdown();
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, SaveLayout.GamesFolder), "*corrupt*"));
+        Assert.Equal(arenaBefore, File.ReadAllText(GameFile(dir, ArenaModule.GameId)));
+        Assert.Equal(1, Open(SaveLayout.SettingsFile(dir)).GetInt(Main.UI.Popups.LicensePopup.AcceptKey));
+    }
+
+    [Fact]
     public void Farm_then_Arena_then_farm_in_one_directory_leave_each_other_s_file_alone()
     {
         string dir = Path.Combine(_dir, "fresh");
