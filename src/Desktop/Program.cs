@@ -207,7 +207,7 @@ public static class DesktopHost
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
-        GameApp.ResetProcessState();
+        GameApp.ResetProcessState(games);
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
         if (options.ClockOffsetHours is double hours)
