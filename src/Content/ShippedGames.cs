@@ -63,6 +63,8 @@ public sealed class ArenaModule : GameModule
     {
         configs.Add(ArenaLevels.Build);
         configs.AddJson<Main.Meta.Quests.QuestsConfig>(QuestsAsset);
+        // Its own daily ladder: a skin on the seventh day and a reminder that names the Arena.
+        configs.AddJson<Main.Meta.StickyFactor.StickyFactorConfig>("Arena/Configs/StickyFactorConfig");
     }
 
     // The level flow's index, attempts, plays and wins, level rewards, and the skins and looks only the Arena shows.
