@@ -225,7 +225,7 @@ public static class DesktopHost
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
         timeline.Mark("options");
-        GameApp.ResetProcessState();
+        GameApp.ResetProcessState(games);
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
         timeline.Mark("reset");

@@ -12,7 +12,17 @@ namespace FarmFactory.Content.Arena;
 /// <summary>One arena level's markers: where the player starts, the finish, and the safe way there (autoplay).</summary>
 public sealed class ArenaLevel : Behaviour
 {
-    public static ArenaLevel? Current { get; private set; }
+    /// <summary>The level standing in this world now.</summary>
+    public static ArenaLevel? Current
+    {
+        get => World.Current.TryGetService<Slot>()?.Level;
+        private set => World.Current.GetService(static _ => new Slot()).Level = value;
+    }
+
+    sealed class Slot
+    {
+        public ArenaLevel? Level;
+    }
 
     public Transform? spawn;
     public Transform? finish;
@@ -29,7 +39,6 @@ public sealed class ArenaLevel : Behaviour
         if (Current == this) Current = null;
     }
 
-    public static void ResetStatics() => Current = null;
 }
 
 /// <summary>
