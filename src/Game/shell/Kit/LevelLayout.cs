@@ -98,7 +98,16 @@ public sealed class LevelLayout
     /// <summary>The golden finish pad under a banner; it is also the last point of the way.</summary>
     public LevelLayout Finish(float x, float z)
     {
-        var f = SceneObject.CreateChild(Root.Transform, "Finish", new Vector3(x, 0f, z));
+        var f = FinishPad(Root.Transform, new Vector3(x, 0f, z));
+        Markers.finish = f;
+        Markers.waypoints.Add(f);
+        return this;
+    }
+
+    /// <summary>A golden pad between two poles under a red banner, at <paramref name="at"/> under <paramref name="parent"/>.</summary>
+    public static Transform FinishPad(Transform parent, Vector3 at)
+    {
+        var f = SceneObject.CreateChild(parent, "Finish", at);
         var pad = SceneObject.CreateChild(f.Transform, "Pad", new Vector3(0f, 0.03f, 0f));
         pad.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
         var padMesh = pad.AddComponent<MeshRenderer>();
@@ -114,9 +123,7 @@ public sealed class LevelLayout
         var banner = SceneObject.CreateChild(f.Transform, "Banner", new Vector3(0f, 2.3f, 0f));
         banner.Transform.LocalScale = new Vector3(3.2f, 0.5f, 0.1f);
         banner.AddComponent<MeshRenderer>().Color = Color.FromHex("#E63946");
-        Markers.finish = f.Transform;
-        Markers.waypoints.Add(f.Transform);
-        return this;
+        return f.Transform;
     }
 
     /// <summary>The level data: this layout as its template, under a sky of <paramref name="sky"/> with fog of the same colour.</summary>
