@@ -19,6 +19,9 @@ public class ProgramTests
     [InlineData("--headless", "'--headless'")] // no end to the run
     [InlineData("--headless --frames 2 --screenshot a.png", "'--screenshot'")]
     [InlineData("--frames 2 --fps 30", "'--fps'")] // a window keeps the display's pace
+    [InlineData("--headless --frames 2 --bench-startup", "'--bench-startup'")]
+    [InlineData("--headless --frames 2 --startup-probe game", "'--startup-probe'")]
+    [InlineData("--startup-probe window", "'--startup-probe'")]
     public void UsageErrors_ExitTwo_WithMessageAndHintOnStderr(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));

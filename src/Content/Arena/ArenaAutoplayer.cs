@@ -49,7 +49,9 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     {
         _way = 0;
         _playClock = 0f;
-        _blunderAt = GameRandom.Value < blunderChance ? GameRandom.Range(0.8f, 2.5f) : -1f;
+        // The first level teaches walking: it is never walked off on purpose.
+        bool first = LevelManager.CurrentLevelIndex == 0;
+        _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
     }
 
     protected override void Idle()
@@ -77,7 +79,7 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
         }
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
-            input.Inject(Unstuck(battle, p, Fight(battle, player)));
+            input.Inject(Safe(p, Unstuck(battle, p, Fight(battle, player))));
             return;
         }
         var level = ArenaLevel.Current;
@@ -94,7 +96,30 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             _way++;
             return;
         }
-        input.Inject(d.Length() > 1f ? Vector2.Normalize(d) : d);
+        input.Inject(Safe(p, d.Length() > 1f ? Vector2.Normalize(d) : d));
+    }
+
+    /// <summary>
+    /// The last word on every step but a blunder: a step that would leave the tiles turns to the nearest direction
+    /// that keeps ground underfoot (backing away from a runner near an edge), or stops.
+    /// </summary>
+    static Vector2 Safe(Vector3 p, Vector2 dir)
+    {
+        float len = dir.Length();
+        var floors = FloorRegistry.For(World.Current);
+        if (len < 1e-4f || floors.Count == 0) return dir;
+        var n = dir / len;
+        for (int k = 0; k < 9; k++)
+        {
+            // 0, +1, -1, +2, -2, … eighths of a half turn.
+            int step = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1);
+            float a = step * MathF.PI / 8f;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            var r = new Vector2(n.X * c - n.Y * s, n.X * s + n.Y * c);
+            var ahead = new Vector3(r.X, 0f, r.Y);
+            if (Ground(floors, p + ahead * 0.5f) && Ground(floors, p + ahead * 0.9f)) return r * MathF.Min(1f, len);
+        }
+        return Vector2.Zero;
     }
 
     Vector2 Fight(ArenaBattle battle, Player player)

@@ -49,7 +49,7 @@ public static class ArenaHud
         Title = "Arena",
         Level = "Level {0}",
         // Written by ArenaStartHint when the popup opens.
-        Hint = ArenaControls.Prompt(ControlType.Taps),
+        Hint = ArenaLessons.StartText(null, fight: false, first: true),
         Daily = null,
     };
 
@@ -77,13 +77,15 @@ public static class ArenaHud
     });
 }
 
-/// <summary>The start popup's hint, written for the level about to be played and the input asset's control scheme.</summary>
+/// <summary>The start popup's hint, written for the level about to be played: its goal, its lesson, the first level's controls.</summary>
 public sealed class ArenaStartHint : Behaviour
 {
     public UiText? label;
 
     protected override void OnCreated()
     {
-        if (label != null) label.Text = ArenaControls.Prompt(InputConfig.Instance.Type, fight: ArenaLevel.Current is { finish: null });
+        if (label != null)
+            label.Text = ArenaLessons.StartText(LevelManager.CurrentLevelData?.Name, fight: ArenaLevel.Current is { finish: null },
+                first: LevelManager.CurrentLevelIndex == 0);
     }
 }

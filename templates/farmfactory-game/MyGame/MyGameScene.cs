@@ -1,4 +1,6 @@
 using System.Numerics;
+using Core.Input.Commands;
+using Core.Input.Readers;
 using FarmFactory.Content;
 using FarmFactory.Engine;
 using Main.Game;
@@ -44,12 +46,26 @@ public static class MyGameScene
         Hud.TopRow(canvas.Transform, Coins);
         StickView.Build(canvas.Transform, player.Stick);
         Hud.Screen<MyGameScreen>(canvas);
-        //PAUSE
+        BuildPause();
 
         new SceneObject("RunCounter").AddComponent<RunCounter>();
 
         // The flow comes last: its first frame raises the restart that prepares the first game.
         LevelGame.Build(Coins);
+    }
+
+    // Escape, Space and a double tap open the one pause menu, which stops the game's clock and world until it closes;
+    // the start, win and lose cards are not paused over.
+    static void BuildPause()
+    {
+        var o = new SceneObject("Controls");
+        var pause = new PauseResumeCommand();
+        var keys = o.AddComponent<KeyInputReader>();
+        keys.PauseResumeCommand = pause;
+        o.AddComponent<TouchInputReader>().PauseResumeCommand = pause;
+        var menu = o.AddComponent<GamePause>();
+        menu.OnlyWhileGameRuns = true;
+        menu.Hint = "WASD or drag to move · Esc: pause";
     }
 
     static void RegisterPopups() => PopupCatalogue.AddOnce(StartPopup, () =>

@@ -70,6 +70,12 @@ public sealed class StartGamePopup : Popup
 
     internal static void ResetInstance() => Instance = null;
 
+    // A closed menu is destroyed; the class-wide handle must not keep it (and the level it saw) alive.
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>The screen's <see cref="GameScreen.Settings"/> plays the click, so this one stays quiet.</summary>
     public void OpenSettings() => GameScreen.Instance?.Settings();
 
@@ -208,6 +214,8 @@ public sealed class LosePopup : Popup
 public sealed class PausePopup : Popup
 {
     public UiText? _coinsCountText;
+    /// <summary>A line the game writes on the menu (its controls); hidden while empty.</summary>
+    public UiText? HintText;
     public UiButton? ResumeButton;
     public UiButton? HomeButton;
     public UiButton? SettingsButton;
