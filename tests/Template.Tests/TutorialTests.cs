@@ -54,6 +54,14 @@ public sealed partial class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_template_references_the_packages_of_the_version_this_repository_packs()
+    {
+        string version = Regex.Match(File.ReadAllText(Path.Combine(Repo, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
+        using var template = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo, "templates", "farmfactory-game", ".template.config", "template.json")));
+        Assert.Equal(version, template.RootElement.GetProperty("symbols").GetProperty("templateVersion").GetProperty("defaultValue").GetString());
+    }
+
+    [Fact]
     public void The_tutorial_s_quest_file_pays_its_coins_spelt_the_latin_way()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "Quests"));

@@ -45,7 +45,7 @@ public static class MyGameScene
         var canvas = UiFactory.CreateCanvas("Hud", 0);
         Hud.TopRow(canvas.Transform, Coins);
         StickView.Build(canvas.Transform, player.Stick);
-        Hud.Screen<MyGameScreen>(canvas);
+        Hud.Screen(canvas, StartPopup, WinPopup, LosePopup);
         BuildPause();
 
         new SceneObject("RunCounter").AddComponent<RunCounter>();
@@ -83,18 +83,6 @@ public static class MyGameScene
         Hud.KeepBelowTopRow(PopupTemplates.BuildLose(LosePopup, new LosePopupWords { Title = "Level {0} failed", Hint = "Mind the edges!" })),
         PopupTemplates.BuildShop(ShopPopup, "Shop", [MyGameShop.Entry]),
     ]);
-}
-
-/// <summary>The game screen opening this game's start, win and lose cards.</summary>
-public sealed class MyGameScreen : GameScreen
-{
-    protected override void OnCreated()
-    {
-        StartGameTemplate = MyGameScene.StartPopup;
-        WinTemplate = MyGameScene.WinPopup;
-        LoseTemplate = MyGameScene.LosePopup;
-        base.OnCreated();
-    }
 }
 
 /// <summary>This run's figures, kept on the world (not in a static) for the summary.</summary>

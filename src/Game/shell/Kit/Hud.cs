@@ -84,6 +84,19 @@ public static class Hud
         return screen;
     }
 
+    /// <summary>
+    /// The same with the kit's own <see cref="GameScreen"/> opening the game's start, win and lose templates (names in
+    /// the popup catalogue), so a game needs no screen class of its own.
+    /// </summary>
+    public static GameScreen Screen(Canvas canvas, string startTemplate, string winTemplate, string loseTemplate)
+    {
+        var screen = Screen<GameScreen>(canvas);
+        screen.StartGameTemplate = startTemplate;
+        screen.WinTemplate = winTemplate;
+        screen.LoseTemplate = loseTemplate;
+        return screen;
+    }
+
     static UiText Bold(UiText text)
     {
         text.Bold = true;
