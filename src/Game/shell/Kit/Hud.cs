@@ -11,9 +11,13 @@ namespace Main.Kit;
 /// <summary>The labels of a HUD's top row, as <see cref="Hud.TopRow"/> built them.</summary>
 public sealed class HudTopRow
 {
+    /// <summary>The pill in the middle holding the level label.</summary>
     public required UiImage LevelPill { get; init; }
+    /// <summary>"Level 3", kept up by a <see cref="LevelLabel"/>.</summary>
     public required UiText Level { get; init; }
+    /// <summary>The pill at the right: the coin icon and the count.</summary>
     public required UiImage CoinPill { get; init; }
+    /// <summary>The count, kept up by a <see cref="CoinCounter"/>.</summary>
     public required UiText Coins { get; init; }
 }
 

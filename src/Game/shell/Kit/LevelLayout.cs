@@ -19,8 +19,11 @@ namespace Main.Kit;
 /// </summary>
 public sealed class LevelMarkers : Behaviour
 {
+    /// <summary>Where the player stands at the start (the origin when none).</summary>
     public Transform? spawn;
+    /// <summary>The finish point the motor wins on; none for a level won another way.</summary>
     public Transform? finish;
+    /// <summary>A safe way from the spawn to the finish, in order, for an autoplayer.</summary>
     public List<Transform> waypoints = new();
 
     protected override void OnCreated()
@@ -42,6 +45,7 @@ public sealed class LevelLayout
     static readonly Color FinishColor = Color.FromHex("#FFD23F");
     static readonly Color CoinColor = Color.FromHex("#FFC83D");
 
+    /// <summary>The level's template, instantiated when the level is played.</summary>
     public SceneObject Root { get; }
     public LevelMarkers Markers { get; }
     public string Name { get; }
@@ -143,6 +147,7 @@ public sealed class LevelLayout
 /// <summary>A pickup the player collects by walking through it: pays its value, plays "Coin" and is gone.</summary>
 public sealed class CurrencyPickup : Behaviour
 {
+    /// <summary>How near the player's chest must come, in metres.</summary>
     public float radius = 0.9f;
     public int value = 1;
     /// <summary>The currency's name, resolved through the currency asset.</summary>
@@ -168,7 +173,9 @@ public sealed class CurrencyPickup : Behaviour
 /// </summary>
 public sealed class LevelStart : Behaviour
 {
+    /// <summary>The player's motor, placed on the spawn.</summary>
     public Main.Player.PlayerMotor? motor;
+    /// <summary>The camera rig, put back behind the player (optional).</summary>
     public CameraManager? rig;
     /// <summary>Where the rig sits from the player at the start.</summary>
     public Vector3 rigOffset;
