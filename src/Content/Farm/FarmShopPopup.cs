@@ -206,7 +206,7 @@ public sealed class LookCell : Behaviour
         }
         if (Look.IsLocked && Look.Price is CurrencyPrice price)
         {
-            State.Text = price.Count.ToString("N0", CultureInfo.InvariantCulture);
+            State.Text = price.Amount.ToString("N0", CultureInfo.InvariantCulture);
             State.Color = price.IsCanBuy() ? Palette.GreenDark : Palette.Wall;
             State.Place(new Vector2(0f, 0.5f), new Vector2(380f, 50f), new Vector2(440f, 70f));
             if (Coin != null) Coin.Enabled = true;
@@ -265,6 +265,7 @@ public sealed class BoostCell : Behaviour
         return boost.Item!.IsTopReached() ? now : now + "  →  " + Format(boost, boost.NextValue);
     }
 
+    // {1} is the plural ending: "+1 coin a good", "+2 coins a good".
     static string Format(FarmBoost boost, float value) =>
-        string.Format(CultureInfo.InvariantCulture, boost.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture));
+        string.Format(CultureInfo.InvariantCulture, boost.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture), value == 1f ? "" : "s");
 }

@@ -48,8 +48,19 @@ public sealed class SoundSystem : Behaviour
     public void PlaySoundFx(string soundName)
     {
         var container = GetRandomSound(soundName);
-        if (container == null) return;
+        if (container == null || TooSoon(soundName, container)) return;
         PlaySoundFx(RandomElement(container.Clips), container.Volume);
+    }
+
+    [NotCloned] readonly Dictionary<string, double> _lastPlayed = new(StringComparer.Ordinal);
+
+    bool TooSoon(string soundName, SoundContainer container)
+    {
+        if (container.MinGapSeconds <= 0f || !SoundPlayer.SoundEnabled) return false;
+        double now = Time.Now;
+        if (_lastPlayed.TryGetValue(soundName, out double last) && now - last < container.MinGapSeconds) return true;
+        _lastPlayed[soundName] = now;
+        return false;
     }
 
     public void PlayLoopFx(string soundName)

@@ -43,10 +43,13 @@ public sealed class CurrencyReward : IReward, IJsonOnDeserialized
         Count = count;
     }
 
+    /// <summary>What taking the reward pays now: the count as the currency's reward scale makes it.</summary>
+    public int Amount => Сurrency?.RewardAmount(Count) ?? Math.Max(0, Count);
+
     public void TakeReward()
     {
         if (Сurrency != null)
-            Сurrency.Add(Count);
+            Сurrency.PayReward(Count);
         else
             Log.Error($"A CurrencyReward of {Count} has no currency and pays nothing");
     }

@@ -157,6 +157,8 @@ public class DailyRewardView : Behaviour
     public UiText? _header;
     /// <summary>Shows the day's amount (the cell's own binding of its reward).</summary>
     public UiText? _rewardText;
+    /// <summary>A coin for coins, a star for anything else (a skin, a look, a chest).</summary>
+    public UiImage? _rewardIcon;
     public SceneObject? _earnedToggle;
     [NotCloned] bool _isEarned;
     [NotCloned] IReward? _reward;
@@ -171,12 +173,13 @@ public class DailyRewardView : Behaviour
         _reward = reward;
         _isEarned = isEarned;
         if (_rewardText != null) _rewardText.Text = Describe(reward);
+        if (_rewardIcon != null) _rewardIcon.Icon = reward is CurrencyReward ? UiIcon.Coin : UiIcon.Star;
     }
 
     /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>
     public static string Describe(IReward? reward) => reward switch
     {
-        CurrencyReward coins => coins.Count.ToString("N0", CultureInfo.InvariantCulture),
+        CurrencyReward coins => coins.Amount.ToString("N0", CultureInfo.InvariantCulture),
         UnlockSkin skin => skin.SkinName.Length > 0 ? skin.SkinName : "Skin",
         UnlockVisual look => look.Title.Length > 0 ? look.Title : "New look",
         ChestReward chest => chest.Rewards.Length == 0 ? "Chest" : string.Join(" + ", chest.Rewards.Select(Describe)),

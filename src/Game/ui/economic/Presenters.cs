@@ -139,7 +139,7 @@ namespace Main.UI.Economic
         {
             if (reward is CurrencyReward cr)
             {
-                if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, _countTextFormat, cr.Count);
+                if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, _countTextFormat, cr.Amount);
                 CurrencyIcons.Show(_currencyIcon, cr.Сurrency);
                 return;
             }
@@ -218,7 +218,7 @@ namespace Main.UI.Economic.PriceVisuals
         {
             if (_text != null)
             {
-                _text.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, price.Count.ToString(CultureInfo.InvariantCulture));
+                _text.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, price.Amount.ToString(CultureInfo.InvariantCulture));
                 _text.Color = canBuy ? _canBuyColor : _cannotBuyColor;
             }
             global::Main.UI.Main.CurrencyIcons.Show(_icon, price.Currency);

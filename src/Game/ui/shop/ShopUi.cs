@@ -126,7 +126,7 @@ namespace Main.UI.Shop.PriceVisuals
             if (price is not CurrencyPrice currencyPrice) return;
             if (_text != null)
             {
-                _text.Text = currencyPrice.Count.ToString(CultureInfo.InvariantCulture);
+                _text.Text = currencyPrice.Amount.ToString(CultureInfo.InvariantCulture);
                 _text.Color = canBuy ? _canBuyColor : _cannotBuyColor;
             }
             global::Main.UI.Main.CurrencyIcons.Show(_icon, currencyPrice.Currency);
