@@ -90,7 +90,8 @@ public static class CommandLineParser
                              switches applied) into a mono 16-bit WAV file.
               --arena-moment NAME
                                  With '--scene Arena': start at a prop to look at it
-                                 (booster, barrel, sweeper, sliders).
+                                 (booster, barrel, sweeper, sliders, crowd, win,
+                                 skins).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;

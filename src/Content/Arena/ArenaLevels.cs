@@ -83,7 +83,8 @@ public static class ArenaLevels
                 b.Runners((9f, 11.5f), (10.5f, 12.8f));
             }),
         ];
-        // Each main level is a fight, each bigger than the one before; the runner track between them is a breather.
+        // Each level a little harder than the one before, each bringing one new thing (its lesson); the runner track
+        // between the fights is a breather with coins to steer for.
         config.Main =
         [
             Arena("Islands", DuskSky, b =>
@@ -99,8 +100,8 @@ public static class ArenaLevels
                 b.Way(0f, 11f); b.Way(11f, 11f); b.Way(11f, 21f);
                 b.Coins((0f, 5.5f), (5.5f, 11f), (11f, 16.5f));
                 b.Crates((2f, 1.5f), (-1.8f, 12f));
-                b.Runners((0f, 12.5f), (1.5f, 10f), (11f, 10f), (12.5f, 12f), (10f, 22f));
-                b.Casters((12.5f, 23.5f));
+                // Gems and crafting are this level's news: runners only, a pair per island, met one island at a time.
+                b.Runners((0f, 12.5f), (1.5f, 10f), (11f, 10f), (12.5f, 12f), (10f, 22f), (12f, 23f));
             }, background: true),
             Arena("Zigzag", DuskSky, b =>
             {
@@ -114,7 +115,8 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 8f); b.Way(6f, 8f); b.Way(6f, 14f); b.Way(0f, 14f); b.Way(0f, 22f);
                 b.Coins((3f, 8f), (6f, 11f), (3f, 14f), (0f, 18f));
-                b.Runners((6f, 9.5f), (6f, 12.5f), (3f, 14f), (-2f, 23f), (2f, 23f), (0f, 25f));
+                // Casters are the news: two on the far platform behind its guard, the runners strung along the way.
+                b.Runners((6f, 10.5f), (6f, 13f), (3f, 14f), (-2f, 23f), (2f, 23f), (0f, 25f), (2.5f, 20.5f));
                 b.Casters((-3f, 25.5f), (3f, 25.5f));
             }),
             Runner("Sky Run"),

@@ -123,12 +123,14 @@ public sealed class CoinCounter : Behaviour
 {
     public UiText? label;
     public Currency? currency;
+    /// <summary>Coins still on their way to the counter (a reward flying in): counted in as they land.</summary>
+    public int heldBack;
 
     [NotCloned] int _shown = -1;
 
     protected override void OnLateTick()
     {
-        int c = currency?.Count ?? 0;
+        int c = Math.Max(0, (currency?.Count ?? 0) - heldBack);
         if (label == null || c == _shown) return;
         _shown = c;
         label.Text = c.ToString(CultureInfo.InvariantCulture);
