@@ -75,7 +75,7 @@ public static class CommandLineParser
               --scene NAME       Start in the named scene.
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
-              --autoplay         Let the game play itself.
+              --autoplay         Let the game play itself (it accepts the terms prompt too).
               --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).

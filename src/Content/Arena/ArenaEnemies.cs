@@ -288,12 +288,17 @@ public static class ArenaEnemies
         return look;
     }
 
-    static AnimatorController? s_tower;
+    // Built once per world and shared by its towers.
+    sealed class TowerLook
+    {
+        public AnimatorController? Controller;
+    }
 
     // "Lose": the tower leans over and its top drops in.
     static AnimatorController TowerController()
     {
-        if (s_tower != null) return s_tower;
+        var look = World.Current.GetService(static _ => new TowerLook());
+        if (look.Controller != null) return look.Controller;
         var c = new AnimatorController();
         var layer = c.AddLayer("Base");
         var clip = new AnimationClip("Lose", false);
@@ -309,7 +314,7 @@ public static class ArenaEnemies
         layer.AddState("Idle", null);
         layer.AddState("Lose", clip);
         layer.DefaultState = "Idle";
-        return s_tower = c;
+        return look.Controller = c;
     }
 
     static Transform Shadow(Transform root, float size)
@@ -354,7 +359,6 @@ public static class ArenaEnemies
         holder.AddComponent<UprightBar>();
     }
 
-    public static void ResetStatics() => s_tower = null;
 }
 
 /// <summary>Keeps a health bar square to the camera whichever way its enemy turns, and hides it once the enemy dies.</summary>
@@ -607,7 +611,17 @@ public sealed class ArenaBattle : Behaviour
     [NotCloned] bool _released;
     [NotCloned] float _pickupClock;
 
-    public static ArenaBattle? Current { get; private set; }
+    /// <summary>The battle of this world's Arena scene.</summary>
+    public static ArenaBattle? Current
+    {
+        get => World.Current.TryGetService<Slot>()?.Battle;
+        private set => World.Current.GetService(static _ => new Slot()).Battle = value;
+    }
+
+    sealed class Slot
+    {
+        public ArenaBattle? Battle;
+    }
 
     /// <summary>This game's enemies, the dead and gone included.</summary>
     public IReadOnlyList<Enemy> Enemies => _enemies;
@@ -633,8 +647,6 @@ public sealed class ArenaBattle : Behaviour
         _dispose.Dispose();
         if (Current == this) Current = null;
     }
-
-    public static void ResetStatics() => Current = null;
 
     void Prepare(LevelDataBase? data)
     {

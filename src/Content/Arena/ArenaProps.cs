@@ -692,10 +692,21 @@ public sealed class PowerUp : Behaviour
 /// <summary>What the props did in this run, for the summary.</summary>
 public static class PropStats
 {
-    public static int BarrelBlasts { get; set; }
-    public static int BoosterJumps { get; set; }
-    public static int PowerUpsTaken { get; set; }
-    public static int ObstacleKnocks { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int BarrelBlasts;
+        public int BoosterJumps;
+        public int PowerUpsTaken;
+        public int ObstacleKnocks;
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int BarrelBlasts { get => Now.BarrelBlasts; set => Now.BarrelBlasts = value; }
+    public static int BoosterJumps { get => Now.BoosterJumps; set => Now.BoosterJumps = value; }
+    public static int PowerUpsTaken { get => Now.PowerUpsTaken; set => Now.PowerUpsTaken = value; }
+    public static int ObstacleKnocks { get => Now.ObstacleKnocks; set => Now.ObstacleKnocks = value; }
 
     public static void Reset()
     {
