@@ -101,6 +101,7 @@ public sealed class GameApp
         // this one. The whole process state is put back by the host before (see ResetProcessState).
         if (World.HasCurrent) World.Current.Dispose();
         Resources.Clear();
+        Resources.AddBuiltInTexts(typeof(GameApp).Assembly);
         ObjectConfig.ClearCache();
         EventManager.ClearAll();
         Ostra.ComponentStorage.ComponentStorage.Clear();

@@ -65,7 +65,7 @@ public static class Program
         if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
             return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
-        // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+        // Raylib would crash the process outright without a usable display; say so and leave cleanly instead.
         if (!options.Headless && OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -73,19 +73,29 @@ public static class Program
             stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
             return ExitCrash;
         }
-
-        if (options.BenchRender)
-            return Bench.RenderBench.Run(options, stdout, stderr);
+        if (!options.Headless && DisplayProbe.Problem() is string noWindow)
+        {
+            stderr.WriteLine($"FarmFactory: Could not open a window: {noWindow} (try --headless)");
+            return ExitCrash;
+        }
 
         RunOutcome outcome;
         RunStats stats;
         try
         {
+            if (options.BenchRender)
+                return Bench.RenderBench.Run(options, stdout, stderr);
             (outcome, stats) = RunGame(options, stdout, stderr);
         }
         catch (UsageException ex)
         {
             return UsageError(stderr, ex.Message);
+        }
+        catch (WindowStartException ex)
+        {
+            // A start that could not get a window is not a crash of the game: one line, no trace.
+            stderr.WriteLine($"FarmFactory: {ex.Message}");
+            return ExitCrash;
         }
         finally
         {

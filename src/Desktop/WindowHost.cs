@@ -15,6 +15,9 @@ public readonly record struct RunOutcome(int Frames, double Seconds, long Steady
 /// input, update, audio, render, present, end of frame, until closed, the game quits or the run's frame/time budget is spent.
 /// Must be created and run on the process's main thread.
 /// </summary>
+/// <summary>The window could not be opened; the message says why, in one line for the player.</summary>
+public sealed class WindowStartException(string message) : Exception(message);
+
 public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
@@ -51,6 +54,7 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
         SoftwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
@@ -68,7 +72,7 @@ public sealed class WindowHost : IDisposable
 
         _lighting = new LitShader(perVertex: SoftwareGl);
         if (!_lighting.IsLit)
-            _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
+            _log.WriteLine("[warning] GLSL 3.30 unavailable; drawing with flat colours");
         _primitives = new Primitives(_lighting);
         _fonts = new UiFonts(UiFonts.DefaultDirectory);
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
@@ -83,9 +87,18 @@ public sealed class WindowHost : IDisposable
     private void OpenWindow(ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);
+        RaylibLog.BeginHolding();
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplayMessage);
+        bool ready = Raylib.IsWindowReady();
+        var said = RaylibLog.EndHolding(pass: ready);
+        if (ready)
+            return;
+        // Say what failed: a display that is there but whose driver could not build a shader is not "no display".
+        string? graphics = said.LastOrDefault(m => m.Contains("SHADER", StringComparison.Ordinal) || m.Contains("GL", StringComparison.Ordinal))
+            ?? (said.Count > 0 ? said[^1] : null);
+        throw new WindowStartException(graphics is null
+            ? NoDisplayMessage
+            : $"Could not open a window: the graphics library said \"{graphics}\" (try again, or --headless)");
     }
 
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
@@ -135,7 +148,7 @@ public sealed class WindowHost : IDisposable
         long steady = steadyFrom < 0 ? 0 : Math.Max(0, steadyTo - steadyFrom);
 
         if (screenshotPath is not null && !captured)
-            _log.WriteLine("Window closed before the final frame; no screenshot written");
+            _log.WriteLine("[warning] Window closed before the final frame; no screenshot written");
         return new RunOutcome(clock.FramesDone, clock.Time, steady);
     }
 

@@ -9,6 +9,7 @@ public static class Resources
 {
     static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
     static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
+    static readonly List<System.Reflection.Assembly> s_builtInTexts = new();
 
     public static string RootDirectory { get; set; } = DefaultRootDirectory;
 
@@ -48,6 +49,32 @@ public static class Resources
         return true;
     }
 
+    /// <summary>
+    /// Adds the text resources compiled into <paramref name="assembly"/> (embedded as "Resources/" + path + ".json"):
+    /// the copy a game carries inside its program, for when the file beside it is missing or broken.
+    /// </summary>
+    public static void AddBuiltInTexts(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (!s_builtInTexts.Contains(assembly)) s_builtInTexts.Add(assembly);
+    }
+
+    /// <summary>The built-in copy of a text resource (see <see cref="AddBuiltInTexts"/>); false when no assembly carries one.</summary>
+    public static bool TryLoadBuiltInText(string path, out string text)
+    {
+        text = "";
+        string name = "Resources/" + (Path.HasExtension(path) ? path : path + ".json");
+        foreach (var assembly in s_builtInTexts)
+        {
+            using var stream = assembly.GetManifestResourceStream(name);
+            if (stream == null) continue;
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The file that <see cref="TryLoadText"/> reads for a path.</summary>
     public static string TextFilePath(string path)
     {
@@ -59,6 +86,7 @@ public static class Resources
     {
         s_factories.Clear();
         s_loaded.Clear();
+        s_builtInTexts.Clear();
     }
 
     /// <summary>No resources and the default root directory.</summary>

@@ -56,9 +56,9 @@ public static class SaveSystem
     public const double MaxCounter = int.MaxValue;
 
     /// <summary>
-    /// A count kept as invariant text ("PlaysCount"): a whole number from 0 to <see cref="MaxCounter"/>. A stored value
-    /// that is no such number ("NaN", "1e39", "-3", "2.5", a record) reads as the default, with one warning; the stored
-    /// text stays until the owner saves anew.
+    /// A count kept as invariant text ("PlaysCount"): a number from 0 to <see cref="MaxCounter"/> (a double, so a
+    /// fraction reads as it is). A stored value that is no such number ("NaN", "1e39", "-3", "seven") reads as the
+    /// default, with one warning; the stored text stays until the owner saves anew.
     /// </summary>
     public static double LoadCounter(string key, double defaultValue)
     {
@@ -66,7 +66,7 @@ public static class SaveSystem
         // Raw, so a count that a hand-edited save holds as a JSON number still reads as that number.
         string text = LoadRaw(key);
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)
-            && v >= 0 && v <= MaxCounter && Math.Floor(v) == v)
+            && v >= 0 && v <= MaxCounter)
             return v;
         WarnOnce(key, $"Saved value \"{key}\" ({LogText.Quote(text)}) is not a count from 0 to {MaxCounter}; using {defaultValue.ToString(CultureInfo.InvariantCulture)} instead");
         return defaultValue;

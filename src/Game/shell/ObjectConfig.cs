@@ -14,6 +14,10 @@ public abstract class ObjectConfig : DataAsset
     const string ConfigsFolder = "Configs/";
 
     static Dictionary<Type, ObjectConfig>? _cache = new();
+    static readonly HashSet<Type> s_loading = new();
+
+    /// <summary>True while the asset of <paramref name="type"/> is being read (its own fields may ask for it).</summary>
+    public static bool IsLoading(Type type) => s_loading.Contains(type);
 
     public static ObjectConfig GetConfig(Type type)
     {
@@ -22,25 +26,44 @@ public abstract class ObjectConfig : DataAsset
         // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
         if (_cache.TryGetValue(type, out var cached) && cached.IsAlive) return cached;
 
-        object? loaded;
+        // An asset whose reading asks for itself again (a field resolved through its own class) would recurse
+        // until the stack overflows: the inner request fails instead, and the asset reads as broken.
+        if (!s_loading.Add(type))
+            throw new InvalidOperationException($"Configuration asset {Describe(type)} refers to itself while it is read");
         try
         {
-            loaded = Load(type);
-        }
-        catch (InvalidDataException e) when (DefaultsServe(type))
-        {
-            return UseDefaults(type, e.Message);
-        }
-        if (loaded is not ObjectConfig config)
-        {
+            object? loaded;
+            InvalidDataException? unreadable = null;
+            try
+            {
+                loaded = Load(type);
+            }
+            catch (InvalidDataException e)
+            {
+                loaded = null;
+                unreadable = e;
+            }
+            if (loaded is ObjectConfig config)
+            {
+                _cache[type] = config;
+                return config;
+            }
             string missing = $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
-            if (loaded is null && DefaultsServe(type))
-                return UseDefaults(type, $"Configuration asset \"{ConfigsFolder}{type.Name}.json\" is missing: {missing}");
+            if (loaded is null)
+            {
+                // The file is missing or broken: the copy built into the game, else the class's own defaults.
+                string problem = unreadable?.Message ?? $"Configuration asset \"{ConfigsFolder}{type.Name}.json\" is missing: {missing}";
+                if (FromBuiltInCopy(type) is { } copy) return Serve(type, copy, $"{problem}; using the copy built into the game");
+                if (DefaultsServe(type)) return Serve(type, NewDefaults(type), $"{problem}; using the built-in defaults");
+                if (unreadable != null) throw unreadable;
+            }
             throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!"
                 + (loaded is null ? $" ({missing})" : $" (\"{ConfigsFolder}{type.Name}\" holds a {loaded.GetType().Name})"));
         }
-        _cache[type] = config;
-        return config;
+        finally
+        {
+            s_loading.Remove(type);
+        }
     }
 
     /// <summary>Where the JSON asset of a configuration class is looked for, for messages.</summary>
@@ -53,15 +76,36 @@ public abstract class ObjectConfig : DataAsset
 
     static bool DefaultsServe(Type type) => type.IsDefined(typeof(DefaultsServeAttribute), inherit: false);
 
-    // Reported once: the defaults are cached for the run like a loaded asset.
-    static ObjectConfig UseDefaults(Type type, string reason)
+    // Reported once: what serves is cached for the run like a loaded asset.
+    static ObjectConfig Serve(Type type, ObjectConfig config, string reason)
+    {
+        _cache![type] = config;
+        Log.Error(reason);
+        return config;
+    }
+
+    static ObjectConfig NewDefaults(Type type)
     {
         var config = (ObjectConfig)Activator.CreateInstance(type)!;
         config.Name = type.Name;
         config.AfterLoad();
-        _cache![type] = config;
-        Log.Error($"{reason}; using the built-in defaults");
         return config;
+    }
+
+    // A copy that cannot be read either (it should always read: the shipped file) leaves the class's defaults.
+    static ObjectConfig? FromBuiltInCopy(Type type)
+    {
+        string path = ConfigsFolder + type.Name;
+        if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract || !Resources.TryLoadBuiltInText(path, out string text))
+            return null;
+        try
+        {
+            return Read(type, text, path);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The asset as a <typeparamref name="T"/>; null when the name holds a configuration of another class.</summary>
@@ -82,6 +126,7 @@ public abstract class ObjectConfig : DataAsset
     public static void ClearCache()
     {
         _cache?.Clear();
+        s_loading.Clear();
         Generation++;
     }
 
@@ -104,6 +149,11 @@ public abstract class ObjectConfig : DataAsset
             throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read: {e.Message}", e);
         }
 
+        return Read(type, text, path);
+    }
+
+    static ObjectConfig? Read(Type type, string text, string path)
+    {
         object? read;
         try
         {
@@ -120,8 +170,16 @@ public abstract class ObjectConfig : DataAsset
         if (read is not ObjectConfig config) return null;
         config.Name = type.Name;
         config.AfterLoad();
+        if (config.ValueProblem() is { } problem)
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') holds values that cannot run: {problem}");
         return config;
     }
+
+    /// <summary>
+    /// Why the values read from the asset cannot run the game (a count below one, a step of zero), or null. An
+    /// asset with a problem is treated as unreadable: reported once, and what else serves is used.
+    /// </summary>
+    protected virtual string? ValueProblem() => null;
 
     void AfterLoad() => OnCreated();
 

@@ -101,7 +101,6 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("1e39")]
     [InlineData("2147483648")]
     [InlineData("-3")]
-    [InlineData("2.5")]
     [InlineData("seven")]
     [InlineData("\u0001\n")]
     public void A_count_kept_as_text_that_is_no_count_reads_as_the_default_with_one_warning_and_stays_stored(string stored)
