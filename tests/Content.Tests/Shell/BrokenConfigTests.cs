@@ -85,16 +85,22 @@ public sealed class BrokenConfigTests : IDisposable
 
             Assert.Equal(Scenes.Game, World.Current.SceneManager.ActiveScene.Name);
             Assert.Equal(1, SaveSystem.Load("LicenseAccept", 0));
-            var (level, message) = Assert.Single(capture.Entries, e => e.Level != LogLevel.Info);
-            Assert.Equal(LogLevel.Error, level);
-            Assert.Contains($"Configs/{config}", message);
-            Assert.Contains(file, message);
-            Assert.DoesNotContain("   at ", message);
+            AssertNamedOnce(capture.Entries.Where(e => e.Level != LogLevel.Info), config, file);
         }
         finally
         {
             app.Shutdown();
         }
+    }
+
+    // One error line that names the asset and its file, and no stack trace.
+    static void AssertNamedOnce(IEnumerable<(LogLevel Level, string Message)> reports, string config, string file)
+    {
+        var (level, message) = Assert.Single(reports);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains($"Configs/{config}", message);
+        Assert.Contains(file, message);
+        Assert.DoesNotContain("   at ", message);
     }
 
     string Break(string config, string content)
@@ -150,11 +156,7 @@ public sealed class BrokenConfigTests : IDisposable
             // Assets only the farm reads (its shop, its looks) are never asked for here.
             var reports = capture.Entries.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).ToList();
             if (reports.Count == 0 && FarmOnly.Contains(config)) return;
-            var (level, message) = Assert.Single(reports);
-            Assert.Equal(LogLevel.Error, level);
-            Assert.Contains($"Configs/{config}", message);
-            Assert.Contains(file, message);
-            Assert.DoesNotContain("   at ", message);
+            AssertNamedOnce(reports, config, file);
         }
         finally
         {
