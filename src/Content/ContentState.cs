@@ -1,28 +1,26 @@
-using FarmFactory.Content.Farm;
+using Core.Modules;
 using FarmFactory.Engine;
 
 namespace FarmFactory.Content;
 
 /// <summary>
-/// Content's own process-wide state (scene contributors, built animator and goods caches, the autoplay switch),
-/// put back by <see cref="ResetAll"/> next to <see cref="Core.GameState.ResetAll"/> at start-up and in tests.
+/// The app's own process-wide state in Content, put back by <see cref="ResetAll"/> after the engine's and the game
+/// layer's tables; each shipped game's state goes back through its module (<see cref="GameModule.ResetState"/>).
 /// </summary>
 public static class ContentState
 {
-    /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
-    public static IReadOnlyList<Type> ResetTypes { get; } =
+    /// <summary>The app's reset table; the guard test reads the same table.</summary>
+    public static IReadOnlyList<StateReset> Resets =>
     [
-        typeof(GameApp), typeof(Scenes), typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent),
-        typeof(Arena.ArenaContent), typeof(Arena.ArenaStats), typeof(Arena.ArenaLevel),
-        typeof(Farm.FarmShop),
-        typeof(Arena.ArenaWeapons), typeof(Arena.CombatStats), typeof(Arena.ArenaPickups), typeof(Arena.PickupCrate),
-        typeof(Arena.PropStats),
-        typeof(Arena.ArenaEnemies), typeof(Arena.ArenaBattle), typeof(Arena.ArenaCombatLayout),
+        new(typeof(GameApp), () => EngineState.ClearStatics(typeof(GameApp))),
+        new(typeof(Scenes), () => EngineState.ClearStatics(typeof(Scenes))),
     ];
 
-    // Each of these starts empty and fills itself lazily, so clearing is their reset.
+    /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
+    public static IReadOnlyList<Type> ResetTypes => [.. Resets.Select(r => r.Type)];
+
     public static void ResetAll()
     {
-        foreach (var t in ResetTypes) EngineState.ClearStatics(t);
+        foreach (var r in Resets) r.Reset();
     }
 }

@@ -16,15 +16,10 @@ namespace FarmFactory.Content;
 public static class DevConsoleContent
 {
     /// <summary>Puts the console into the farm's game scene too, unless this run leaves it out.</summary>
-    public static void Register()
+    /// <summary>Builds the console in the scene being built when the run asked for it.</summary>
+    public static void BuildIfAsked()
     {
-        Scenes.GameSceneContributors.Remove(BuildInScene);
-        Scenes.GameSceneContributors.Add(BuildInScene);
-    }
-
-    static void BuildInScene(Scene scene)
-    {
-        if (GameApp.ConsoleRequested) Build();
+        if (Core.Modules.GameRun.Of(World.Current).DevConsole) Build();
     }
 
     public static DevConsole Build()

@@ -1,5 +1,6 @@
 using Configuration;
 using Core.AppSettings;
+using Core.Modules;
 using FarmFactory.Engine;
 using Main.UI.Popups;
 using Ostra.EventManager;
@@ -29,6 +30,8 @@ public sealed class GameAppOptions
     public string? OpenPopup { get; set; }
     /// <summary>An Arena prop to start at for a look (<see cref="Arena.ArenaProps.Moments"/>).</summary>
     public string? ArenaMoment { get; set; }
+    /// <summary>The games of this app, in order (the first is the one the loader leads to); the shipped ones when not given.</summary>
+    public IReadOnlyList<GameModule>? Games { get; set; }
 }
 
 /// <summary>Boots the game: a fresh world, the stores in the data directory, content, start-up hooks, first scene.</summary>
@@ -37,28 +40,26 @@ public sealed class GameApp
     public World World { get; }
     public bool QuitRequested => AppServices.QuitRequested;
 
-    /// <summary>Whether the running game was started with <see cref="GameAppOptions.Autoplay"/>; read when the farm is built.</summary>
-    internal static bool AutoplayRequested { get; private set; }
+    /// <summary>The registered games and their scenes.</summary>
+    public GameCatalog Games { get; }
 
-    /// <summary>Whether the scenes of this run get the developer console.</summary>
-    internal static bool ConsoleRequested { get; private set; }
-    /// <summary>The popup the run was asked to open in the game scene, if any.</summary>
-    internal static string? PopupRequested { get; private set; }
-    /// <summary>The Arena prop the run was asked to start at, if any.</summary>
-    internal static string? MomentRequested { get; private set; }
+    /// <summary>What this run was asked for (autoplay, console, popup, extras); also on the world as a service.</summary>
+    public GameRun Run { get; }
 
-    /// <summary>The run's figures so far: the game's own (yards, taps, coins… or the Arena's), daily days and notifications.</summary>
+    /// <summary>The game whose save and configuration assets are in use: the owner of the loaded scene, or of the next one while the loader runs.</summary>
+    public GameModule ActiveGame { get; private set; }
+
+    /// <summary>The run's figures so far: the active game's own (yards, taps, coins… or the Arena's), daily days and notifications.</summary>
     public IReadOnlyDictionary<string, object> SummaryFields
     {
         get
         {
-            var game = World.SceneManager.ActiveScene.Name == Arena.ArenaContent.SceneName ? Arena.ArenaStats.Collect() : Farm.FarmSummary.Collect();
-            return new Dictionary<string, object>(game)
-            {
-                ["dailyDaysTicked"] = Main.Saving.SaveSystem.Load(Main.UI.StickyFactor.StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 0),
-                ["notificationsPending"] = Notifications.PendingCount,
-                ["notificationsShownInGame"] = Toasts.Shown.Count,
-            };
+            var fields = new Dictionary<string, object>();
+            ActiveGame.CollectSummary(World, fields);
+            fields["dailyDaysTicked"] = Main.Saving.SaveSystem.Load(Main.UI.StickyFactor.StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 0);
+            fields["notificationsPending"] = Notifications.PendingCount;
+            fields["notificationsShownInGame"] = Toasts.Shown.Count;
+            return fields;
         }
     }
 
@@ -72,82 +73,89 @@ public sealed class GameApp
     readonly Action<Popup>? _autoAccept;
     bool _shutDown;
 
-    GameApp(World world, JsonLinesAnalytics analytics, Action<Popup>? autoAccept, NotificationScheduler notifications, NotificationToasts toasts)
+    readonly List<string> _configPaths = new();
+
+    /// <summary>The save files of the data directory: settings and one per game.</summary>
+    public Main.Saving.GameSaves Saves { get; }
+
+    GameApp(World world, GameCatalog games, GameRun run, Main.Saving.GameSaves saves, JsonLinesAnalytics analytics, Action<Popup>? autoAccept, NotificationScheduler notifications, NotificationToasts toasts)
     {
         World = world;
+        Games = games;
+        Run = run;
+        Saves = saves;
+        ActiveGame = games.Games[0];
         _analytics = analytics;
         _autoAccept = autoAccept;
         Notifications = notifications;
         Toasts = toasts;
     }
 
+    /// <summary>The app's own scenes, which belong to no game.</summary>
+    public static string[] AppScenes => [Scenes.Loader];
+
+    /// <summary>The catalogue of <paramref name="games"/> (the shipped ones when null) with the app's scenes; throws <see cref="ArgumentException"/> on a bad registration.</summary>
+    public static GameCatalog Catalog(IReadOnlyList<GameModule>? games) => new(games ?? ShippedGames.Create(), AppScenes);
+
     /// <summary>
-    /// Puts every static of the engine, the game and its content back as a fresh process has them. The host
-    /// calls it before it installs its own settings (screen size, audio backend); tests call it in their bases.
+    /// Puts every static of the engine, the game, the app and the games back as a fresh process has them: the one
+    /// reset entry. The host calls it before it installs its own settings (screen size, audio backend); tests call it
+    /// in their bases; <see cref="Start"/> runs it keeping what the host set up.
     /// </summary>
-    public static void ResetProcessState()
+    /// <param name="games">Whose own state to reset as well; the shipped games when null.</param>
+    /// <param name="keepHostSettings">Keep what a host sets before a start (see <see cref="EngineState.ResetRunState"/>).</param>
+    public static void ResetProcessState(IEnumerable<GameModule>? games = null, bool keepHostSettings = false)
     {
-        EngineState.ResetAll();
+        if (keepHostSettings) EngineState.ResetRunState();
+        else EngineState.ResetAll();
         Core.GameState.ResetAll();
         ContentState.ResetAll();
+        foreach (var game in games ?? ShippedGames.Create()) game.ResetState();
     }
 
     public static GameApp Start(GameAppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         string dir = DataPaths.Resolve(options.DataDirectory);
+        var games = Catalog(options.Games);
+        string startScene = options.StartScene is { } asked
+            ? games.ResolveScene(asked) ?? throw new ArgumentException($"no game or scene named \"{asked}\" (games:\n{games.Describe()})", nameof(options))
+            : Scenes.Loader;
 
-        // One process may run several games in turn (tests): what an earlier run registered may not leak into
-        // this one. The whole process state is put back by the host before (see ResetProcessState).
-        if (World.HasCurrent) World.Current.Dispose();
-        Resources.Clear();
+        // One process may run several games in turn (tests): what an earlier run registered may not leak into this one.
+        ResetProcessState(games.Games, keepHostSettings: true);
+        // The shipped assets inside the program, for when a file beside it is missing or broken.
         Resources.AddBuiltInTexts(typeof(GameApp).Assembly);
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
-        Ostra.ComponentStorage.ComponentStorage.Clear();
-        Pool.PoolHandler.Reset();
-        MainHandler.ResetInstance();
-        BaseScreen.ResetStatics();
-        Toolkit.Tweenable.MainTweenHandler.ResetStatics();
-        StartupHooks.Reset();
-        AppServices.Reset();
-        HapticsPlatform.Reset();
-        PushNotifications.ResetState();
-        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
-        Main.Levels.LevelManager.ResetStatics();
-        Core.Game.GameLogic.ResetStatics();
-        Main.Player.Player.ResetStatics();
-        PlayerLogic.ResetStatics();
-        Main.CameraManager.ResetStatics();
-        Core.DevConsole.DevConsole.ResetStatics();
-        Main.Meta.Analytics.VariableTracker.Reset();
-        Main.Meta.Skins.SkinsManager.Reset();
-        Main.Visual.VisualManager.Reset();
-        Main.Meta.Quests.QuestManager.Reset();
-        FarmBoosts.Reset();
 
         var world = World.CreateNew();
+        var extras = new Dictionary<string, string>();
+        if (options.ArenaMoment is { } moment) extras[ArenaModule.MomentExtra] = moment;
+        var run = new GameRun
+        {
+            Autoplay = options.Autoplay,
+            DevConsole = options.DevConsole ?? !options.Autoplay,
+            OpenPopup = options.OpenPopup,
+            Seed = options.Seed,
+            Extras = extras,
+            Games = games.Games,
+        };
+        world.SetService(run);
         Main.Meta.Analytics.VariableTracker.AttachTo(world);
-        Preferences.Store = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
+        // Each game's progress in its own file, the app's settings in a shared one; an old single save is split first.
+        var saves = new Main.Saving.GameSaves(dir, games.Games);
+        var firstGame = games.OwnerOf(startScene) ?? games.Games[0];
+        saves.Use(firstGame);
         var analytics = new JsonLinesAnalytics(Path.Combine(dir, DataPaths.AnalyticsFileName));
         Analytics.Service = analytics;
         AppServices.Current = options.UseShellServices ? new ShellAppServices() : new RecordingAppServices();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        AutoplayRequested = options.Autoplay;
-        ConsoleRequested = options.DevConsole ?? !options.Autoplay;
-        PopupRequested = options.OpenPopup;
-        if (options.ArenaMoment is { } moment) Arena.ArenaProps.MomentLevel(moment);
-        MomentRequested = options.ArenaMoment;
-        FarmStats.Reset();
-        Farm.FarmContent.Register(options.Seed ?? 1);
-        Farm.FarmCameraAndSpawners.Register();
-
         PopupTemplates.Register();
-        Scenes.Register(world);
-        Arena.ArenaContent.Register(world);
-        DevConsoleContent.Register();
-        Arena.ArenaWeapons.Register();
-        Arena.CombatRange.Register(world);
+        Scenes.RegisterLoader(world, games.Games[0].StartScene);
+        foreach (var game in games.Games)
+        {
+            foreach (var (name, build) in games.ScenesOf(game)) world.SceneManager.Register(name, build);
+            game.OnStart(run);
+        }
         StartupRegistration.Register();
 
         var toasts = new NotificationToasts();
@@ -157,7 +165,11 @@ public sealed class GameApp
 
         Action<Popup>? autoAccept = options.AcceptTerms ? AcceptWhenShown : null;
         if (autoAccept != null) BaseScreen.PopupOpened += autoAccept;
-        var app = new GameApp(world, analytics, autoAccept, scheduler, toasts);
+        var app = new GameApp(world, games, run, saves, analytics, autoAccept, scheduler, toasts);
+        // The loader leads to the first game, so that game's save and assets serve it.
+        app.Activate(firstGame);
+        world.SceneManager.SceneBuilding += app.OnSceneBuilding;
+        world.SceneManager.SceneLoaded += app.OnSceneLoaded;
 
         Farm.FarmContent.CreateSounds(world);
         // Kept for the whole run: the channels are registered on the loader's first frame, so a notification
@@ -166,10 +178,39 @@ public sealed class GameApp
         push.AddComponent<PushNotifications>();
         world.KeepAcrossSceneLoads(push);
         StartupHooks.RunBeforeFirstSceneLoad();
-        world.SceneManager.LoadScene(options.StartScene ?? Scenes.Loader);
+        world.SceneManager.LoadScene(startScene);
         StartupHooks.RunAfterFirstSceneLoad();
         Core.PlayTimeTracker.Create();
         return app;
+    }
+
+    void OnSceneBuilding(string scene)
+    {
+        if (Games.OwnerOf(scene) is { } owner && owner != ActiveGame) Activate(owner);
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (Run.Autoplay && Games.OwnerOf(scene.Name) is { } owner) owner.AddAutoplayer(scene);
+    }
+
+    // Two games in one process never see each other's assets: the cache goes, and "Configs/…" finds the new game's own.
+    void Activate(GameModule game)
+    {
+        // What the tracker still holds belongs to the game being left.
+        if (game != ActiveGame) Main.Meta.Analytics.VariableTracker.SaveAllDirty();
+        Saves.Use(game);
+        foreach (string path in _configPaths) Resources.Unregister(path);
+        _configPaths.Clear();
+        var configs = new GameConfigs();
+        game.RegisterConfigs(configs);
+        foreach (var (path, factory) in configs.All)
+        {
+            Resources.RegisterFactory(path, factory);
+            _configPaths.Add(path);
+        }
+        ObjectConfig.ClearCache();
+        ActiveGame = game;
     }
 
     // Pressed once the popup has finished showing, so the same close path runs as for a player's tap.

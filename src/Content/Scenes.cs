@@ -11,21 +11,14 @@ public static class Scenes
     public const string Game = "Game";
     public const string Title = "FarmFactory";
 
-    /// <summary>Builders that fill the game scene, in order. Gameplay adds its own here.</summary>
-    public static List<Action<Scene>> GameSceneContributors { get; } = new();
-
-    public static void Register(World world)
+    /// <summary>Registers the app's loader, which leads to <paramref name="gameScene"/> when its configuration names none.</summary>
+    public static void RegisterLoader(World world, string gameScene)
     {
-        world.SceneManager.Register(Loader, BuildLoader);
-        world.SceneManager.Register(Game, BuildGame);
+        ArgumentNullException.ThrowIfNull(world);
+        world.SceneManager.Register(Loader, scene => BuildLoader(scene, gameScene));
     }
 
-    static void BuildGame(Scene scene)
-    {
-        foreach (var contribute in GameSceneContributors) contribute(scene);
-    }
-
-    static void BuildLoader(Scene scene)
+    static void BuildLoader(Scene scene, string gameScene)
     {
         var canvas = UiFactory.CreateCanvas("LoaderCanvas", 0);
         var root = canvas.Transform;
@@ -68,6 +61,6 @@ public static class Scenes
         var loader = canvas.Object.AddComponent<MainLoader>();
         loader.fillBar = fill;
         loader.percents.Add(percent);
-        loader.fallbackSceneName = Game;
+        loader.fallbackSceneName = gameScene;
     }
 }

@@ -78,6 +78,11 @@ internal static class OutputPaths
             ? Problem(path)
             : $"'{path}' needs a file name ending in .png";
 
+    public static string? WavProblem(string path) =>
+        Path.GetExtension(path).Equals(".wav", StringComparison.OrdinalIgnoreCase)
+            ? Problem(path)
+            : $"'{path}' needs a file name ending in .wav";
+
     /// <summary>False when the process was started with standard output closed (a write would fail at the end).</summary>
     public static bool StandardOutputIsOpen()
     {

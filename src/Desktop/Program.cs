@@ -1,3 +1,4 @@
+using Core.Modules;
 using FarmFactory.Content;
 using FarmFactory.Desktop.Audio;
 using FarmFactory.Desktop.Rendering;
@@ -5,7 +6,24 @@ using FarmFactory.Engine;
 
 namespace FarmFactory.Desktop;
 
+/// <summary>The shipped build's entry point: the host with the farm, the Arena and the combat range.</summary>
 public static class Program
+{
+    public const int ExitOk = DesktopHost.ExitOk;
+    public const int ExitCrash = DesktopHost.ExitCrash;
+    public const int ExitUsage = DesktopHost.ExitUsage;
+
+    public static int Main(string[] args) => DesktopHost.Run(args, ShippedGames.Create());
+
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        DesktopHost.Run(args, stdout, stderr, ShippedGames.Create());
+}
+
+/// <summary>
+/// The desktop host: command line, window or headless clock, run summary. A game's own executable calls
+/// <see cref="Run(string[], GameModule[])"/> from its <c>Main</c> with its modules, as the shipped build does.
+/// </summary>
+public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
@@ -14,12 +32,15 @@ public static class Program
     /// <summary>Set to 1 to see the stack trace of a crash on the console (it is always logged at debug level).</summary>
     public const string DebugVariable = "FARMFACTORY_DEBUG";
 
-    public static int Main(string[] args)
+    /// <summary>Runs the app with <paramref name="games"/> (the first is the one the loader leads to) on the console; returns the exit code.</summary>
+    public static int Run(string[] args, params GameModule[] games)
     {
+        // First, so start-up figures begin at the entry point.
+        var timeline = new StartupTimeline();
         Log.DebugToConsole = Environment.GetEnvironmentVariable(DebugVariable) == "1";
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, Console.Out, Console.Error, timeline, games);
         }
         catch (Exception ex)
         {
@@ -30,20 +51,45 @@ public static class Program
         }
     }
 
-    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// The same with the output streams given (tests, embedding hosts): <c>--headless</c> runs need no display.
+    /// A bad registration (two games with one id, a scene claimed twice) throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, params GameModule[] games) =>
+        Run(args, stdout, stderr, null, games);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StartupTimeline? timeline, GameModule[] games)
     {
-        var parsed = CommandLineParser.Parse(args);
+        timeline ??= new StartupTimeline();
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var parsed = CommandLineParser.Parse([.. args]);
         string? error = parsed.Error;
         GameOptions? options = parsed.Options;
-        if (options is not null && !options.ShowHelp)
+        if (options is not null && !options.ShowHelp && !options.ShowVersion)
             error = Validate(options);
         if (error is not null || options is null)
             return UsageError(stderr, error ?? "invalid command line");
-        if ((options.ShowHelp || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
-            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        if ((options.ShowHelp || options.ShowVersion || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
+            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.ShowVersion ? "'--version'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        // The bare window stands for what every start pays before the game's own work: nothing of the game comes first.
+        if (options.StartupProbe == Bench.StartupBench.BareProbe)
+            return NoDisplay(options, stderr) ? ExitCrash : Bench.StartupBench.RunBare(options, stdout, timeline);
+        var catalog = GameApp.Catalog(games);
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
+            stdout.WriteLine();
+            stdout.WriteLine("Games ('--scene' takes a game's id or one of its scenes):");
+            stdout.WriteLine(catalog.Describe());
+            return ExitOk;
+        }
+        if (options.Scene is string asked && catalog.ResolveScene(asked) is null)
+            return UsageError(stderr, $"option '--scene': no game or scene named '{asked}' ({catalog.DescribeInline()})");
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine(AppVersion.Line);
             return ExitOk;
         }
 
@@ -65,19 +111,8 @@ public static class Program
         if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
             return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
-        // Raylib would crash the process outright without a usable display; say so and leave cleanly instead.
-        if (!options.Headless && OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        if (NoDisplay(options, stderr))
             return ExitCrash;
-        }
-        if (!options.Headless && DisplayProbe.Problem() is string noWindow)
-        {
-            stderr.WriteLine($"FarmFactory: Could not open a window: {noWindow} (try --headless)");
-            return ExitCrash;
-        }
 
         RunOutcome outcome;
         RunStats stats;
@@ -85,11 +120,9 @@ public static class Program
         {
             if (options.BenchRender)
                 return Bench.RenderBench.Run(options, stdout, stderr);
-            (outcome, stats) = RunGame(options, stdout, stderr);
-        }
-        catch (UsageException ex)
-        {
-            return UsageError(stderr, ex.Message);
+            if (options.BenchStartup)
+                return Bench.StartupBench.Run(options, stdout, stderr);
+            (outcome, stats) = RunGame(options, games, stdout, stderr, timeline);
         }
         catch (WindowStartException ex)
         {
@@ -137,6 +170,28 @@ public static class Program
         return ExitOk;
     }
 
+    // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+    private static bool NoDisplayAtAll(GameOptions options, TextWriter stderr)
+    {
+        if (options.Headless || !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        return true;
+    }
+
+    // Raylib would crash the process outright on a display it cannot open; say so and leave cleanly instead.
+    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    {
+        if (NoDisplayAtAll(options, stderr))
+            return true;
+        if (options.Headless || DisplayProbe.Problem() is not string problem)
+            return false;
+        stderr.WriteLine($"FarmFactory: Could not open a window: {problem} (try --headless)");
+        return true;
+    }
+
     private static int UsageError(TextWriter stderr, string message)
     {
         stderr.WriteLine($"FarmFactory: {message}");
@@ -151,6 +206,10 @@ public static class Program
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && o.BenchRender)
             return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.BenchStartup)
+            return "option '--bench-startup' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.StartupProbe is not null)
+            return "option '--startup-probe' needs a window; it cannot be combined with '--headless'";
         if (!o.Headless && o.Fps is not null)
             return "option '--fps' sets the headless clock; it needs '--headless' (a window runs at the display's pace)";
         if (o.Headless && !o.HasEnd)
@@ -159,71 +218,95 @@ public static class Program
             return $"option '--screenshot': {badShot}";
         if (o.SummaryPath is string summary && summary != "-" && OutputPaths.Problem(summary) is string badSummary)
             return $"option '--summary': {badSummary}";
+        if (!o.Headless && o.AudioOutPath is not null)
+            return "option '--audio-out' mixes a headless run's sound; it needs '--headless' (a window plays to the device)";
+        if (o.AudioOutPath is string wav && OutputPaths.WavProblem(wav) is string badWav)
+            return $"option '--audio-out': {badWav}";
         return null;
     }
 
-    /// <summary>Bad input found only once the game is up (an unknown scene name).</summary>
-    private sealed class UsageException(string message) : Exception(message);
+    private static MixingAudioBackend? MixerFor(GameOptions options)
+    {
+        if (options.AudioOutPath is not string path) return null;
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        return new MixingAudioBackend(path);
+    }
 
     /// <summary>What the run monitor saw, for the summary.</summary>
     private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, int ObjectsAfterWarmup, int ObjectsAtEnd, double PlaySeconds, double? StartupMs);
 
-    private static (RunOutcome, RunStats) RunGame(GameOptions options, TextWriter stdout, TextWriter log)
+    private static (RunOutcome, RunStats) RunGame(GameOptions options, GameModule[] games, TextWriter stdout, TextWriter log, StartupTimeline timeline)
     {
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
+        timeline.Mark("options");
         GameApp.ResetProcessState();
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        timeline.Mark("reset");
         if (options.ClockOffsetHours is double hours)
         {
             var offset = TimeSpan.FromHours(hours);
             WallClock.Set(() => WallClock.System() + offset);
         }
         // A window exists before the game starts, so its first scene already sees the real screen size.
-        using var host = windowed ? new WindowHost(options, log) : null;
+        using var host = windowed ? new WindowHost(options, log) { Timeline = timeline } : null;
         host?.Open();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
-        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? new SilentAudioBackend();
+        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? (IAudioBackend?)MixerFor(options) ?? new SilentAudioBackend();
+        timeline.Mark("audio");
         // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
         FarmFactory.Engine.Audio.Backend = audio;
 
-        GameApp app;
-        try
+        var app = GameApp.Start(new GameAppOptions
         {
-            app = GameApp.Start(new GameAppOptions
-            {
-                DataDirectory = DataPaths.Resolve(options.DataDir),
-                // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
-                Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
-                AcceptTerms = options.AcceptTerms,
-                StartScene = options.Scene,
-                // Bounded runs are scripted: they must not open a browser or quit the test's parent.
-                UseShellServices = windowed && !options.HasEnd,
-                Autoplay = options.Autoplay,
-                // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
-                NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
-                DevConsole = options.DevConsole ? true : null,
-                OpenPopup = options.OpenPopup,
-                ArenaMoment = options.ArenaMoment,
-            });
-        }
-        catch (ArgumentException) when (options.Scene is string name && !World.Current.SceneManager.IsRegistered(name))
-        {
-            throw new UsageException($"option '--scene': no scene named '{name}' (scenes: {string.Join(", ", World.Current.SceneManager.RegisteredScenes)})");
-        }
+            Games = games,
+            DataDirectory = DataPaths.Resolve(options.DataDir),
+            // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
+            Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
+            AcceptTerms = options.AcceptTerms,
+            StartScene = options.Scene,
+            // Bounded runs are scripted: they must not open a browser or quit the test's parent.
+            UseShellServices = windowed && !options.HasEnd,
+            Autoplay = options.Autoplay,
+            // Scripted runs keep their notifications in the game, so they repeat and stay off the user's desktop.
+            NotificationPresenter = windowed && !options.HasEnd ? Notifications.DBusNotifier.ForSession : null,
+            DevConsole = options.DevConsole ? true : null,
+            OpenPopup = options.OpenPopup,
+            ArenaMoment = options.ArenaMoment,
+        });
+        timeline.Mark("app");
         try
         {
             var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
-                options.Heartbeat ? stdout : null);
+                options.Heartbeat ? stdout : null)
+            {
+                Timeline = timeline,
+                StopAtStartup = options.StartupProbe is not null,
+            };
+            if (options.StartupProbe is not null)
+                monitor.StartupReached += () => Bench.StartupBench.Report(stdout, timeline, monitor, host?.SoftwareGl == true);
             RunOutcome outcome = host is null
                 ? HeadlessHost.Run(options, monitor)
                 : host.Run(new SceneRenderer(), monitor);
             var (warm, end) = monitor.MeasureEnd();
             var stats = new RunStats(warm, end, monitor.ObjectsAfterWarmup ?? 0, monitor.ObjectsAtEnd, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
-            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
+            var fields = app.SummaryFields;
+            if (audio is MixingAudioBackend mix)
+            {
+                fields = new Dictionary<string, object>(fields)
+                {
+                    ["audioSeconds"] = Math.Round((double)mix.Samples / mix.SampleRate, 2),
+                    ["audioPeak"] = Math.Round(mix.Peak, 4),
+                    ["audioPeakDbfs"] = Math.Round(mix.PeakDbfs, 1),
+                    ["audioRmsDbfs"] = Math.Round(mix.RmsDbfs, 1),
+                    ["audioClippedSamples"] = mix.Clipped,
+                    ["audioPlays"] = new SortedDictionary<string, int>(mix.PlaysByClip, StringComparer.Ordinal),
+                };
+            }
+            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = fields }, stats);
         }
         finally
         {

@@ -28,7 +28,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
 
                 string[] corrupt = Directory.GetFiles(dir, "*corrupt*");
                 Assert.True(corrupt.Length == 0, $"run {run}: preferences were set aside as unreadable: {string.Join(", ", corrupt)}\n{stderr}");
-                var prefs = new FilePreferences(Path.Combine(dir, DataPaths.PreferencesFileName));
+                var prefs = new FilePreferences(Main.Saving.SaveLayout.GameFile(dir, FarmFactory.Content.FarmModule.GameId));
                 Assert.Empty(Directory.GetFiles(dir, "*corrupt*"));
                 int saved = prefs.GetInt(Core.PlayTimeTracker.SaveKey, -1);
                 output.WriteLine($"run {run}: last heartbeat {lastBeat}, saved {saved}");
@@ -78,6 +78,76 @@ public class CrashSafetyTests(ITestOutputHelper output)
             reader.Wait();
             stderr = errors.Result;
             return seen;
+        }
+        finally
+        {
+            if (!p.HasExited)
+                p.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
+    public void KilledWhileSplittingAnOldSave_TheNextStartFinishesItAndNothingIsLost()
+    {
+        string root = Directory.CreateTempSubdirectory("ff-crash-split-").FullName;
+        try
+        {
+            string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "preferences-before-split.json");
+            var old = new FilePreferences(fixture);
+            var random = new Random(20270105);
+            for (int run = 0; run < Kills; run++)
+            {
+                string dir = Path.Combine(root, "run" + run);
+                Directory.CreateDirectory(dir);
+                File.Copy(fixture, Main.Saving.SaveLayout.LegacyFile(dir));
+                // Every other run dies the moment the first new file appears, in the middle of the split; the rest at a random moment.
+                string stage = KillWhileStarting(dir, run % 2 == 0 ? null : TimeSpan.FromSeconds(0.6 * random.NextDouble()));
+                var (code, _, stderr) = GameProcess.Run(["--headless", "--frames", "2", "--data-dir", dir], TimeSpan.FromSeconds(60));
+                Assert.True(code == 0, stderr);
+                output.WriteLine($"run {run}: killed {stage}");
+
+                Assert.False(File.Exists(Main.Saving.SaveLayout.LegacyFile(dir)), $"run {run}: the old file was not split");
+                Assert.Empty(Directory.GetFiles(dir, "*corrupt*", SearchOption.AllDirectories));
+                // The Arena did not run: its file holds exactly what the old file gave it.
+                var arena = new FilePreferences(Main.Saving.SaveLayout.GameFile(dir, FarmFactory.Content.ArenaModule.GameId));
+                var farm = new FilePreferences(Main.Saving.SaveLayout.GameFile(dir, FarmFactory.Content.FarmModule.GameId));
+                var settings = new FilePreferences(Main.Saving.SaveLayout.SettingsFile(dir));
+                foreach (string key in old.Keys.Where(k => !k.StartsWith("ss", StringComparison.Ordinal)))
+                {
+                    if (Main.Saving.SaveLayout.IsSettingsKey(key))
+                        Assert.True(settings.HasKey(key), $"run {run}: setting {key} lost");
+                    else if (key.StartsWith("Farm.", StringComparison.Ordinal))
+                        Assert.True(farm.HasKey(key), $"run {run}: {key} lost from the farm");
+                    else
+                        Assert.True(arena.GetString(key, "?") == old.GetString(key, "?") && arena.GetInt(key, -7) == old.GetInt(key, -7),
+                            $"run {run}: {key} lost or changed in the Arena's file");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    // Starts the farm on a data directory holding an old save and SIGKILLs it: as soon as the split's first file
+    // shows (after == null), or after the given time. Says when it died.
+    private static string KillWhileStarting(string dir, TimeSpan? after)
+    {
+        using var p = Process.Start(GameProcess.StartInfo(["--headless", "--accept-terms", "--autoplay", "--seconds", "100000", "--data-dir", dir]))!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
+        {
+            string saves = Path.Combine(dir, Main.Saving.SaveLayout.GamesFolder);
+            var clock = Stopwatch.StartNew();
+            if (after is { } wait) Thread.Sleep(wait);
+            else
+                while (!(Directory.Exists(saves) && Directory.EnumerateFileSystemEntries(saves).Any()) && clock.Elapsed < FirstBeatTimeout && !p.HasExited)
+                    Thread.SpinWait(100);
+            p.Kill();
+            p.WaitForExit();
+            return $"after {clock.Elapsed.TotalMilliseconds:F0} ms, old file {(File.Exists(Main.Saving.SaveLayout.LegacyFile(dir)) ? "still there" : "split")}";
         }
         finally
         {

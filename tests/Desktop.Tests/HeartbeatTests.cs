@@ -25,7 +25,7 @@ public sealed class HeartbeatTests : IDisposable
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, AcceptTerms = true, Autoplay = true, Seed = 2 });
         var beats = new StringWriter();
         var monitor = new RunMonitor(new WorldUpdater(app.World), app, beats);
-        string file = Path.Combine(_dir, DataPaths.PreferencesFileName);
+        string file = Main.Saving.SaveLayout.GameFile(_dir, FarmModule.GameId);
         float dt = 1f / fps;
         int seen = 0, checkedBeats = 0;
         for (int frame = 0; frame < fps * 8; frame++)

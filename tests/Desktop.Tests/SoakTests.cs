@@ -42,7 +42,7 @@ public class SoakTests(ITestOutputHelper output)
             Assert.True(second.RootElement.GetProperty("playSeconds").GetDouble() >= played + 4, "play time did not carry over");
 
             Assert.Empty(Directory.GetFiles(data, "*corrupt*"));
-            var prefs = new FilePreferences(Path.Combine(data, DataPaths.PreferencesFileName));
+            var prefs = new FilePreferences(Main.Saving.SaveLayout.GameFile(data, FarmFactory.Content.FarmModule.GameId));
             Assert.True(prefs.HasKey(Core.PlayTimeTracker.SaveKey));
             Assert.Empty(Directory.GetFiles(data, "*corrupt*"));
         }

@@ -130,7 +130,8 @@ public static class ArenaCombatSetup
     public static ArenaFighter Arm(Main.Player.Player player)
     {
         var fighter = CombatRange.BuildFighter(player.Transform.Position, player.Object);
-        fighter.autoInvoke = GameApp.AutoplayRequested;
+        fighter.autoInvoke = Core.Modules.GameRun.Of(World.Current).Autoplay;
+        fighter.basicShot = true;
         player.Damageable = fighter.damageable;
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;

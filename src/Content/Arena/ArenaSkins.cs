@@ -132,7 +132,7 @@ public sealed class PlayerSkinLook : Behaviour
 
 /// <summary>
 /// The Arena's meta layer: the player wears the selected skin, the start popup's Skins button (the kit's, shown while the
-/// skins shop is switched on) opens the skins popup, passed levels are tracked as "Level Passed" and hand out their rewards.
+/// skins shop is switched on) opens the skins popup, passed levels hand out their rewards (the level manager tracks "Level Passed").
 /// </summary>
 public sealed class ArenaMeta : Behaviour
 {
@@ -150,15 +150,11 @@ public sealed class ArenaMeta : Behaviour
     protected override void OnEnabled()
     {
         _onPassed = OnLevelIndexChanged;
-        Main.Meta.Analytics.VariableTracker.StartTrack(Main.Levels.LevelManager.PASSED_LEVELS_KEY, Main.Levels.LevelManager.LastOpenedLevelIndex,
-            h => Main.Levels.LevelManager.LevelIndexChanged += h, h => Main.Levels.LevelManager.LevelIndexChanged -= h);
         Main.Levels.LevelManager.LevelIndexChanged += _onPassed;
     }
 
     protected override void OnDisabled()
     {
-        if (Main.Meta.Analytics.VariableTracker.IsTracked(Main.Levels.LevelManager.PASSED_LEVELS_KEY))
-            Main.Meta.Analytics.VariableTracker.EndTrack(Main.Levels.LevelManager.PASSED_LEVELS_KEY);
         if (_onPassed != null) Main.Levels.LevelManager.LevelIndexChanged -= _onPassed;
     }
 

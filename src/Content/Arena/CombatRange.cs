@@ -13,9 +13,7 @@ public static class CombatRange
 {
     public const string SceneName = "CombatRange";
 
-    public static void Register(World world) => world.SceneManager.Register(SceneName, Build);
-
-    static void Build(Scene scene)
+    public static void Build(Scene scene)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);

@@ -14,13 +14,8 @@ public static class FarmCameraAndSpawners
     public const int YoungPerKind = 2;
 
     /// <summary>Runs after the farm has built its scene. Safe to call once per run.</summary>
-    public static void Register()
-    {
-        Scenes.GameSceneContributors.Remove(BuildScene);
-        Scenes.GameSceneContributors.Add(BuildScene);
-    }
-
-    static void BuildScene(Scene scene)
+    /// <summary>Adds the camera follow and the spawners to the farm scene built before.</summary>
+    public static void BuildScene(Scene scene)
     {
         var world = World.Current;
         var camera = world.FindObjectOfType<CameraManager>();

@@ -19,13 +19,8 @@ public static class FarmContent
     public const float CameraFieldOfView = 50f;
     public const float GlideSeconds = 0.6f;
 
-    /// <summary>Hooks the farm into the game scene and makes the sounds it plays. Safe to call once per run.</summary>
-    public static void Register(int seed)
-    {
-        FarmFactory.Engine.Audio.RegisterSynthesized(seed);
-        Scenes.GameSceneContributors.Remove(BuildScene);
-        Scenes.GameSceneContributors.Add(BuildScene);
-    }
+    /// <summary>Makes the sounds the farm plays. Safe to call once per run.</summary>
+    public static void Register(int seed) => FarmFactory.Engine.Audio.RegisterSynthesized(seed);
 
     /// <summary>The sound system and music, kept for the whole run so the loader's buttons click too.</summary>
     public static void CreateSounds(World world)
@@ -88,15 +83,20 @@ public static class FarmContent
 
         Meadow();
         var menus = FarmMenus.Build(farm.Gui.Transform);
-        if (GameApp.PopupRequested is { } popup) menus.Pause.OpenOnStart = popup;
+        if (Core.Modules.GameRun.Of(World.Current).OpenPopup is { } popup) menus.Pause.OpenOnStart = popup;
         FarmShop.Add(farm, coins, cam, light, menus.Screen);
         if (hud != null) FarmQuests.Add(hud, menus.Screen);
-        var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
-        away.Waiting += (earned, seconds) =>
-            menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));
         // The meta switches can turn the daily reward off: no button, no popup at start.
         var daily = Main.Meta.MetaGameConfig.Instance.EnableStickyFactor ? FarmDaily.Build(farm.Gui.Transform, menus.Screen) : null;
-        if (GameApp.AutoplayRequested) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
+        var moments = farm.Game.Object.AddComponent<FarmMoments>();
+        moments.screen = menus.Screen;
+        moments.onboarding = farm.Game.Object.GetComponent<FarmOnboarding>();
+        moments.away = farm.Game.Object.GetComponent<OfflineIncome>();
+        moments.daily = daily;
+        farm.Game.Object.AddComponent<FarmEconomy>();
+        if (Main.Meta.MetaGameConfig.Instance.EnableQuests)
+            farm.Game.Object.AddComponent<Main.Meta.Quests.QuestsKeeper>().CanGive = FarmQuests.CanGive;
+        if (Core.Modules.GameRun.Of(World.Current).Autoplay) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 
     /// <summary>The most levels any yard's track sells: one pip per level on the upgrade cards.</summary>

@@ -9,13 +9,35 @@ namespace FarmFactory.Engine;
 /// </summary>
 public static class EngineState
 {
-    /// <summary>The types whose static state <see cref="ResetAll"/> puts back, in the order it does so.</summary>
-    public static IReadOnlyList<Type> ResetTypes { get; } =
+    /// <summary>
+    /// The engine's reset table, in the order <see cref="ResetAll"/> runs it: each holder of process-wide state with
+    /// its reset. The guard test reads the same table, so the list and the calls cannot drift.
+    /// </summary>
+    public static IReadOnlyList<StateReset> Resets =>
     [
-        typeof(World), typeof(Log), typeof(Preferences), typeof(Resources), typeof(Input), typeof(Screen),
-        typeof(Layers), typeof(Audio), typeof(Analytics), typeof(AppServices), typeof(GameRandom),
-        typeof(DirectionalLight), typeof(WallClock), typeof(Notifications),
+        new(typeof(World), () =>
+        {
+            if (World.HasCurrent) World.Current.Dispose();
+            World.ClearCurrent();
+        }, KeptByHost: false),
+        new(typeof(Log), Log.Reset),
+        new(typeof(Preferences), Preferences.Reset),
+        // A new start keeps the host's resource folder and drops only what the last run registered.
+        new(typeof(Resources), Resources.Reset, RunReset: Resources.Clear),
+        new(typeof(Input), Input.Reset),
+        new(typeof(Screen), Screen.Reset),
+        new(typeof(Layers), Layers.Reset),
+        new(typeof(Audio), Audio.Reset),
+        new(typeof(Analytics), Analytics.Reset),
+        new(typeof(AppServices), AppServices.Reset, KeptByHost: false),
+        new(typeof(GameRandom), GameRandom.Reset),
+        new(typeof(DirectionalLight), DirectionalLight.ResetMain, KeptByHost: false),
+        new(typeof(WallClock), () => WallClock.Set(null)),
+        new(typeof(Notifications), Notifications.Reset),
     ];
+
+    /// <summary>The types whose static state <see cref="ResetAll"/> puts back, in the order it does so.</summary>
+    public static IReadOnlyList<Type> ResetTypes => [.. Resets.Select(r => r.Type)];
 
     /// <summary>
     /// Disposes the current world and returns the log, preferences (in memory), resources, input, screen,
@@ -23,21 +45,20 @@ public static class EngineState
     /// </summary>
     public static void ResetAll()
     {
-        if (World.HasCurrent) World.Current.Dispose();
-        World.ClearCurrent();
-        Log.Reset();
-        Preferences.Reset();
-        Resources.Reset();
-        Input.Reset();
-        Screen.Reset();
-        Layers.Reset();
-        Audio.Reset();
-        Analytics.Reset();
-        AppServices.Reset();
-        GameRandom.Reset();
-        DirectionalLight.ResetMain();
-        WallClock.Set(null);
-        Notifications.Reset();
+        foreach (var r in Resets) r.Reset();
+    }
+
+    /// <summary>
+    /// What a new start in the same process puts back: the run's world, services and registered resources, but not
+    /// what the host set up before it (log counts, screen, audio backend, clock offset, input, random source).
+    /// </summary>
+    public static void ResetRunState()
+    {
+        foreach (var r in Resets)
+        {
+            if (r.RunReset is { } run) run();
+            else if (!r.KeptByHost) r.Reset();
+        }
     }
 
     /// <summary>
@@ -62,3 +83,10 @@ public static class EngineState
         }
     }
 }
+
+/// <summary>
+/// One row of a layer's reset table: a holder of process-wide state and how it is put back. <paramref name="RunReset"/>
+/// is what a new start in the same process does instead (null: <paramref name="Reset"/>, or nothing when
+/// <paramref name="KeptByHost"/>, since the host set it up for this run).
+/// </summary>
+public readonly record struct StateReset(Type Type, Action Reset, Action? RunReset = null, bool KeptByHost = true);

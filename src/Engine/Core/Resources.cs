@@ -9,7 +9,6 @@ public static class Resources
 {
     static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
     static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
-    static readonly List<System.Reflection.Assembly> s_builtInTexts = new();
 
     public static string RootDirectory { get; set; } = DefaultRootDirectory;
 
@@ -17,6 +16,9 @@ public static class Resources
 
     /// <summary>The factory runs on the first load; the result is kept for the run (unless destroyed).</summary>
     public static void RegisterFactory(string path, Func<object> factory) { s_factories[path] = factory; s_loaded.Remove(path); }
+
+    /// <summary>Forgets what was registered under <paramref name="path"/>, and what its factory made.</summary>
+    public static void Unregister(string path) { s_factories.Remove(path); s_loaded.Remove(path); }
 
     public static bool IsRegistered(string path) => s_factories.ContainsKey(path) || s_loaded.ContainsKey(path);
 
@@ -49,30 +51,37 @@ public static class Resources
         return true;
     }
 
+    const string BuiltInPrefix = "BuiltIn/";
+    const string EmbeddedPrefix = "Resources/";
+
     /// <summary>
-    /// Adds the text resources compiled into <paramref name="assembly"/> (embedded as "Resources/" + path + ".json"):
-    /// the copy a game carries inside its program, for when the file beside it is missing or broken.
+    /// Registers the text resources compiled into <paramref name="assembly"/> (embedded as "Resources/" + path + ".json"):
+    /// the copy a game carries inside its program, for when the file beside it is missing or broken. Read with
+    /// <see cref="TryLoadBuiltInText"/>; cleared with the other registrations.
     /// </summary>
     public static void AddBuiltInTexts(System.Reflection.Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        if (!s_builtInTexts.Contains(assembly)) s_builtInTexts.Add(assembly);
+        foreach (string name in assembly.GetManifestResourceNames())
+        {
+            if (!name.StartsWith(EmbeddedPrefix, StringComparison.Ordinal)) continue;
+            string path = name[EmbeddedPrefix.Length..];
+            if (path.EndsWith(".json", StringComparison.Ordinal)) path = path[..^".json".Length];
+            RegisterFactory(BuiltInPrefix + path, () =>
+            {
+                using var stream = assembly.GetManifestResourceStream(name)!;
+                using var reader = new StreamReader(stream);
+                return reader.ReadToEnd();
+            });
+        }
     }
 
-    /// <summary>The built-in copy of a text resource (see <see cref="AddBuiltInTexts"/>); false when no assembly carries one.</summary>
+    /// <summary>The built-in copy of a text resource (see <see cref="AddBuiltInTexts"/>); false when none is registered.</summary>
     public static bool TryLoadBuiltInText(string path, out string text)
     {
-        text = "";
-        string name = "Resources/" + (Path.HasExtension(path) ? path : path + ".json");
-        foreach (var assembly in s_builtInTexts)
-        {
-            using var stream = assembly.GetManifestResourceStream(name);
-            if (stream == null) continue;
-            using var reader = new StreamReader(stream);
-            text = reader.ReadToEnd();
-            return true;
-        }
-        return false;
+        ArgumentNullException.ThrowIfNull(path);
+        text = Load(BuiltInPrefix + (path.EndsWith(".json", StringComparison.Ordinal) ? path[..^".json".Length] : path)) as string ?? "";
+        return text.Length > 0;
     }
 
     /// <summary>The file that <see cref="TryLoadText"/> reads for a path.</summary>
@@ -86,7 +95,6 @@ public static class Resources
     {
         s_factories.Clear();
         s_loaded.Clear();
-        s_builtInTexts.Clear();
     }
 
     /// <summary>No resources and the default root directory.</summary>

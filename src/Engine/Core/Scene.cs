@@ -47,6 +47,11 @@ public sealed class SceneManager
 
     public Scene ActiveScene { get; private set; }
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised by a load once the old scene is unloaded and before the new one is built, with the new one's name.</summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Whether an asynchronous load is on its way (not yet activated).</summary>
+    public bool IsLoading => _pending.Count > 0;
 
     internal SceneManager(World world)
     {
@@ -64,6 +69,7 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out var build))
             throw new ArgumentException($"Scene \"{name}\" is not registered", nameof(name));
         _world.UnloadSceneObjects(ActiveScene);
+        SceneBuilding?.Invoke(name);
         var scene = new Scene(name);
         ActiveScene = scene;
         _world.Time.sceneLoadTime = _world.Time.Time;

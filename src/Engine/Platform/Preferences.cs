@@ -124,6 +124,23 @@ public abstract class TablePreferences : IPreferences
     public void DeleteKey(string key) => _table.Delete(key);
     public void DeleteAll() => _table.DeleteAll();
     public abstract void Flush();
+
+    /// <summary>The keys held, in no particular order (a copy: the store may change while it is walked).</summary>
+    public IReadOnlyList<string> Keys => [.. _table.Entries.Keys];
+
+    /// <summary>Writes the entry of <paramref name="key"/> into <paramref name="target"/> with its own kind; false when there is none.</summary>
+    public bool CopyTo(string key, IPreferences target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!_table.Entries.TryGetValue(key, out var value)) return false;
+        switch (value.Kind)
+        {
+            case PreferenceKind.Int: target.SetInt(key, value.Int); break;
+            case PreferenceKind.Float: target.SetFloat(key, value.Float); break;
+            default: target.SetString(key, GetString(key)); break;
+        }
+        return true;
+    }
 }
 
 public sealed class MemoryPreferences : TablePreferences

@@ -24,7 +24,8 @@ public class VibrationManager : Behaviour
         set => Preferences.SetInt(PrefsKey, value);
     }
 
-    internal static bool IsActive => _isActive;
+    /// <summary>Whether haptics are on for this run (read from the switch at start-up).</summary>
+    public static bool IsActive => _isActive;
 
     internal static bool IsVibrationAvailable => isVibrationAvailable;
 

@@ -24,6 +24,7 @@ public interface IPrice
 [JsonDerivedType(typeof(IntEventReward), nameof(IntEventReward))]
 [JsonDerivedType(typeof(VoidEventReward), nameof(VoidEventReward))]
 [JsonDerivedType(typeof(UnlockSkin), nameof(UnlockSkin))]
+[JsonDerivedType(typeof(UnlockVisual), nameof(UnlockVisual))]
 public interface IReward
 {
     void TakeReward();

@@ -35,7 +35,8 @@ namespace Core.DevConsole
         protected override void OnCreated()
         {
             Instance = this;
-            Register("help", "help", _ => "commands: " + string.Join(", ", _order) + ", " + ResetCommand);
+            Register("help", "help", _ => "commands: " + string.Join(", ", _order) + ", " + ResetCommand + " (twice)");
+            StandardCommands.AddTo(this);
         }
 
         protected override void OnDestroyed()

@@ -19,7 +19,7 @@ namespace Core;
 public static class GameState
 {
     // Holders whose fresh state is empty: their statics are cleared wholesale.
-    static readonly Type[] s_cleared =
+    static IEnumerable<Type> Cleared =>
     [
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
@@ -34,40 +34,43 @@ public static class GameState
         typeof(Misc.Trajectory.Physic.PhysicCalculatedBody),
     ];
 
-    /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
-    public static IReadOnlyList<Type> ResetTypes { get; } =
+    /// <summary>
+    /// The game layer's reset table, in the order <see cref="ResetAll"/> runs it; the guard test reads the same table.
+    /// </summary>
+    public static IReadOnlyList<StateReset> Resets =>
     [
-        .. s_cleared,
-        typeof(ObjectConfig), typeof(EventManager), typeof(Ostra.ComponentStorage.ComponentStorage), typeof(MainHandler),
-        typeof(BaseScreen), typeof(StartupHooks), typeof(SoundPlayer), typeof(BackgroundMusic), typeof(HapticsPlatform),
-        typeof(VibrationManager), typeof(FarmStats), typeof(Core.Utils.Math.Mathff),
-        typeof(SingleEventHandler), typeof(GenericEventHandler), typeof(ObjectArgsHandler), typeof(DynamicArgHandler),
-        typeof(DynamicArgsHandler),
-        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager), typeof(PushNotifications),
-        typeof(Main.UI.StickyFactor.StickyFactorPopup),
-        typeof(Main.Meta.Analytics.VariableTracker), typeof(Main.Meta.Skins.SkinsManager), typeof(Main.Visual.VisualManager),
-        typeof(Main.Meta.Quests.QuestManager),
+        .. Cleared.Select(t => new StateReset(t, () => EngineState.ClearStatics(t))),
+        new(typeof(ObjectConfig), ObjectConfig.ResetAll),
+        new(typeof(EventManager), EventManager.ClearAll),
+        new(typeof(Ostra.ComponentStorage.ComponentStorage), Ostra.ComponentStorage.ComponentStorage.Clear),
+        new(typeof(MainHandler), MainHandler.ResetInstance),
+        new(typeof(BaseScreen), BaseScreen.ResetStatics),
+        new(typeof(StartupHooks), StartupHooks.Reset),
+        new(typeof(SoundPlayer), SoundPlayer.Reset),
+        new(typeof(BackgroundMusic), () => { }),
+        new(typeof(HapticsPlatform), HapticsPlatform.Reset),
+        new(typeof(VibrationManager), VibrationManager.ResetState),
+        new(typeof(FarmStats), FarmStats.Reset),
+        new(typeof(Main.Meta.Analytics.VariableTracker), Main.Meta.Analytics.VariableTracker.Reset),
+        new(typeof(Main.Meta.Skins.SkinsManager), Main.Meta.Skins.SkinsManager.Reset),
+        new(typeof(Main.Visual.VisualManager), Main.Visual.VisualManager.Reset),
+        new(typeof(PushNotifications), PushNotifications.ResetState),
+        new(typeof(Main.UI.StickyFactor.StickyFactorPopup), Main.UI.StickyFactor.StickyFactorPopup.ResetState),
+        new(typeof(Main.Meta.Quests.QuestManager), Main.Meta.Quests.QuestManager.Reset),
+        new(typeof(Core.Utils.Math.Mathff), () => Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere),
+        // The event bus's channel holders are emptied by EventManager.ClearAll above.
+        new(typeof(SingleEventHandler), () => { }),
+        new(typeof(GenericEventHandler), () => { }),
+        new(typeof(ObjectArgsHandler), () => { }),
+        new(typeof(DynamicArgHandler), () => { }),
+        new(typeof(DynamicArgsHandler), () => { }),
     ];
+
+    /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
+    public static IReadOnlyList<Type> ResetTypes => [.. Resets.Select(r => r.Type)];
 
     public static void ResetAll()
     {
-        foreach (var t in s_cleared) EngineState.ClearStatics(t);
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
-        Ostra.ComponentStorage.ComponentStorage.Clear();
-        MainHandler.ResetInstance();
-        BaseScreen.ResetStatics();
-        StartupHooks.Reset();
-        SoundPlayer.Reset();
-        HapticsPlatform.Reset();
-        VibrationManager.ResetState();
-        FarmStats.Reset();
-        Main.Meta.Analytics.VariableTracker.Reset();
-        Main.Meta.Skins.SkinsManager.Reset();
-        Main.Visual.VisualManager.Reset();
-        PushNotifications.ResetState();
-        Main.UI.StickyFactor.StickyFactorPopup.ResetState();
-        Main.Meta.Quests.QuestManager.Reset();
-        Core.Utils.Math.Mathff.RandomUnitVector = GameRandom.OnUnitSphere;
+        foreach (var r in Resets) r.Reset();
     }
 }

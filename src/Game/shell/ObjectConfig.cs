@@ -13,23 +13,28 @@ public abstract class ObjectConfig : DataAsset
 {
     const string ConfigsFolder = "Configs/";
 
-    static Dictionary<Type, ObjectConfig>? _cache = new();
-    static readonly HashSet<Type> s_loading = new();
+    // A class whose asset is being read is held with no asset yet.
+    static Dictionary<Type, ObjectConfig?>? _cache = new();
+    // What was said about missing or broken assets: a game switch clears the cache, not what the player was told.
+    static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
 
     /// <summary>True while the asset of <paramref name="type"/> is being read (its own fields may ask for it).</summary>
-    public static bool IsLoading(Type type) => s_loading.Contains(type);
+    public static bool IsLoading(Type type) => _cache != null && _cache.TryGetValue(type, out var held) && held is null;
 
     public static ObjectConfig GetConfig(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        _cache ??= new Dictionary<Type, ObjectConfig>();
-        // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
-        if (_cache.TryGetValue(type, out var cached) && cached.IsAlive) return cached;
-
+        _cache ??= new Dictionary<Type, ObjectConfig?>();
         // An asset whose reading asks for itself again (a field resolved through its own class) would recurse
         // until the stack overflows: the inner request fails instead, and the asset reads as broken.
-        if (!s_loading.Add(type))
-            throw new InvalidOperationException($"Configuration asset {Describe(type)} refers to itself while it is read");
+        if (_cache.TryGetValue(type, out var cached))
+        {
+            if (cached is null)
+                throw new InvalidOperationException($"Configuration asset {Describe(type)} refers to itself while it is read");
+            // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
+            if (cached.IsAlive) return cached;
+        }
+        _cache[type] = null;
         try
         {
             object? loaded;
@@ -62,7 +67,7 @@ public abstract class ObjectConfig : DataAsset
         }
         finally
         {
-            s_loading.Remove(type);
+            if (_cache.TryGetValue(type, out var held) && held is null) _cache.Remove(type);
         }
     }
 
@@ -76,11 +81,11 @@ public abstract class ObjectConfig : DataAsset
 
     static bool DefaultsServe(Type type) => type.IsDefined(typeof(DefaultsServeAttribute), inherit: false);
 
-    // Reported once: what serves is cached for the run like a loaded asset.
+    // Reported once a process: what serves is cached for the run like a loaded asset.
     static ObjectConfig Serve(Type type, ObjectConfig config, string reason)
     {
         _cache![type] = config;
-        Log.Error(reason);
+        if (s_reported.Add(reason)) Log.Error(reason);
         return config;
     }
 
@@ -122,12 +127,27 @@ public abstract class ObjectConfig : DataAsset
         return result;
     }
 
+    /// <summary>Every concrete configuration class in the loaded assemblies, by name, without loading any.</summary>
+    public static IEnumerable<Type> ConfigTypes() =>
+        AppDomain.CurrentDomain.GetAssemblies().SelectMany(TypesOf)
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ObjectConfig).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Whether the class's asset has been loaded in this run.</summary>
+    public static bool IsLoaded(Type type) => _cache != null && _cache.TryGetValue(type, out var c) && c is { IsAlive: true };
+
     /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
     public static void ClearCache()
     {
         _cache?.Clear();
-        s_loading.Clear();
         Generation++;
+    }
+
+    /// <summary>As <see cref="ClearCache"/>, and forgets what was reported (a fresh process).</summary>
+    public static void ResetAll()
+    {
+        ClearCache();
+        s_reported.Clear();
     }
 
     /// <summary>Changes when the cache is cleared, so the per-class shortcuts let go of their assets too.</summary>
@@ -138,6 +158,17 @@ public abstract class ObjectConfig : DataAsset
         string path = ConfigsFolder + type.Name;
         var registered = Resources.Load(path);
         if (registered != null) return registered;
+        return ReadJson(type, path);
+    }
+
+    /// <summary>
+    /// A configuration asset of <paramref name="type"/> read from the JSON text resource at <paramref name="path"/>
+    /// (no extension); null when there is no such file. A broken file throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static ObjectConfig? ReadJson(Type type, string path)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(path);
         if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract) return null;
         string text;
         try
@@ -146,7 +177,7 @@ public abstract class ObjectConfig : DataAsset
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read: {e.Message}", e);
         }
 
         return Read(type, text, path);
@@ -163,11 +194,13 @@ public abstract class ObjectConfig : DataAsset
         catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or InvalidOperationException)
         {
             // Nothing is cached: fixing the file and asking again works.
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') cannot be read as {type.FullName}: {e.Message}", e);
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read as {type.FullName}: {e.Message}", e);
         }
         if (read is null)
-            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') holds null, not a {type.FullName}");
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') holds null, not a {type.FullName}");
         if (read is not ObjectConfig config) return null;
+        foreach (var member in JsonRecords.UnknownMembers(text, type))
+            Log.Warning($"Configuration asset \"{path}.json\" ('{FileOf(type)}'): member \"{member}\" names nothing of {type.Name} and is ignored");
         config.Name = type.Name;
         config.AfterLoad();
         if (config.ValueProblem() is { } problem)

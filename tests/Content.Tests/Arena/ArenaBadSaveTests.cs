@@ -59,7 +59,7 @@ public sealed class ArenaBadSaveTests() : GameAppTest("ff-arena-bad-")
         Assert.Equal("coins: added 9223372036854775807, now 2147483647", console.Execute("coins 9223372036854775807"));
         Assert.Equal("coins: added 9223372036854775807, now 2147483647", console.Execute("coins 9223372036854775807"));
         Assert.Equal("coins: added -9223372036854775808, now 0", console.Execute("coins -9223372036854775808"));
-        Assert.EndsWith(", reset", console.Execute("help"), StringComparison.Ordinal);
+        Assert.EndsWith(", reset (twice)", console.Execute("help"), StringComparison.Ordinal);
         Assert.Equal(0, Log.ErrorCount);
     }
 }

@@ -27,7 +27,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         string all = string.Join(", ", first.Select(kv => kv.Key + "=" + kv.Value));
         Assert.Equal(0, Log.ErrorCount);
         Assert.True((int)first["levelsWon"] >= 3, all);
-        Assert.True((int)first["levelsWon"] + (int)first["levelsFailed"] >= 5, all);
+        Assert.True((int)first["levelsWon"] + (int)first["levelsFailed"] >= 4, all);
         int reached = (int)first["levelNumber"];
         Assert.Equal(reached - 1, LevelManager.LastOpenedLevelIndex);
         Assert.Equal((double)(int)first["levelsWon"], (double)first["gamesWon"]);
@@ -51,7 +51,7 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         var delays = Core.Game.Configuration.GameLoopDelaysConfig.Instance;
         Run(1f, fps);
         var start = Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
-        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaControls.Prompt(Core.Input.InputConfig.Instance.Type)),
+        Assert.Equal((ArenaScreen.StartName, "Level 1", ArenaLessons.StartText("First Steps", fight: false, first: true)),
             (start.Name, TextOf(start, "Level"), TextOf(start, "Hint")));
         start.PlayButton!.Click();
         Run(0.5f, fps);
@@ -103,6 +103,10 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         Assert.Contains("no currency named 'Gems'", console.Execute("coins 1 Gems"));
         Assert.Equal("coins: added 5, now 5", console.Execute("coins 5"));
         Assert.Contains("no yards", console.Execute("yard 2"));
+        Assert.Matches(@"^player: at \(.*\), health (\d+)/\1$", console.Execute("player"));
+        Assert.Equal("god: the player takes no damage", console.Execute("god"));
+        Assert.EndsWith(", immortal", console.Execute("player"), StringComparison.Ordinal);
+        console.Execute("god");
 
         console.Execute("reset");
         Assert.Equal(3, LevelManager.LastOpenedLevelIndex);

@@ -118,7 +118,7 @@ public sealed class BrokenConfigTests : IDisposable
         // Every shipped asset missing, and the ones the Arena leans on broken in each way.
         foreach (string file in Directory.GetFiles(Path.Combine(Resources.RootDirectory, "Configs"), "*.json").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileNameWithoutExtension(file), Missing);
-        foreach (string config in new[] { "TrajectoryConfig", "GameLoopDelaysConfig", "SpellsConfig", "SkinsConfig", "LevelRewardsConfig", "TermsConfig" })
+        foreach (string config in ArenaReads.Take(6))
         {
             data.Add(config, Folder);
             data.Add(config, "null");
@@ -153,9 +153,9 @@ public sealed class BrokenConfigTests : IDisposable
             string all = string.Join(", ", fields.Select(kv => kv.Key + "=" + kv.Value));
             // Two wins: the first one hands out the level rewards.
             Assert.True((int)fields["levelsWon"] >= 2, all);
-            // Assets only the farm reads (its shop, its looks) are never asked for here.
+            // Assets the Arena never asks for (the farm's shop, its looks) say nothing; the ones it leans on say it once.
             var reports = capture.Entries.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).ToList();
-            if (reports.Count == 0 && FarmOnly.Contains(config)) return;
+            if (reports.Count == 0 && !ArenaReads.Contains(config)) return;
             AssertNamedOnce(reports, config, file);
         }
         finally
@@ -164,7 +164,8 @@ public sealed class BrokenConfigTests : IDisposable
         }
     }
 
-    static readonly string[] FarmOnly = ["CurrencyConfig", "FarmShopConfig", "VisualConfig", "LoadingConfig", "StickyFactorConfig"];
+    static readonly string[] ArenaReads =
+        ["TrajectoryConfig", "GameLoopDelaysConfig", "SpellsConfig", "SkinsConfig", "LevelRewardsConfig", "TermsConfig", "AIConfig", "SoundConfig"];
 
     [Theory]
     [InlineData("{\"CompletionType\": {\"$type\": \"Win\"}}")]

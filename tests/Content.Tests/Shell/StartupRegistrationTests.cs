@@ -8,17 +8,10 @@ namespace FarmFactory.Content.Tests.Shell;
 public sealed class StartupRegistrationTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-startup-" + Guid.NewGuid().ToString("N"));
-    readonly List<bool> _haptics = new();
-
-    public StartupRegistrationTests()
-    {
-        TestState.Reset();
-        VibrationManager.StateUpdated += _haptics.Add;
-    }
+    public StartupRegistrationTests() => TestState.Reset();
 
     public void Dispose()
     {
-        VibrationManager.StateUpdated -= _haptics.Add;
         SoundPlayerHook.Player = null;
         Preferences.Reset();
         AppServices.Reset();
@@ -32,15 +25,14 @@ public sealed class StartupRegistrationTests : IDisposable
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir });
         Assert.Equal(["AppSetup.Init", StartupRegistration.HapticsHookName, Toolkit.Tweenable.MainTweenHandler.HookName], StartupHooks.AfterFirstSceneLoadNames);
         Assert.True(Toolkit.Tweenable.MainTweenHandler.Initialized);
-        Assert.Equal([true], _haptics);   // nothing stored: on
+        Assert.True(VibrationManager.IsActive);   // nothing stored: on
         Assert.Equal(new Action<string>(SoundPlayer.PlaySoundFx), SoundPlayerHook.Player);
 
         // Switched off and started again: the stored switch wins, and the hook is registered once, not twice.
         VibrationManager.SetActive(false);
         app.Shutdown();
-        _haptics.Clear();
         app = GameApp.Start(new GameAppOptions { DataDirectory = _dir });
-        Assert.Equal([false], _haptics);
+        Assert.False(VibrationManager.IsActive);
         Assert.Single(StartupHooks.AfterFirstSceneLoadNames, StartupRegistration.HapticsHookName);
         app.Shutdown();
     }

@@ -9,23 +9,25 @@ using FarmFactory.Engine;
 namespace FarmFactory.Content.Tests.State;
 
 /// <summary>
-/// Process-wide state of the engine, the game and its content: every static a run can change is put back by
-/// EngineState, GameState or ContentState, or stands on the allow-list below with its reason.
+/// Process-wide state of the engine, the game, the app and the shipped games: every static a run can change is put
+/// back by a row of EngineState's, GameState's or ContentState's reset table or a game module's, or stands on the
+/// allow-list below with its reason.
 /// </summary>
 public sealed class ProcessStateTests : IDisposable
 {
     static readonly Assembly[] Assemblies =
         [typeof(World).Assembly, typeof(GameState).Assembly, typeof(GameApp).Assembly];
 
-    static IEnumerable<Type> ResetTypes => EngineState.ResetTypes.Concat(GameState.ResetTypes).Concat(ContentState.ResetTypes);
+    static IEnumerable<Type> ResetTypes => EngineState.ResetTypes.Concat(GameState.ResetTypes).Concat(ContentState.ResetTypes)
+        .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
+
+    /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
+    const int MutableStaticCeiling = 218;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
     {
-        ["FarmFactory.Engine.EngineState.ResetTypes"] = "constant list",
-        ["Core.GameState.ResetTypes"] = "constant list",
-        ["Core.GameState.s_cleared"] = "constant list",
-        ["FarmFactory.Content.ContentState.ResetTypes"] = "constant list",
+        ["Main.Saving.SaveLayout.SettingsKeys"] = "constant list",
         ["FarmFactory.Engine.WaitEndOfFrame.Instance"] = "stateless marker",
         ["FarmFactory.Engine.NullAnalytics.Instance"] = "stateless service",
         ["FarmFactory.Engine.World.PropagateExceptions"] = "a switch of the process's host (tests turn it on), not run state",
@@ -33,8 +35,8 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Engine.EngineObject.s_nextId"] = "ids stay unique across the worlds of one process",
         ["FarmFactory.Engine.Cloner.s_fields"] = "reflection cache per type",
         ["FarmFactory.Engine.Cloner.s_structRefs"] = "reflection cache per type",
-        ["FarmFactory.Engine.Physics.s_hits"] = "scratch list, cleared by every query",
-        ["FarmFactory.Engine.Physics.s_overlaps"] = "scratch list, cleared by every query",
+        ["FarmFactory.Engine.Physics.s_hits"] = "scratch list, emptied as every query hands its results over",
+        ["FarmFactory.Engine.Physics.s_overlaps"] = "scratch list, emptied as every query hands its results over",
         ["FarmFactory.Engine.JsonRecords.s_options"] = "serialiser options, fixed",
         ["FarmFactory.Engine.Wait.s_scaled"] = "cache of immutable wait objects per duration",
         ["FarmFactory.Engine.Wait.s_real"] = "cache of immutable wait objects per duration",
@@ -95,6 +97,13 @@ public sealed class ProcessStateTests : IDisposable
         var known = MutableStatics().Select(Key).ToHashSet();
         var stale = Allowed.Keys.Where(k => !known.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "allow-list entries that match no static any more:\n  " + string.Join("\n  ", stale));
+    }
+
+    [Fact]
+    public void The_count_of_class_wide_mutable_fields_does_not_grow()
+    {
+        int count = MutableStatics().Count();
+        Assert.True(count <= MutableStaticCeiling, $"{count} class-wide mutable fields, more than the {MutableStaticCeiling} before: put new state on a world, a game or the app");
     }
 
     [Fact]

@@ -161,6 +161,18 @@ public class DailyRewardTests : IDisposable
     static bool[] Ticks(StickyFactorPopup p) => [.. p._dailyRewardViews.Select(v => v.IsEarned)];
 
     [Fact]
+    public void The_reminder_is_worded_by_the_game_configuration()
+    {
+        ObjectConfig.ClearCache();
+        Resources.Register("Configs/StickyFactorConfig",
+            StickyFactorConfig.Create(86400, new DailyRewardLadder { Counts = Days }, "Coins await", "The arena misses you."));
+        Assert.True(StickyFactorPopup.CanShow());
+        Open().CollectButton();
+        var (_, reminder) = Assert.Single(_device.Scheduled);
+        Assert.Equal(("Coins await", "The arena misses you."), (reminder.Title, reminder.Text));
+    }
+
+    [Fact]
     public void First_run_offers_the_reward_collecting_pays_ticks_day_one_and_schedules_the_reminder()
     {
         Assert.True(StickyFactorPopup.CanShow());
@@ -184,6 +196,7 @@ public class DailyRewardTests : IDisposable
         var (channel, reminder) = Assert.Single(_device.Scheduled);
         Assert.Equal(PushNotifications.DefaultChannelId, channel);
         Assert.Equal("Your daily reward is ready", reminder.Title);
+        Assert.Equal("Come back and collect it.", reminder.Text);
         Assert.Equal(Start.AddDays(1).AddSeconds(1), reminder.FireTime);
 
         // Collected: the button now closes the popup and pays nothing more.
@@ -261,5 +274,46 @@ public class DailyRewardTests : IDisposable
         Assert.False(popup.IsClosed);
         Assert.Empty(_device.Scheduled);
         Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Days_written_as_typed_rewards_pay_what_they_name_and_a_day_that_cannot_pay_waits()
+    {
+        var dir = Directory.CreateTempSubdirectory("ff-daily-");
+        var root = Resources.RootDirectory;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Configs"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Configs", "StickyFactorConfig.json"), """
+                { "Rewards": { "Name": "Typed", "IsLoopedUpgrades": false, "Days": [
+                  { "$type": "CurrencyReward", "Сurrency": "Coins", "Count": 50 },
+                  { "$type": "UnlockSkin", "_skin": "Nobody" },
+                  { "$type": "ChestReward", "Rewards": [
+                    { "$type": "CurrencyReward", "Сurrency": "Coins", "Count": 500 },
+                    { "$type": "UnlockVisual", "ID": "night", "Title": "Starry night" } ] } ] } }
+                """);
+            Resources.RootDirectory = dir.FullName;
+            Resources.Clear();
+            ObjectConfig.ClearCache();
+            Resources.Register("Configs/SaveConfig", new SaveConfig());
+            var ladder = StickyFactorConfig.Instance.Rewards;
+            Assert.Equal(["50", "Nobody", "500 + Starry night"], ladder.Products.Select(DailyRewardView.Describe));
+
+            Assert.True(ladder.TryBuy());
+            Assert.Equal(50, Coins);
+            // A skin the skins configuration does not hold: nothing paid, the day stays.
+            Assert.False(ladder.TryBuy());
+            Assert.Equal(1, ladder.CurrentUpgradeIndex);
+
+            ladder.CurrentUpgradeIndex = 2;
+            Assert.True(ladder.TryBuy());
+            Assert.Equal(550, Coins);
+            Assert.Equal("False", Preferences.GetString("night_locked"));
+        }
+        finally
+        {
+            Resources.RootDirectory = root;
+            dir.Delete(true);
+        }
     }
 }

@@ -65,6 +65,16 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_member_naming_nothing_of_the_class_is_a_warning_naming_file_and_member()
+    {
+        WriteJson("JsonConfig", """{"Lable":"typo","Value":4}""");
+        using var log = Log.Capture();
+        Assert.Equal(4, JsonConfig.Instance.Value);
+        Assert.True(log.Contains(LogLevel.Warning, Path.Combine(_dir, "Configs", "JsonConfig.json")));
+        Assert.True(log.Contains(LogLevel.Warning, "member \"Lable\" names nothing of JsonConfig"));
+    }
+
+    [Fact]
     public void Missing_or_foreign_asset_throws_every_time_naming_the_class()
     {
         // The system's own text first, then what was looked for and where.
@@ -111,6 +121,26 @@ public sealed class ConfigTests : IDisposable
         Time.TargetFrameRate = 1;
         AppSetup.Init();
         Assert.Equal(expected, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_console_lists_shows_and_changes_configuration_assets_for_the_run()
+    {
+        WriteJson("JsonConfig", """{ "Value": 5 }""");
+        var console = new SceneObject("Console").AddComponent<Core.DevConsole.DevConsole>();
+
+        Assert.Contains("JsonConfig,", console.Execute("configs"));
+        Assert.Contains("Value=5, Label=default", console.Execute("config jsonconfig"));
+        Assert.Contains("JsonConfig (loaded)", console.Execute("configs"));
+        Assert.Equal("JsonConfig.Value = 12 (this run)", console.Execute("config JsonConfig Value 12"));
+        Assert.Equal(12, JsonConfig.Instance.Value);
+        Assert.Equal("""{ "Value": 5 }""", File.ReadAllText(Path.Combine(_dir, "Configs", "JsonConfig.json")));
+
+        Assert.Contains("no configuration named 'Nope'", console.Execute("config Nope"));
+        Assert.Contains("has no number, switch or text named 'Missing'", console.Execute("config JsonConfig Missing 1"));
+        Assert.Contains("usage: config NAME", console.Execute("config JsonConfig Value twelve"));
+        Assert.Equal("player: none in this scene", console.Execute("player"));
+        Assert.Contains("reset (twice)", console.Execute("help"));
     }
 }
 
@@ -176,4 +206,5 @@ public sealed class BehaviourHelperTests
         Assert.True(first.IsAlive);
         Assert.Single(World.Current.FindObjectsOfType<MainHandler>());
     }
+
 }

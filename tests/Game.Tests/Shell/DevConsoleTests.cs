@@ -27,7 +27,7 @@ public sealed class DevConsoleTests : FlowTest
     [InlineData("unlock all", "unlock all: done")]
     [InlineData("fly", "unknown command 'fly'; type help for the list")]
     [InlineData("coins lots", "usage: coins N")]
-    [InlineData("help", "commands: help, coins N, unlock all, reset")]
+    [InlineData("help", "coins N, unlock all, reset (twice)")]
     public void Commands_echo_what_they_did_and_unknown_or_bad_ones_say_so(string line, string expected)
     {
         var console = Console(out _);

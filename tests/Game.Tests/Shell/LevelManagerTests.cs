@@ -163,4 +163,28 @@ public sealed class LevelManagerTests : FlowTest
         Assert.True(cam.FogEnabled);
         Assert.Equal(9f, cam.FogEnd);
     }
+
+    [Fact]
+    public void Level_Passed_counts_one_per_level_passed_across_a_loop_and_a_restart()
+    {
+        Resources.Register("Configs/AnalyticsConfig", Main.Meta.Analytics.AnalyticsConfig.Create());
+        Main.Meta.Analytics.VariableTracker.Reset();
+        Levels(1, 2);
+        int Passed() => Main.Meta.Analytics.VariableTracker.TryGetData(LevelManager.PASSED_LEVELS_KEY, out var d) ? d.AddIntValue : -1;
+
+        var manager = Manager();
+        // Past the end of the main list: the looping index has wrapped twice.
+        for (int i = 0; i < 5; i++) LevelManager.UnlockNextLevel();
+        Assert.Equal(5, Passed());
+
+        // A new start of the same save adds nothing; the next level passed adds one.
+        manager.Object.SetActive(false);
+        Main.Meta.Analytics.VariableTracker.Reset();
+        LevelManager.ResetStatics();
+        Manager();
+        Assert.Equal(5, Passed());
+        LevelManager.UnlockNextLevel();
+        Assert.Equal(6, Passed());
+        Main.Meta.Analytics.VariableTracker.Reset();
+    }
 }

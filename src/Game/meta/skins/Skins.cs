@@ -332,6 +332,23 @@ namespace Main.Meta.Economic.Rewards
 
         public UnlockSkin(SkinData skin) => SkinData = skin;
 
+        /// <summary>The skin's name as the asset gives it, looked up nowhere.</summary>
+        [JsonIgnore]
+        public string SkinName => _skinData?.Name ?? _skin;
+
+        /// <summary>Whether the named skin is in the skins configuration, so taking the reward would open it.</summary>
+        public bool CanOpen()
+        {
+            try
+            {
+                return SkinData != null;
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
+            {
+                return false;
+            }
+        }
+
         public void TakeReward()
         {
             var skin = SkinData ?? throw new InvalidOperationException($"UnlockSkin names the skin \"{_skin}\", which the skins configuration does not hold");

@@ -151,7 +151,14 @@ public class UnlockableVisualData : VisualData
     public bool IsLocked
     {
         get => bool.TryParse(SaveSystem.Load(ID + "_locked", IsLockedAtStart.ToString(CultureInfo.InvariantCulture)), out bool locked) ? locked : IsLockedAtStart;
-        set => SaveSystem.Save(ID + "_locked", value.ToString(CultureInfo.InvariantCulture));
+        set => SetLocked(ID, value);
+    }
+
+    /// <summary>Locks or opens the look with this ID, whether or not its data is loaded (a reward opens it by name).</summary>
+    public static void SetLocked(string id, bool locked)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        SaveSystem.Save(id + "_locked", locked.ToString(CultureInfo.InvariantCulture));
     }
 }
 

@@ -4,6 +4,7 @@ using FarmFactory.Engine;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
 using Main.Levels.Generators;
+using Main.Meta.Analytics;
 using Main.Saving;
 
 namespace Main.Levels
@@ -19,6 +20,7 @@ namespace Main.Levels
         const string LastOpenedKey = "RealLevelIndex";
 
         public List<LevelGeneratorBase> Generators { get; } = new();
+        [NotCloned] Action<int>? _passedRelay;
 
         static LevelManager? _instance;
         // False until the first level has been generated (the first generation cleans nothing up); false is also
@@ -147,8 +149,9 @@ namespace Main.Levels
         {
             // At the last kept number the player replays it rather than wrap.
             if (LastOpenedLevelIndex >= MaxLevelIndex) return;
-            LevelIndex += 1;
+            // The count first: a listener to the index change reads the count already raised.
             LastOpenedLevelIndex += 1;
+            LevelIndex += 1;
             var config = Config;
             if (LevelIndex - config.Tutorial.Length >= config.Main.Length) LevelIndex = config.Tutorial.Length;
         }
@@ -206,6 +209,20 @@ namespace Main.Levels
         protected override void OnDestroyed()
         {
             if (_instance == this) _instance = null;
+        }
+
+        // "Level Passed" follows the count of levels opened, which never folds: the looping index would read a wrap as
+        // levels lost and a start after the loop as levels gained.
+        protected override void OnEnabled()
+        {
+            if (!VariableTracker.IsTracked(PASSED_LEVELS_KEY))
+                VariableTracker.StartTrack(PASSED_LEVELS_KEY, LastOpenedLevelIndex, h => LevelIndexChanged += _passedRelay = _ => h(LastOpenedLevelIndex),
+                    h => LevelIndexChanged -= _passedRelay);
+        }
+
+        protected override void OnDisabled()
+        {
+            if (VariableTracker.IsTracked(PASSED_LEVELS_KEY)) VariableTracker.EndTrack(PASSED_LEVELS_KEY);
         }
 
         /// <summary>Reads the stored index afresh next time (the store was changed behind the manager's back).</summary>
