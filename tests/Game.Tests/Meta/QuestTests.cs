@@ -181,19 +181,24 @@ public class QuestTests : MetaFixture
         Assert.True(log.Contains(LogLevel.Warning, "\"Quests.1\" names the quest \"Gone\""));
     }
 
+    // A snapshot of an unknown variable type keeps its quest, counted from now; a record naming no quest is dropped.
     [Theory]
-    [InlineData("\"Type\":0", "\"Type\":5")]
-    [InlineData("\"Type\":0", "\"Type\":\"Int\"")]
-    [InlineData("\"ScriptableName\":\"Earn\"", "\"ScriptableName\":{\"x\":1}")]
-    public void A_quest_record_of_an_unknown_kind_is_dropped_with_one_warning_and_the_rest_load(string from, string to)
+    [InlineData("\"Type\":0", "\"Type\":5", "Earn,Max")]
+    [InlineData("\"Type\":0", "\"Type\":\"Int\"", "Earn,Max")]
+    [InlineData("\"ScriptableName\":\"Earn\"", "\"ScriptableName\":{\"x\":1}", "Max")]
+    [InlineData("\"ScriptableName\":\"Earn\"", "\"ScriptableName\":\"Gone\",\"StartData\":7", "Max")]
+    public void A_quest_record_of_an_unknown_kind_is_warned_about_once_and_the_rest_load(string from, string to, string expected)
     {
+        Apply("+5");
         QuestManager.GiveQuest(Def("Earn"));
         QuestManager.GiveQuest(Def("Max"));
+        Apply("+3");
         Preferences.SetString("Quests.0", Preferences.GetString("Quests.0").Replace(from, to, StringComparison.Ordinal));
         Restart();
         using var log = Log.Capture();
 
-        Assert.Equal(["Max"], QuestManager.QuestsData.Select(d => d.ScriptableName));
+        Assert.Equal(expected.Split(','), QuestManager.QuestsData.Select(d => d.ScriptableName));
+        if (expected.StartsWith("Earn", StringComparison.Ordinal)) Assert.Equal(0f, QuestManager.QuestsData[0].Value);
         var warning = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("\"Quests.0\"", warning.Message);

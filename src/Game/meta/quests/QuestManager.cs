@@ -73,12 +73,17 @@ public static class QuestManager
             SaveSystem.Save(QUESTS_COUNT_KEY, count);
         }
         var list = new List<QuestData>(Math.Min(count, 64));
-        int dropped = 0;
-        string? firstDropped = null;
+        int dropped = 0, restarted = 0;
+        string? firstDropped = null, firstRestarted = null;
         for (int i = 0; i < count; i++)
         {
             string key = Key(i);
-            var data = Read(key);
+            var data = Read(key, out bool salvaged);
+            if (salvaged)
+            {
+                restarted++;
+                firstRestarted ??= key;
+            }
             if (data == null)
             {
                 dropped++;
@@ -99,18 +104,44 @@ public static class QuestManager
             Log.Warning(dropped == 1
                 ? $"Saved quest \"{firstDropped}\" is missing or unreadable; it is dropped"
                 : $"{dropped} saved quests, from \"{firstDropped}\" on, are missing or unreadable; they are dropped");
+        if (restarted > 0)
+            Log.Warning($"{restarted} saved quest(s), from \"{firstRestarted}\" on, hold a progress record that cannot be read; kept, with their progress counted from now");
         return list;
     }
 
-    // Read here rather than through the typed load, so an unreadable record gets one warning, the one saying it is dropped.
-    static QuestData? Read(string key)
+    // Read here rather than through the typed load, so an unreadable record gets one warning, the one saying what
+    // became of it. A record whose progress snapshot cannot be read (a variable of an unknown type) keeps its quest
+    // and its clock, and counts progress from now: losing the quest would lose more.
+    static QuestData? Read(string key, out bool salvaged)
     {
+        salvaged = false;
         if (!SaveSystem.HasKey(key)) return null;
+        string text = SaveSystem.LoadRaw(key);
         try
         {
-            return JsonRecords.FromJson<QuestData>(SaveSystem.LoadRaw(key));
+            return JsonRecords.FromJson<QuestData>(text);
         }
         catch (FormatException)
+        {
+            var kept = Salvage(text);
+            salvaged = kept != null;
+            return kept;
+        }
+    }
+
+    static QuestData? Salvage(string text)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is not System.Text.Json.Nodes.JsonObject record
+                || record["ScriptableName"]?.GetValue<string>() is not { Length: > 0 } name
+                || FindDefinition(name) is not { } quest)
+                return null;
+            ulong start = record["StartTime"]?.GetValue<ulong>() ?? 0UL;
+            ulong time = record["Time"]?.GetValue<ulong>() ?? start;
+            return new QuestData(quest, start, time);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             return null;
         }
