@@ -56,6 +56,14 @@ public class StickyFactorPopup : Popup
         }
     }
 
+    /// <summary>Drops the timer and flag read from the save, so the next use reads the store in use now (another game's).</summary>
+    public static void ForgetLoaded()
+    {
+        _realTimeTimer = null;
+        _canEarn = null;
+        s_canEarnStore = null;
+    }
+
     /// <summary>The number of days ticked off in the current cycle.</summary>
     public static int EarnedCount => SaveSystem.Load(PREFS_LAST_EARN_COUNT_KEY, 0);
 
@@ -157,6 +165,8 @@ public class DailyRewardView : Behaviour
     public UiText? _header;
     /// <summary>Shows the day's amount (the cell's own binding of its reward).</summary>
     public UiText? _rewardText;
+    /// <summary>A coin for coins, a star for anything else (a skin, a look, a chest).</summary>
+    public UiImage? _rewardIcon;
     public SceneObject? _earnedToggle;
     [NotCloned] bool _isEarned;
     [NotCloned] IReward? _reward;
@@ -171,6 +181,7 @@ public class DailyRewardView : Behaviour
         _reward = reward;
         _isEarned = isEarned;
         if (_rewardText != null) _rewardText.Text = Describe(reward);
+        if (_rewardIcon != null) _rewardIcon.Icon = reward is CurrencyReward ? UiIcon.Coin : UiIcon.Star;
     }
 
     /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>
