@@ -250,7 +250,9 @@ public static class DesktopHost
             DataDirectory = DataPaths.Resolve(options.DataDir),
             // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
             Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
-            AcceptTerms = options.AcceptTerms,
+            // An autoplay run presses the terms card as it presses every other card, so a new game's first
+            // "--headless --autoplay" run plays instead of waiting at the loader.
+            AcceptTerms = options.AcceptTerms || options.Autoplay,
             StartScene = options.Scene,
             // Bounded runs are scripted: they must not open a browser or quit the test's parent.
             UseShellServices = windowed && !options.HasEnd,

@@ -520,7 +520,7 @@ public sealed class CombatHudView : Behaviour
             _shownAmmo = ammo;
             spell.Text = weapon?.AttachedSpell is { } s
                 ? (s.IsInfinityAmmo ? s.Name : s.Name + "  ×" + ammo.ToString(CultureInfo.InvariantCulture))
-                : fighter.basicShot ? ArenaFighter.BasicName + "  ∞" : "No spell";
+                : fighter.basicShot ? ArenaFighter.BasicName : "No spell";
         }
 
         var held = fighter.collector?.Pickups;

@@ -11,6 +11,7 @@ public static class FarmStats
     sealed class Counts
     {
         public int Taps, Blasts, ThrownOut, Swallowed, ItemsCollected, UpgradesBought;
+        public long CoinsEarned;
         public readonly float[] UnlockSeconds = NewUnlocks();
     }
 
@@ -22,6 +23,8 @@ public static class FarmStats
     public static int Swallowed { get => Now.Swallowed; set => Now.Swallowed = value; }
     public static int ItemsCollected { get => Now.ItemsCollected; set => Now.ItemsCollected = value; }
     public static int UpgradesBought { get => Now.UpgradesBought; set => Now.UpgradesBought = value; }
+    /// <summary>Coins credited by goods' labels reaching the counter (not what was spent, nor coins from elsewhere).</summary>
+    public static long CoinsEarned { get => Now.CoinsEarned; set => Now.CoinsEarned = value; }
 
     /// <summary>Game seconds at which each yard (by row index) was unlocked in this run; NaN when it was not.</summary>
     public static float[] UnlockSeconds => Now.UnlockSeconds;
@@ -44,6 +47,7 @@ public static class FarmStats
     {
         var now = Now;
         now.Taps = now.Blasts = now.ThrownOut = now.Swallowed = now.ItemsCollected = now.UpgradesBought = 0;
+        now.CoinsEarned = 0;
         Array.Fill(now.UnlockSeconds, float.NaN);
     }
 }
