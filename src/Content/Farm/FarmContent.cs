@@ -85,7 +85,11 @@ public static class FarmContent
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (Core.Modules.GameRun.Of(World.Current).OpenPopup is { } popup) menus.Pause.OpenOnStart = popup;
         FarmShop.Add(farm, coins, cam, light, menus.Screen);
-        if (hud != null) FarmQuests.Add(hud, menus.Screen);
+        if (hud != null)
+        {
+            FarmQuests.Add(hud, menus.Screen);
+            NextGoalChip.Build(hud);
+        }
         // The meta switches can turn the daily reward off: no button, no popup at start.
         var daily = Main.Meta.MetaGameConfig.Instance.EnableStickyFactor ? FarmDaily.Build(farm.Gui.Transform, menus.Screen) : null;
         var moments = farm.Game.Object.AddComponent<FarmMoments>();
