@@ -134,6 +134,18 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(landed.X > layout.Coin.X && landed.X < layout.Coin.X + 120f && MathF.Abs(landed.Y - (layout.Coin.Y + layout.Coin.Height / 2f)) < 1f);
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_unlock_banner_leaves_both_arrows_and_the_bars_in_sight(int width, int height)
+    {
+        var canvas = Canvas.CanvasSizeFor(width, height);
+        var layout = HudLayout.For(canvas);
+        var banner = FarmCheer.BannerRect(canvas);
+        foreach (var (name, rect) in layout.Parts().Append(("goal chip", NextGoalChip.RectFor(canvas))))
+            Assert.False(banner.Overlaps(rect), $"the banner {banner} covers the {name} {rect} on {width}x{height}");
+        Assert.True(banner.Width >= 400f, $"the banner {banner} is too narrow on {width}x{height}");
+    }
+
     [Fact]
     public void A_tap_on_a_framed_yard_hits_where_it_is_drawn()
     {
