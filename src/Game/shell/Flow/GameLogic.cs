@@ -175,6 +175,7 @@ namespace Core.Game.Configuration
 {
     using System.Text.Json.Serialization;
     /// <summary>Seconds between the end of a game and its win or lose popup.</summary>
+    [global::Configuration.DefaultsServe]
     public sealed class GameLoopDelaysConfig : global::Configuration.ObjectConfig<GameLoopDelaysConfig>
     {
         float _afterWin = 3f;
