@@ -94,19 +94,7 @@ public class MeteorProjectile : SimpleProjectile
     /// <summary>Every damageable touching the sphere of the blast, once each however many colliders it has.</summary>
     void AreaAttack()
     {
-        float radius = Stats?.Aoe ?? 0f;
-        var at = Transform.Position;
-        s_overlaps ??= new Collider[32];
-        int n;
-        while ((n = Physics.OverlapSphereNonAlloc(at, radius, s_overlaps)) == s_overlaps.Length)
-            s_overlaps = new Collider[s_overlaps.Length * 2];
-        s_struck.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var d = DamageableOf(s_overlaps[i]);
-            s_overlaps[i] = null!;
-            if (d != null && !s_struck.Contains(d)) s_struck.Add(d);
-        }
+        DamageablesInSphere(Transform.Position, Stats?.Aoe ?? 0f, ref s_overlaps, s_struck);
         foreach (var d in s_struck) DealDamage(d);
         s_struck.Clear();
     }
