@@ -56,24 +56,26 @@ public class MeteorProjectile : SimpleProjectile
     }
 
     /// <summary>
-    /// The velocity that lands a lob thrown at <paramref name="angleDegrees"/> on <paramref name="aim"/>. When no such
-    /// throw exists (the angle is 0° or 90°, or the aim is out of reach at that angle) the meteor drops straight at it.
+    /// The velocity that lands a lob thrown at <paramref name="angleDegrees"/> on <paramref name="aim"/>, whatever the
+    /// height between them. When no throw at that angle reaches it (0° or 90°, straight below, or an aim above the
+    /// line of the throw) the meteor takes the arc that reaches it in the time a fall of that distance takes.
     /// </summary>
     public static Vector3 LaunchVelocity(Vector3 start, Vector3 aim, float angleDegrees, Vector3 gravity)
     {
-        float dx = aim.X - start.X, dz = aim.Z - start.Z;
+        float dx = aim.X - start.X, dz = aim.Z - start.Z, dy = aim.Y - start.Y;
         float d = MathF.Sqrt(dx * dx + dz * dz);
         float a = angleDegrees * 0.017453292f;
-        float tan = MathF.Tan(a);
         float g = gravity.Length();
-        var direction = Vector3.Normalize(new Vector3(dx, d * tan, dz));
-        float speed2 = (d + (aim.Y - start.Y) / tan) * g / MathF.Sin(2f * a);
-        if (speed2 > 0f && float.IsFinite(speed2) && float.IsFinite(direction.X) && d > 1e-5f)
-            return direction * MathF.Sqrt(speed2);
+        float cos = MathF.Cos(a), tan = MathF.Tan(a);
+        // y(d) = d tan a − g d² / (2 v² cos² a), solved for v².
+        float reach = 2f * cos * cos * (d * tan - dy);
+        float speed2 = reach > 1e-6f ? g * d * d / reach : -1f;
+        if (d > 1e-5f && speed2 > 0f && float.IsFinite(speed2) && float.IsFinite(tan))
+            return Vector3.Normalize(new Vector3(dx, d * tan, dz)) * MathF.Sqrt(speed2);
 
-        var straight = CombatMath.Direction(start, aim);
-        if (straight == Vector3.Zero) straight = -Vector3.UnitY;
-        return straight * MathF.Sqrt(MathF.Max(g, 1f) * MathF.Max(Vector3.Distance(start, aim), 1f));
+        var delta = aim - start;
+        float time = MathF.Sqrt(2f * MathF.Max(delta.Length(), 1f) / MathF.Max(g, 1f));
+        return delta / time - 0.5f * time * gravity;
     }
 
     protected override float MoveTick(float dt, float speed)
