@@ -64,6 +64,14 @@ public static class EconomyCommand
         public readonly List<double> Coins = new();
         public readonly List<double> Earned = new();
         public readonly List<double> UpgradesBought = new();
+        /// <summary>Cumulative coins from production (goods sold), and from each kind of reward.</summary>
+        public readonly List<double> Production = new();
+        public readonly List<double> RewardDaily = new();
+        public readonly List<double> RewardQuests = new();
+        public readonly List<double> RewardAway = new();
+        /// <summary>Points made over the last minute, all yards together.</summary>
+        public readonly List<double> PointsPerMinute = new();
+        public readonly List<(double Seconds, string What, int Cost)> ShopPurchases = new();
         /// <summary>Per yard: its points as a share of what fills it, 0 to 1.</summary>
         public readonly List<double>[] Progress;
         public readonly List<(double Seconds, int Yard, string Track, int Level, int Cost)> Purchases = new();
@@ -92,14 +100,14 @@ public static class EconomyCommand
         public string ToCsv()
         {
             var text = new StringBuilder();
-            text.Append("seconds,coins,coins_earned,upgrades_bought");
+            text.Append("seconds,coins,coins_earned,upgrades_bought,production_coins,reward_daily,reward_quests,reward_away,points_per_minute");
             for (int i = 0; i < Names.Length; i++) text.Append(",points_yard").Append(i + 1);
             text.Append(",event\n");
-            int p = 0;
+            int p = 0, q = 0;
             for (int r = 0; r < Seconds.Count; r++)
             {
                 double t = Seconds[r];
-                text.Append(Inv($"{t:0},{Coins[r]:0},{Earned[r]:0},{UpgradesBought[r]:0}"));
+                text.Append(Inv($"{t:0},{Coins[r]:0},{Earned[r]:0},{UpgradesBought[r]:0},{Production[r]:0},{RewardDaily[r]:0},{RewardQuests[r]:0},{RewardAway[r]:0},{PointsPerMinute[r]:0}"));
                 for (int i = 0; i < Names.Length; i++) text.Append(',').Append(Inv($"{Progress[i][r] * MaxPoints[i]:0}"));
                 var events = new List<string>();
                 for (int i = 1; i < Names.Length; i++)
@@ -108,6 +116,8 @@ public static class EconomyCommand
                     if (!double.IsNaN(FullSeconds[i]) && FullSeconds[i] > t - 1 && FullSeconds[i] <= t) events.Add("full " + Names[i]);
                 for (; p < Purchases.Count && Purchases[p].Seconds <= t; p++)
                     events.Add(Inv($"buy {Names[Purchases[p].Yard]} {Purchases[p].Track} {Purchases[p].Level} for {Purchases[p].Cost}"));
+                for (; q < ShopPurchases.Count && ShopPurchases[q].Seconds <= t; q++)
+                    events.Add(Inv($"buy {ShopPurchases[q].What} for {ShopPurchases[q].Cost}"));
                 text.Append(',').Append(string.Join("; ", events)).Append('\n');
             }
             return text.ToString();
@@ -117,15 +127,47 @@ public static class EconomyCommand
         {
             var text = new StringBuilder();
             text.AppendLine(Inv($"{TapsPerSecond:0.#} taps a second; first tap at {FirstTapSeconds:0.0} s, first coins {FirstCoinSeconds - FirstTapSeconds:0.0} s later"));
-            text.AppendLine("yard            opens at    full at  took (open to full)  upgrades bought there");
+            text.AppendLine("yard            opens at    full at  took (open to full)  points a minute  upgrades bought there");
             for (int i = 0; i < Names.Length; i++)
             {
                 double took = FullSeconds[i] - UnlockSeconds[i];
                 int bought = Purchases.Count(b => b.Yard == i);
-                text.AppendLine(Inv($"{Names[i],-15} {Clock(UnlockSeconds[i]),8} {Clock(FullSeconds[i]),10} {Clock(took),20} {bought,22}"));
+                text.AppendLine(Inv($"{Names[i],-15} {Clock(UnlockSeconds[i]),8} {Clock(FullSeconds[i]),10} {Clock(took),20} {YardPointsPerMinute(i),16:0} {bought,22}"));
             }
-            text.Append(Inv($"after {Clock(Seconds.Count > 0 ? Seconds[^1] : 0)}: {Coins.LastOrDefault():0} coins in hand, {Earned.LastOrDefault():0} earned, {Purchases.Count} upgrades bought"));
+            text.AppendLine("minutes   production   rewards (daily+quests+away)   share   purchases");
+            foreach (var w in Windows())
+                text.AppendLine(Inv($"{w.From / 60,3:0}-{w.To / 60,-3:0} {w.Production,12:0} {w.Rewards,29:0} {w.Share,7:P0} {w.Purchases,11}"));
+            text.Append(Inv($"after {Clock(Seconds.Count > 0 ? Seconds[^1] : 0)}: {Coins.LastOrDefault():0} coins in hand, {Earned.LastOrDefault():0} earned, {Purchases.Count} upgrades and {ShopPurchases.Count} shop items bought"));
             return text.ToString();
+        }
+
+        /// <summary>A yard's goal over the time it took from opening to full; NaN while it is not full.</summary>
+        public double YardPointsPerMinute(int yard) => MaxPoints[yard] / ((FullSeconds[yard] - UnlockSeconds[yard]) / 60.0);
+
+        /// <summary>Ten-minute windows of the run: production and rewards made in each, their share and the purchases.</summary>
+        public IEnumerable<(double From, double To, double Production, double Rewards, double Share, int Purchases)> Windows(double length = 600)
+        {
+            if (Seconds.Count == 0) yield break;
+            double end = Seconds[^1];
+            // The last row is a few frames short of the whole minutes asked for.
+            for (double from = 0; from + length <= end + 5; from += length)
+            {
+                double to = from + length;
+                double production = At(Production, to) - At(Production, from);
+                double rewards = Rewards(to) - Rewards(from);
+                int bought = Purchases.Count(b => b.Seconds > from && b.Seconds <= to) + ShopPurchases.Count(b => b.Seconds > from && b.Seconds <= to);
+                yield return (from, to, production, rewards, production > 0 ? rewards / production : double.NaN, bought);
+            }
+        }
+
+        double Rewards(double t) => At(RewardDaily, t) + At(RewardQuests, t) + At(RewardAway, t);
+
+        // The last row at or before t (rows are one a second from 1 s).
+        double At(List<double> column, double t)
+        {
+            double v = 0;
+            for (int r = 0; r < Seconds.Count && Seconds[r] <= t; r++) v = column[r];
+            return v;
         }
 
         public static string Clock(double seconds) =>
@@ -143,13 +185,20 @@ public static class EconomyCommand
         Screen.Width = 540;
         Screen.Height = 960;
         var app = GameApp.Start(new GameAppOptions { DataDirectory = dir, AcceptTerms = true, Autoplay = true, Seed = seed });
+        // The calendar runs with the game: quests that come back after a few minutes do so within the simulated hour.
+        var epoch = WallClock.UtcNow;
+        double origin = Time.Now;
+        WallClock.Set(() => epoch.AddSeconds(Time.Now - origin));
         try
         {
             float dt = 1f / fps;
             // Through the loader and the consent popup into the farm.
             for (int f = 0; f < fps * 30 && FarmGame.Instance?.GetCustomLevelsManager()?.CreatedLevels.Count is not > 0; f++) app.Frame(dt);
             var game = FarmGame.Instance ?? throw new InvalidOperationException("the farm never loaded");
-            if (game.GetComponent<FarmFactory.Content.Farm.Autoplayer>() is { } player)
+            var player = game.GetComponent<FarmFactory.Content.Farm.Autoplayer>();
+            var economy = game.GetComponent<FarmFactory.Content.Farm.FarmEconomy>();
+            var pointsHistory = new Queue<double>();
+            if (player != null)
             {
                 player.TapInterval = (float)(1 / tapsPerSecond);
                 player.ShopInterval = tapsPerSecond >= 4 ? 1f : 4f;
@@ -193,17 +242,29 @@ public static class EconomyCommand
                 report.Coins.Add(coins.Count);
                 report.Earned.Add(earned);
                 report.UpgradesBought.Add(report.Purchases.Count);
+                report.Production.Add(economy?.ProductionCoins ?? 0);
+                report.RewardDaily.Add(player?.DailyCoins ?? 0);
+                report.RewardQuests.Add(player?.QuestCoins ?? 0);
+                report.RewardAway.Add(player?.AwayCoins ?? 0);
+                double points = 0;
+                for (int i = 0; i < levels.Count; i++) points += levels[i].levelProgress!.curPoints;
+                pointsHistory.Enqueue(points);
+                if (pointsHistory.Count > 61) pointsHistory.Dequeue();
+                report.PointsPerMinute.Add(points - pointsHistory.Peek());
                 for (int i = 0; i < levels.Count; i++)
                 {
                     var p = levels[i].levelProgress!;
                     report.Progress[i].Add((double)p.curPoints / p.maxPoints);
                 }
             }
+            // The player's clock starts with the farm, as the report's does.
+            if (player != null) report.ShopPurchases.AddRange(player.ShopPurchases);
             return report;
         }
         finally
         {
             app.Shutdown();
+            WallClock.Set(null);
             Preferences.Reset();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }

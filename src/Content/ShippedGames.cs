@@ -61,7 +61,12 @@ public sealed class ArenaModule : GameModule
 
     public override void RegisterScenes(GameScenes scenes) => scenes.Add(ArenaContent.SceneName, ArenaContent.BuildScene);
 
-    public override void RegisterConfigs(GameConfigs configs) => configs.Add(ArenaLevels.Build);
+    public override void RegisterConfigs(GameConfigs configs)
+    {
+        configs.Add(ArenaLevels.Build);
+        // Its own daily ladder: a skin on the seventh day and a reminder that names the Arena.
+        configs.AddJson<Main.Meta.StickyFactor.StickyFactorConfig>("Arena/Configs/StickyFactorConfig");
+    }
 
     // The level flow's index, attempts, plays and wins, level rewards, and the skins and looks only the Arena shows.
     public override bool ClaimsLegacyKey(string key) =>

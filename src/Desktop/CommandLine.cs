@@ -42,6 +42,8 @@ public sealed record GameOptions
     public double? ClockOffsetHours { get; init; }
     /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
     public string? OpenPopup { get; init; }
+    /// <summary>Absolute path of a WAV file that a headless run mixes what it plays into.</summary>
+    public string? AudioOutPath { get; init; }
     /// <summary>An Arena prop to start at, for a look or a screenshot.</summary>
     public string? ArenaMoment { get; init; }
 
@@ -84,6 +86,8 @@ public static class CommandLineParser
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
                                  make the daily reward due (-87600 to 87600).
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
+              --audio-out FILE   Headless: mix what the run plays (effects and music, the sound
+                             switches applied) into a mono 16-bit WAV file.
               --arena-moment NAME
                                  With '--scene Arena': start at a prop to look at it
                                  (booster, barrel, sweeper, sliders).
@@ -120,6 +124,7 @@ public static class CommandLineParser
         ["--clock-offset"] = Kind.Text,
         ["--open-popup"] = Kind.Text,
         ["--arena-moment"] = Kind.Text,
+        ["--audio-out"] = Kind.Text,
     };
 
     public static ParseResult Parse(string[] args)
@@ -235,6 +240,7 @@ public static class CommandLineParser
                 case "--summary":
                     options = options with { SummaryPath = value == "-" ? "-" : Path.GetFullPath(value!) };
                     break;
+                case "--audio-out": options = options with { AudioOutPath = Path.GetFullPath(value!) }; break;
             }
         }
 

@@ -64,7 +64,6 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        var catalog = GameApp.Catalog(games);
         var parsed = CommandLineParser.Parse([.. args]);
         string? error = parsed.Error;
         GameOptions? options = parsed.Options;
@@ -74,6 +73,10 @@ public static class DesktopHost
             return UsageError(stderr, error ?? "invalid command line");
         if ((options.ShowHelp || options.ShowVersion || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
             return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.ShowVersion ? "'--version'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        // The bare window stands for what every start pays before the game's own work: nothing of the game comes first.
+        if (options.StartupProbe == Bench.StartupBench.BareProbe)
+            return NoDisplay(options, stderr) ? ExitCrash : Bench.StartupBench.RunBare(options, stdout, timeline);
+        var catalog = GameApp.Catalog(games);
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
@@ -103,22 +106,18 @@ public static class DesktopHost
             return ExitCrash;
         }
         options = options with { DataDir = dataDir };
+        // The data directory's files are the game's (the save, its analytics, files set aside): a summary there
+        // would replace one of them.
+        if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
+            return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
-        // Raylib would crash the process outright without a display; say so and leave cleanly instead.
-        if (!options.Headless && OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        if (NoDisplay(options, stderr))
             return ExitCrash;
-        }
 
         if (options.BenchRender)
             return Bench.RenderBench.Run(options, stdout, stderr);
         if (options.BenchStartup)
             return Bench.StartupBench.Run(options, stdout, stderr);
-        if (options.StartupProbe == Bench.StartupBench.BareProbe)
-            return Bench.StartupBench.RunBare(options, stdout, timeline);
 
         RunOutcome outcome;
         RunStats stats;
@@ -166,6 +165,17 @@ public static class DesktopHost
         return ExitOk;
     }
 
+    // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    {
+        if (options.Headless || !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        return true;
+    }
+
     private static int UsageError(TextWriter stderr, string message)
     {
         stderr.WriteLine($"FarmFactory: {message}");
@@ -192,7 +202,18 @@ public static class DesktopHost
             return $"option '--screenshot': {badShot}";
         if (o.SummaryPath is string summary && summary != "-" && OutputPaths.Problem(summary) is string badSummary)
             return $"option '--summary': {badSummary}";
+        if (!o.Headless && o.AudioOutPath is not null)
+            return "option '--audio-out' mixes a headless run's sound; it needs '--headless' (a window plays to the device)";
+        if (o.AudioOutPath is string wav && OutputPaths.WavProblem(wav) is string badWav)
+            return $"option '--audio-out': {badWav}";
         return null;
+    }
+
+    private static MixingAudioBackend? MixerFor(GameOptions options)
+    {
+        if (options.AudioOutPath is not string path) return null;
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        return new MixingAudioBackend(path);
     }
 
     /// <summary>What the run monitor saw, for the summary.</summary>
@@ -203,9 +224,11 @@ public static class DesktopHost
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
+        timeline.Mark("options");
         GameApp.ResetProcessState();
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        timeline.Mark("reset");
         if (options.ClockOffsetHours is double hours)
         {
             var offset = TimeSpan.FromHours(hours);
@@ -216,7 +239,7 @@ public static class DesktopHost
         host?.Open();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
-        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? new SilentAudioBackend();
+        using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? (IAudioBackend?)MixerFor(options) ?? new SilentAudioBackend();
         timeline.Mark("audio");
         // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
         FarmFactory.Engine.Audio.Backend = audio;
@@ -238,6 +261,7 @@ public static class DesktopHost
             OpenPopup = options.OpenPopup,
             ArenaMoment = options.ArenaMoment,
         });
+        timeline.Mark("app");
         try
         {
             var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
@@ -253,7 +277,20 @@ public static class DesktopHost
                 : host.Run(new SceneRenderer(), monitor);
             var (warm, end) = monitor.MeasureEnd();
             var stats = new RunStats(warm, end, monitor.ObjectsAfterWarmup ?? 0, monitor.ObjectsAtEnd, Core.PlayTimeTracker.Instance?.TotalSeconds ?? 0, monitor.StartupMs);
-            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = app.SummaryFields }, stats);
+            var fields = app.SummaryFields;
+            if (audio is MixingAudioBackend mix)
+            {
+                fields = new Dictionary<string, object>(fields)
+                {
+                    ["audioSeconds"] = Math.Round((double)mix.Samples / mix.SampleRate, 2),
+                    ["audioPeak"] = Math.Round(mix.Peak, 4),
+                    ["audioPeakDbfs"] = Math.Round(mix.PeakDbfs, 1),
+                    ["audioRmsDbfs"] = Math.Round(mix.RmsDbfs, 1),
+                    ["audioClippedSamples"] = mix.Clipped,
+                    ["audioPlays"] = new SortedDictionary<string, int>(mix.PlaysByClip, StringComparer.Ordinal),
+                };
+            }
+            return (outcome with { Scene = app.World.SceneManager.ActiveScene.Name, GameFields = fields }, stats);
         }
         finally
         {

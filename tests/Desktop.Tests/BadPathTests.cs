@@ -45,6 +45,9 @@ public sealed class BadPathTests : IDisposable
     [InlineData("--screenshot", "shot.jpg", ".png")]
     [InlineData("--screenshot", "file/shot.png", "is a file")]
     [InlineData("--screenshot", "fifo/x.png", "cannot be created")]
+    [InlineData("--audio-out", "mix.mp3", ".wav")]
+    [InlineData("--audio-out", "file/mix.wav", "is a file")]
+    [InlineData("--audio-out", "link", ".wav")]
     public void A_bad_output_path_exits_two_with_one_line_and_touches_nothing(string flag, string relative, string detail)
     {
         string path = relative == "long" ? Path.Combine(_dir, new string('x', 300)) : At(relative);

@@ -22,6 +22,7 @@ public class ProgramTests
     [InlineData("--headless --frames 2 --bench-startup", "'--bench-startup'")]
     [InlineData("--headless --frames 2 --startup-probe game", "'--startup-probe'")]
     [InlineData("--startup-probe window", "'--startup-probe'")]
+    [InlineData("--frames 2 --audio-out a.wav", "'--audio-out'")] // a window plays to the device
     public void UsageErrors_ExitTwo_WithMessageAndHintOnStderr(string line, string named)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
@@ -85,6 +86,30 @@ public class ProgramTests
             Assert.Equal(0, root.GetProperty("errors").GetInt32());
             Assert.Equal(0, root.GetProperty("warnings").GetInt32());
             Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Headless_AudioOut_WritesTheMix_AndSaysItsLevelsInTheSummary()
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-audio-").FullName;
+        try
+        {
+            string wav = Path.Combine(dir, "out", "run.wav");
+            var (code, stdout, _) = Run("--headless", "--seconds", "3", "--accept-terms", "--data-dir", Path.Combine(dir, "data"), "--audio-out", wav, "--summary", "-");
+            Assert.Equal(0, code);
+            byte[] bytes = File.ReadAllBytes(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.InRange(bytes.Length - 44, 2 * (3 * Engine.ClipSynth.SampleRate - 800), 2 * (3 * Engine.ClipSynth.SampleRate + 800));
+            using var doc = JsonDocument.Parse(stdout);
+            var root = doc.RootElement;
+            Assert.Equal(3.0, root.GetProperty("audioSeconds").GetDouble(), 1);
+            Assert.InRange(root.GetProperty("audioPeak").GetDouble(), 0.0001, 0.999);
+            Assert.Equal(0, root.GetProperty("audioClippedSamples").GetInt64());
         }
         finally
         {

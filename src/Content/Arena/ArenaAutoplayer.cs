@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Game;
 using FarmFactory.Engine;
+using Main.Kit;
 using Main.Levels;
 using Main.Player;
 using Misc;
@@ -18,9 +19,8 @@ namespace FarmFactory.Content.Arena;
 /// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
 /// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
 /// </summary>
-public sealed class ArenaAutoplayer : Behaviour
+public sealed class ArenaAutoplayer : LevelAutoplayer
 {
-    public float popupDelay = 0.8f;
     /// <summary>Share of games in which the player walks off an edge on purpose.</summary>
     public float blunderChance = 0.1f;
     /// <summary>How far the player's shots reach at the most; a weapon with a smaller box range reaches less.</summary>
@@ -28,8 +28,6 @@ public sealed class ArenaAutoplayer : Behaviour
     /// <summary>The distance it tries to keep from runners.</summary>
     public float keepAway = 4.5f;
 
-    [NotCloned] float _popupClock;
-    [NotCloned] Main.UI.Popups.Popup? _seen;
     [NotCloned] int _way;
     [NotCloned] float _blunderAt = -1f;
     [NotCloned] float _playClock;
@@ -51,21 +49,22 @@ public sealed class ArenaAutoplayer : Behaviour
     {
         _way = 0;
         _playClock = 0f;
-        _blunderAt = GameRandom.Value < blunderChance ? GameRandom.Range(0.8f, 2.5f) : -1f;
+        // The first level teaches walking: it is never walked off on purpose.
+        bool first = LevelManager.CurrentLevelIndex == 0;
+        _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
     }
 
-    protected override void OnTick()
+    protected override void Idle()
     {
-        PressPopups();
+        if (Player.Instance?.GetComponent<Core.Input.Providers.MoveInputProvider>() is { } input) input.Inject(Vector2.Zero);
+    }
+
+    protected override void Play()
+    {
         var player = Player.Instance;
         var input = player?.GetComponent<Core.Input.Providers.MoveInputProvider>();
         var motor = player?.GetComponent<PlayerMotor>();
         if (player == null || input == null || motor == null) return;
-        if (GameLogic.Instance?.States is not { IsStarted: true })
-        {
-            input.Inject(Vector2.Zero);
-            return;
-        }
         _playClock += Time.DeltaTime;
         var p = player.Transform.Position;
         if (_blunderAt >= 0f && _playClock >= _blunderAt)
@@ -80,7 +79,7 @@ public sealed class ArenaAutoplayer : Behaviour
         }
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
-            input.Inject(Unstuck(battle, p, Fight(battle, player)));
+            input.Inject(Safe(p, Unstuck(battle, p, Fight(battle, player))));
             return;
         }
         var level = ArenaLevel.Current;
@@ -97,27 +96,30 @@ public sealed class ArenaAutoplayer : Behaviour
             _way++;
             return;
         }
-        input.Inject(d.Length() > 1f ? Vector2.Normalize(d) : d);
+        input.Inject(Safe(p, d.Length() > 1f ? Vector2.Normalize(d) : d));
     }
 
-    void PressPopups()
+    /// <summary>
+    /// The last word on every step but a blunder: a step that would leave the tiles turns to the nearest direction
+    /// that keeps ground underfoot (backing away from a runner near an edge), or stops.
+    /// </summary>
+    static Vector2 Safe(Vector3 p, Vector2 dir)
     {
-        var top = ArenaScreen.Instance?.Top;
-        if (top != _seen)
+        float len = dir.Length();
+        var floors = FloorRegistry.For(World.Current);
+        if (len < 1e-4f || floors.Count == 0) return dir;
+        var n = dir / len;
+        for (int k = 0; k < 9; k++)
         {
-            _seen = top;
-            _popupClock = 0f;
+            // 0, +1, -1, +2, -2, … eighths of a half turn.
+            int step = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1);
+            float a = step * MathF.PI / 8f;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            var r = new Vector2(n.X * c - n.Y * s, n.X * s + n.Y * c);
+            var ahead = new Vector3(r.X, 0f, r.Y);
+            if (Ground(floors, p + ahead * 0.5f) && Ground(floors, p + ahead * 0.9f)) return r * MathF.Min(1f, len);
         }
-        if (top == null) return;
-        _popupClock += Time.DeltaTime;
-        if (_popupClock < popupDelay) return;
-        _popupClock = float.NegativeInfinity;
-        switch (top)
-        {
-            case Main.UI.Popups.StartGamePopup start: start.PlayButton?.Click(); break;
-            case Main.UI.Popups.WinPopup win: win.NextButton?.Click(); break;
-            case Main.UI.Popups.LosePopup lose: lose.RestartButton?.Click(); break;
-        }
+        return Vector2.Zero;
     }
 
     Vector2 Fight(ArenaBattle battle, Player player)

@@ -47,11 +47,18 @@ public static class CombatStats
 /// <summary>
 /// The player's fighting: its collector's current weapon fires by itself at the nearest living enemy in range, pickups
 /// are crafted into spells by the asset's recipes, and the activated spell fires on the E key or the HUD button.
+/// With <see cref="basicShot"/> on, empty hands still throw pebbles that never run out, so the player always has
+/// an attack of its own and a pickup is a choice, not a lifeline.
 /// </summary>
 public sealed class ArenaFighter : Behaviour
 {
+    public const string BasicName = "Pebbles";
+
     public SpellCollector? collector;
     public Damageable? damageable;
+    /// <summary>Fire the basic shot while the hands hold no spell.</summary>
+    public bool basicShot;
+    [NotCloned] WeaponBase? _basic;
     /// <summary>Pickups and crates this near (on the ground plane) are taken, whatever the colliders.</summary>
     public float reach = 0.9f;
     /// <summary>Fires the activated spell by itself as soon as an enemy is in its range (autoplay).</summary>
@@ -140,12 +147,61 @@ public sealed class ArenaFighter : Behaviour
     {
         // The fallen neither aim nor pick things up.
         if (damageable is { IsAlive: false }) return;
-        _lastShooter = Current;
+        _lastShooter = Current ?? _basic;
+        Basic();
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);
         TakeNearby();
         if (autoInvoke && Activated is { IsShot: false } act && NearestEnemy(act.Transform.Position, act.BaseStats?.Distance ?? Vector2.Zero, 15f) != null)
             InvokeActivated();
+    }
+
+    /// <summary>The weapon that fires while the hands are empty, if any.</summary>
+    public WeaponBase? BasicWeapon => _basic;
+
+    void Basic()
+    {
+        bool playing = Core.Game.GameLogic.Instance?.States is not { } states || states is { IsStarted: true, IsPaused: false };
+        bool want = basicShot && playing && Current == null && damageable is not { IsAlive: false };
+        if (want && (_basic == null || !_basic.IsAlive)) _basic = MakeBasic();
+        if (_basic == null || !_basic.IsAlive) return;
+        if (want) _basic.StartShot();
+        else _basic.EndShot();
+    }
+
+    // A weak, slow water jet without an ammunition count.
+    WeaponBase? MakeBasic()
+    {
+        var spell = new SpellData
+        {
+            name = BasicName,
+            _icon = "water",
+            _mainType = PickupType.Water,
+            _isInfinityAmmo = true,
+            _spellData = new Quarn.Weapons.Water.WaterData
+            {
+                _weapon = ArenaWeapons.Prefix + "WaterJet",
+                _stats = new Quarn.Weapons.Water.WaterStat
+                {
+                    _damage = 1,
+                    _ragdollVelocity = 1f,
+                    _shotDelayInMiliSecond = 500,
+                    _shotSpeed = 14f,
+                    _distance = 8f,
+                    _cubicDistance = new Vector2(12f, 12f),
+                    _bulletCount = 1,
+                    _punchForce = 1.5f,
+                },
+            },
+        };
+        if (spell.Data?.WeaponBasePrefab is not { } template) return null;
+        var parent = collector?._weaponParent is { IsAlive: true } wp ? wp : Transform;
+        var weapon = World.Current.Instantiate(template, parent);
+        weapon.Init(damageable, spell);
+        weapon.OnStartUse();
+        // No ammunition count to watch: each shot is counted as it leaves.
+        weapon.OnShot += () => CombatStats.Shots++;
+        return weapon;
     }
 
     void TakeNearby()
@@ -440,7 +496,7 @@ public sealed class CombatHudView : Behaviour
             _shownAmmo = ammo;
             spell.Text = weapon?.AttachedSpell is { } s
                 ? (s.IsInfinityAmmo ? s.Name : s.Name + "  ×" + ammo.ToString(CultureInfo.InvariantCulture))
-                : "No spell";
+                : fighter.basicShot ? ArenaFighter.BasicName + "  ∞" : "No spell";
         }
 
         var held = fighter.collector?.Pickups;

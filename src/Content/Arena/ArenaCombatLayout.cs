@@ -131,6 +131,7 @@ public static class ArenaCombatSetup
     {
         var fighter = CombatRange.BuildFighter(player.Transform.Position, player.Object);
         fighter.autoInvoke = Core.Modules.GameRun.Of(World.Current).Autoplay;
+        fighter.basicShot = true;
         player.Damageable = fighter.damageable;
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;

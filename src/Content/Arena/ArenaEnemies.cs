@@ -153,7 +153,8 @@ public static class ArenaEnemies
         f._movementSpeed = tuning.Speed;
         f._stoppingDistance = tuning.StoppingDistance;
         f._recalulatePathTime = 0.5f;
-        f._separationRadius = 0.9f;
+        // Wide enough that a crowd arrives side by side, each under a bar of its own.
+        f._separationRadius = 1.4f;
     }
 
     /// <summary>The parts that move while the enemy lives; the ragdoll's bones are among them.</summary>
@@ -328,6 +329,8 @@ public static class ArenaEnemies
         var holder = new SceneObject("HealthBar");
         holder.Transform.SetParent(root.Transform, false);
         holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        // Big enough to read from the framed camera's distance, in a tall window too.
+        holder.Transform.LocalScale = new Vector3(1.3f, 1.5f, 1f);
         var back = new SceneObject("Back");
         back.Transform.SetParent(holder.Transform, false);
         var backMesh = back.AddComponent<MeshRenderer>();

@@ -124,6 +124,7 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 6.5f); b.Way(-6f, 6.5f); b.Way(-6f, 15.5f); b.Way(0f, 15.5f); b.Way(0f, 19.5f);
                 b.Coins((-6f, 10f), (6f, 10f), (-3f, 15.5f), (0f, 18f));
+                b.Crates((-6f, 12.5f));
                 b.Runners((4f, 6.5f), (-4f, 6.5f), (6f, 9f), (6f, 12f), (6f, 15.5f), (-6f, 9f), (-6f, 12f), (3f, 15.5f));
                 b.Casters((-6f, 15.5f), (-2.5f, 15.5f), (1.5f, 20.5f));
                 b.Tower(0f, 22f);
@@ -225,10 +226,11 @@ public static class ArenaLevels
         data.LevelElements.randomOrder = true;
         data.LevelElements.startElement = Piece("Start", (0f, 6f, 10f, Grass));
         data.LevelElements.finishElement = FinishPiece();
-        data.LevelElements.gameElements.Add(Piece("Plain", (0f, 6f, 10f, Stone)));
-        data.LevelElements.gameElements.Add(Piece("Narrow", (0f, 2.4f, 10f, StoneDark)));
+        // Coins off the middle line: the steering is the game here.
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Plain", (0f, 6f, 10f, Stone)), (-2f, -3f), (-1f, 0f), (0f, 3f)));
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Narrow", (0f, 2.4f, 10f, StoneDark)), (0.6f, -2f), (-0.6f, 2f)));
         data.LevelElements.gameElements.Add(Piece("Stepping", (0f, 3f, 2.6f, Stone), (0f, 3f, -3.6f, Stone), (0f, 3f, 3.6f, Stone), (0f, 1.2f, 10f, StoneDark)));
-        data.LevelElements.gameElements.Add(Piece("Lanes", (-1.8f, 1.6f, 10f, Stone), (1.8f, 1.6f, 10f, Stone), (0f, 1.2f, 10f, StoneDark)));
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Lanes", (-1.8f, 1.6f, 10f, Stone), (1.8f, 1.6f, 10f, Stone), (0f, 1.2f, 10f, StoneDark)), (1.8f, -3f), (1.8f, 0f), (1.8f, 3f)));
         data.AdditionsData = [new(new Fog { IsEnable = true, Color = DaySky, StartDistance = 30f, EndDistance = 75f })];
         return data;
     }
@@ -248,6 +250,12 @@ public static class ArenaLevels
             mesh.Color = c;
         }
         return element;
+    }
+
+    static GameElement TrackCoins(GameElement piece, params (float X, float Z)[] at)
+    {
+        foreach (var (x, z) in at) CoinAt(piece.Transform, new Vector3(x, 0.9f, z));
+        return piece;
     }
 
     static GameElement FinishPiece()

@@ -84,11 +84,12 @@ public static class ArenaProps
                 p.PowerUp(PowerUpKind.Heal, 4.5f, 8.3f);
                 break;
             case "Ring":
-                p.Sweeper(0f, 10.75f, 7.6f, 0.07f);
+                p.Sweeper(0f, 10.75f, 4.6f, 0.07f);
                 p.Booster(-1.8f, 1.5f, 6f, 11.5f);
                 p.Barrel(-2.1f, 22.9f);
                 p.Barrel(2.1f, 22.9f);
-                p.PowerUp(PowerUpKind.Shield, -6f, 10f);
+                // Asked for where a crate stands, like the first level's heal.
+                p.PowerUp(PowerUpKind.Shield, -6f, 12.5f);
                 p.PowerUp(PowerUpKind.Heal, 6.3f, 13.5f);
                 break;
         }

@@ -270,6 +270,7 @@ public sealed class FarmCheer : Behaviour
                     r.PillRest = r.Card.PricePill.Color;
                 }
                 r.Age = 0f;
+                Main.SoundSystem.SoundPlayer.PlaySoundFx(FarmLoopSounds.Refusal);
             }
         }
         r.Seen = level;

@@ -86,11 +86,16 @@ public static class FarmContent
         if (Core.Modules.GameRun.Of(World.Current).OpenPopup is { } popup) menus.Pause.OpenOnStart = popup;
         FarmShop.Add(farm, coins, cam, light, menus.Screen);
         if (hud != null) FarmQuests.Add(hud, menus.Screen);
-        var away = farm.Game.Object.GetComponent<OfflineIncome>()!;
-        away.Waiting += (earned, seconds) =>
-            menus.Screen.OpenPopup<AwayPopup>(AwayPopup.PopupName, p => p.Show(away, earned, seconds));
         // The meta switches can turn the daily reward off: no button, no popup at start.
         var daily = Main.Meta.MetaGameConfig.Instance.EnableStickyFactor ? FarmDaily.Build(farm.Gui.Transform, menus.Screen) : null;
+        var moments = farm.Game.Object.AddComponent<FarmMoments>();
+        moments.screen = menus.Screen;
+        moments.onboarding = farm.Game.Object.GetComponent<FarmOnboarding>();
+        moments.away = farm.Game.Object.GetComponent<OfflineIncome>();
+        moments.daily = daily;
+        farm.Game.Object.AddComponent<FarmEconomy>();
+        if (Main.Meta.MetaGameConfig.Instance.EnableQuests)
+            farm.Game.Object.AddComponent<Main.Meta.Quests.QuestsKeeper>().CanGive = FarmQuests.CanGive;
         if (Core.Modules.GameRun.Of(World.Current).Autoplay) farm.Game.Object.AddComponent<Autoplayer>().daily = daily;
     }
 

@@ -6,7 +6,7 @@ using Main.UI.StickyFactor;
 
 namespace FarmFactory.Content.Farm;
 
-/// <summary>The farm's daily reward: a calendar button on the overlay, and the popup opening by itself at start while a reward waits.</summary>
+/// <summary>The farm's daily reward: a calendar button on the overlay; the popup opens by itself in its turn (see <see cref="FarmMoments"/>).</summary>
 public static class FarmDaily
 {
     public static readonly Vector2 ButtonSize = new(104f, 104f);
@@ -66,7 +66,7 @@ public static class FarmDaily
 }
 
 /// <summary>
-/// Opens the daily-reward popup: by itself on the farm's first frame while a reward waits, and from the calendar
+/// Opens the daily-reward popup: when the farm's moments say so (<see cref="FarmMoments"/>), and from the calendar
 /// button at any time. Looks again now and then, so the badge lights when the next day's reward comes in play.
 /// </summary>
 public sealed class DailyRewardOpener : Behaviour
@@ -86,7 +86,7 @@ public sealed class DailyRewardOpener : Behaviour
 
     protected override void OnStart()
     {
-        if (StickyFactorPopup.CanShow()) Open();
+        StickyFactorPopup.CanShow();
         _recheck = RecheckSeconds;
         ShowBadge();
     }

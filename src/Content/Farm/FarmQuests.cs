@@ -41,12 +41,18 @@ public static class QuestsPopupTemplate
             .Place(TopCentre, new Vector2(0f, 36f), new Vector2(600f, 100f));
         popup.CloseButton = CloseButton(card.Transform);
 
-        float y = 160f;
+        float y = FirstSectionY;
         popup._dailySecton = Section(card.Transform, "DailySection", "Daily", DailySlots, ref y);
-        y += 24f;
+        y += SectionGap;
         popup._weeklySecton = Section(card.Transform, "WeeklySection", "Weekly", WeeklySlots, ref y);
+        card.Object.AddComponent<QuestSectionsLayout>().sections = [popup._dailySecton, popup._weeklySecton];
         return popup;
     }
+
+    public const float FirstSectionY = 160f, SectionGap = 24f;
+
+    /// <summary>A section's height with <paramref name="rows"/> quests shown; an empty one keeps a row for its "all done" line.</summary>
+    public static float SectionHeight(int rows) => HeaderHeight + Math.Max(1, rows) * (SlotHeight + SlotGap);
 
     static UiButton CloseButton(Transform card)
     {
@@ -78,6 +84,12 @@ public static class QuestsPopupTemplate
         var header = box.Object.AddComponent<QuestsSectionHeader>();
         header._time = time;
         header._sectionHeaderTextFormat = "New in {0}:{1}";
+        var done = FarmShopPopup.Label(box.Transform, "Done", "", 44f, Palette.Ink, TextAnchor.MiddleCenter);
+        done.Place(TopCentre, new Vector2(0f, HeaderHeight + 20f), new Vector2(860f, SlotHeight - 40f));
+        done.Enabled = false;
+        header._doneText = done;
+        header._doneTextFormat = "All done! Next quest in {0}.";
+        header._refillTextFormat = "Next in {0}:{1}";
         section._header = header;
 
         section._questPresentors = new QuestPresentor[slots];
@@ -140,10 +152,64 @@ public static class QuestsPopupTemplate
     }
 }
 
+/// <summary>
+/// Stacks the popup's sections by the quests they show, so a collected quest's row closes up instead of leaving
+/// a gap above the next section.
+/// </summary>
+public sealed class QuestSectionsLayout : Behaviour
+{
+    public QuestsSection?[] sections = [];
+    [NotCloned] int _laidOutFor = -1;
+
+    protected override void OnLateTick()
+    {
+        int key = 0;
+        foreach (var s in sections) key = key * 8 + (s?.Shown ?? 0);
+        if (key == _laidOutFor) return;
+        _laidOutFor = key;
+        float y = QuestsPopupTemplate.FirstSectionY;
+        foreach (var s in sections)
+        {
+            if (s?.Object.GetComponent<UiRect>() is not { } rect) continue;
+            float height = QuestsPopupTemplate.SectionHeight(s.Shown);
+            rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(880f, height));
+            y += height + QuestsPopupTemplate.SectionGap;
+        }
+    }
+}
+
 /// <summary>The farm's quests: the round button on the overlay.</summary>
 public static class FarmQuests
 {
     public static readonly Vector2 ButtonSize = new(112f, 112f);
+
+    /// <summary>
+    /// Holds back a quest that cannot be done now: a yard to unlock once every yard is open, upgrades to buy once
+    /// every open yard's tracks are at their top.
+    /// </summary>
+    public static bool CanGive(Quest quest)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        string key = quest.AttachedVariable?.Key ?? "";
+        var levels = global::Game.Instance?.GetCustomLevelsManager()?.CreatedLevels;
+        if (levels == null || levels.Count == 0) return true;
+        if (key == FarmTracker.YardsKey)
+        {
+            foreach (var level in levels)
+                if (level.levelLocker is { isLocked: true }) return true;
+            return false;
+        }
+        if (key == FarmTracker.UpgradesKey)
+        {
+            foreach (var level in levels)
+                if (level.levelLocker is not { isLocked: true } && level.upgradesManager is { } u
+                    && (Open(u.GrowUpgrades) || Open(u.TapsUpgrades) || Open(u.ProdUpgrades))) return true;
+            return false;
+        }
+        return true;
+    }
+
+    static bool Open(UpgradesManager.Upgrades track) => track.GetCurrentLevel() < track.GetMaxLevel();
 
     /// <summary>The button on <paramref name="hud"/>; the popup opens on <paramref name="screen"/>, the farm's popup screen.</summary>
     public static QuestsButton? Add(FarmHud hud, BaseScreen screen)

@@ -75,7 +75,7 @@ public sealed class FarmFeel : Behaviour
         var levels = manager.CreatedLevels;
         for (int i = 0; i < levels.Count; i++)
             if (levels[i].levelLocker is { isLocked: false }) unlocked++;
-        if (_unlocked >= 0 && unlocked > _unlocked) SoundPlayer.PlaySoundFx("Win");
+        if (_unlocked >= 0 && unlocked > _unlocked) SoundPlayer.PlaySoundFx(FarmLoopSounds.Unlock);
         _unlocked = unlocked;
     }
 }

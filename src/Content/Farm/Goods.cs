@@ -167,13 +167,13 @@ public sealed class BlastSound : Behaviour, IPoolable
     protected override void OnStart()
     {
         _played = true;
-        SoundPlayer.PlaySoundFx("Pop");
+        SoundPlayer.PlaySoundFx(FarmLoopSounds.Blast);
     }
 
     // A pooled blast is not started again.
     void IPoolable.OnTakenFromPool()
     {
-        if (_played) SoundPlayer.PlaySoundFx("Pop");
+        if (_played) SoundPlayer.PlaySoundFx(FarmLoopSounds.Blast);
     }
 
     void IPoolable.OnReturnedToPool() { }

@@ -4,6 +4,16 @@ using FarmGame = global::Game;
 
 namespace FarmFactory.Content.Farm;
 
+/// <summary>The sounds of the farm's loop that the template's own keys (coin, suck, chime, thud) leave out.</summary>
+public static class FarmLoopSounds
+{
+    public const string Tap = "Tap";
+    public const string Young = "Squeak";
+    public const string Blast = "Pop";
+    public const string Refusal = "Nope";
+    public const string Unlock = "Win";
+}
+
 /// <summary>
 /// What a tap looks like on the animal: a squash and stretch of the model, a short white flash, a few tufts,
 /// a number over its head, a warm blush and a fuse bar that fill as it nears its blast, and a wiggle when a
@@ -67,10 +77,13 @@ public sealed class TapFeel : Behaviour
         if (outcome == TapOutcome.Young)
         {
             _wiggle = WiggleSeconds;
+            Main.SoundSystem.SoundPlayer.PlaySoundFx(FarmLoopSounds.Young);
             return;
         }
         _flash = FlashSeconds;
+        // The blast has its own pop.
         if (outcome == TapOutcome.Blast) return;
+        Main.SoundSystem.SoundPlayer.PlaySoundFx(FarmLoopSounds.Tap);
         if (visual != null) Tweens.Kill(visual);
         _squash = SquashSeconds;
         tufts?.Emit(tuftsPerTap);

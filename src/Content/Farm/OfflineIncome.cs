@@ -55,7 +55,8 @@ public sealed class OfflineIncome : Behaviour
         var coins = FarmGame.Instance?.currency;
         if (coins == null) return 0;
         int paid = OfflineEarnings.TakePending();
-        if (paid > 0) coins.Add(paid);
+        // Paid as an unscaled reward: the rates already follow the open yards, and income figures leave it out.
+        if (paid > 0) coins.PayReward(paid, scaled: false);
         Pending = default;
         return paid;
     }

@@ -24,6 +24,8 @@ public static class StartupBench
     private static readonly (string Mark, string Label)[] Phases =
     [
         ("main", "runtime start to the entry point"),
+        ("options", "command line, games' catalogue, data folder"),
+        ("reset", "process state reset"),
         ("window", "window and GL context"),
         ("window-again", "window again without multisampling (software GL)"),
         ("shaders", "shaders"),
@@ -126,7 +128,7 @@ public static class StartupBench
         string self = Environment.ProcessPath ?? throw new ProbeFailedException("cannot tell which program this is to start it again");
         psi.FileName = self;
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+            psi.ArgumentList.Add((System.Reflection.Assembly.GetEntryAssembly() ?? typeof(StartupBench).Assembly).Location);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
 

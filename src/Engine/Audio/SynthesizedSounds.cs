@@ -10,7 +10,7 @@ public static class SynthesizedSounds
     public const string Music = "Music";
 
     public static readonly string[] Effects = ["Click", "Pop", "Coin", "Whoosh", "Win", "Lose", "Suck", "Chime", "Thud",
-        "Shot", "EnemyHit", "EnemyDie", "Zap", "Boom", "Splash", "Hiss", "Whomp", "Beam", "Thunder"];
+        "Shot", "EnemyHit", "EnemyDie", "Zap", "Boom", "Splash", "Hiss", "Whomp", "Beam", "Thunder", "Tap", "Squeak", "Nope"];
 
     /// <summary>100 bpm, four bars of 4/4.</summary>
     public const float MusicBpm = 100f;
@@ -22,7 +22,7 @@ public static class SynthesizedSounds
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (string name in Effects)
         {
-            int variants = name is "Click" or "Pop" or "Coin" or "Thud" ? 3 : 2;
+            int variants = name is "Click" or "Pop" or "Coin" or "Thud" or "Tap" ? 3 : 2;
             for (int v = 1; v <= variants; v++)
             {
                 // The first variant is the reference sound; later ones are nudged in pitch.
@@ -161,6 +161,22 @@ public static class SynthesizedSounds
             case "Thunder":
                 b = ClipSynth.Tone(Waveform.Noise, 0, 0, 0.9f, new Envelope(0.002f, 0.05f, 0.5f, 0.7f), 1f, seed);
                 ClipSynth.LowPass(b, t => t < 0.05f ? 7000f : 900f * (1f - t) + 150f);
+                break;
+            // The farm's loop: a soft wooden knock for a tap (it comes four times a second, so it stays short and low),
+            // a rising chirp for a young one that is not ready, and a low double buzz for "not enough coins".
+            case "Tap":
+                b = ClipSynth.Tone(Waveform.Triangle, 520f * p, 260f * p, 0.06f, Envelope.Blip, 0.6f);
+                ClipSynth.LowPass(b, _ => 2200f);
+                break;
+            case "Squeak":
+                b = ClipSynth.Tone(Waveform.Sine, 1100f * p, 1900f * p, 0.14f, new Envelope(0.004f, 0.04f, 0.6f, 0.06f), 0.6f);
+                ClipSynth.AddTone(b, 0, Waveform.Triangle, 2200f * p, 3600f * p, 0.1f, Envelope.Blip, 0.15f);
+                break;
+            case "Nope":
+                b = new float[ClipSynth.SampleCount(0.3f)];
+                ClipSynth.AddTone(b, 0, Waveform.Square, 196f * p, 185f * p, 0.11f, Envelope.Blip with { Release = 0.03f }, 0.4f);
+                ClipSynth.AddTone(b, ClipSynth.SampleCount(0.15f), Waveform.Square, 165f * p, 150f * p, 0.13f, Envelope.Blip with { Release = 0.04f }, 0.4f);
+                ClipSynth.LowPass(b, _ => 1400f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(name), name, null);

@@ -296,9 +296,13 @@ public sealed partial class World : IDisposable
         _needsCompaction = true;
     }
 
+    /// <summary>Goes up whenever a scene object is destroyed; pools compare it to know when to forget dead copies.</summary>
+    internal int objectDestroys;
+
     void DestroyObject(SceneObject o)
     {
         if (o.destroyed) return;
+        objectDestroys++;
         if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false, destroying: true);
         DestroyTree(o);
         o.Transform.DetachFromParentSilently();

@@ -13,6 +13,11 @@ public sealed class SoundContainer
 {
     public string Key = "";
     public float Volume = 1f;
+    /// <summary>
+    /// Seconds of game time before this sound plays again; a request sooner is dropped. Keeps a burst (a blast
+    /// throwing six animals at once) from stacking six copies into one loud clip. 0: every request plays.
+    /// </summary>
+    public float MinGapSeconds;
     [JsonIgnore] public List<AudioClip?> Clips = new();
     public List<string> ClipNames = new();
 

@@ -58,6 +58,36 @@ public class Currency : DataAsset
     /// <summary>Adds (or with a negative amount takes) coins; the amount stops at the integer limit instead of wrapping.</summary>
     public void Add(int amount) => Count = CurrencyMath.Add(Count, amount);
 
+    /// <summary>
+    /// What a game's progress makes of a reward's stated count (a reward worth a few minutes of current income,
+    /// say); null pays the stated count. Set by the game for its run and cleared when it leaves.
+    /// </summary>
+    [JsonIgnore]
+    public Func<int, int>? RewardScale { get; set; }
+
+    /// <summary>What a game's progress makes of a price's stated count; null asks the stated count.</summary>
+    [JsonIgnore]
+    public Func<int, int>? PriceScale { get; set; }
+
+    /// <summary>The amount a price stated as <paramref name="count"/> asks now.</summary>
+    public int PriceAmount(int count) => PriceScale is { } scale ? Math.Max(0, scale(count)) : count;
+
+    /// <summary>Raised after <see cref="PayReward"/> with the amount paid, so income figures can tell rewards apart.</summary>
+    public event Action<int>? RewardPaid;
+
+    /// <summary>The amount a reward stated as <paramref name="count"/> pays now (never negative).</summary>
+    public int RewardAmount(int count) => Math.Max(0, RewardScale is { } scale ? scale(count) : count);
+
+    /// <summary>Pays a reward: scaled by <see cref="RewardScale"/> unless <paramref name="scaled"/> is false. Returns the amount paid.</summary>
+    public int PayReward(int count, bool scaled = true)
+    {
+        int amount = scaled ? RewardAmount(count) : Math.Max(0, count);
+        if (amount == 0) return 0;
+        Add(amount);
+        RewardPaid?.Invoke(amount);
+        return amount;
+    }
+
     /// <summary>A persistent currency asset, as content code authors it.</summary>
     public static Currency Create(string name, int startCount = 0, string? shopIcon = null) =>
         Configure(Create<Currency>(name), startCount, shopIcon);

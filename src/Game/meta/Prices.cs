@@ -24,13 +24,16 @@ public sealed class CurrencyPrice : IPrice
         Count = count;
     }
 
+    /// <summary>What the price asks now: the count as the currency's price scale makes it.</summary>
+    public int Amount => Currency?.PriceAmount(Count) ?? Count;
+
     // A price without a currency can't be paid.
-    public bool IsCanBuy() => Currency != null && Currency.Count >= Count;
+    public bool IsCanBuy() => Currency != null && Currency.Count >= Amount;
 
     public void Buy()
     {
         if (Currency != null)
-            Currency.Count = CurrencyMath.Subtract(Currency.Count, Count);
+            Currency.Count = CurrencyMath.Subtract(Currency.Count, Amount);
     }
 }
 
@@ -49,8 +52,7 @@ public sealed class GameProgressionPrice : IPrice
 
     public bool IsCanBuy() => StoredWins() > _requiresVictories - 1;
 
-    static double StoredWins() =>
-        double.TryParse(SaveSystem.Load<string>(WinsCountKey, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double wins) ? wins : 0d;
+    static double StoredWins() => SaveSystem.LoadCounter(WinsCountKey, 0d);
 
     public void Buy() { }
 }

@@ -23,7 +23,7 @@ public static class GameState
     [
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
-        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
+        typeof(PlayerPrefsSavingType), typeof(SaveSystem), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
         typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),

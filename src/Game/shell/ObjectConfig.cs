@@ -138,6 +138,8 @@ public abstract class ObjectConfig : DataAsset
         if (read is null)
             throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') holds null, not a {type.FullName}");
         if (read is not ObjectConfig config) return null;
+        foreach (var member in JsonRecords.UnknownMembers(text, type))
+            Log.Warning($"Configuration asset \"{path}.json\" ('{FileOf(type)}'): member \"{member}\" names nothing of {type.Name} and is ignored");
         config.Name = type.Name;
         config.AfterLoad();
         return config;

@@ -33,7 +33,7 @@ public class SoundConfigContentTests : IDisposable
         Assert.Same(config, ObjectConfig.GetConfig<SoundConfig>());
         var byKey = config.GetAllSound().ToDictionary(c => c.Key);
 
-        foreach (string key in new[] { "Click", "Win", "Lose", "Pop", "Coin", "Whoosh", "Suck", "Chime", "Thud" })
+        foreach (string key in new[] { "Click", "Win", "Lose", "Pop", "Coin", "Whoosh", "Suck", "Chime", "Thud", "Tap", "Squeak", "Nope", "Upgrade_Successful" })
         {
             var container = byKey[key];
             Assert.True(container.Clips.Count >= 2, key);

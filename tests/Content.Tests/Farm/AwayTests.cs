@@ -18,6 +18,8 @@ public sealed class AwayTests : GameAppTest
     OfflineIncome Start()
     {
         StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
+        // Past the tap hint, as after a first game: popups open by themselves only then.
+        Main.Saving.SaveSystem.Save(FarmOnboarding.DoneKey, true);
         Step(240);
         CloseWaitingDailyReward();
         Step(1);
@@ -59,7 +61,8 @@ public sealed class AwayTests : GameAppTest
         Step(60);
         Assert.Equal(before + 120, coins.Count);
         Assert.Equal(0, income.Pending.Coins);
-        Assert.Null(Main.UI.Popups.GameScreen.Instance!.Top);
+        // The daily reward, never collected, takes its turn after the payout.
+        Assert.IsType<Main.UI.StickyFactor.StickyFactorPopup>(Main.UI.Popups.GameScreen.Instance!.Top);
     }
 
     [Theory]

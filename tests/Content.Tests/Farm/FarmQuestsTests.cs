@@ -8,8 +8,15 @@ using Main.UI.Quests;
 
 namespace FarmFactory.Content.Tests.Farm;
 
-public sealed class FarmQuestsTests() : GameAppTest("ff-quests-")
+public sealed class FarmQuestsTests : GameAppTest
 {
+    DateTime _now = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Utc);
+
+    public FarmQuestsTests() : base("ff-quests-")
+    {
+        WallClock.Set(() => _now);
+    }
+
     void Start(float seconds, int fps)
     {
         StartApp(new GameAppOptions { AcceptTerms = true, Seed = 3 });
@@ -57,7 +64,7 @@ public sealed class FarmQuestsTests() : GameAppTest("ff-quests-")
         foreach (var _ in done)
         {
             var data = Slots(popup).First(s => s.Data!.IsCompleted).Data!;
-            paid += ((CurrencyReward)data.Scriptable!.Reward!).Count;
+            paid += ((CurrencyReward)data.Scriptable!.Reward!).Amount;
             // The slot moves on to the next quest once its own is collected.
             Slots(popup).First(s => s.Data == data)._collectButton!.Click();
         }
@@ -69,5 +76,65 @@ public sealed class FarmQuestsTests() : GameAppTest("ff-quests-")
         Start(1f, fps);
         Assert.Equal(before + paid, global::Game.Instance!.currency!.Count);
         Assert.Equal(given.Count - done.Count, QuestManager.QuestsData.Count);
+    }
+
+    [Fact]
+    public void Quests_are_handed_out_at_the_first_start_and_count_from_it()
+    {
+        Start(2f, 60);
+        // Nobody opened the popup: the sets are out, and no two dailies count the same thing.
+        var daily = QuestsConfig.Instance.DailyQuests;
+        var dailies = QuestManager.QuestsData.Where(d => daily.Contains(d.Scriptable)).ToList();
+        Assert.Equal(3, dailies.Count);
+        Assert.Equal(2, QuestManager.QuestsData.Count - dailies.Count);
+        Assert.Equal(3, dailies.Select(d => d.Scriptable!.AttachedVariable.Key).Distinct().Count());
+
+        // What is done before the first look counts, a yard's unlock too.
+        FarmStats.Taps += 40;
+        FarmStats.Swallowed += 4;
+        global::Game.Instance!.GetCustomLevelsManager()!.CreatedLevels[1].levelLocker!.Unlock();
+        Run(2f, 60);
+        foreach (var data in QuestManager.QuestsData)
+        {
+            string key = data.Scriptable!.AttachedVariable.Key;
+            if (key is "Taps" or "Animals Swallowed" or "Yards Unlocked") Assert.True(data.Value > 0, data.ScriptableName + " did not count");
+        }
+    }
+
+    [Fact]
+    public void A_collected_row_closes_the_section_says_when_the_next_comes_and_it_comes_after_the_wait()
+    {
+        Start(2f, 60);
+        var popup = OpenPopup(60, Run);
+        var section = popup._dailySecton!;
+        var weekly = popup._weeklySecton!.Object.GetComponent<UiRect>()!;
+        float weeklyTop = weekly.AnchoredPosition.Y;
+        FarmStats.Taps += 2000;
+        FarmStats.Swallowed += 200;
+        FarmStats.UpgradesBought += 20;
+        global::Game.Instance!.currency!.Add(6000);
+        Run(1.5f, 60);
+
+        var first = section._questPresentors[0];
+        var kept = section._questPresentors.Skip(1).Select(p => p.Data!).ToList();
+        first._collectButton!.Click();
+        Run(0.5f, 60);
+        Assert.Equal(2, section.Shown);
+        // The rows left move up into the first two slots, and the weekly section follows them up.
+        Assert.Equal(kept, section._questPresentors.Take(2).Select(p => p.Data!));
+        Assert.False(section._questPresentors[2].Object.ActiveSelf);
+        Assert.True(weekly.AnchoredPosition.Y < weeklyTop);
+        Assert.Equal("Next in 1:30", section._header!._time!.Text);
+
+        foreach (var p in section._questPresentors.Take(2).ToList()) p._collectButton!.Click();
+        Run(1.5f, 60);
+        Assert.Equal(0, section.Shown);
+        Assert.True(section._header._doneText!.Enabled);
+        Assert.StartsWith("All done! Next quest in 1:", section._header._doneText.Text, StringComparison.Ordinal);
+
+        _now = _now.AddSeconds(QuestsConfig.Instance.DailyQuests.RefillSeconds + 1);
+        Run(1.5f, 60);
+        Assert.Equal(1, section.Shown);
+        Assert.False(section._header._doneText.Enabled);
     }
 }

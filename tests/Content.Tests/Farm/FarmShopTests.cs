@@ -98,7 +98,7 @@ public sealed class FarmShopTests() : GameAppTest("ff-shop-")
         buy.Click();
         Assert.Equal(100 - 60, coins.Count);
         Assert.Equal(1, popup.Boosts[0].Boost!.Item!.CurrentUpgradeIndex);
-        Assert.Equal("+1 coins a good  →  +2 coins a good", popup.Boosts[0].Value!.Text);
+        Assert.Equal("+1 coin a good  →  +2 coins a good", popup.Boosts[0].Value!.Text);
 
         // Purchases reach the analytics file.
         _app!.Shutdown();

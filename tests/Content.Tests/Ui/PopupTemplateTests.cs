@@ -205,6 +205,30 @@ public sealed class PopupTemplateTests : IDisposable
         Assert.Equal(["StartGame"], _events);
     }
 
+    [Fact]
+    public void A_game_s_own_start_buttons_open_their_popups_and_hide_while_the_catalogue_lacks_them()
+    {
+        PopupsConfig.Instance.popups.Add(PopupTemplates.BuildStartGame("OwnStart", new StartPopupWords
+        {
+            Settings = null,
+            Quests = null,
+            Daily = null,
+            Skins = null,
+            Buttons = [new StartCardButton("ShopButton", "Shop", PopupTemplates.Settings), new StartCardButton("MapButton", "Map", "NoSuchPopup")],
+        }));
+        _screen.StartGameTemplate = "OwnStart";
+        EventManager.Invoke(PopupsEnum.OpenStartGame);
+        Frames(30);
+
+        var start = _screen.CurrentPopupsP.OfType<StartGamePopup>().Single();
+        Assert.Equal(["PlayButton", "ShopButton"], Controls(start).Select(c => c.Name));
+        Assert.Equal("Shop", start.GameButtons[0].GetComponentInChildren<UiText>()!.Text);
+        start.GameButtons[0].GetComponent<UiButton>()!.Click();
+        Frames(30);
+        Assert.IsType<SettingsPopup>(_screen.Top);
+        Assert.Equal(["Click"], _sounds);
+    }
+
     [Theory]
     [InlineData("quests", "QuestsButton")]
     [InlineData("daily", "DailyButton")]

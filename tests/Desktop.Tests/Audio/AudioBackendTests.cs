@@ -68,4 +68,36 @@ public class AudioBackendTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", 0, []));
         Assert.Throws<ArgumentException>(() => new AudioClip("", 44100, []));
     }
+
+    [Fact]
+    public void Mixing_SumsVoicesByVolume_CountsWhatPassesFullScale_AndCapsPlaysOfOneClip()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "ff-mix-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            var half = new AudioClip("Level", 100, Enumerable.Repeat(0.5f, 10).ToArray());
+            var mixer = new MixingAudioBackend(path, sampleRate: 100);
+            mixer.Play(half, 0.5f, loop: false);
+            mixer.Play(half, 1f, loop: false);
+            mixer.Advance(0.05f);                        // 0.25 + 0.5
+            Assert.Equal(0.75f, mixer.Peak, 3);
+            for (int i = 0; i < MixingAudioBackend.VoicesPerClip; i++) mixer.Play(half, 1f, loop: false);
+            mixer.Advance(0.05f);                        // four voices at most: 4 × 0.5, clamped
+            Assert.Equal(2f, mixer.Peak, 3);
+            Assert.Equal(5, mixer.Clipped);
+            int loop = mixer.Play(half, 0.2f, loop: true);
+            mixer.Advance(0.5f);
+            Assert.True(mixer.IsPlaying(loop));
+            mixer.Dispose();
+
+            byte[] bytes = File.ReadAllBytes(path);
+            Assert.Equal(60 * 2, BitConverter.ToInt32(bytes, 40));
+            Assert.Equal(short.MaxValue, BitConverter.ToInt16(bytes, 44 + 2 * 5));
+            Assert.Equal((short)Math.Round(0.1 * short.MaxValue), BitConverter.ToInt16(bytes, 44 + 2 * 59));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -122,7 +122,7 @@ public class AudioSourceTests : IDisposable
             Assert.NotNull(Engine.Audio.GetClip(name + "_2"));
         }
         Assert.NotNull(Engine.Audio.GetClip(SynthesizedSounds.Music));
-        Assert.Null(Engine.Audio.GetClip("Nope"));
+        Assert.Null(Engine.Audio.GetClip("NoSuchSound"));
         Assert.Null(Engine.Audio.GetClip(null));
     }
 }

@@ -103,6 +103,20 @@ public class SoundSystemTests : SoundFixture
     }
 
     [Fact]
+    public void An_unknown_name_warns_once_per_name_whatever_plays_it()
+    {
+        System(Container("Pop", 1f, A));
+        using var log = Log.Capture();
+        SoundPlayer.PlaySoundFx("Popp");
+        SoundPlayer.PlayLoopFX("Popp");
+        SoundPlayer.PlayNotPlaying("Popp");
+        SoundPlayer.PlaySoundFx("Bang");
+        SoundPlayer.PlaySoundFx("Pop");
+        Assert.Equal(["Sound \"Popp\" is not in the sound library; it plays nothing", "Sound \"Bang\" is not in the sound library; it plays nothing"],
+            log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
     public void A_shared_name_picks_either_container_and_each_keeps_its_volume()
     {
         System(Container("Coin", 0.2f, A), Container("Coin", 0.9f, B));

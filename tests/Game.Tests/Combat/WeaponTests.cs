@@ -116,13 +116,14 @@ public class WeaponTests : CombatTest
     }
 
     [Theory]
-    [InlineData(8f, 45f, 60)]
-    [InlineData(20f, 45f, 60)]
-    [InlineData(20f, 45f, 20)]
-    [InlineData(8f, 0f, 60)]       // no arc at 0° or 90°: it lands there all the same
-    [InlineData(8f, 90f, 20)]
-    [InlineData(0f, 45f, 60)]      // straight below
-    public void A_meteor_lobbed_from_a_height_lands_on_its_target(float x, float angle, int fps)
+    [InlineData(8f, 0f, 45f, 60)]
+    [InlineData(20f, 0f, 45f, 60)]
+    [InlineData(20f, 0f, 45f, 20)]
+    [InlineData(8f, 0f, 0f, 60)]       // no arc at 0° or 90°: it lands there all the same
+    [InlineData(8f, 0f, 90f, 20)]
+    [InlineData(0f, 0f, 45f, 60)]      // straight below
+    [InlineData(8f, 1f, 45f, 60)]      // a target standing higher: it comes down to its destroy height under it
+    public void A_meteor_lobbed_from_a_height_lands_on_its_target(float x, float y, float angle, int fps)
     {
         var data = new MeteorData();
         Stats(data._stats, speed: 1f)._angle = angle;
@@ -130,7 +131,7 @@ public class WeaponTests : CombatTest
         data._stats._cubicDistance = new Vector2(60, 60);
         var w = WeaponTemplate<MeteorWeapon>();
         w._projectile = ProjectileTemplate<MeteorProjectile>();
-        var target = Dummy(new Vector3(x, 0, 0));
+        var target = Dummy(new Vector3(x, y, 0));
         var weapon = Arm(w, Spell(data), at: new Vector3(0, 10, 0));
         MeteorProjectile? meteor = null;
         weapon.OnShot += () => meteor ??= W.FindObjectOfType<MeteorProjectile>();
@@ -142,7 +143,7 @@ public class WeaponTests : CombatTest
         }
 
         Assert.NotNull(landed);
-        Assert.Equal(new Vector3(x, 0, 0), meteor!.AimPoint);
+        Assert.Equal(new Vector3(x, y, 0), meteor!.AimPoint);
         Assert.True(MathF.Abs(landed!.Value.X - x) < 1f && MathF.Abs(landed.Value.Z) < 1f, $"landed at {landed}");
         Assert.Equal(95, target.HP);
     }

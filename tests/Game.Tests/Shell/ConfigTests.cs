@@ -65,6 +65,16 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_member_naming_nothing_of_the_class_is_a_warning_naming_file_and_member()
+    {
+        WriteJson("JsonConfig", """{"Lable":"typo","Value":4}""");
+        using var log = Log.Capture();
+        Assert.Equal(4, JsonConfig.Instance.Value);
+        Assert.True(log.Contains(LogLevel.Warning, Path.Combine(_dir, "Configs", "JsonConfig.json")));
+        Assert.True(log.Contains(LogLevel.Warning, "member \"Lable\" names nothing of JsonConfig"));
+    }
+
+    [Fact]
     public void Missing_or_foreign_asset_throws_every_time_naming_the_class()
     {
         // The system's own text first, then what was looked for and where.

@@ -19,8 +19,6 @@ public class StickyFactorPopup : Popup
     public const string PREFS_CAN_EARN_KEY = "Meta.Daily.CanTake";
     public const string PREFS_LAST_EARN_COUNT_KEY = "Meta.Daily.LEarnCount";
 
-    public const string ReminderTitle = "Your daily reward is ready";
-    public const string ReminderText = "Come back to the farm and collect it.";
 
     public DailyRewardView[] _dailyRewardViews = [];
     public UiText? _collectText;
@@ -130,7 +128,8 @@ public class StickyFactorPopup : Popup
     static void ScheduleReminder()
     {
         var at = WallClock.Now + Timer.RemainingTime + TimeSpan.FromSeconds(1);
-        PushNotifications.SendDefaultNotify(ReminderTitle, ReminderText, at);
+        var config = StickyFactorConfig.Instance;
+        PushNotifications.SendDefaultNotify(config.ReminderTitle, config.ReminderText, at);
     }
 
     public void UpdateViews()
@@ -158,6 +157,8 @@ public class DailyRewardView : Behaviour
     public UiText? _header;
     /// <summary>Shows the day's amount (the cell's own binding of its reward).</summary>
     public UiText? _rewardText;
+    /// <summary>A coin for coins, a star for anything else (a skin, a look, a chest).</summary>
+    public UiImage? _rewardIcon;
     public SceneObject? _earnedToggle;
     [NotCloned] bool _isEarned;
     [NotCloned] IReward? _reward;
@@ -172,12 +173,13 @@ public class DailyRewardView : Behaviour
         _reward = reward;
         _isEarned = isEarned;
         if (_rewardText != null) _rewardText.Text = Describe(reward);
+        if (_rewardIcon != null) _rewardIcon.Icon = reward is CurrencyReward ? UiIcon.Coin : UiIcon.Star;
     }
 
     /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>
     public static string Describe(IReward? reward) => reward switch
     {
-        CurrencyReward coins => coins.Count.ToString("N0", CultureInfo.InvariantCulture),
+        CurrencyReward coins => coins.Amount.ToString("N0", CultureInfo.InvariantCulture),
         UnlockSkin skin => skin.SkinName.Length > 0 ? skin.SkinName : "Skin",
         UnlockVisual look => look.Title.Length > 0 ? look.Title : "New look",
         ChestReward chest => chest.Rewards.Length == 0 ? "Chest" : string.Join(" + ", chest.Rewards.Select(Describe)),

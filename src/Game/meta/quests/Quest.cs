@@ -65,6 +65,8 @@ public sealed class Quest : DataAsset
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"CompletionType\"");
         if (string.IsNullOrEmpty(quest.AttachedVariable?.Key))
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"AttachedVariable\" key");
+        foreach (var member in JsonRecords.UnknownMembers(text, typeof(Quest)))
+            Log.Warning($"Quest \"{file}\" ('{Resources.TextFilePath(file)}'): member \"{member}\" names nothing of {nameof(Quest)} and is ignored");
         quest.Name = name;
         Resources.Register(path, quest);
         return quest;

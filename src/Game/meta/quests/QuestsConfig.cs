@@ -18,6 +18,11 @@ public sealed class QuestsConfig : ObjectConfig<QuestsConfig>
         [JsonPropertyName("Quests")] public string[] QuestNames = [];
         public uint RefusedTimeSeconds = 86400;
         public uint AddedQuestCount;
+        /// <summary>
+        /// Seconds after a quest leaves the set (collected or expired) until a new one takes its place; 0: the set
+        /// waits for its next refresh.
+        /// </summary>
+        public uint RefillSeconds;
 
         public bool Contains(Quest? quest) => quest != null && Array.IndexOf(Quests, quest) >= 0;
 

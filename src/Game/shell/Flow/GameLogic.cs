@@ -37,8 +37,8 @@ namespace Core.Game
             _dispose.Add(EventManager.Add(MainEnumEvent.Restart, Restart));
             _dispose.Add(EventManager.Add(MainEnumEvent.Win, Win));
             _dispose.Add(EventManager.Add(MainEnumEvent.Fail, Fail));
-            _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
-            // The typed form sets the pause instead of flipping it (the tutorial pauses on start, resumes on end).
+            // The pause is set, never flipped, here: the argument-less pause command belongs to the game's pause
+            // menu (Main.UI.Popups.GamePause), which sets this state for as long as it is open.
             _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
         }
 
@@ -52,6 +52,10 @@ namespace Core.Game
 
         void Restart()
         {
+            _held = Held.None;
+            // A restart from inside a game (the pause menu's Home) ends it first: nothing keeps running behind
+            // the start card.
+            if (States is { IsStarted: true }) EventManager.Invoke(GameStatesEM.EndGame);
             PrepareGame();
             StartGame();
         }
@@ -84,6 +88,7 @@ namespace Core.Game
         void Win()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Win); return; }
             PlayerStats.WinsCount += 1;
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnWin);
@@ -98,6 +103,7 @@ namespace Core.Game
         void Fail()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Fail); return; }
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnFail);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterLose, () =>
@@ -107,13 +113,25 @@ namespace Core.Game
             });
         }
 
-        void Pause()
+        // Nothing ends a paused game: an outcome raised meanwhile waits for the pause to end (the first one counts).
+        void Hold(Held outcome)
         {
-            if (States == null) return;
-            States.SetPause(!States.IsPaused);
+            if (_held == Held.None) _held = outcome;
         }
 
-        void SetPause(bool paused) => States?.SetPause(paused);
+        void SetPause(bool paused)
+        {
+            if (States == null) return;
+            States.SetPause(paused);
+            if (paused || _held == Held.None) return;
+            var held = _held;
+            _held = Held.None;
+            if (held == Held.Win) Win();
+            else Fail();
+        }
+
+        enum Held { None, Win, Fail }
+        [NotCloned] Held _held;
 
         public static void ResetStatics() => Instance = null;
     }

@@ -139,7 +139,7 @@ namespace Main.UI.Economic
         {
             if (reward is CurrencyReward cr)
             {
-                if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, _countTextFormat, cr.Count);
+                if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, _countTextFormat, cr.Amount);
                 CurrencyIcons.Show(_currencyIcon, cr.Сurrency);
                 return;
             }
@@ -171,6 +171,10 @@ namespace Main.UI.Economic
         }
     }
 
+    /// <summary>
+    /// The price shown on a buy button or shop cell: its visualisers (<c>CurrencyPriceVisualizer</c>,
+    /// <c>FreePriceVisualizer</c>, …) each show the kinds of price they can.
+    /// </summary>
     public sealed class PriceUI : PricePresentor
     {
         public void SetPrice(IPrice? price, bool canBuy) => UpdateView(price, canBuy);
@@ -214,7 +218,7 @@ namespace Main.UI.Economic.PriceVisuals
         {
             if (_text != null)
             {
-                _text.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, price.Count.ToString(CultureInfo.InvariantCulture));
+                _text.Text = string.Format(CultureInfo.InvariantCulture, _textFormat, price.Amount.ToString(CultureInfo.InvariantCulture));
                 _text.Color = canBuy ? _canBuyColor : _cannotBuyColor;
             }
             global::Main.UI.Main.CurrencyIcons.Show(_icon, price.Currency);

@@ -45,8 +45,17 @@ public class QuestsPopup : Popup
             Log.Error(e.Message);
             daily = weekly = new QuestsConfig.QuestsTypeInfo();
         }
-        _dailySecton?.Init(TimerKey(PREFS_KEY_DAILY, _shownGame), daily);
-        _weeklySecton?.Init(TimerKey(PREFS_KEY_WEEKLY, _shownGame), weekly);
+        InitSection(_dailySecton, TimerKey(PREFS_KEY_DAILY, _shownGame), daily);
+        InitSection(_weeklySecton, TimerKey(PREFS_KEY_WEEKLY, _shownGame), weekly);
+    }
+
+    // A game without a set (no pool, or nothing given from it) shows no empty section for it.
+    static void InitSection(QuestsSection? section, string timerKey, QuestsConfig.QuestsTypeInfo info)
+    {
+        if (section == null) return;
+        bool any = info.Quests.Length > 0 && info.AddedQuestCount > 0;
+        if (section.Object.ActiveSelf != any) section.Object.SetActive(any);
+        if (any) section.Init(timerKey, info);
     }
 
     protected override void OnPopupStart() { }
@@ -101,37 +110,20 @@ public class QuestsSection : Behaviour
     {
         if (_timer == null || _info == null) return;
         RequestToResetQuests();
-        UpdateQuests();
-        _header?.SectionUpdate(_timer, false);
+        int shown = UpdateQuests();
+        _header?.SectionUpdate(_timer, shown > 0, QuestHandout.RefillIn(QuestsKeeper.RefillKey(_timer.PrefsKey), _info));
     }
 
     void RequestToResetQuests()
     {
-        if (!_timer!.IsTimeOut()) return;
-        // Restarted first: the change notifications below come back here and find the timer fresh.
-        _timer.ResetTimerToNow();
-        var old = new List<QuestData>();
-        foreach (var data in QuestManager.QuestsData)
-            if (_info!.Contains(data.Scriptable)) old.Add(data);
-        foreach (var data in old) QuestManager.RemoveQuest(data);
-
-        var pool = _info!.Quests;
-        int count = (int)Math.Min(_info.AddedQuestCount, (uint)int.MaxValue);
-        if (count > pool.Length)
-        {
-            Log.Warning("массив квестов меньше чем количество добавляемых квестов");
-            count = pool.Length;
-        }
-        var shuffled = (Quest[])pool.Clone();
-        for (int n = shuffled.Length; n >= 2; n--)
-        {
-            int j = GameRandom.Range(0, n);
-            (shuffled[n - 1], shuffled[j]) = (shuffled[j], shuffled[n - 1]);
-        }
-        for (int i = 0; i < count; i++) QuestManager.GiveQuest(shuffled[i]);
+        QuestHandout.Refresh(_timer!, _info!);
+        QuestHandout.Refill(QuestsKeeper.RefillKey(_timer!.PrefsKey), _info!);
     }
 
-    void UpdateQuests()
+    /// <summary>The number of quests the section shows.</summary>
+    public int Shown { get; private set; }
+
+    int UpdateQuests()
     {
         _scratch.Clear();
         foreach (var data in QuestManager.QuestsData)
@@ -144,21 +136,49 @@ public class QuestsSection : Behaviour
             if (slot.Object.ActiveSelf != used) slot.Object.SetActive(used);
             if (used) slot.UpdateView(_scratch[i]);
         }
+        Shown = Math.Min(_scratch.Count, _questPresentors.Length);
         _scratch.Clear();
+        return Shown;
     }
 }
 
-/// <summary>A section's header: hours and minutes to the set's next refresh.</summary>
+/// <summary>
+/// A section's header: hours and minutes to the set's next refresh, or minutes and seconds to its next quest while
+/// one is on its way; and, once every quest of the set is done, a line that says so.
+/// </summary>
 public class QuestsSectionHeader : Behaviour
 {
     public UiText? _time;
     public string _sectionHeaderTextFormat = "{0}:{1}";
+    /// <summary>While a quest is on its way: {0} minutes, {1} seconds.</summary>
+    public string _refillTextFormat = "Next in {0}:{1}";
+    /// <summary>Shown while the section has no quest left.</summary>
+    public UiText? _doneText;
+    /// <summary>{0}: when the next quest comes ("1:30", or "23 h 05 min" until the set's refresh).</summary>
+    public string _doneTextFormat = "All done! More quests soon.";
 
-    public void SectionUpdate(RealTimeTimer timer, bool isAnyQuestReceived)
+    public void SectionUpdate(RealTimeTimer timer, bool isAnyQuestReceived, TimeSpan? refillIn = null)
     {
         ArgumentNullException.ThrowIfNull(timer);
-        if (_time == null) return;
-        _time.Text = Format(_sectionHeaderTextFormat, timer.RemainingTime);
+        if (_time != null)
+            _time.Text = refillIn is { } r ? FormatShort(_refillTextFormat, r) : Format(_sectionHeaderTextFormat, timer.RemainingTime);
+        if (_doneText != null)
+        {
+            if (_doneText.Enabled == isAnyQuestReceived) _doneText.Enabled = !isAnyQuestReceived;
+            if (!isAnyQuestReceived)
+            {
+                string when = refillIn is { } soon ? FormatShort("{0}:{1}", soon) : Format("{0} h {1} min", timer.RemainingTime);
+                _doneText.Text = string.Format(CultureInfo.InvariantCulture, _doneTextFormat, when);
+            }
+        }
+    }
+
+    /// <summary>Whole minutes and zero-padded seconds, rounded up so the label never reads 0:00 before the end.</summary>
+    public static string FormatShort(string format, TimeSpan remaining)
+    {
+        if (remaining < TimeSpan.Zero) remaining = TimeSpan.Zero;
+        long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
+        return string.Format(CultureInfo.InvariantCulture, format, seconds / 60, (seconds % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whole hours and zero-padded minutes; a period already over reads 0:00.</summary>

@@ -5,6 +5,7 @@ using Main.Meta.Economic.Prices;
 using Main.Meta.Economic.Products;
 using Main.Meta.Shop;
 using Main.Meta.Shop.Items;
+using Main.UI.Economic;
 using Main.UI.Main;
 
 namespace Main.UI.Shop
@@ -104,12 +105,6 @@ namespace Main.UI.Shop
 
         protected override void OnStart() => _product = AttachedItem?.CurrentProduct();
     }
-
-    /// <summary>Shows a shop price on the first of its visualisers that can.</summary>
-    public class PriceUI : global::Main.UI.Economic.PricePresentor
-    {
-        public void SetPrice(IPrice? price, bool canBuy) => UpdateView(price, canBuy);
-    }
 }
 
 namespace Main.UI.Shop.PriceVisuals
@@ -131,7 +126,7 @@ namespace Main.UI.Shop.PriceVisuals
             if (price is not CurrencyPrice currencyPrice) return;
             if (_text != null)
             {
-                _text.Text = currencyPrice.Count.ToString(CultureInfo.InvariantCulture);
+                _text.Text = currencyPrice.Amount.ToString(CultureInfo.InvariantCulture);
                 _text.Color = canBuy ? _canBuyColor : _cannotBuyColor;
             }
             global::Main.UI.Main.CurrencyIcons.Show(_icon, currencyPrice.Currency);

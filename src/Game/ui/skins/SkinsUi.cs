@@ -70,7 +70,7 @@ namespace Main.UI.Skins
         {
             if (SkinsManager.IsSkinOpen(skinIndex))
             {
-                if (_text != null) _text.Text = skinIndex == SkinsManager.Data.SelectedIndex ? _selectedText : _selectText;
+                if (_text != null) _text.Text = skinIndex == SkinsManager.SelectedSkinIndex ? _selectedText : _selectText;
                 _price?.SetActive(false);
                 return;
             }
@@ -191,7 +191,7 @@ namespace Main.UI.Skins
 
         public int PagesCount => (_skinDatas.Count + _skinsCountInPage - 1) / Math.Max(1, _skinsCountInPage);
 
-        public int CurrentPage => SkinsManager.Data.SelectedIndex / Math.Max(1, _skinsCountInPage);
+        public int CurrentPage => SkinsManager.SelectedSkinIndex / Math.Max(1, _skinsCountInPage);
 
         public int SelectedSkinIndex => _selectedSkinIndex;
 

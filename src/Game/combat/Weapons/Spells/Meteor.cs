@@ -52,7 +52,9 @@ public class MeteorProjectile : SimpleProjectile
         _aim = target != null && target.IsAlive && Vector3.Distance(target.Position, start) <= range
             ? target.Position
             : start + Transform.Forward * range;
-        _velocity = LaunchVelocity(start, _aim, angle, Physics.Gravity);
+        // It strikes where it comes down to its destroy height: that is the point under the aim to throw at.
+        var land = Stats is { } stats ? new Vector3(_aim.X, stats.DestroyYPos, _aim.Z) : _aim;
+        _velocity = LaunchVelocity(start, land, angle, Physics.Gravity);
     }
 
     /// <summary>
