@@ -195,8 +195,8 @@ public sealed class GameApp
     // Two games in one process never see each other's assets: the cache goes, and "Configs/…" finds the new game's own.
     void Activate(GameModule game)
     {
-        // What the tracker still holds belongs to the game being left.
-        if (game != ActiveGame) Main.Meta.Analytics.VariableTracker.SaveAllDirty();
+        // What the meta layer still holds belongs to the game being left: written to its store, then dropped.
+        if (game != ActiveGame) Core.GameState.ForgetLoadedSaves();
         Saves.Use(game);
         foreach (string path in _configPaths) Resources.Unregister(path);
         _configPaths.Clear();

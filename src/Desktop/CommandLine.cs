@@ -75,7 +75,7 @@ public static class CommandLineParser
               --scene NAME       Start in the named scene.
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
-              --autoplay         Let the game play itself.
+              --autoplay         Let the game play itself (it accepts the terms prompt too).
               --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
@@ -90,7 +90,8 @@ public static class CommandLineParser
                              switches applied) into a mono 16-bit WAV file.
               --arena-moment NAME
                                  With '--scene Arena': start at a prop to look at it
-                                 (booster, barrel, sweeper, sliders).
+                                 (booster, barrel, sweeper, sliders, crowd, win,
+                                 skins).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;

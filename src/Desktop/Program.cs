@@ -225,7 +225,7 @@ public static class DesktopHost
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
         timeline.Mark("options");
-        GameApp.ResetProcessState();
+        GameApp.ResetProcessState(games);
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
         timeline.Mark("reset");
@@ -250,7 +250,9 @@ public static class DesktopHost
             DataDirectory = DataPaths.Resolve(options.DataDir),
             // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
             Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
-            AcceptTerms = options.AcceptTerms,
+            // An autoplay run presses the terms card as it presses every other card, so a new game's first
+            // "--headless --autoplay" run plays instead of waiting at the loader.
+            AcceptTerms = options.AcceptTerms || options.Autoplay,
             StartScene = options.Scene,
             // Bounded runs are scripted: they must not open a browser or quit the test's parent.
             UseShellServices = windowed && !options.HasEnd,

@@ -48,7 +48,8 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
         {
             if (_frames == 1)
                 Timeline.Mark("first-frame");
-            if (app.World.SceneManager.ActiveScene.Name == Scenes.Game)
+            // The first frame past the loader: the farm's scene, or the scene a run was started in (the Arena).
+            if (app.World.SceneManager.ActiveScene.Name != Scenes.Loader)
             {
                 if (_frames > 1)
                     Timeline.Mark("loader-frames", _lastFrameEndMs);

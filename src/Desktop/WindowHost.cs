@@ -62,7 +62,7 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool? lastSoftware = ReadGlHint();
+        bool? lastSoftware = ReadGlHint(_options.DataDir);
         Multisampled = lastSoftware != true;
         OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Timeline?.Mark("window");
@@ -71,13 +71,16 @@ public sealed class WindowHost : IDisposable
         if (SoftwareGl == Multisampled)
         {
             // The display changed since the last run (or this is the first): the other kind of window.
-            Raylib.CloseWindow();
-            Multisampled = !SoftwareGl;
-            OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            using (X11KeepAlive.Open())
+            {
+                Raylib.CloseWindow();
+                Multisampled = !SoftwareGl;
+                OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            }
             Timeline?.Mark("window-again");
         }
         if (lastSoftware != SoftwareGl)
-            WriteGlHint(SoftwareGl);
+            WriteGlHint(_options.DataDir, SoftwareGl);
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(_pacedAt = TargetFps);
@@ -110,14 +113,18 @@ public sealed class WindowHost : IDisposable
         SetIcon();
     }
 
-    private string? GlHintPath => _options.DataDir is string dir ? Path.Combine(dir, GlHintFileName) : null;
+    private static string? GlHintPath(string? dataDir) => dataDir is null ? null : Path.Combine(dataDir, GlHintFileName);
 
-    // Only a hint: unreadable or unknown text counts as none, and the window check below corrects a wrong one.
-    private bool? ReadGlHint()
+    /// <summary>
+    /// What the last window in <paramref name="dataDir"/> found: true for software GL, false for hardware, null when
+    /// there is no note. Only a hint: unreadable or unknown text counts as none, and opening the window corrects a
+    /// wrong one.
+    /// </summary>
+    internal static bool? ReadGlHint(string? dataDir)
     {
         try
         {
-            return GlHintPath is string path && File.Exists(path)
+            return GlHintPath(dataDir) is string path && File.Exists(path)
                 ? File.ReadAllText(path).Trim() switch { "software" => true, "hardware" => false, _ => null }
                 : null;
         }
@@ -127,9 +134,10 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void WriteGlHint(bool software)
+    /// <summary>Notes what this window found; a note that cannot be written only costs the next start a second window.</summary>
+    internal static void WriteGlHint(string? dataDir, bool software)
     {
-        if (GlHintPath is not string path)
+        if (GlHintPath(dataDir) is not string path)
             return;
         try
         {

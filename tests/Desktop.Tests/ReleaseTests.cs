@@ -103,3 +103,52 @@ public class ReleaseTests
         Assert.True(values["main"] >= 0);
     }
 }
+
+public class GlHintTests
+{
+    [Theory]
+    [InlineData("software\n", true)]
+    [InlineData(" hardware \r\n", false)]
+    [InlineData("Software", null)] // only what the game writes counts
+    [InlineData("", null)]
+    [InlineData("{\"gl\": 1}", null)]
+    public void ANote_ReadsAsWhatItSays_AnythingElseAsNone(string text, bool? expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-gl-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, WindowHost.GlHintFileName), text);
+            Assert.Equal(expected, WindowHost.ReadGlHint(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WrittenNote_ReadsBack_AndNoFolderOrAnUnwritableOneIsNoNote()
+    {
+        string dir = Directory.CreateTempSubdirectory("ff-gl-").FullName;
+        try
+        {
+            Assert.Null(WindowHost.ReadGlHint(dir));
+            WindowHost.WriteGlHint(dir, software: true);
+            Assert.True(WindowHost.ReadGlHint(dir));
+            WindowHost.WriteGlHint(dir, software: false);
+            Assert.False(WindowHost.ReadGlHint(dir));
+
+            Assert.Null(WindowHost.ReadGlHint(null));
+            WindowHost.WriteGlHint(null, software: true);
+            // A folder where the note would go: writing fails quietly, reading finds none.
+            string blocked = Path.Combine(dir, "blocked");
+            Directory.CreateDirectory(Path.Combine(blocked, WindowHost.GlHintFileName));
+            WindowHost.WriteGlHint(blocked, software: true);
+            Assert.Null(WindowHost.ReadGlHint(blocked));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -6,6 +6,7 @@ using Main.Levels;
 using Main.Player;
 using Misc;
 using Misc.Enemies;
+using Misc.Entities.DynamicObstacles;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
 using Quarn.Weapons;
@@ -100,26 +101,92 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     }
 
     /// <summary>
-    /// The last word on every step but a blunder: a step that would leave the tiles turns to the nearest direction
-    /// that keeps ground underfoot (backing away from a runner near an edge), or stops.
+    /// The last word on every step but a blunder: a step that would leave the tiles, or walk into a moving obstacle's
+    /// way (a slider, a sweeper's bar), turns to the nearest direction that keeps clear (backing off if need be), or
+    /// stops and lets it pass.
     /// </summary>
-    static Vector2 Safe(Vector3 p, Vector2 dir)
+    Vector2 Safe(Vector3 p, Vector2 dir)
     {
         float len = dir.Length();
         var floors = FloorRegistry.For(World.Current);
-        if (len < 1e-4f || floors.Count == 0) return dir;
-        var n = dir / len;
-        for (int k = 0; k < 9; k++)
+        if (floors.Count == 0) return dir;
+        Obstacles();
+        bool inWay = InObstacleWay(p);
+        if (len < 1e-4f)
         {
-            // 0, +1, -1, +2, -2, … eighths of a half turn.
+            if (!inWay) return dir;
+            dir = new Vector2(0f, -1f);
+            len = 1f;
+        }
+        var n = dir / len;
+        for (int k = 0; k < 16; k++)
+        {
+            // 0, +1, -1, +2, -2, … sixteenths of a turn, to straight back.
             int step = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1);
             float a = step * MathF.PI / 8f;
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            var r = new Vector2(n.X * c - n.Y * s, n.X * s + n.Y * c);
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            var r = new Vector2(n.X * c - n.Y * sn, n.X * sn + n.Y * c);
             var ahead = new Vector3(r.X, 0f, r.Y);
-            if (Ground(floors, p + ahead * 0.5f) && Ground(floors, p + ahead * 0.9f)) return r * MathF.Min(1f, len);
+            // In the way already, any step over ground that leads out of it will do.
+            bool ok = inWay
+                ? Firm(floors, p + ahead * 0.5f) && Firm(floors, p + ahead * 0.9f)
+                    && (!InObstacleWay(p + ahead * 0.9f) || (Firm(floors, p + ahead * 1.4f) && !InObstacleWay(p + ahead * 1.4f)))
+                : Clear(floors, p + ahead * 0.5f) && Clear(floors, p + ahead * 0.9f);
+            if (ok) return r * MathF.Max(inWay ? 1f : 0f, MathF.Min(1f, len));
+            // Out of the way comes first; a turn that keeps the player in it is no better than standing.
+            if (!inWay && k >= 8) break;
         }
         return Vector2.Zero;
+    }
+
+    bool Clear(FloorRegistry floors, Vector3 q) => Firm(floors, q) && !InObstacleWay(q);
+
+    // Ground a little way round the point too: the step keeps off the very edge.
+    static bool Firm(FloorRegistry floors, Vector3 q)
+    {
+        const float m = 0.25f;
+        return Ground(floors, q) && Ground(floors, q + new Vector3(m, 0f, 0f)) && Ground(floors, q - new Vector3(m, 0f, 0f))
+            && Ground(floors, q + new Vector3(0f, 0f, m)) && Ground(floors, q - new Vector3(0f, 0f, m));
+    }
+
+    [NotCloned] readonly List<(BoxCollider Box, Vector2 Lead)> _obstacles = new(8);
+    [NotCloned] ArenaLevel? _obstaclesOf;
+
+    void Obstacles()
+    {
+        var level = ArenaLevel.Current;
+        if (level == _obstaclesOf) return;
+        _obstaclesOf = level;
+        _obstacles.Clear();
+        if (level == null) return;
+        foreach (var bump in level.Object.GetComponentsInChildren<ObstacleBump>())
+        {
+            // The way it is heading counts too: a slider's along its travel, a sweeper's bar across its length.
+            var lead = bump.GetComponent<DynamicObstacle>()?.MovingType switch
+            {
+                Moving m when (m._max - m._min) is { } run && run.LengthSquared() > 1e-6f
+                    => new Vector2(MathF.Abs(Vector3.Normalize(run).X), MathF.Abs(Vector3.Normalize(run).Z)) * 1.3f,
+                Rotating => new Vector2(0f, 1.3f),
+                _ => Vector2.Zero,
+            };
+            foreach (var box in bump.Object.GetComponentsInChildren<BoxCollider>())
+                _obstacles.Add((box, lead));
+        }
+    }
+
+    // Within a body's width (and a little) of a moving obstacle's box, seen from above.
+    bool InObstacleWay(Vector3 q)
+    {
+        const float margin = 0.75f;
+        foreach (var (box, lead) in _obstacles)
+        {
+            if (!box.IsAlive || !box.Object.ActiveInHierarchy) continue;
+            var t = box.Transform;
+            var local = t.InverseTransformPoint(new Vector3(q.X, t.Position.Y, q.Z)) - box.Center;
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin + lead.X && MathF.Abs(local.Z) <= half.Z + margin + lead.Y) return true;
+        }
+        return false;
     }
 
     Vector2 Fight(ArenaBattle battle, Player player)
@@ -321,14 +388,14 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     }
 
     /// <summary>The nearest pickup or pickup crate lying on the level being played.</summary>
-    static Vector3? NearestPickup(Vector3 p)
+    Vector3? NearestPickup(Vector3 p)
     {
         var level = ArenaLevel.Current?.Transform;
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var s in SpellPickup.Active)
         {
-            if (s.IsTaken || s.Transform.Parent != level) continue;
+            if (s.IsTaken || s.Transform.Parent != level || BesidePad(s.Transform.Position)) continue;
             float sq = FlatSq(s.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
         }
@@ -339,6 +406,34 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
         }
         return best;
+    }
+
+    [NotCloned] readonly List<BoxCollider> _pads = new(4);
+    [NotCloned] ArenaLevel? _padsOf;
+
+    // A pickup at a booster pad's edge is left where it lies: the walk to it ends on the pad, which throws the
+    // player away, and the next walk back does the same, for good.
+    bool BesidePad(Vector3 q)
+    {
+        var level = ArenaLevel.Current;
+        if (level != _padsOf)
+        {
+            _padsOf = level;
+            _pads.Clear();
+            if (level != null)
+                foreach (var pad in level.Object.GetComponentsInChildren<Hesk.Entities.Booster>())
+                    if (pad.GetComponent<BoxCollider>() is { } box) _pads.Add(box);
+        }
+        const float margin = 0.6f;
+        foreach (var box in _pads)
+        {
+            if (!box.IsAlive || !box.Object.ActiveInHierarchy) continue;
+            var t = box.Transform;
+            var local = t.InverseTransformPoint(new Vector3(q.X, t.Position.Y, q.Z)) - box.Center;
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Z) <= half.Z + margin) return true;
+        }
+        return false;
     }
 
     static bool Ground(FloorRegistry floors, Vector3 at) => floors.GroundAt(at.X, at.Z, at.Y + 0.3f) is { } g && g >= at.Y - 0.3f;

@@ -12,16 +12,29 @@ namespace FarmFactory.Content.Arena;
 /// <summary>Combat figures of this run, for the summary.</summary>
 public static class CombatStats
 {
-    public static int SpellsCrafted { get; set; }
-    public static int Shots { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int SpellsCrafted;
+        public int Shots;
+        public int Kills;
+        public int PlayerDeaths;
+        public SortedSet<string> KindsFired = new(StringComparer.Ordinal);
+        public SortedSet<string> Crafted = new(StringComparer.Ordinal);
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int SpellsCrafted { get => Now.SpellsCrafted; set => Now.SpellsCrafted = value; }
+    public static int Shots { get => Now.Shots; set => Now.Shots = value; }
     /// <summary>Enemies killed in the Arena's fights (on the range: dummies felled).</summary>
-    public static int Kills { get; set; }
+    public static int Kills { get => Now.Kills; set => Now.Kills = value; }
     /// <summary>Fights lost by the player's death.</summary>
-    public static int PlayerDeaths { get; set; }
+    public static int PlayerDeaths { get => Now.PlayerDeaths; set => Now.PlayerDeaths = value; }
     /// <summary>Weapon kinds that fired at least once, by class name.</summary>
-    public static SortedSet<string> KindsFired { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> KindsFired => Now.KindsFired;
     /// <summary>Crafted spells by name.</summary>
-    public static SortedSet<string> Crafted { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> Crafted => Now.Crafted;
 
     public static void Reset()
     {
@@ -278,7 +291,13 @@ public sealed class ArenaFighter : Behaviour
 /// <summary>Pickups and crates of the arena.</summary>
 public static class ArenaPickups
 {
-    static readonly Dictionary<PickupType, SceneObject> s_templates = new();
+    // The pickup templates built for this world.
+    sealed class Templates
+    {
+        public readonly Dictionary<PickupType, SceneObject> ByType = new();
+    }
+
+    static Dictionary<PickupType, SceneObject> TemplatesByType => World.Current.GetService(static _ => new Templates()).ByType;
 
     public static Color ColorOf(PickupType type) => type switch
     {
@@ -289,12 +308,12 @@ public static class ArenaPickups
 
     public static void Reset()
     {
-        s_templates.Clear();
+        TemplatesByType.Clear();
     }
 
     static SceneObject Template(PickupType type)
     {
-        if (s_templates.TryGetValue(type, out var t) && t.IsAlive) return t;
+        if (TemplatesByType.TryGetValue(type, out var t) && t.IsAlive) return t;
         t = SceneObject.CreateTemplate(type + " Pickup");
         var col = t.AddComponent<SphereCollider>();
         col.Radius = 0.7f;
@@ -318,7 +337,7 @@ public static class ArenaPickups
         ring.Color = new Color(c.r, c.g, c.b, 0.45f);
         ring.MeshScale = new Vector3(1.1f, 0.02f, 1.1f);
         t.AddComponent<SpellPickup>().Type = type;
-        s_templates[type] = t;
+        TemplatesByType[type] = t;
         return t;
     }
 
@@ -366,7 +385,12 @@ public sealed class PickupCrate : Behaviour
     [NotCloned] Action? _onDeath;
 
     /// <summary>Crates standing in the world now.</summary>
-    public static readonly List<PickupCrate> Active = new();
+    public static List<PickupCrate> Active => World.Current.GetService(static _ => new Standing()).Crates;
+
+    sealed class Standing
+    {
+        public readonly List<PickupCrate> Crates = new();
+    }
 
     protected override void OnCreated()
     {
@@ -496,7 +520,7 @@ public sealed class CombatHudView : Behaviour
             _shownAmmo = ammo;
             spell.Text = weapon?.AttachedSpell is { } s
                 ? (s.IsInfinityAmmo ? s.Name : s.Name + "  ×" + ammo.ToString(CultureInfo.InvariantCulture))
-                : fighter.basicShot ? ArenaFighter.BasicName + "  ∞" : "No spell";
+                : fighter.basicShot ? ArenaFighter.BasicName : "No spell";
         }
 
         var held = fighter.collector?.Pickups;

@@ -32,7 +32,17 @@ public static class ArenaContent
     public static readonly Vector3 WinOffset = new(0f, 6.2f, -10.5f);
     public const float CameraPitch = 42f;
 
-    public static Currency? Coins { get; private set; }
+    /// <summary>The coin wallet of the Arena scene built in this run's world, once built.</summary>
+    public static Currency? Coins
+    {
+        get => World.Current.TryGetService<Wallet>()?.Coins;
+        private set => World.Current.GetService(static _ => new Wallet()).Coins = value;
+    }
+
+    sealed class Wallet
+    {
+        public Currency? Coins;
+    }
 
     /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
     public const string FlowObjectName = LevelGame.FlowObjectName;
@@ -40,14 +50,9 @@ public static class ArenaContent
     /// <summary>The player's own colour (its ring): cyan, which no enemy wears.</summary>
     public static readonly Color PlayerMark = Color.FromHex("#2EF2FF");
 
-    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    /// <summary>Checks the prop a run asks to start at; the run's figures live on its world and start afresh with it.</summary>
     public static void Register(string? moment)
     {
-        ArenaStats.Reset();
-        CombatStats.Reset();
-        PropStats.Reset();
-        ArenaLevel.ResetStatics();
-        Coins = null;
         if (moment != null) ArenaProps.MomentLevel(moment);
     }
 
@@ -195,26 +200,31 @@ public static class ArenaStats
         public int Fails { get; set; }
     }
 
-    // This run's figures in one place, replaced whole by a reset.
+    // This run's figures in one place, on its world: a new run starts from zero.
     sealed class Figures
     {
         public int Won, Failed;
         public readonly Dictionary<string, LevelRecord> Levels = new(StringComparer.Ordinal);
     }
 
-    static Figures s_run = new();
-    static Dictionary<string, LevelRecord> s_levels => s_run.Levels;
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+    static Dictionary<string, LevelRecord> LevelsOfRun => Now.Levels;
 
-    public static int LevelsWon { get => s_run.Won; set => s_run.Won = value; }
-    public static int LevelsFailed { get => s_run.Failed; set => s_run.Failed = value; }
+    public static int LevelsWon { get => Now.Won; set => Now.Won = value; }
+    public static int LevelsFailed { get => Now.Failed; set => Now.Failed = value; }
 
-    public static void Reset() => s_run = new Figures();
+    public static void Reset()
+    {
+        var run = Now;
+        run.Won = run.Failed = 0;
+        run.Levels.Clear();
+    }
 
     /// <summary>The record of the level named <paramref name="name"/> (made on first use).</summary>
     public static LevelRecord Level(string? name)
     {
         name ??= "";
-        if (!s_levels.TryGetValue(name, out var r)) s_levels[name] = r = new LevelRecord(name);
+        if (!LevelsOfRun.TryGetValue(name, out var r)) LevelsOfRun[name] = r = new LevelRecord(name);
         return r;
     }
 
@@ -225,7 +235,7 @@ public static class ArenaStats
         if (Main.Levels.Configuration.LevelsConfig.Instance is { } config)
             foreach (var data in config.Tutorial.Concat(config.Main))
                 if (data != null && !names.Contains(data.Name)) names.Add(data.Name);
-        foreach (var name in s_levels.Keys)
+        foreach (var name in LevelsOfRun.Keys)
             if (!names.Contains(name)) names.Add(name);
         return names.Select(n => Level(n)).Select(r => new Dictionary<string, object>(StringComparer.Ordinal)
         {

@@ -47,6 +47,8 @@ public static class ArenaControls
         menu.OnlyWhileGameRuns = true;
         menu.EscapeClosesTop = false;
         menu.Hint = Keys;
+        // The command line's popup (the skins, for a look) opens as the scene starts.
+        menu.OpenOnStart = Core.Modules.GameRun.Of(World.Current).OpenPopup;
         return o;
     }
 }

@@ -39,9 +39,15 @@ public static class ArenaHud
     {
         RegisterPopups();
         var canvas = UiFactory.CreateCanvas("ArenaHud", 0);
-        Hud.TopRow(canvas.Transform, ArenaContent.Coins);
+        var row = Hud.TopRow(canvas.Transform, ArenaContent.Coins);
         StickView.Build(canvas.Transform, stick);
         Hud.Screen<ArenaScreen>(canvas);
+
+        // Above the popups: a win's coins fly from its card to the pill.
+        var flights = UiFactory.CreateContainer(canvas.Transform, "CoinFlights");
+        var flight = flights.Object.AddComponent<CoinFlight>();
+        flight.target = row.CoinPill.Transform.Find("Icon")!.Object.GetComponent<UiRect>();
+        flight.counter = row.CoinPill.Object.GetComponent<CoinCounter>();
     }
 
     public static StartPopupWords StartWords => new()
@@ -72,9 +78,36 @@ public static class ArenaHud
         var start = Hud.KeepBelowTopRow(PopupTemplates.BuildStartGame(ArenaScreen.StartName, StartWords));
         var hint = start.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == "Hint");
         hint.Object.AddComponent<ArenaStartHint>().label = hint;
-        return [start, Hud.KeepBelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords)),
+        // The skins popup's cells show the Arena's character wearing each skin.
+        foreach (var p in PopupsConfig.Instance.popups)
+            if (p is Main.UI.Skins.SkinsPopup { _skinsPrefab: { } cell } && cell.GetComponentInChildren<SkinDoll>() == null)
+                SkinDoll.AddTo(cell);
+        return [start, WithPayoff(Hud.KeepBelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords))),
             Hud.KeepBelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords))];
     });
+
+    // In the star's place, shown when the win unlocked a skin: its name and a button to put it on.
+    static WinPopup WithPayoff(WinPopup win)
+    {
+        var payoff = win.Object.AddComponent<ArenaWinPayoff>();
+        payoff.popup = win;
+        var card = win.Transform.Find("Frame")!.Find("Card")!;
+        payoff.star = card.Find("Star")?.Object;
+        payoff.reward = card.Find("Reward")?.Object.GetComponent<UiRect>();
+        var group = Ui.Child(card, "NewSkin");
+        Ui.Stretch(group.GetComponent<UiRect>()!);
+        var label = Ui.Text(group.Transform, "Label", "New skin!", 48, Color.FromHex("#7B2CBF"));
+        label.Bold = true;
+        Ui.Place(label, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 70f));
+        var button = Ui.Button(group.Transform, "TryIt", "Try it", Color.FromHex("#8E7DFF"));
+        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0f, 275f), new Vector2(360f, 100f));
+        payoff.newSkin = group;
+        payoff.newSkinLabel = label;
+        payoff.tryIt = button;
+        payoff.tryItLabel = button.Object.GetComponentInChildren<UiText>();
+        group.SetActive(false);
+        return win;
+    }
 }
 
 /// <summary>The start popup's hint, written for the level about to be played: its goal, its lesson, the first level's controls.</summary>

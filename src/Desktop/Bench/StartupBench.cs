@@ -78,6 +78,8 @@ public static class StartupBench
     public static int Run(GameOptions options, TextWriter stdout, TextWriter log)
     {
         string data = Directory.CreateTempSubdirectory("ff-startup-").FullName;
+        // The children take turns as the X server's only clients; held open, it never resets between two of them.
+        using var keepAlive = Rendering.X11KeepAlive.Open();
         try
         {
             string size = $"{options.Width}x{options.Height}";

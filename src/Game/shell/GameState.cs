@@ -69,6 +69,17 @@ public static class GameState
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
     public static IReadOnlyList<Type> ResetTypes => [.. Resets.Select(r => r.Type)];
 
+    /// <summary>
+    /// Drops what the meta layer read from the save (quests, the daily timer, tracked values) after writing what it
+    /// still held: the app calls it before another game's store takes over.
+    /// </summary>
+    public static void ForgetLoadedSaves()
+    {
+        Main.Meta.Analytics.VariableTracker.ForgetLoaded();
+        Main.Meta.Quests.QuestManager.ForgetLoaded();
+        Main.UI.StickyFactor.StickyFactorPopup.ForgetLoaded();
+    }
+
     public static void ResetAll()
     {
         foreach (var r in Resets) r.Reset();

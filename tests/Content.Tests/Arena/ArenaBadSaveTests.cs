@@ -29,7 +29,8 @@ public sealed class ArenaBadSaveTests() : GameAppTest("ff-arena-bad-")
         store();
         using var capture = Log.Capture();
         var app = StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 3 });
-        Run(40f);
+        // Long enough for a fight at the toughest enemies (a level a million in).
+        Run(90f);
 
         var fields = app.SummaryFields;
         string all = string.Join(", ", fields.Select(kv => kv.Key + "=" + kv.Value));

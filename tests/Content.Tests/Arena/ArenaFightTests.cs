@@ -27,6 +27,8 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         foreach (var c in PickupCrate.Active.ToList()) c.Object.SetActive(false);
         battle.fighter!.ResetForLevel();
         Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+        // Round the corner, out of the player's sight: woken at once, they wind up, then come.
+        foreach (var e in battle.Enemies) e.GetComponent<RunnerWake>()!.Wake();
         Run(1f, fps);
         Assert.NotEqual(before, battle.Enemies.Select(e => e.Transform.Position).ToList());
         return battle;

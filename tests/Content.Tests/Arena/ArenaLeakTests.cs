@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using FarmFactory.Content.Arena;
 using FarmFactory.Content.Tests.State;
 using FarmFactory.Engine;
+using Main.Levels;
 using Xunit.Abstractions;
 
 namespace FarmFactory.Content.Tests.Arena;
@@ -23,24 +24,33 @@ public sealed class ArenaLeakTests(ITestOutputHelper output) : GameAppTest("ff-a
     public void Finished_levels_are_collected_and_the_heap_does_not_grow_per_level()
     {
         var app = StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Autoplay = true, Seed = 1 });
-        long warmHeap = 0;
-        int levels = 0;
+        long warmHeap = 0, endHeap = 0;
+        int games = 0, warmGames = 0;
+        object? warmLevel = null;
         ArenaLevel? level = null;
-        for (int frame = 0; levels < WarmLevels + MeasuredLevels; frame++)
+        for (int frame = 0; endHeap == 0; frame++)
         {
-            Assert.True(frame < 60 * 60 * 60, $"only {levels} levels in an hour of autoplay");
+            Assert.True(frame < 60 * 60 * 60, $"only {games} games in an hour of autoplay");
             app.Frame(1f / 60f);
             if (ArenaLevel.Current == level || ArenaLevel.Current == null) continue;
             level = ArenaLevel.Current;
-            levels++;
-            // A few frames into the new level: the old one's last contacts have ended and its enemies are dropped.
+            games++;
+            // A few frames into the new game: the old one's last contacts have ended and its enemies are dropped.
             for (int i = 0; i < 10; i++) app.Frame(1f / 60f);
-            if (levels == WarmLevels) warmHeap = SettledHeap();
             // Recorded before the heap is first measured, so the records themselves are not counted as growth.
-            if (levels < WarmLevels) RecordLevel(app.World);
+            if (games < WarmLevels) RecordLevel(app.World);
+            // Both heap figures are taken in a game of the same level, so the level's own size cancels out.
+            else if (warmLevel == null)
+            {
+                warmLevel = LevelManager.CurrentLevelData;
+                warmHeap = SettledHeap();
+                warmGames = games;
+            }
+            else if (games - warmGames >= MeasuredLevels && ReferenceEquals(LevelManager.CurrentLevelData, warmLevel))
+                endHeap = SettledHeap();
         }
-        long endHeap = SettledHeap();
-        output.WriteLine($"heap {warmHeap} bytes after {WarmLevels} levels, {endHeap} after {MeasuredLevels} more");
+        int played = games - warmGames;
+        output.WriteLine($"heap {warmHeap} bytes at game {warmGames}, {endHeap} after {played} more in the same level");
 
         int kept = CountDestroyedButKept();
         if (kept > 0)
@@ -49,8 +59,8 @@ public sealed class ArenaLeakTests(ITestOutputHelper output) : GameAppTest("ff-a
             Assert.Fail($"{kept} destroyed objects of earlier levels are still reachable:\n" + string.Join("\n", g.Retained.Select(r => r.Holder + "\n  " + r.Path)));
         }
         Assert.Equal(0, Log.ErrorCount);
-        Assert.True(endHeap - warmHeap <= MaxBytesPerLevel * MeasuredLevels,
-            $"the heap grew by {(endHeap - warmHeap) / MeasuredLevels} bytes per level over {MeasuredLevels} levels");
+        Assert.True(endHeap - warmHeap <= MaxBytesPerLevel * played,
+            $"the heap grew by {(endHeap - warmHeap) / played} bytes per game over {played} games");
     }
 
     // Out of line, so no local of the test keeps an object alive for the collector.

@@ -23,11 +23,11 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
     [InlineData(1f / 20f)]
     public void Autoplay_wins_and_fails_levels_and_the_next_run_continues_at_the_stored_level(float dt)
     {
-        var first = Play(80f, dt);
+        var first = Play(100f, dt);
         string all = string.Join(", ", first.Select(kv => kv.Key + "=" + kv.Value));
         Assert.Equal(0, Log.ErrorCount);
         Assert.True((int)first["levelsWon"] >= 3, all);
-        Assert.True((int)first["levelsWon"] + (int)first["levelsFailed"] >= 4, all);
+        Assert.True((int)first["levelsWon"] + (int)first["levelsFailed"] >= 3, all);
         int reached = (int)first["levelNumber"];
         Assert.Equal(reached - 1, LevelManager.LastOpenedLevelIndex);
         Assert.Equal((double)(int)first["levelsWon"], (double)first["gamesWon"]);

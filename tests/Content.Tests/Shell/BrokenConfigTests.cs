@@ -28,10 +28,7 @@ public sealed class BrokenConfigTests : IDisposable
     public void Dispose()
     {
         Resources.RootDirectory = _oldRoot;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        Log.Reset();
+        TestState.Reset();
         Directory.Delete(_dir, true);
     }
 

@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 218;
+    const int MutableStaticCeiling = 188;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
@@ -56,7 +56,6 @@ public sealed class ProcessStateTests : IDisposable
         ["Misc.DragObject.s_raycastContainer"] = "scratch buffer of every drag probe, cleared after each",
         ["PhysicsGridProbe.Instance"] = "stateless probe",
         ["InnerPlanesAroundCollidersGenerator.Walls"] = "constant table",
-        ["FarmStats.UnlockSeconds"] = "emptied (NaN) by FarmStats.Reset",
         ["FarmFactory.Content.Farm.AnimalModels.ChickenLegs"] = "constant table",
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
@@ -70,6 +69,8 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
         ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
+        ["FarmFactory.Content.Arena.ArenaCombatLayout.s_plans"] = "constant table",
+        ["FarmFactory.Content.Arena.ArenaWeapons.Names"] = "constant table",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;
@@ -96,6 +97,13 @@ public sealed class ProcessStateTests : IDisposable
         var known = MutableStatics().Select(Key).ToHashSet();
         var stale = Allowed.Keys.Where(k => !known.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "allow-list entries that match no static any more:\n  " + string.Join("\n  ", stale));
+    }
+
+    [Fact]
+    public void No_holder_stands_in_two_rows_of_the_reset_tables()
+    {
+        var twice = ResetTypes.GroupBy(t => t).Where(g => g.Count() > 1).Select(g => g.Key.FullName).ToList();
+        Assert.True(twice.Count == 0, "reset twice:\n  " + string.Join("\n  ", twice));
     }
 
     [Fact]

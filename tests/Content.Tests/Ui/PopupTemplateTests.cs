@@ -21,13 +21,6 @@ public sealed class PopupTemplateTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Log.Reset();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
-        BaseScreen.ResetStatics();
-        SoundPlayer.Reset();
         AppServices.Current = _services;
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         PopupTemplates.Register();
@@ -46,12 +39,7 @@ public sealed class PopupTemplateTests : IDisposable
 
     public void Dispose()
     {
-        SoundPlayerHook.Player = null;
-        EventManager.ClearAll();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        Preferences.Reset();
-        AppServices.Reset();
+        TestState.Reset();
     }
 
     void Frames(int n, float dt = 1f / 60f)

@@ -20,18 +20,14 @@ public abstract class SoundFixture : IDisposable
     {
         TestState.Reset();
         W = World.CreateNew();
-        FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;
         Preferences.Store = Store;
-        SoundPlayer.Reset();
         GameRandom.InitState(12345);
     }
 
     public void Dispose()
     {
-        SoundPlayer.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        Preferences.Reset();
+        TestState.Reset();
     }
 
     protected static SoundContainer Container(string key, float volume, params AudioClip?[] clips) =>
@@ -284,8 +280,7 @@ public class SoundConfigTests : SoundFixture, IDisposable
     public new void Dispose()
     {
         Resources.RootDirectory = _oldRoot;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Directory.Delete(_dir, true);
         base.Dispose();
     }

@@ -17,20 +17,12 @@ public class RealTimeTimerTests : IDisposable
 
     public RealTimeTimerTests()
     {
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         WallClock.Set(() => _now.ToUniversalTime());
     }
 
-    public void Dispose()
-    {
-        WallClock.Set(null);
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-    }
+    public void Dispose() => TestState.Reset();
 
     [Theory]
     [InlineData(0, false)]
@@ -80,29 +72,16 @@ public class DailyRewardTests : IDisposable
 
     public DailyRewardTests()
     {
+        TestState.Reset();
         _world = World.CreateNew();
         Preferences.Store = _store;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         WallClock.Set(() => _now.ToUniversalTime());
         Notifications.Service = _device;
-        StickyFactorPopup.ResetState();
-        PushNotifications.ResetState();
         UseConfig(looped: true);
     }
 
-    public void Dispose()
-    {
-        WallClock.Set(null);
-        StickyFactorPopup.ResetState();
-        PushNotifications.ResetState();
-        Notifications.Reset();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        Log.Reset();
-    }
+    public void Dispose() => TestState.Reset();
 
     static int Coins => Preferences.GetInt("Currency.Coins", 0);
 

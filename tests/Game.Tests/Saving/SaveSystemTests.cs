@@ -21,17 +21,13 @@ public sealed class SaveSystemTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
     }
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
     }
 
     [Fact]

@@ -27,8 +27,6 @@ public sealed class ConfigTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Directory.CreateDirectory(Path.Combine(_dir, "Configs"));
         Resources.RootDirectory = _dir;
     }
@@ -36,8 +34,7 @@ public sealed class ConfigTests : IDisposable
     public void Dispose()
     {
         Resources.RootDirectory = _oldRoot;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Directory.Delete(_dir, true);
     }
 

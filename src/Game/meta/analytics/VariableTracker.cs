@@ -182,6 +182,17 @@ public static class VariableTracker
 
     static bool Enabled => AnalyticsConfig.Instance.EnableVariableTracking;
 
+    /// <summary>
+    /// Writes what is queued into the store in use, then drops the values read from it, so the next use reads the
+    /// store in use then (another game's). Bindings and handlers stay.
+    /// </summary>
+    public static void ForgetLoaded()
+    {
+        SaveAllDirty();
+        _saveQueue.Clear();
+        s_datas.Clear();
+    }
+
     /// <summary>Forgets the run: cache, queue, bindings, handlers and the auto-save switch (a new run in the same process).</summary>
     public static void Reset()
     {

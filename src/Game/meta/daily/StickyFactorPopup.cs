@@ -56,6 +56,14 @@ public class StickyFactorPopup : Popup
         }
     }
 
+    /// <summary>Drops the timer and flag read from the save, so the next use reads the store in use now (another game's).</summary>
+    public static void ForgetLoaded()
+    {
+        _realTimeTimer = null;
+        _canEarn = null;
+        s_canEarnStore = null;
+    }
+
     /// <summary>The number of days ticked off in the current cycle.</summary>
     public static int EarnedCount => SaveSystem.Load(PREFS_LAST_EARN_COUNT_KEY, 0);
 

@@ -26,6 +26,9 @@ public static class QuestManager
 
     public static List<QuestData> QuestsData => _questsData ??= ReadQuests();
 
+    /// <summary>Drops the list read from the save, so the next use reads the store in use now (another game's).</summary>
+    public static void ForgetLoaded() => _questsData = null;
+
     /// <summary>Forgets the run: the list, the handlers and the auto-save switch.</summary>
     public static void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core.Game.Configuration;
 using FarmFactory.Engine;
 using Main.Game;
@@ -22,6 +23,11 @@ namespace Core.Game
         public InGameEarnedCurrency? _earned;
 
         [NotCloned] readonly EventDisposal _dispose = new();
+        // The game being played, for its "level_finish": when it began (scaled seconds) and which level it is.
+        [NotCloned] bool _playing;
+        [NotCloned] float _startedAt;
+        [NotCloned] int _playingNumber;
+        [NotCloned] string _playingName = "";
 
         /// <summary>Fills the handler and the earned counter from the controller's children.</summary>
         public void Reset()
@@ -40,6 +46,7 @@ namespace Core.Game
             // The pause is set, never flipped, here: the argument-less pause command belongs to the game's pause
             // menu (Main.UI.Popups.GamePause), which sets this state for as long as it is open.
             _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
+            _dispose.Add(EventManager.Add(GameStatesEM.StartGame, ReportStart));
         }
 
         protected override void OnStart() => EventManager.Invoke(MainEnumEvent.Restart);
@@ -62,6 +69,8 @@ namespace Core.Game
 
         void PrepareGame()
         {
+            // A game left for another (restart, home) still ends in the analytics.
+            ReportFinish("restart");
             EventManager.Invoke(MainEnumEvent.Clear);
             // The level is chosen and built first, so listeners of the prepare events see the level about to be played.
             LevelManager.Restart();
@@ -90,6 +99,7 @@ namespace Core.Game
             if (States == null || !States.IsStarted) return;
             if (States.IsPaused) { Hold(Held.Win); return; }
             PlayerStats.WinsCount += 1;
+            ReportFinish("win");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnWin);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterWin, () =>
@@ -104,6 +114,7 @@ namespace Core.Game
         {
             if (States == null || !States.IsStarted) return;
             if (States.IsPaused) { Hold(Held.Fail); return; }
+            ReportFinish("fail");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnFail);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterLose, () =>
@@ -111,6 +122,28 @@ namespace Core.Game
                 SoundPlayer.PlaySoundFx("Lose");
                 EventManager.Invoke(PopupsEnum.OpenLosePopup);
             });
+        }
+
+        // The same events and parameter layout as the farm's yards, so one reader serves every game.
+        void ReportStart()
+        {
+            ReportFinish("restart");
+            _playing = true;
+            _startedAt = Time.Now;
+            _playingNumber = LevelManager.CurrentLevelIndex + 1;
+            _playingName = LevelManager.CurrentLevelData?.Name ?? "";
+            Analytics.ReportEvent("level_start", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName}}}"));
+        }
+
+        void ReportFinish(string result)
+        {
+            if (!_playing) return;
+            _playing = false;
+            int seconds = (int)MathF.Max(0f, Time.Now - _startedAt);
+            Analytics.ReportEvent("level_finish", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName},result:{result},time:{seconds},}}"));
+            Analytics.SendBufferedEvents();
         }
 
         // Nothing ends a paused game: an outcome raised meanwhile waits for the pause to end (the first one counts).

@@ -11,9 +11,13 @@ namespace Main.Kit;
 /// <summary>The labels of a HUD's top row, as <see cref="Hud.TopRow"/> built them.</summary>
 public sealed class HudTopRow
 {
+    /// <summary>The pill in the middle holding the level label.</summary>
     public required UiImage LevelPill { get; init; }
+    /// <summary>"Level 3", kept up by a <see cref="LevelLabel"/>.</summary>
     public required UiText Level { get; init; }
+    /// <summary>The pill at the right: the coin icon and the count.</summary>
     public required UiImage CoinPill { get; init; }
+    /// <summary>The count, kept up by a <see cref="CoinCounter"/>.</summary>
     public required UiText Coins { get; init; }
 }
 
@@ -84,6 +88,19 @@ public static class Hud
         return screen;
     }
 
+    /// <summary>
+    /// The same with the kit's own <see cref="GameScreen"/> opening the game's start, win and lose templates (names in
+    /// the popup catalogue), so a game needs no screen class of its own.
+    /// </summary>
+    public static GameScreen Screen(Canvas canvas, string startTemplate, string winTemplate, string loseTemplate)
+    {
+        var screen = Screen<GameScreen>(canvas);
+        screen.StartGameTemplate = startTemplate;
+        screen.WinTemplate = winTemplate;
+        screen.LoseTemplate = loseTemplate;
+        return screen;
+    }
+
     static UiText Bold(UiText text)
     {
         text.Bold = true;
@@ -106,12 +123,14 @@ public sealed class CoinCounter : Behaviour
 {
     public UiText? label;
     public Currency? currency;
+    /// <summary>Coins still on their way to the counter (a reward flying in): counted in as they land.</summary>
+    public int heldBack;
 
     [NotCloned] int _shown = -1;
 
     protected override void OnLateTick()
     {
-        int c = currency?.Count ?? 0;
+        int c = Math.Max(0, (currency?.Count ?? 0) - heldBack);
         if (label == null || c == _shown) return;
         _shown = c;
         label.Text = c.ToString(CultureInfo.InvariantCulture);

@@ -19,8 +19,11 @@ namespace Main.Kit;
 /// </summary>
 public sealed class LevelMarkers : Behaviour
 {
+    /// <summary>Where the player stands at the start (the origin when none).</summary>
     public Transform? spawn;
+    /// <summary>The finish point the motor wins on; none for a level won another way.</summary>
     public Transform? finish;
+    /// <summary>A safe way from the spawn to the finish, in order, for an autoplayer.</summary>
     public List<Transform> waypoints = new();
 
     protected override void OnCreated()
@@ -42,6 +45,7 @@ public sealed class LevelLayout
     static readonly Color FinishColor = Color.FromHex("#FFD23F");
     static readonly Color CoinColor = Color.FromHex("#FFC83D");
 
+    /// <summary>The level's template, instantiated when the level is played.</summary>
     public SceneObject Root { get; }
     public LevelMarkers Markers { get; }
     public string Name { get; }
@@ -98,7 +102,16 @@ public sealed class LevelLayout
     /// <summary>The golden finish pad under a banner; it is also the last point of the way.</summary>
     public LevelLayout Finish(float x, float z)
     {
-        var f = SceneObject.CreateChild(Root.Transform, "Finish", new Vector3(x, 0f, z));
+        var f = FinishPad(Root.Transform, new Vector3(x, 0f, z));
+        Markers.finish = f;
+        Markers.waypoints.Add(f);
+        return this;
+    }
+
+    /// <summary>A golden pad between two poles under a red banner, at <paramref name="at"/> under <paramref name="parent"/>.</summary>
+    public static Transform FinishPad(Transform parent, Vector3 at)
+    {
+        var f = SceneObject.CreateChild(parent, "Finish", at);
         var pad = SceneObject.CreateChild(f.Transform, "Pad", new Vector3(0f, 0.03f, 0f));
         pad.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
         var padMesh = pad.AddComponent<MeshRenderer>();
@@ -114,9 +127,7 @@ public sealed class LevelLayout
         var banner = SceneObject.CreateChild(f.Transform, "Banner", new Vector3(0f, 2.3f, 0f));
         banner.Transform.LocalScale = new Vector3(3.2f, 0.5f, 0.1f);
         banner.AddComponent<MeshRenderer>().Color = Color.FromHex("#E63946");
-        Markers.finish = f.Transform;
-        Markers.waypoints.Add(f.Transform);
-        return this;
+        return f.Transform;
     }
 
     /// <summary>The level data: this layout as its template, under a sky of <paramref name="sky"/> with fog of the same colour.</summary>
@@ -136,6 +147,7 @@ public sealed class LevelLayout
 /// <summary>A pickup the player collects by walking through it: pays its value, plays "Coin" and is gone.</summary>
 public sealed class CurrencyPickup : Behaviour
 {
+    /// <summary>How near the player's chest must come, in metres.</summary>
     public float radius = 0.9f;
     public int value = 1;
     /// <summary>The currency's name, resolved through the currency asset.</summary>
@@ -161,7 +173,9 @@ public sealed class CurrencyPickup : Behaviour
 /// </summary>
 public sealed class LevelStart : Behaviour
 {
+    /// <summary>The player's motor, placed on the spawn.</summary>
     public Main.Player.PlayerMotor? motor;
+    /// <summary>The camera rig, put back behind the player (optional).</summary>
     public CameraManager? rig;
     /// <summary>Where the rig sits from the player at the start.</summary>
     public Vector3 rigOffset;

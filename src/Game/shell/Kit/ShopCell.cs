@@ -37,11 +37,14 @@ public sealed record ShopCellStyle
 /// </remarks>
 public sealed class ShopCell : Behaviour
 {
+    /// <summary>The buy button's view of the item: a click buys the next level.</summary>
     public ShopItemUI? Shop;
     public UiText? Title;
     public UiText? Value;
     public UiText? Max;
+    /// <summary>The buy button's back, coloured by whether the next level can be paid.</summary>
     public UiImage? BuyBack;
+    /// <summary>One pip per level to buy (the ladder's entries after entry 0).</summary>
     public List<UiImage> Pips = new();
     public ShopCellStyle Style = new();
     /// <summary>The value line for the ladder's held level (null: none is shown).</summary>
@@ -166,6 +169,7 @@ public sealed class ShopCell : Behaviour
 /// <summary>One ladder a <see cref="ShopPopup"/> sells: the item, its title, and its value line.</summary>
 public sealed class ShopEntry
 {
+    /// <summary>An upgradable item (a ladder).</summary>
     public required ShopItem Item { get; init; }
     public required string Title { get; init; }
     /// <summary>The value line for the held level (null: none).</summary>
