@@ -72,20 +72,16 @@ public static class SaveSystem
         return defaultValue;
     }
 
-    static readonly HashSet<string> s_warnedKeys = new(StringComparer.Ordinal);
-    static IPreferences? s_warnedStore;
+    // The keys warned about, per store: a new store (a new run, another game's save) warns afresh.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferences, HashSet<string>> s_warned = new();
 
     /// <summary>
     /// Logs a warning about a saved value once per key and store: readers such as counters ask every frame.
     /// </summary>
     public static void WarnOnce(string key, string message)
     {
-        if (!ReferenceEquals(s_warnedStore, Preferences.Store))
-        {
-            s_warnedStore = Preferences.Store;
-            s_warnedKeys.Clear();
-        }
-        if (s_warnedKeys.Add(key)) Log.Warning(message);
+        var keys = s_warned.GetValue(Preferences.Store, _ => new HashSet<string>(StringComparer.Ordinal));
+        if (keys.Add(key)) Log.Warning(message);
     }
 }
 

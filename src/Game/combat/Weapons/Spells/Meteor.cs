@@ -36,9 +36,9 @@ public class MeteorProjectile : SimpleProjectile
     [NotCloned] Vector3 _velocity;
     [NotCloned] Vector3 _aim;
 
-    // Shared scratch of the area attack: colliders grow the buffer as needed (no cap), damageables once each.
-    static Collider[]? s_overlaps;
-    static readonly List<Damageable> s_struck = new(32);
+    // Scratch of this projectile's blast, made at its first impact (projectiles are pooled, so once per copy).
+    [NotCloned] Collider[]? _overlaps;
+    [NotCloned] List<Damageable>? _struck;
 
     public Vector3 Velocity => _velocity;
     public Vector3 AimPoint => _aim;
@@ -98,9 +98,10 @@ public class MeteorProjectile : SimpleProjectile
     /// <summary>Every damageable touching the sphere of the blast, once each however many colliders it has.</summary>
     void AreaAttack()
     {
-        DamageablesInSphere(Transform.Position, Stats?.Aoe ?? 0f, ref s_overlaps, s_struck);
-        foreach (var d in s_struck) DealDamage(d);
-        s_struck.Clear();
+        var struck = _struck ??= new List<Damageable>(32);
+        DamageablesInSphere(Transform.Position, Stats?.Aoe ?? 0f, ref _overlaps, struck);
+        foreach (var d in struck) DealDamage(d);
+        struck.Clear();
     }
 
     void ImpactEffect()
