@@ -74,6 +74,7 @@ public static class DailyRewardTemplate
         amount.AutoShrink = true;
         Ui.Place(amount, new Vector2(0.5f, 0f), new Vector2(0, 194), new Vector2(size.X - 16f, 50));
         view._rewardText = amount;
+        view._rewardIcon = coin;
 
         // Collected: the cell is veiled and a green tick sits over it.
         var earned = Ui.Child(face.Transform, "Earned");

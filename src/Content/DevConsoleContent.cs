@@ -67,7 +67,8 @@ public static class DevConsoleContent
             var coins = words.Length == 2
                 ? CurrencyParser.Parse(words[1]) ?? throw new ArgumentException($"no currency named '{words[1]}'")
                 : CurrentCoins() ?? throw new InvalidOperationException("no coins in this scene");
-            long after = Math.Clamp(coins.Count + n, 0L, int.MaxValue);
+            // The amount is bounded first: a sum past the long range would wrap before the clamp sees it.
+            long after = Math.Clamp(coins.Count + Math.Clamp(n, -(long)int.MaxValue, int.MaxValue), 0L, int.MaxValue);
             coins.Count = (int)after;
             return $"{(words.Length == 2 ? coins.Name : "coins")}: added {n}, now {coins.Count}";
         });
@@ -75,7 +76,8 @@ public static class DevConsoleContent
         {
             int n = int.Parse(args, NumberStyles.None, CultureInfo.InvariantCulture);
             if (LevelManager.Instance == null) throw new InvalidOperationException("this scene has no levels");
-            if (n < 1) throw new ArgumentException("the first level is 1");
+            if (n < 1 || n > LevelManager.MaxLevelIndex + 1)
+                throw new ArgumentException($"levels are 1 to {LevelManager.MaxLevelIndex + 1}");
             SetLevel(n - 1);
             return $"level: playing level {n}";
         });
@@ -127,10 +129,8 @@ public static class DevConsoleContent
 
     static void SetLevel(int index)
     {
-        var config = LevelsConfig.Instance;
-        int t = config.Tutorial.Length, m = Math.Max(1, config.Main.Length);
         LevelManager.LastOpenedLevelIndex = index;
-        LevelManager.LevelIndex = index < t ? index : t + (index - t) % m;
+        LevelManager.LevelIndex = LevelManager.DataIndexOf(index);
         ArenaScreen.Instance?.CloseCurrentFast();
         EventManager.Invoke(MainEnumEvent.Restart);
     }

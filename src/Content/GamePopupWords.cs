@@ -21,7 +21,12 @@ public sealed record StartPopupWords
     public string? Quests { get; init; } = "Quests";
     public string? Daily { get; init; } = "Daily";
     public string? Skins { get; init; } = "Skins";
+    /// <summary>The game's own buttons, after the meta ones in the same row; each hides while its popup is not in the catalogue.</summary>
+    public IReadOnlyList<StartCardButton> Buttons { get; init; } = [];
 }
+
+/// <summary>A game's own button on the start card: its object name, label, and the catalogue popup it opens.</summary>
+public sealed record StartCardButton(string Name, string Label, string Popup);
 
 /// <summary>The win: the coins the game earned, then the next level or the same one again.</summary>
 public sealed record WinPopupWords

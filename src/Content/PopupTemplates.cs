@@ -194,7 +194,7 @@ public static class PopupTemplates
     {
         ArgumentNullException.ThrowIfNull(words);
         string?[] metaLabels = [words.Quests, words.Daily, words.Skins];
-        int metaCount = metaLabels.Count(l => l != null);
+        int metaCount = metaLabels.Count(l => l != null) + words.Buttons.Count;
         // A level line sits higher than the star, and the rows below come up with it.
         float up = words.Level != null ? 100 : 0;
         float play = 580 - up, settings = play + 150;
@@ -224,8 +224,15 @@ public static class PopupTemplates
         popup.OpenQuestButton = Meta("QuestsButton", words.Quests);
         popup.OpenStickyFactorButton = Meta("DailyButton", words.Daily);
         popup.OpenSkinButton = Meta("SkinsButton", words.Skins);
+        foreach (var own in words.Buttons)
+        {
+            var opener = Meta(own.Name, own.Label)!.AddComponent<OpenPopupButton>();
+            opener.popup = own.Popup;
+            popup.GameButtons.Add(opener);
+        }
         if (metaCount > 0)
-            Collapsible(card, 150f, new[] { popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton }.OfType<SceneObject>().ToArray());
+            Collapsible(card, 150f, new[] { popup.OpenQuestButton, popup.OpenStickyFactorButton, popup.OpenSkinButton }
+                .Concat(popup.GameButtons.Select(b => b.Object)).OfType<SceneObject>().ToArray());
         return popup;
     }
 
@@ -252,6 +259,24 @@ public static class PopupTemplates
         return popup;
     }
 
+    /// <summary>
+    /// A shop of ladders (<see cref="Main.Kit.ShopPopup"/>): a column of the kit's shop cells, one per entry, and a
+    /// close button under them. Entry 0 of each ladder is the free level a player starts with.
+    /// </summary>
+    public static Main.Kit.ShopPopup BuildShop(string name, string title, IReadOnlyList<Main.Kit.ShopEntry> entries, string close = "Done")
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        const float top = 200f, cell = 330f;
+        float listHeight = Math.Max(1, entries.Count) * (cell + Main.Kit.ShopPopup.Gap);
+        var (popup, card) = Shell<Main.Kit.ShopPopup>(name, top + listHeight + 160f, title, Ui.Wheat);
+        var list = Ui.Child(card, "List");
+        Ui.Place(list.GetComponent<UiRect>()!, new Vector2(0.5f, 0f), new Vector2(0, top + listHeight / 2f), new Vector2(CardWidth - 120f, listHeight));
+        popup.List = list.Transform;
+        popup.Entries.AddRange(entries);
+        popup.CloseButton = Button(card, "CloseButton", close, Ui.Meadow, top + listHeight + 60f);
+        return popup;
+    }
+
     /// <summary>A fall in the caller's words: a heart, the hint and the retry.</summary>
     public static LosePopup BuildLose(string name, LosePopupWords words)
     {
@@ -275,7 +300,10 @@ public static class PopupTemplates
     static PausePopup BuildPause()
     {
         var (popup, card) = Shell<PausePopup>(Pause, 800f, "Paused", Ui.Wheat);
-        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 215, 100f);
+        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 185, 80f);
+        // The game's controls, when it gives them (GamePause.Hint); empty and hidden otherwise.
+        popup.HintText = Body(card, "Hint", "", 260, 46, 30);
+        popup.HintText.Object.SetActive(false);
         popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 355);
         popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 505);
         popup.HomeButton = Button(card, "HomeButton", "Home", Ui.Barn, 655);

@@ -36,13 +36,8 @@ public sealed class FarmModule : GameModule
         foreach (var (key, value) in FarmSummary.Collect()) fields[key] = value;
     }
 
-    public override void OnStart(GameRun run)
-    {
-        FarmStats.Reset();
-        FarmContent.Register(run.Seed ?? 1);
-    }
-
-    public override IReadOnlyList<Type> StateTypes => [typeof(YardDecor), typeof(AnimalModels), typeof(FarmContent), typeof(FarmShop)];
+    // Its run figures and built looks live on the world: nothing of its own outlives a run.
+    public override void OnStart(GameRun run) => FarmContent.Register(run.Seed ?? 1);
 
     // The farm has no level list; an empty one keeps the Arena's out of it and every asset class answerable.
     public override void RegisterConfigs(GameConfigs configs) => configs.Add(() => DataAsset.Create<Main.Levels.Configuration.LevelsConfig>());
@@ -61,7 +56,16 @@ public sealed class ArenaModule : GameModule
 
     public override void RegisterScenes(GameScenes scenes) => scenes.Add(ArenaContent.SceneName, ArenaContent.BuildScene);
 
-    public override void RegisterConfigs(GameConfigs configs) => configs.Add(ArenaLevels.Build);
+    /// <summary>The Arena's own quest sets (the farm's are the shared asset's).</summary>
+    public const string QuestsAsset = "Arena/Configs/QuestsConfig";
+
+    public override void RegisterConfigs(GameConfigs configs)
+    {
+        configs.Add(ArenaLevels.Build);
+        configs.AddJson<Main.Meta.Quests.QuestsConfig>(QuestsAsset);
+        // Its own daily ladder: a skin on the seventh day and a reminder that names the Arena.
+        configs.AddJson<Main.Meta.StickyFactor.StickyFactorConfig>("Arena/Configs/StickyFactorConfig");
+    }
 
     // The level flow's index, attempts, plays and wins, level rewards, and the skins and looks only the Arena shows.
     public override bool ClaimsLegacyKey(string key) =>
@@ -86,13 +90,6 @@ public sealed class ArenaModule : GameModule
         ArenaContent.Register(run.Extras.GetValueOrDefault(MomentExtra));
         ArenaWeapons.Register();
     }
-
-    public override IReadOnlyList<Type> StateTypes =>
-    [
-        typeof(ArenaContent), typeof(ArenaStats), typeof(ArenaLevel), typeof(ArenaWeapons), typeof(CombatStats),
-        typeof(ArenaPickups), typeof(PickupCrate), typeof(PropStats), typeof(ArenaEnemies), typeof(ArenaBattle),
-        typeof(ArenaCombatLayout),
-    ];
 }
 
 /// <summary>The combat range: a fighter trying every spell on a ring of dummies.</summary>
@@ -108,4 +105,7 @@ public sealed class CombatRangeModule : GameModule
 
     // The weapon templates are the Arena's; the range borrows them.
     public override void OnStart(GameRun run) => ArenaWeapons.Register();
+
+    // Shots, crafted spells and dummies felled.
+    public override void CollectSummary(World world, IDictionary<string, object> fields) => CombatStats.AddTo(fields);
 }

@@ -81,6 +81,11 @@ public static class SkinsPopupTemplate
         var otherView = other.Object.AddComponent<OtherPriceVisualizer>();
         otherView._text = otherLabel;
         presentor._prices = [currencyView, otherView];
+        // A price out of reach: the button shakes and its price flashes red, as the farm's cards do.
+        var refusal = buy.Object.AddComponent<Main.UI.Motion.RefusalShake>();
+        refusal.target = buy.Rect;
+        refusal.tint = [amount, coin];
+        popup._refusal = refusal;
         view._price = presentor;
         popup._buttonView = view;
 

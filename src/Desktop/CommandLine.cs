@@ -9,6 +9,7 @@ public sealed record GameOptions
     public const int DefaultHeight = 960;
 
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; null means run until closed (or until <see cref="Seconds"/>).</summary>
     public int? Frames { get; init; }
@@ -33,6 +34,10 @@ public sealed record GameOptions
     public bool Heartbeat { get; init; }
     /// <summary>Measure the renderer against a bare raylib loop instead of playing (see RenderBench).</summary>
     public bool BenchRender { get; init; }
+    /// <summary>Time start-up in fresh processes: a bare window against the game's first frame (see StartupBench).</summary>
+    public bool BenchStartup { get; init; }
+    /// <summary>One start-up measurement, run by <see cref="BenchStartup"/> in a child process: "bare" or "game".</summary>
+    public string? StartupProbe { get; init; }
     /// <summary>Hours the game's wall clock runs ahead of (or, negative, behind) the system's: daily waits, reminders.</summary>
     public double? ClockOffsetHours { get; init; }
     /// <summary>A popup of the catalogue to open as soon as the game scene runs (screenshots, checks).</summary>
@@ -58,6 +63,7 @@ public static class CommandLineParser
         Usage: FarmFactory [options]
 
           -h, --help             Show this help and exit.
+              --version          Print the game's version and exit.
               --headless         Run without a window.
               --frames N         Stop after N frames.
               --seconds S        Stop after S seconds of game time.
@@ -66,13 +72,17 @@ public static class CommandLineParser
               --size WxH         Window size (default 540x960).
               --data-dir DIR     Directory for saves and preferences.
               --seed N           Seed for the game's random numbers (headless default 1).
-              --scene NAME       Start in the named scene.
+              --scene NAME       Start a game by its id, or one of its scenes (see Games).
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
-              --autoplay         Let the game play itself.
+              --autoplay         Let the game play itself (it accepts the terms prompt too).
               --console          Keep the developer console (` key) in an autoplay run.
               --heartbeat        Print 'heartbeat t=<play seconds> frame=<n>' per saved second.
               --bench-render     Measure rendering speed (needs a display; --seconds per pass).
+              --bench-startup    Time start-up: a bare window against the game's first frame,
+                                 each in fresh processes (needs a display).
+              --startup-probe KIND
+                                 One start-up measurement for --bench-startup ('bare' or 'game').
               --clock-offset H   Run the wall clock H hours ahead (negative: behind), e.g. 24 to
                                  make the daily reward due (-87600 to 87600).
               --open-popup NAME  Open a popup once the game scene runs (e.g. SettingsPopup, PausePopup).
@@ -80,7 +90,8 @@ public static class CommandLineParser
                              switches applied) into a mono 16-bit WAV file.
               --arena-moment NAME
                                  With '--scene Arena': start at a prop to look at it
-                                 (booster, barrel, sweeper, sliders).
+                                 (booster, barrel, sweeper, sliders, crowd, win,
+                                 skins).
 
         Values may be given as '--flag value' or '--flag=value'.
         """;
@@ -93,6 +104,7 @@ public static class CommandLineParser
     private static readonly Dictionary<string, Kind> Flags = new(StringComparer.Ordinal)
     {
         ["--help"] = Kind.Switch,
+        ["--version"] = Kind.Switch,
         ["--headless"] = Kind.Switch,
         ["--frames"] = Kind.PositiveInt,
         ["--seconds"] = Kind.NonNegativeFloat,
@@ -108,6 +120,8 @@ public static class CommandLineParser
         ["--console"] = Kind.Switch,
         ["--heartbeat"] = Kind.Switch,
         ["--bench-render"] = Kind.Switch,
+        ["--bench-startup"] = Kind.Switch,
+        ["--startup-probe"] = Kind.Text,
         ["--clock-offset"] = Kind.Text,
         ["--open-popup"] = Kind.Text,
         ["--arena-moment"] = Kind.Text,
@@ -166,12 +180,19 @@ public static class CommandLineParser
             switch (name)
             {
                 case "--help": options = options with { ShowHelp = true }; break;
+                case "--version": options = options with { ShowVersion = true }; break;
                 case "--headless": options = options with { Headless = true }; break;
                 case "--accept-terms": options = options with { AcceptTerms = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--console": options = options with { DevConsole = true }; break;
                 case "--heartbeat": options = options with { Heartbeat = true }; break;
                 case "--bench-render": options = options with { BenchRender = true }; break;
+                case "--bench-startup": options = options with { BenchStartup = true }; break;
+                case "--startup-probe":
+                    if (value is not (Bench.StartupBench.BareProbe or Bench.StartupBench.GameProbe))
+                        return Fail($"option '--startup-probe' needs '{Bench.StartupBench.BareProbe}' or '{Bench.StartupBench.GameProbe}', got '{value}'");
+                    options = options with { StartupProbe = value };
+                    break;
                 case "--frames":
                     if (!TryPositiveInt(value!, out int frames))
                         return Fail($"option '--frames' needs a whole number above zero, got '{value}'");

@@ -62,4 +62,7 @@ public interface IFrameUpdater
     /// (after a few warm-up frames). A game is steady once its game scene runs.
     /// </summary>
     bool IsSteady => true;
+
+    /// <summary>A scene is loading: the host draws these frames as fast as it can instead of at its frame rate.</summary>
+    bool IsLoading => false;
 }

@@ -26,6 +26,53 @@ internal static class OutputPaths
         return null;
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/> lies in <paramref name="directory"/> or under it, links in either resolved,
+    /// so a second name for the same folder is caught too.
+    /// </summary>
+    public static bool IsInside(string path, string directory)
+    {
+        string dir = WithSeparator(Resolved(Path.GetFullPath(directory)));
+        string full = Path.GetFullPath(path);
+        string parent = Resolved(Path.GetDirectoryName(full) ?? full);
+        string target = Path.Combine(parent, Path.GetFileName(full));
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return WithSeparator(target).StartsWith(dir, comparison);
+    }
+
+    static string WithSeparator(string path) =>
+        Path.EndsInDirectorySeparator(path) ? path : path + Path.DirectorySeparatorChar;
+
+    // The real path of the nearest existing ancestor, with the rest of the path kept as given.
+    static string Resolved(string full)
+    {
+        string? existing = full;
+        string rest = "";
+        while (existing is not null && !Directory.Exists(existing))
+        {
+            rest = Path.Combine(Path.GetFileName(existing), rest);
+            existing = Path.GetDirectoryName(existing);
+        }
+        if (existing is null) return full;
+        string real = existing;
+        try
+        {
+            // Each ancestor may itself be a link; resolve from the root down.
+            string? root = Path.GetPathRoot(existing);
+            real = root ?? "";
+            foreach (string part in existing[(root?.Length ?? 0)..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            {
+                real = Path.Combine(real, part);
+                if (new DirectoryInfo(real).ResolveLinkTarget(returnFinalTarget: true) is { } link) real = link.FullName;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            real = existing;
+        }
+        return rest.Length == 0 ? real : Path.Combine(real, rest);
+    }
+
     public static string? ScreenshotProblem(string path) =>
         Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
             ? Problem(path)

@@ -35,10 +35,12 @@ public static class DesktopHost
     /// <summary>Runs the app with <paramref name="games"/> (the first is the one the loader leads to) on the console; returns the exit code.</summary>
     public static int Run(string[] args, params GameModule[] games)
     {
+        // First, so start-up figures begin at the entry point.
+        var timeline = new StartupTimeline();
         Log.DebugToConsole = Environment.GetEnvironmentVariable(DebugVariable) == "1";
         try
         {
-            return Run(args, Console.Out, Console.Error, games);
+            return Run(args, Console.Out, Console.Error, timeline, games);
         }
         catch (Exception ex)
         {
@@ -53,21 +55,28 @@ public static class DesktopHost
     /// The same with the output streams given (tests, embedding hosts): <c>--headless</c> runs need no display.
     /// A bad registration (two games with one id, a scene claimed twice) throws <see cref="ArgumentException"/>.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, params GameModule[] games)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, params GameModule[] games) =>
+        Run(args, stdout, stderr, null, games);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, StartupTimeline? timeline, GameModule[] games)
     {
+        timeline ??= new StartupTimeline();
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        var catalog = GameApp.Catalog(games);
         var parsed = CommandLineParser.Parse([.. args]);
         string? error = parsed.Error;
         GameOptions? options = parsed.Options;
-        if (options is not null && !options.ShowHelp)
+        if (options is not null && !options.ShowHelp && !options.ShowVersion)
             error = Validate(options);
         if (error is not null || options is null)
             return UsageError(stderr, error ?? "invalid command line");
-        if ((options.ShowHelp || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
-            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        if ((options.ShowHelp || options.ShowVersion || options.SummaryPath == "-" || options.Heartbeat) && !OutputPaths.StandardOutputIsOpen())
+            return UsageError(stderr, $"standard output is closed, but {(options.ShowHelp ? "'--help'" : options.ShowVersion ? "'--version'" : options.Heartbeat ? "'--heartbeat'" : "'--summary -'")} writes to it");
+        // The bare window stands for what every start pays before the game's own work: nothing of the game comes first.
+        if (options.StartupProbe == Bench.StartupBench.BareProbe)
+            return NoDisplay(options, stderr) ? ExitCrash : Bench.StartupBench.RunBare(options, stdout, timeline);
+        var catalog = GameApp.Catalog(games);
         if (options.ShowHelp)
         {
             stdout.WriteLine(CommandLineParser.Usage);
@@ -78,6 +87,11 @@ public static class DesktopHost
         }
         if (options.Scene is string asked && catalog.ResolveScene(asked) is null)
             return UsageError(stderr, $"option '--scene': no game or scene named '{asked}' ({catalog.DescribeInline()})");
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine(AppVersion.Line);
+            return ExitOk;
+        }
 
         string dataDir;
         try
@@ -92,24 +106,29 @@ public static class DesktopHost
             return ExitCrash;
         }
         options = options with { DataDir = dataDir };
+        // The data directory's files are the game's (the save, its analytics, files set aside): a summary there
+        // would replace one of them.
+        if (options.SummaryPath is string ownSummary && ownSummary != "-" && OutputPaths.IsInside(ownSummary, dataDir))
+            return UsageError(stderr, $"option '--summary': '{ownSummary}' is inside the data directory '{dataDir}', whose files are the game's own; write the summary elsewhere");
 
-        // Raylib would crash the process outright without a display; say so and leave cleanly instead.
-        if (!options.Headless && OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        if (NoDisplay(options, stderr))
             return ExitCrash;
-        }
-
-        if (options.BenchRender)
-            return Bench.RenderBench.Run(options, stdout, stderr);
 
         RunOutcome outcome;
         RunStats stats;
         try
         {
-            (outcome, stats) = RunGame(options, games, stdout, stderr);
+            if (options.BenchRender)
+                return Bench.RenderBench.Run(options, stdout, stderr);
+            if (options.BenchStartup)
+                return Bench.StartupBench.Run(options, stdout, stderr);
+            (outcome, stats) = RunGame(options, games, stdout, stderr, timeline);
+        }
+        catch (WindowStartException ex)
+        {
+            // A start that could not get a window is not a crash of the game: one line, no trace.
+            stderr.WriteLine($"FarmFactory: {ex.Message}");
+            return ExitCrash;
         }
         finally
         {
@@ -151,6 +170,28 @@ public static class DesktopHost
         return ExitOk;
     }
 
+    // Raylib would crash the process outright without a display; say so and leave cleanly instead.
+    private static bool NoDisplayAtAll(GameOptions options, TextWriter stderr)
+    {
+        if (options.Headless || !OperatingSystem.IsLinux()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        return true;
+    }
+
+    // Raylib would crash the process outright on a display it cannot open; say so and leave cleanly instead.
+    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    {
+        if (NoDisplayAtAll(options, stderr))
+            return true;
+        if (options.Headless || DisplayProbe.Problem() is not string problem)
+            return false;
+        stderr.WriteLine($"FarmFactory: Could not open a window: {problem} (try --headless)");
+        return true;
+    }
+
     private static int UsageError(TextWriter stderr, string message)
     {
         stderr.WriteLine($"FarmFactory: {message}");
@@ -165,6 +206,10 @@ public static class DesktopHost
             return "option '--screenshot' needs a window; it cannot be combined with '--headless'";
         if (o.Headless && o.BenchRender)
             return "option '--bench-render' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.BenchStartup)
+            return "option '--bench-startup' needs a window; it cannot be combined with '--headless'";
+        if (o.Headless && o.StartupProbe is not null)
+            return "option '--startup-probe' needs a window; it cannot be combined with '--headless'";
         if (!o.Headless && o.Fps is not null)
             return "option '--fps' sets the headless clock; it needs '--headless' (a window runs at the display's pace)";
         if (o.Headless && !o.HasEnd)
@@ -190,25 +235,28 @@ public static class DesktopHost
     /// <summary>What the run monitor saw, for the summary.</summary>
     private readonly record struct RunStats(long ManagedBytesAfterWarmup, long ManagedBytesAtEnd, int ObjectsAfterWarmup, int ObjectsAtEnd, double PlaySeconds, double? StartupMs);
 
-    private static (RunOutcome, RunStats) RunGame(GameOptions options, GameModule[] games, TextWriter stdout, TextWriter log)
+    private static (RunOutcome, RunStats) RunGame(GameOptions options, GameModule[] games, TextWriter stdout, TextWriter log, StartupTimeline timeline)
     {
         bool windowed = !options.Headless;
         // A fresh process state for this run; the host's settings below come on top of it.
         bool debugToConsole = Log.DebugToConsole;
-        GameApp.ResetProcessState();
+        timeline.Mark("options");
+        GameApp.ResetProcessState(games);
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
+        timeline.Mark("reset");
         if (options.ClockOffsetHours is double hours)
         {
             var offset = TimeSpan.FromHours(hours);
             WallClock.Set(() => WallClock.System() + offset);
         }
         // A window exists before the game starts, so its first scene already sees the real screen size.
-        using var host = windowed ? new WindowHost(options, log) : null;
+        using var host = windowed ? new WindowHost(options, log) { Timeline = timeline } : null;
         host?.Open();
         Screen.Width = options.Width;
         Screen.Height = options.Height;
         using IAudioBackend audio = (windowed ? RaylibAudioBackend.TryCreate(log) : null) ?? (IAudioBackend?)MixerFor(options) ?? new SilentAudioBackend();
+        timeline.Mark("audio");
         // The engine advances and updates the backend inside the world's frame, so the host leaves it alone.
         FarmFactory.Engine.Audio.Backend = audio;
 
@@ -218,7 +266,9 @@ public static class DesktopHost
             DataDirectory = DataPaths.Resolve(options.DataDir),
             // A headless run is a measurement: without --seed it still repeats, from the farm's own default seed.
             Seed = options.Seed ?? (options.Headless ? HeadlessHost.DefaultSeed : null),
-            AcceptTerms = options.AcceptTerms,
+            // An autoplay run presses the terms card as it presses every other card, so a new game's first
+            // "--headless --autoplay" run plays instead of waiting at the loader.
+            AcceptTerms = options.AcceptTerms || options.Autoplay,
             StartScene = options.Scene,
             // Bounded runs are scripted: they must not open a browser or quit the test's parent.
             UseShellServices = windowed && !options.HasEnd,
@@ -229,10 +279,17 @@ public static class DesktopHost
             OpenPopup = options.OpenPopup,
             ArenaMoment = options.ArenaMoment,
         });
+        timeline.Mark("app");
         try
         {
             var monitor = new RunMonitor(new WorldUpdater(app.World, () => app.QuitRequested), app,
-                options.Heartbeat ? stdout : null);
+                options.Heartbeat ? stdout : null)
+            {
+                Timeline = timeline,
+                StopAtStartup = options.StartupProbe is not null,
+            };
+            if (options.StartupProbe is not null)
+                monitor.StartupReached += () => Bench.StartupBench.Report(stdout, timeline, monitor, host?.SoftwareGl == true);
             RunOutcome outcome = host is null
                 ? HeadlessHost.Run(options, monitor)
                 : host.Run(new SceneRenderer(), monitor);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Core;
 using FarmFactory.Content;
 using FarmFactory.Engine;
@@ -16,6 +15,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     public const int WarmUpFrames = 600;
 
     private int _frames;
+    private double _lastFrameEndMs;
     // The total restored at start was not earned in this run, so the first beat is the next whole second.
     private int _lastBeat = PlayTimeTracker.Instance?.SavedSeconds ?? 0;
     private long _writes = Preferences.WriteCount;
@@ -24,7 +24,19 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     /// <summary>Scene objects alive at the warm-up measurement: the heap is judged against what the game holds.</summary>
     public int? ObjectsAfterWarmup { get; private set; }
     public int ObjectsAtEnd { get; private set; }
+    /// <summary>Process start to the end of the first frame of the game scene (drawn and presented in a window).</summary>
     public double? StartupMs { get; private set; }
+    /// <summary>Frames before the game scene's first (the loader's).</summary>
+    public int? FramesBeforeGame { get; private set; }
+
+    /// <summary>Where start-up moments are noted; the run's first frame and the game's first are added here.</summary>
+    public StartupTimeline Timeline { get; init; } = new();
+
+    /// <summary>Ask the loop to end as soon as the game's first frame is done (start-up probes).</summary>
+    public bool StopAtStartup { get; init; }
+
+    /// <summary>Raised once, right after <see cref="StartupMs"/> is known.</summary>
+    public event Action? StartupReached;
 
     public void Update(in FrameTime time) => inner.Update(time);
 
@@ -32,8 +44,25 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
     {
         inner.EndFrame(time);
         _frames++;
-        if (StartupMs is null && app.World.SceneManager.ActiveScene.Name == Scenes.Game)
-            StartupMs = (FarmFactory.Engine.WallClock.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (StartupMs is null)
+        {
+            if (_frames == 1)
+                Timeline.Mark("first-frame");
+            // The first frame past the loader: the farm's scene, or the scene a run was started in (the Arena).
+            if (app.World.SceneManager.ActiveScene.Name != Scenes.Loader)
+            {
+                if (_frames > 1)
+                    Timeline.Mark("loader-frames", _lastFrameEndMs);
+                Timeline.Mark("game-frame");
+                StartupMs = Timeline.NowMs;
+                FramesBeforeGame = _frames - 1;
+                StartupReached?.Invoke();
+            }
+            else
+            {
+                _lastFrameEndMs = Timeline.NowMs;
+            }
+        }
         if (_frames == WarmUpFrames)
         {
             ManagedBytesAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
@@ -50,9 +79,11 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
         }
     }
 
-    public bool QuitRequested => inner.QuitRequested;
+    public bool QuitRequested => inner.QuitRequested || (StopAtStartup && StartupMs is not null);
 
     public bool IsSteady => StartupMs is not null;
+
+    public bool IsLoading => app.World.SceneManager.IsLoading;
 
     /// <summary>Call once the loop has ended; fills in the warm-up figure of a run shorter than the warm-up.</summary>
     public (long AfterWarmup, long AtEnd) MeasureEnd()

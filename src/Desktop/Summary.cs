@@ -14,7 +14,12 @@ public sealed class Summary
     /// <summary>Extra keys the game adds (score, level reached, …). Fixed keys win over these.</summary>
     public Dictionary<string, object> Extra { get; } = new(StringComparer.Ordinal);
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        // A game field that is not a finite number is written as its name rather than failing the whole summary.
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public string ToJson()
     {

@@ -15,11 +15,21 @@ public readonly record struct RunOutcome(int Frames, double Seconds, long Steady
 /// input, update, audio, render, present, end of frame, until closed, the game quits or the run's frame/time budget is spent.
 /// Must be created and run on the process's main thread.
 /// </summary>
+/// <summary>The window could not be opened; the message says why, in one line for the player.</summary>
+public sealed class WindowStartException(string message) : Exception(message);
+
 public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
     public const int DefaultTargetFps = 60;
     public const string NoDisplayMessage = "Could not open a window (is a display available? try --headless)";
+    /// <summary>The window's icon, beside the program (the Linux desktop entry uses the same file).</summary>
+    public const string IconFileName = "farmfactory.png";
+    /// <summary>
+    /// In the data directory: whether the last window drew on a software rasteriser, so the next opens the right
+    /// kind of window at once instead of opening one, finding out, and opening another.
+    /// </summary>
+    public const string GlHintFileName = "display-gl.txt";
 
     /// <summary>
     /// Frames after the run turns steady (its game scene running) allowed to allocate (caches filling, first-use JIT)
@@ -34,6 +44,7 @@ public sealed class WindowHost : IDisposable
     private UiFonts? _fonts;
     private RenderContext? _context;
     private bool _open;
+    private int _pacedAt;
 
     public WindowHost(GameOptions options, TextWriter log)
     {
@@ -43,6 +54,9 @@ public sealed class WindowHost : IDisposable
 
     public int TargetFps { get; init; } = DefaultTargetFps;
 
+    /// <summary>Where opening the window notes its steps (window and GL context, shaders, meshes, fonts).</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     /// <summary>Available after <see cref="Open"/>, for setting up renderers before the loop starts.</summary>
     public RenderContext Context => _context ?? throw new InvalidOperationException("window is not open");
 
@@ -51,26 +65,40 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RaylibLog.Install();
+        bool? lastSoftware = ReadGlHint(_options.DataDir);
+        Multisampled = lastSoftware != true;
+        OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Timeline?.Mark("window");
         // A software rasteriser shades every sample: multisampling there costs more than the whole scene.
         SoftwareGl = GlInfo.IsSoftware(GlInfo.Renderer());
-        if (SoftwareGl)
+        if (SoftwareGl == Multisampled)
         {
-            Raylib.CloseWindow();
-            OpenWindow(ConfigFlags.ResizableWindow);
-            Multisampled = false;
+            // The display changed since the last run (or this is the first): the other kind of window.
+            using (X11KeepAlive.Open())
+            {
+                Raylib.CloseWindow();
+                Multisampled = !SoftwareGl;
+                OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            }
+            Timeline?.Mark("window-again");
         }
+        if (lastSoftware != SoftwareGl)
+            WriteGlHint(_options.DataDir, SoftwareGl);
         _open = true;
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(_pacedAt = TargetFps);
         // Let the window close only through the close button, not the Esc key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
         _lighting = new LitShader(perVertex: SoftwareGl);
         if (!_lighting.IsLit)
-            _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
+            _log.WriteLine("[warning] GLSL 3.30 unavailable; drawing with flat colours");
+        Timeline?.Mark("shaders");
         _primitives = new Primitives(_lighting);
+        Timeline?.Mark("meshes");
         _fonts = new UiFonts(UiFonts.DefaultDirectory);
+        Timeline?.Mark("fonts");
         _context = new RenderContext(_primitives, _lighting, new UiPainter(_fonts), _fonts);
     }
 
@@ -83,9 +111,84 @@ public sealed class WindowHost : IDisposable
     private void OpenWindow(ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);
+        RaylibLog.BeginHolding();
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplayMessage);
+        bool ready = Raylib.IsWindowReady();
+        var said = RaylibLog.EndHolding(pass: ready);
+        if (ready)
+        {
+            SetIcon();
+            return;
+        }
+        // Say what failed: a display that is there but whose driver could not build a shader is not "no display".
+        string? graphics = said.LastOrDefault(m => m.Contains("SHADER", StringComparison.Ordinal) || m.Contains("GL", StringComparison.Ordinal))
+            ?? (said.Count > 0 ? said[^1] : null);
+        throw new WindowStartException(graphics is null
+            ? NoDisplayMessage
+            : $"Could not open a window: the graphics library said \"{graphics}\" (try again, or --headless)");
+    }
+
+    private static string? GlHintPath(string? dataDir) => dataDir is null ? null : Path.Combine(dataDir, GlHintFileName);
+
+    /// <summary>
+    /// What the last window in <paramref name="dataDir"/> found: true for software GL, false for hardware, null when
+    /// there is no note. Only a hint: unreadable or unknown text counts as none, and opening the window corrects a
+    /// wrong one.
+    /// </summary>
+    internal static bool? ReadGlHint(string? dataDir)
+    {
+        try
+        {
+            return GlHintPath(dataDir) is string path && File.Exists(path)
+                ? File.ReadAllText(path).Trim() switch { "software" => true, "hardware" => false, _ => null }
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Notes what this window found; a note that cannot be written only costs the next start a second window.</summary>
+    internal static void WriteGlHint(string? dataDir, bool software)
+    {
+        if (GlHintPath(dataDir) is not string path)
+            return;
+        try
+        {
+            File.WriteAllText(path, software ? "software\n" : "hardware\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"Could not note the kind of GL in '{path}': {e.Message}");
+        }
+    }
+
+    // A missing or unreadable icon leaves the system's default one: worth a line, not a failed start.
+    private void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
+        if (!File.Exists(path))
+        {
+            _log.WriteLine($"[warning] Window icon '{path}' is missing; the window keeps the default icon");
+            return;
+        }
+        Image icon = Raylib.LoadImage(path);
+        try
+        {
+            if (!Raylib.IsImageValid(icon))
+            {
+                _log.WriteLine($"[warning] Window icon '{path}' could not be read; the window keeps the default icon");
+                return;
+            }
+            // The window system takes 32-bit RGBA only.
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
     }
 
     public RunOutcome Run(IFrameRenderer renderer, IFrameUpdater? updater = null, IAudioBackend? audio = null) =>
@@ -115,6 +218,11 @@ public sealed class WindowHost : IDisposable
             ctx.IsFinalFrame = clock.IsFinalFrame;
             ctx.Ui.BeginFrame(ctx.Width, ctx.Height);
 
+            // Loading frames show only a progress bar: no reason to wait for the frame rate between them.
+            int fps = updater?.IsLoading == true ? 0 : TargetFps;
+            if (fps != _pacedAt)
+                Raylib.SetTargetFPS(_pacedAt = fps);
+
             Raylib.BeginDrawing();
             renderer.Render(ctx);
             if (ctx.IsFinalFrame && screenshotPath is string path)
@@ -135,7 +243,7 @@ public sealed class WindowHost : IDisposable
         long steady = steadyFrom < 0 ? 0 : Math.Max(0, steadyTo - steadyFrom);
 
         if (screenshotPath is not null && !captured)
-            _log.WriteLine("Window closed before the final frame; no screenshot written");
+            _log.WriteLine("[warning] Window closed before the final frame; no screenshot written");
         return new RunOutcome(clock.FramesDone, clock.Time, steady);
     }
 

@@ -23,13 +23,7 @@ public abstract class GameAppTest : IDisposable
     public void Dispose()
     {
         _app?.Shutdown();
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        Notifications.Reset();
-        WallClock.Set(null);
+        TestState.Reset();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
         GC.SuppressFinalize(this);
     }

@@ -23,7 +23,7 @@ public class EndToEndTests(ITestOutputHelper output)
             ? host
             : "dotnet";
 
-    private (int Code, string Out, string Err) RunProcess(string file, IEnumerable<string> args, TimeSpan timeout)
+    private (int Code, string Out, string Err) RunProcess(string file, IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -33,6 +33,7 @@ public class EndToEndTests(ITestOutputHelper output)
         };
         foreach (string a in args)
             psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -58,10 +59,10 @@ public class EndToEndTests(ITestOutputHelper output)
     [Fact]
     public void Windowed_RendersAScreenshotOutsideTheWorkingDirectory()
     {
-        string? xvfb = FindOnPath("xvfb-run");
+        string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            output.WriteLine("xvfb-run is not installed; skipping the windowed run");
+            output.WriteLine("Xvfb is not installed; skipping the windowed run");
             return;
         }
 
@@ -70,16 +71,11 @@ public class EndToEndTests(ITestOutputHelper output)
         {
             string shot = Path.Combine(dir, "deep", "er", "last.png");
             string summary = Path.Combine(dir, "summary.json");
-            string[] args = ["-a", DotnetHost, GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
-                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")];
-            var (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
-            // xvfb-run -a picks a free display by looking, so two starting at once can collide; that is the
-            // harness failing, not the game: try again a couple of times.
-            for (int attempt = 0; attempt < 2 && code != 0 && stderr.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
-            {
-                Thread.Sleep(500 + Random.Shared.Next(1000));
-                (code, _, stderr) = RunProcess(xvfb, args, TimeSpan.FromSeconds(120));
-            }
+            // A display of this test's own, numbered by the server itself: "xvfb-run -a" guesses a free number, and
+            // two runs on one machine guessing together share or lose a display ("Could not open a window").
+            using var display = PrivateDisplay.Start(xvfb);
+            var (code, _, stderr) = RunProcess(DotnetHost, [GameDll, "--frames", "20", "--size", "270x480", "--screenshot", shot, "--summary", summary,
+                 "--accept-terms", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(120), display.Name);
             Assert.True(code == 0, $"exit {code}: {stderr}");
 
             var png = PngReader.Read(shot);
@@ -110,5 +106,53 @@ public class EndToEndTests(ITestOutputHelper output)
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+}
+
+/// <summary>An X server for one test: it picks a free display number itself and says which once it is ready.</summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    readonly Process _server;
+
+    PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The DISPLAY value, ":N".</summary>
+    public string Name { get; }
+
+    public static PrivateDisplay Start(string xvfb)
+    {
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        _ = server.StandardError.ReadToEndAsync();
+        // The server writes its number on the descriptor once it accepts connections.
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { Length: > 0 } number)
+        {
+            server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 30 s");
+        }
+        return new PrivateDisplay(server, ":" + number.Trim());
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+        _server.Dispose();
     }
 }

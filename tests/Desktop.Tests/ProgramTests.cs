@@ -19,6 +19,9 @@ public class ProgramTests
     [InlineData("--headless", "'--headless'")] // no end to the run
     [InlineData("--headless --frames 2 --screenshot a.png", "'--screenshot'")]
     [InlineData("--frames 2 --fps 30", "'--fps'")] // a window keeps the display's pace
+    [InlineData("--headless --frames 2 --bench-startup", "'--bench-startup'")]
+    [InlineData("--headless --frames 2 --startup-probe game", "'--startup-probe'")]
+    [InlineData("--startup-probe window", "'--startup-probe'")]
     [InlineData("--frames 2 --audio-out a.wav", "'--audio-out'")] // a window plays to the device
     public void UsageErrors_ExitTwo_WithMessageAndHintOnStderr(string line, string named)
     {
@@ -132,6 +135,18 @@ public class ProgramTests
         using var doc = JsonDocument.Parse(s.ToJson());
         Assert.Equal(1234, doc.RootElement.GetProperty("score").GetInt32());
         Assert.Equal(7, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void Summary_GameFieldsThatAreNotFiniteNumbers_AreWrittenByName()
+    {
+        var s = new Summary { Frames = 1 };
+        s.Extra["gamesPlayed"] = double.NaN;
+        s.Extra["gamesWon"] = double.PositiveInfinity;
+        s.Extra["ratio"] = float.NegativeInfinity;
+        using var doc = JsonDocument.Parse(s.ToJson());
+        Assert.Equal(("NaN", "Infinity", "-Infinity"), (doc.RootElement.GetProperty("gamesPlayed").GetString(),
+            doc.RootElement.GetProperty("gamesWon").GetString(), doc.RootElement.GetProperty("ratio").GetString()));
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Core.Game;
 using FarmFactory.Engine;
+using Main.Kit;
 using Main.Levels;
 using Main.Player;
 using Misc;
 using Misc.Enemies;
+using Misc.Entities.DynamicObstacles;
 using Ostra.EventManager;
 using Ostra.EventManager.Events.Dispose;
 using Quarn.Weapons;
@@ -15,12 +17,12 @@ namespace FarmFactory.Content.Arena;
 /// <summary>
 /// Plays the Arena by itself: presses the popups' buttons after a short look, walks the level's safe way to the
 /// finish, keeps to the middle of a runner track, and fights: it fetches a pickup when its hands are empty, walks
-/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
-/// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
+/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Its steps keep
+/// off the tiles' edges and out of moving obstacles' way. Now and then (seeded, never on the first level) it walks
+/// off an edge on purpose, so both endings are played.
 /// </summary>
-public sealed class ArenaAutoplayer : Behaviour
+public sealed class ArenaAutoplayer : LevelAutoplayer
 {
-    public float popupDelay = 0.8f;
     /// <summary>Share of games in which the player walks off an edge on purpose.</summary>
     public float blunderChance = 0.1f;
     /// <summary>How far the player's shots reach at the most; a weapon with a smaller box range reaches less.</summary>
@@ -28,8 +30,6 @@ public sealed class ArenaAutoplayer : Behaviour
     /// <summary>The distance it tries to keep from runners.</summary>
     public float keepAway = 4.5f;
 
-    [NotCloned] float _popupClock;
-    [NotCloned] Main.UI.Popups.Popup? _seen;
     [NotCloned] int _way;
     [NotCloned] float _blunderAt = -1f;
     [NotCloned] float _playClock;
@@ -51,21 +51,22 @@ public sealed class ArenaAutoplayer : Behaviour
     {
         _way = 0;
         _playClock = 0f;
-        _blunderAt = GameRandom.Value < blunderChance ? GameRandom.Range(0.8f, 2.5f) : -1f;
+        // The first level teaches walking: it is never walked off on purpose.
+        bool first = LevelManager.CurrentLevelIndex == 0;
+        _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
     }
 
-    protected override void OnTick()
+    protected override void Idle()
     {
-        PressPopups();
+        if (Player.Instance?.GetComponent<Core.Input.Providers.MoveInputProvider>() is { } input) input.Inject(Vector2.Zero);
+    }
+
+    protected override void Play()
+    {
         var player = Player.Instance;
         var input = player?.GetComponent<Core.Input.Providers.MoveInputProvider>();
         var motor = player?.GetComponent<PlayerMotor>();
         if (player == null || input == null || motor == null) return;
-        if (GameLogic.Instance?.States is not { IsStarted: true })
-        {
-            input.Inject(Vector2.Zero);
-            return;
-        }
         _playClock += Time.DeltaTime;
         var p = player.Transform.Position;
         if (_blunderAt >= 0f && _playClock >= _blunderAt)
@@ -80,7 +81,7 @@ public sealed class ArenaAutoplayer : Behaviour
         }
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
-            input.Inject(Unstuck(battle, p, Fight(battle, player)));
+            input.Inject(Safe(p, Unstuck(battle, p, Fight(battle, player))));
             return;
         }
         var level = ArenaLevel.Current;
@@ -97,27 +98,96 @@ public sealed class ArenaAutoplayer : Behaviour
             _way++;
             return;
         }
-        input.Inject(d.Length() > 1f ? Vector2.Normalize(d) : d);
+        input.Inject(Safe(p, d.Length() > 1f ? Vector2.Normalize(d) : d));
     }
 
-    void PressPopups()
+    /// <summary>
+    /// The last word on every step but a blunder: a step that would leave the tiles, or walk into a moving obstacle's
+    /// way (a slider, a sweeper's bar), turns to the nearest direction that keeps clear (backing off if need be), or
+    /// stops and lets it pass.
+    /// </summary>
+    Vector2 Safe(Vector3 p, Vector2 dir)
     {
-        var top = ArenaScreen.Instance?.Top;
-        if (top != _seen)
+        float len = dir.Length();
+        var floors = FloorRegistry.For(World.Current);
+        if (floors.Count == 0) return dir;
+        Obstacles();
+        bool inWay = InObstacleWay(p);
+        if (len < 1e-4f)
         {
-            _seen = top;
-            _popupClock = 0f;
+            if (!inWay) return dir;
+            dir = new Vector2(0f, -1f);
+            len = 1f;
         }
-        if (top == null) return;
-        _popupClock += Time.DeltaTime;
-        if (_popupClock < popupDelay) return;
-        _popupClock = float.NegativeInfinity;
-        switch (top)
+        var n = dir / len;
+        for (int k = 0; k < 16; k++)
         {
-            case Main.UI.Popups.StartGamePopup start: start.PlayButton?.Click(); break;
-            case Main.UI.Popups.WinPopup win: win.NextButton?.Click(); break;
-            case Main.UI.Popups.LosePopup lose: lose.RestartButton?.Click(); break;
+            // 0, +1, -1, +2, -2, … sixteenths of a turn, to straight back.
+            int step = (k + 1) / 2 * (k % 2 == 0 ? -1 : 1);
+            float a = step * MathF.PI / 8f;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            var r = new Vector2(n.X * c - n.Y * sn, n.X * sn + n.Y * c);
+            var ahead = new Vector3(r.X, 0f, r.Y);
+            // In the way already, any step over ground that leads out of it will do.
+            bool ok = inWay
+                ? Firm(floors, p + ahead * 0.5f) && Firm(floors, p + ahead * 0.9f)
+                    && (!InObstacleWay(p + ahead * 0.9f) || (Firm(floors, p + ahead * 1.4f) && !InObstacleWay(p + ahead * 1.4f)))
+                : Clear(floors, p + ahead * 0.5f) && Clear(floors, p + ahead * 0.9f);
+            if (ok) return r * MathF.Max(inWay ? 1f : 0f, MathF.Min(1f, len));
+            // Out of the way comes first; a turn that keeps the player in it is no better than standing.
+            if (!inWay && k >= 8) break;
         }
+        return Vector2.Zero;
+    }
+
+    bool Clear(FloorRegistry floors, Vector3 q) => Firm(floors, q) && !InObstacleWay(q);
+
+    // Ground a little way round the point too: the step keeps off the very edge.
+    static bool Firm(FloorRegistry floors, Vector3 q)
+    {
+        const float m = 0.25f;
+        return Ground(floors, q) && Ground(floors, q + new Vector3(m, 0f, 0f)) && Ground(floors, q - new Vector3(m, 0f, 0f))
+            && Ground(floors, q + new Vector3(0f, 0f, m)) && Ground(floors, q - new Vector3(0f, 0f, m));
+    }
+
+    [NotCloned] readonly List<(BoxCollider Box, Vector2 Lead)> _obstacles = new(8);
+    [NotCloned] ArenaLevel? _obstaclesOf;
+
+    void Obstacles()
+    {
+        var level = ArenaLevel.Current;
+        if (level == _obstaclesOf) return;
+        _obstaclesOf = level;
+        _obstacles.Clear();
+        if (level == null) return;
+        foreach (var bump in level.Object.GetComponentsInChildren<ObstacleBump>())
+        {
+            // The way it is heading counts too: a slider's along its travel, a sweeper's bar across its length.
+            var lead = bump.GetComponent<DynamicObstacle>()?.MovingType switch
+            {
+                Moving m when (m._max - m._min) is { } run && run.LengthSquared() > 1e-6f
+                    => new Vector2(MathF.Abs(Vector3.Normalize(run).X), MathF.Abs(Vector3.Normalize(run).Z)) * 1.3f,
+                Rotating => new Vector2(0f, 1.3f),
+                _ => Vector2.Zero,
+            };
+            foreach (var box in bump.Object.GetComponentsInChildren<BoxCollider>())
+                _obstacles.Add((box, lead));
+        }
+    }
+
+    // Within a body's width (and a little) of a moving obstacle's box, seen from above.
+    bool InObstacleWay(Vector3 q)
+    {
+        const float margin = 0.75f;
+        foreach (var (box, lead) in _obstacles)
+        {
+            if (!box.IsAlive || !box.Object.ActiveInHierarchy) continue;
+            var t = box.Transform;
+            var local = t.InverseTransformPoint(new Vector3(q.X, t.Position.Y, q.Z)) - box.Center;
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin + lead.X && MathF.Abs(local.Z) <= half.Z + margin + lead.Y) return true;
+        }
+        return false;
     }
 
     Vector2 Fight(ArenaBattle battle, Player player)

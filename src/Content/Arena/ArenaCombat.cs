@@ -12,16 +12,29 @@ namespace FarmFactory.Content.Arena;
 /// <summary>Combat figures of this run, for the summary.</summary>
 public static class CombatStats
 {
-    public static int SpellsCrafted { get; set; }
-    public static int Shots { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int SpellsCrafted;
+        public int Shots;
+        public int Kills;
+        public int PlayerDeaths;
+        public SortedSet<string> KindsFired = new(StringComparer.Ordinal);
+        public SortedSet<string> Crafted = new(StringComparer.Ordinal);
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int SpellsCrafted { get => Now.SpellsCrafted; set => Now.SpellsCrafted = value; }
+    public static int Shots { get => Now.Shots; set => Now.Shots = value; }
     /// <summary>Enemies killed in the Arena's fights (on the range: dummies felled).</summary>
-    public static int Kills { get; set; }
+    public static int Kills { get => Now.Kills; set => Now.Kills = value; }
     /// <summary>Fights lost by the player's death.</summary>
-    public static int PlayerDeaths { get; set; }
+    public static int PlayerDeaths { get => Now.PlayerDeaths; set => Now.PlayerDeaths = value; }
     /// <summary>Weapon kinds that fired at least once, by class name.</summary>
-    public static SortedSet<string> KindsFired { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> KindsFired => Now.KindsFired;
     /// <summary>Crafted spells by name.</summary>
-    public static SortedSet<string> Crafted { get; } = new(StringComparer.Ordinal);
+    public static SortedSet<string> Crafted => Now.Crafted;
 
     public static void Reset()
     {
@@ -47,11 +60,18 @@ public static class CombatStats
 /// <summary>
 /// The player's fighting: its collector's current weapon fires by itself at the nearest living enemy in range, pickups
 /// are crafted into spells by the asset's recipes, and the activated spell fires on the E key or the HUD button.
+/// With <see cref="basicShot"/> on, empty hands still throw pebbles that never run out, so the player always has
+/// an attack of its own and a pickup is a choice, not a lifeline.
 /// </summary>
 public sealed class ArenaFighter : Behaviour
 {
+    public const string BasicName = "Pebbles";
+
     public SpellCollector? collector;
     public Damageable? damageable;
+    /// <summary>Fire the basic shot while the hands hold no spell.</summary>
+    public bool basicShot;
+    [NotCloned] WeaponBase? _basic;
     /// <summary>Pickups and crates this near (on the ground plane) are taken, whatever the colliders.</summary>
     public float reach = 0.9f;
     /// <summary>Fires the activated spell by itself as soon as an enemy is in its range (autoplay).</summary>
@@ -140,12 +160,61 @@ public sealed class ArenaFighter : Behaviour
     {
         // The fallen neither aim nor pick things up.
         if (damageable is { IsAlive: false }) return;
-        _lastShooter = Current;
+        _lastShooter = Current ?? _basic;
+        Basic();
         if (Input.GetKeyDown(Key.E)) InvokeActivated();
         if (Current is LaserWeapon laser) Aim(laser);
         TakeNearby();
         if (autoInvoke && Activated is { IsShot: false } act && NearestEnemy(act.Transform.Position, act.BaseStats?.Distance ?? Vector2.Zero, 15f) != null)
             InvokeActivated();
+    }
+
+    /// <summary>The weapon that fires while the hands are empty, if any.</summary>
+    public WeaponBase? BasicWeapon => _basic;
+
+    void Basic()
+    {
+        bool playing = Core.Game.GameLogic.Instance?.States is not { } states || states is { IsStarted: true, IsPaused: false };
+        bool want = basicShot && playing && Current == null && damageable is not { IsAlive: false };
+        if (want && (_basic == null || !_basic.IsAlive)) _basic = MakeBasic();
+        if (_basic == null || !_basic.IsAlive) return;
+        if (want) _basic.StartShot();
+        else _basic.EndShot();
+    }
+
+    // A weak, slow water jet without an ammunition count.
+    WeaponBase? MakeBasic()
+    {
+        var spell = new SpellData
+        {
+            name = BasicName,
+            _icon = "water",
+            _mainType = PickupType.Water,
+            _isInfinityAmmo = true,
+            _spellData = new Quarn.Weapons.Water.WaterData
+            {
+                _weapon = ArenaWeapons.Prefix + "WaterJet",
+                _stats = new Quarn.Weapons.Water.WaterStat
+                {
+                    _damage = 1,
+                    _ragdollVelocity = 1f,
+                    _shotDelayInMiliSecond = 500,
+                    _shotSpeed = 14f,
+                    _distance = 8f,
+                    _cubicDistance = new Vector2(12f, 12f),
+                    _bulletCount = 1,
+                    _punchForce = 1.5f,
+                },
+            },
+        };
+        if (spell.Data?.WeaponBasePrefab is not { } template) return null;
+        var parent = collector?._weaponParent is { IsAlive: true } wp ? wp : Transform;
+        var weapon = World.Current.Instantiate(template, parent);
+        weapon.Init(damageable, spell);
+        weapon.OnStartUse();
+        // No ammunition count to watch: each shot is counted as it leaves.
+        weapon.OnShot += () => CombatStats.Shots++;
+        return weapon;
     }
 
     void TakeNearby()
@@ -222,7 +291,13 @@ public sealed class ArenaFighter : Behaviour
 /// <summary>Pickups and crates of the arena.</summary>
 public static class ArenaPickups
 {
-    static readonly Dictionary<PickupType, SceneObject> s_templates = new();
+    // The pickup templates built for this world.
+    sealed class Templates
+    {
+        public readonly Dictionary<PickupType, SceneObject> ByType = new();
+    }
+
+    static Dictionary<PickupType, SceneObject> TemplatesByType => World.Current.GetService(static _ => new Templates()).ByType;
 
     public static Color ColorOf(PickupType type) => type switch
     {
@@ -233,12 +308,12 @@ public static class ArenaPickups
 
     public static void Reset()
     {
-        s_templates.Clear();
+        TemplatesByType.Clear();
     }
 
     static SceneObject Template(PickupType type)
     {
-        if (s_templates.TryGetValue(type, out var t) && t.IsAlive) return t;
+        if (TemplatesByType.TryGetValue(type, out var t) && t.IsAlive) return t;
         t = SceneObject.CreateTemplate(type + " Pickup");
         var col = t.AddComponent<SphereCollider>();
         col.Radius = 0.7f;
@@ -262,7 +337,7 @@ public static class ArenaPickups
         ring.Color = new Color(c.r, c.g, c.b, 0.45f);
         ring.MeshScale = new Vector3(1.1f, 0.02f, 1.1f);
         t.AddComponent<SpellPickup>().Type = type;
-        s_templates[type] = t;
+        TemplatesByType[type] = t;
         return t;
     }
 
@@ -310,7 +385,12 @@ public sealed class PickupCrate : Behaviour
     [NotCloned] Action? _onDeath;
 
     /// <summary>Crates standing in the world now.</summary>
-    public static readonly List<PickupCrate> Active = new();
+    public static List<PickupCrate> Active => World.Current.GetService(static _ => new Standing()).Crates;
+
+    sealed class Standing
+    {
+        public readonly List<PickupCrate> Crates = new();
+    }
 
     protected override void OnCreated()
     {
@@ -440,7 +520,7 @@ public sealed class CombatHudView : Behaviour
             _shownAmmo = ammo;
             spell.Text = weapon?.AttachedSpell is { } s
                 ? (s.IsInfinityAmmo ? s.Name : s.Name + "  ×" + ammo.ToString(CultureInfo.InvariantCulture))
-                : "No spell";
+                : fighter.basicShot ? ArenaFighter.BasicName : "No spell";
         }
 
         var held = fighter.collector?.Pickups;

@@ -60,7 +60,9 @@ public sealed class ArenaCombatLayout : Behaviour
         // Pickups spread over the first three quarters, the last one in a crate.
         for (int i = 0; i < plan.Length; i++)
         {
-            float f = 0.06f + 0.7f * i / Math.Max(1, plan.Length - 1);
+            // The first a couple of steps out, so it is walked to after Play rather than picked up at the start.
+            float first = MathF.Max(0.06f, 1.8f / MathF.Max(1f, length));
+            float f = first + (0.76f - first) * i / Math.Max(1, plan.Length - 1);
             var at = At(f * length, out _);
             if (i == plan.Length - 1 && plan.Length > 1) ArenaPickups.Crate(plan[i], at, root);
             else ArenaPickups.Spawn(plan[i], at, root);
@@ -131,6 +133,7 @@ public static class ArenaCombatSetup
     {
         var fighter = CombatRange.BuildFighter(player.Transform.Position, player.Object);
         fighter.autoInvoke = Core.Modules.GameRun.Of(World.Current).Autoplay;
+        fighter.basicShot = true;
         player.Damageable = fighter.damageable;
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;

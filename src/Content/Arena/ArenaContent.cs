@@ -5,6 +5,7 @@ using Core.Input.Providers;
 using FarmFactory.Engine;
 using Main;
 using Main.Game;
+using Main.Kit;
 using Main.Levels;
 using Main.Levels.Data;
 using Main.Levels.Generators;
@@ -31,19 +32,27 @@ public static class ArenaContent
     public static readonly Vector3 WinOffset = new(0f, 6.2f, -10.5f);
     public const float CameraPitch = 42f;
 
-    public static Currency? Coins { get; private set; }
+    /// <summary>The coin wallet of the Arena scene built in this run's world, once built.</summary>
+    public static Currency? Coins
+    {
+        get => World.Current.TryGetService<Wallet>()?.Coins;
+        private set => World.Current.GetService(static _ => new Wallet()).Coins = value;
+    }
+
+    sealed class Wallet
+    {
+        public Currency? Coins;
+    }
 
     /// <summary>The scene's flow object, which carries the controller (and the autoplayer in autoplay runs).</summary>
-    public const string FlowObjectName = "GameFlow";
+    public const string FlowObjectName = LevelGame.FlowObjectName;
 
-    /// <summary>Starts this run's figures afresh; <paramref name="moment"/> is a prop to start at (checked here).</summary>
+    /// <summary>The player's own colour (its ring): cyan, which no enemy wears.</summary>
+    public static readonly Color PlayerMark = Color.FromHex("#2EF2FF");
+
+    /// <summary>Checks the prop a run asks to start at; the run's figures live on its world and start afresh with it.</summary>
     public static void Register(string? moment)
     {
-        ArenaStats.Reset();
-        CombatStats.Reset();
-        PropStats.Reset();
-        ArenaLevel.ResetStatics();
-        Coins = null;
         if (moment != null) ArenaProps.MomentLevel(moment);
     }
 
@@ -63,93 +72,48 @@ public static class ArenaContent
         var rig = BuildCameraRig(player.Transform);
         var move = player.GetComponent<MoveInputProvider>()!;
         move.view = rig.Transform;
-        var orbit = rig.Object.AddComponent<CameraOrbit>();
-        orbit.rig = rig;
         ArenaProps.Install(player, rig);
-
-        var levels = new SceneObject("Levels");
-        var manager = levels.AddComponent<LevelManager>();
-        var simple = levels.AddComponent<SimpleLevelGenerator>();
-        simple.IgnoreOtherKinds = true;
-        var runner = levels.AddComponent<LegacyRunnerLevelGenerator>();
-        runner.IgnoreOtherKinds = true;
-        runner._root = new SceneObject("Track").Transform;
-        runner._createDistance = 45f;
-        runner._destroyDistance = 25f;
-        manager.Generators.Add(simple);
-        manager.Generators.Add(runner);
 
         var glue = new SceneObject("ArenaFlow").AddComponent<ArenaFlow>();
         glue.player = player;
         glue.rig = rig;
-        new SceneObject("PlayerLogic").AddComponent<PlayerLogic>();
 
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
-        ArenaControls.BuildReaders(orbit);
+        ArenaControls.BuildReaders();
         ArenaMeta.Add(player);
 
-        // The controller comes last: its first frame raises the restart that prepares the first game.
-        var flow = new SceneObject(FlowObjectName);
-        var states = new SceneObject("States");
-        states.Transform.SetParent(flow.Transform, false);
-        states.AddComponent<GameStateHandler>();
-        var earned = new SceneObject("Earned");
-        earned.Transform.SetParent(flow.Transform, false);
-        earned.AddComponent<InGameEarnedCurrency>().ObservedCurrency = Coins;
-        var logic = flow.AddComponent<GameLogic>();
-        logic.Reset();
+        // The flow comes last: its first frame raises the restart that prepares the first game.
+        var flow = LevelGame.Build(Coins, withRunner: true);
+        flow.Runner!._createDistance = 45f;
+        flow.Runner._destroyDistance = 25f;
+        new SceneObject("Lessons").AddComponent<LessonPointer>().track = flow.Runner._root;
 
         DevConsoleContent.BuildIfAsked();
     }
 
     static PlayerComponent BuildPlayer()
     {
-        var o = new SceneObject("Player") { Tag = GameConstants.PlayerTag };
-        // The stick and the move input come before the motor, so the motor reads this frame's input.
-        var input = ArenaControls.BuildOnPlayer(o);
-        var body = PlayerBody.Build(o, Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
-        var motor = o.AddComponent<PlayerMotor>();
-        motor.input = input;
-        motor.body = body;
-        // A soft round shadow keeps the character grounded to the eye.
-        var shadow = ArenaLevels.Child(o.Transform, "Shadow", new Vector3(0f, 0.02f, 0f));
-        shadow.Transform.LocalScale = new Vector3(0.8f, 0.02f, 0.8f);
-        var mesh = shadow.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Cylinder;
-        mesh.Color = new Color(0f, 0f, 0f, 0.35f);
-        mesh.Unlit = true;
-        return o.AddComponent<PlayerComponent>();
+        ArenaLevels.DefineLayers();
+        var parts = WalkingPlayer.Build(Color.FromHex("#3A86FF"), Color.FromHex("#F1C27D"), Color.FromHex("#2B2D42"));
+        ArenaControls.Configure(parts.Stick);
+        // A bright ring round the feet in a colour no enemy wears: the player reads as the player in any skin.
+        // Under the shadow, so it stays on the tile below the player through a jump as the shadow does.
+        var shadow = parts.Player.Transform.Find("Shadow")!;
+        var ring = ArenaLevels.Child(shadow, "Ring", new Vector3(0f, -0.3f, 0f));
+        ring.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
+        var ringMesh = ring.AddComponent<MeshRenderer>();
+        ringMesh.Shape = PrimitiveShape.Cylinder;
+        ringMesh.Color = PlayerMark;
+        ringMesh.Unlit = true;
+        return parts.Player;
     }
 
     static RigManager BuildCameraRig(Transform player)
     {
-        var rigObj = new SceneObject("CameraRig");
-        rigObj.Transform.Position = PlayOffset;
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.SetParent(rigObj.Transform, false);
-        camObj.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.ClearColor = ArenaLevels.DaySky;
-
-        var switcher = rigObj.AddComponent<CameraStateSwitcher>();
-        var play = DataAsset.Create<FollowCameraState>("Play");
-        play.offset = PlayOffset;
-        play.smoothSpeed = 0.12f;
-        var win = DataAsset.Create<FollowCameraState>("Win");
-        win.offset = WinOffset;
-        win.smoothSpeed = 0.05f;
-        switcher._states.Add(play);
-        switcher._states.Add(win);
-
-        var rig = rigObj.AddComponent<RigManager>();
-        rig._holder.mainCamera = cam;
-        rig._stateSwitcher = switcher;
-        rig._mover = rigObj.AddComponent<CameraMover>();
-        rig._rotator = rigObj.AddComponent<CameraRotator>();
-        rig._animator = rigObj.AddComponent<CameraAnimator>();
-        rigObj.AddComponent<CameraManagerDebug>();
-        rig.SetTarget(player);
+        var rig = FollowRig.Build(player, PlayOffset, WinOffset, CameraPitch, ArenaLevels.DaySky);
+        var framer = rig.Object.AddComponent<ArenaFramer>();
+        framer.rig = rig;
+        framer.cameraToFrame = rig._holder.mainCamera;
         return rig;
     }
 }
@@ -167,6 +131,7 @@ public sealed class ArenaFlow : Behaviour
         _dispose.Add(EventManager.Add<LevelDataBase?>(MainEnumEvent.PreparePlayer, OnPreparePlayer));
         _dispose.Add(EventManager.Add(GameStatesEM.OnWin, OnWin));
         _dispose.Add(EventManager.Add(GameStatesEM.OnFail, OnFail));
+        _dispose.Add(EventManager.Add(GameStatesEM.StartGame, () => ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Attempts++));
     }
 
     protected override void OnDestroyed() => _dispose.Dispose();
@@ -199,19 +164,23 @@ public sealed class ArenaFlow : Behaviour
         if (rig != null)
         {
             rig.SetTarget(player.Transform);
-            rig.Transform.SetPositionAndRotation(start + ArenaContent.PlayOffset, Quaternion.Identity);
+            var offset = rig.GetComponent<ArenaFramer>()?.PlayOffset ?? ArenaContent.PlayOffset;
+            rig.Transform.SetPositionAndRotation(start + offset, Quaternion.Identity);
         }
     }
 
-    static void OnFail()
+    void OnFail()
     {
         ArenaStats.LevelsFailed++;
-        Log.Info($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) failed");
+        ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Fails++;
+        var at = player != null ? player.Transform.Position : Vector3.Zero;
+        Log.Info(FormattableString.Invariant($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) failed at ({at.X:0.0}, {at.Z:0.0})"));
     }
 
     void OnWin()
     {
         ArenaStats.LevelsWon++;
+        ArenaStats.Level(LevelManager.CurrentLevelData?.Name).Wins++;
         Log.Info($"arena: level {LevelManager.CurrentLevelIndex + 1} ({LevelManager.CurrentLevelData?.Name}) won");
         if (rig?.States is not { } states || player == null) return;
         states.SetNextState();
@@ -222,13 +191,59 @@ public sealed class ArenaFlow : Behaviour
 /// <summary>Figures of this run, for the summary.</summary>
 public static class ArenaStats
 {
-    public static int LevelsWon { get; set; }
-    public static int LevelsFailed { get; set; }
+    /// <summary>One level's games in this run: started (Play pressed), won and failed.</summary>
+    public sealed class LevelRecord(string name)
+    {
+        public string Name { get; } = name;
+        public int Attempts { get; set; }
+        public int Wins { get; set; }
+        public int Fails { get; set; }
+    }
+
+    // This run's figures in one place, on its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int Won, Failed;
+        public readonly Dictionary<string, LevelRecord> Levels = new(StringComparer.Ordinal);
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+    static Dictionary<string, LevelRecord> LevelsOfRun => Now.Levels;
+
+    public static int LevelsWon { get => Now.Won; set => Now.Won = value; }
+    public static int LevelsFailed { get => Now.Failed; set => Now.Failed = value; }
 
     public static void Reset()
     {
-        LevelsWon = 0;
-        LevelsFailed = 0;
+        var run = Now;
+        run.Won = run.Failed = 0;
+        run.Levels.Clear();
+    }
+
+    /// <summary>The record of the level named <paramref name="name"/> (made on first use).</summary>
+    public static LevelRecord Level(string? name)
+    {
+        name ??= "";
+        if (!LevelsOfRun.TryGetValue(name, out var r)) LevelsOfRun[name] = r = new LevelRecord(name);
+        return r;
+    }
+
+    /// <summary>Every level of the list once, in its order, then any other level played.</summary>
+    public static List<Dictionary<string, object>> Levels()
+    {
+        var names = new List<string>();
+        if (Main.Levels.Configuration.LevelsConfig.Instance is { } config)
+            foreach (var data in config.Tutorial.Concat(config.Main))
+                if (data != null && !names.Contains(data.Name)) names.Add(data.Name);
+        foreach (var name in LevelsOfRun.Keys)
+            if (!names.Contains(name)) names.Add(name);
+        return names.Select(n => Level(n)).Select(r => new Dictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["name"] = r.Name,
+            ["attempts"] = r.Attempts,
+            ["wins"] = r.Wins,
+            ["fails"] = r.Fails,
+        }).ToList();
     }
 
     public static IReadOnlyDictionary<string, object> Collect()
@@ -242,6 +257,7 @@ public static class ArenaStats
             ["gamesPlayed"] = PlayerStats.PlaysCount,
             ["gamesWon"] = PlayerStats.WinsCount,
             ["coins"] = ArenaContent.Coins?.Count ?? 0,
+            ["levels"] = Levels(),
         };
         CombatStats.AddTo(fields);
         PropStats.AddTo(fields);

@@ -108,6 +108,7 @@ public static class ArenaEnemies
                 melee._delayBetweenAttack = tuning.AttackDelay;
                 melee._rangeToAttack = tuning.Reach;
                 melee._damagable = d;
+                o.AddComponent<RunnerWake>();
                 break;
             case ArenaEnemyKind.Caster:
                 Follow(o, grid, tuning);
@@ -153,7 +154,8 @@ public static class ArenaEnemies
         f._movementSpeed = tuning.Speed;
         f._stoppingDistance = tuning.StoppingDistance;
         f._recalulatePathTime = 0.5f;
-        f._separationRadius = 0.9f;
+        // Wide enough that a crowd arrives side by side, each under a bar of its own.
+        f._separationRadius = 1.4f;
     }
 
     /// <summary>The parts that move while the enemy lives; the ragdoll's bones are among them.</summary>
@@ -286,12 +288,17 @@ public static class ArenaEnemies
         return look;
     }
 
-    static AnimatorController? s_tower;
+    // Built once per world and shared by its towers.
+    sealed class TowerLook
+    {
+        public AnimatorController? Controller;
+    }
 
     // "Lose": the tower leans over and its top drops in.
     static AnimatorController TowerController()
     {
-        if (s_tower != null) return s_tower;
+        var look = World.Current.GetService(static _ => new TowerLook());
+        if (look.Controller != null) return look.Controller;
         var c = new AnimatorController();
         var layer = c.AddLayer("Base");
         var clip = new AnimationClip("Lose", false);
@@ -307,7 +314,7 @@ public static class ArenaEnemies
         layer.AddState("Idle", null);
         layer.AddState("Lose", clip);
         layer.DefaultState = "Idle";
-        return s_tower = c;
+        return look.Controller = c;
     }
 
     static Transform Shadow(Transform root, float size)
@@ -328,6 +335,8 @@ public static class ArenaEnemies
         var holder = new SceneObject("HealthBar");
         holder.Transform.SetParent(root.Transform, false);
         holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        // Big enough to read from the framed camera's distance, in a tall window too.
+        holder.Transform.LocalScale = new Vector3(1.3f, 1.5f, 1f);
         var back = new SceneObject("Back");
         back.Transform.SetParent(holder.Transform, false);
         var backMesh = back.AddComponent<MeshRenderer>();
@@ -350,7 +359,6 @@ public static class ArenaEnemies
         holder.AddComponent<UprightBar>();
     }
 
-    public static void ResetStatics() => s_tower = null;
 }
 
 /// <summary>Keeps a health bar square to the camera whichever way its enemy turns, and hides it once the enemy dies.</summary>
@@ -603,7 +611,17 @@ public sealed class ArenaBattle : Behaviour
     [NotCloned] bool _released;
     [NotCloned] float _pickupClock;
 
-    public static ArenaBattle? Current { get; private set; }
+    /// <summary>The battle of this world's Arena scene.</summary>
+    public static ArenaBattle? Current
+    {
+        get => World.Current.TryGetService<Slot>()?.Battle;
+        private set => World.Current.GetService(static _ => new Slot()).Battle = value;
+    }
+
+    sealed class Slot
+    {
+        public ArenaBattle? Battle;
+    }
 
     /// <summary>This game's enemies, the dead and gone included.</summary>
     public IReadOnlyList<Enemy> Enemies => _enemies;
@@ -629,8 +647,6 @@ public sealed class ArenaBattle : Behaviour
         _dispose.Dispose();
         if (Current == this) Current = null;
     }
-
-    public static void ResetStatics() => Current = null;
 
     void Prepare(LevelDataBase? data)
     {
@@ -670,7 +686,12 @@ public sealed class ArenaBattle : Behaviour
         if (_released) return;
         _released = true;
         foreach (var e in _enemies)
-            if (e.IsAlive && !e.IsDeadProgress) ArenaEnemies.SetActing(e, true);
+        {
+            if (!e.IsAlive || e.IsDeadProgress) continue;
+            // Runners tell their rush: they wake as the player comes near, wind up, then run.
+            if (e.GetComponent<RunnerWake>() is { } wake) wake.Arm();
+            else ArenaEnemies.SetActing(e, true);
+        }
     }
 
     void OnEnemyDead(Enemy.DeathState state)
@@ -768,5 +789,86 @@ public sealed class ArenaBattle : Behaviour
         shake._noise = noise;
         shake._camera = cam;
         shake._ampliduteByRealTime = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 0.8f), new Keyframe(1.2f, 0f));
+    }
+}
+
+/// <summary>
+/// A runner's rush is told before it comes: it waits where it stands until the player comes within
+/// <see cref="wakeRadius"/> (or it is hurt), then winds up for <see cref="windUp"/> seconds, arms raised over a red
+/// mark that grows on the ground, and only then runs. Where the player fights from is the player's choice.
+/// </summary>
+public sealed class RunnerWake : Behaviour
+{
+    public float wakeRadius = 8f;
+    public float windUp = 0.9f;
+
+    public enum Phase { Held, Waiting, Winding, Awake }
+
+    [NotCloned] Phase _phase;
+    [NotCloned] float _t;
+    [NotCloned] Enemy? _enemy;
+    [NotCloned] SceneObject? _mark;
+    [NotCloned] MeshRenderer? _markMesh;
+
+    public Phase State => _phase;
+
+    protected override void OnCreated()
+    {
+        _enemy = GetComponent<Enemy>();
+        _mark = ArenaLevels.Child(Transform, "RushMark", new Vector3(0f, 0.03f, 0f));
+        _markMesh = _mark.AddComponent<MeshRenderer>();
+        _markMesh.Shape = PrimitiveShape.Cylinder;
+        _markMesh.Color = new Color(1f, 0.15f, 0.1f, 0.55f);
+        _markMesh.Unlit = true;
+        _mark.SetActive(false);
+    }
+
+    /// <summary>The fight has begun: from now on the runner wakes when the player comes near.</summary>
+    public void Arm()
+    {
+        if (_phase == Phase.Held) _phase = Phase.Waiting;
+    }
+
+    /// <summary>Starts the wind-up now, wherever the player is.</summary>
+    public void Wake()
+    {
+        if (_phase is Phase.Held or Phase.Waiting)
+        {
+            _phase = Phase.Winding;
+            _t = 0f;
+            if (_mark != null) _mark.SetActive(true);
+        }
+    }
+
+    protected override void OnTick()
+    {
+        if (_enemy == null || _enemy.IsDeadProgress)
+        {
+            if (_mark != null && _mark.ActiveSelf) _mark.SetActive(false);
+            return;
+        }
+        if (_phase == Phase.Waiting)
+        {
+            var player = Main.Player.Player.Instance;
+            var d = _enemy.Damagable;
+            bool hurt = d.HP < d.MAXHp;
+            bool near = player != null && Vector2.Distance(new Vector2(player.Transform.Position.X, player.Transform.Position.Z),
+                new Vector2(Transform.Position.X, Transform.Position.Z)) <= wakeRadius;
+            if (hurt || near) Wake();
+            return;
+        }
+        if (_phase != Phase.Winding) return;
+        _t += Time.DeltaTime;
+        float k = Math.Clamp(_t / MathF.Max(1e-3f, windUp), 0f, 1f);
+        if (_mark != null) _mark.Transform.LocalScale = new Vector3(0.4f + 1.1f * k, 0.02f, 0.4f + 1.1f * k);
+        if (Main.Player.Player.Instance is { } p)
+        {
+            var to = p.Transform.Position - Transform.Position;
+            if (to.X * to.X + to.Z * to.Z > 1e-4f) Transform.Rotation = Rotations.LookRotation(new Vector3(to.X, 0f, to.Z), Vector3.UnitY);
+        }
+        if (k < 1f) return;
+        _phase = Phase.Awake;
+        if (_mark != null) _mark.SetActive(false);
+        ArenaEnemies.SetActing(_enemy, true);
     }
 }

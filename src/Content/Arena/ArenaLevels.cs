@@ -12,7 +12,17 @@ namespace FarmFactory.Content.Arena;
 /// <summary>One arena level's markers: where the player starts, the finish, and the safe way there (autoplay).</summary>
 public sealed class ArenaLevel : Behaviour
 {
-    public static ArenaLevel? Current { get; private set; }
+    /// <summary>The level standing in this world now.</summary>
+    public static ArenaLevel? Current
+    {
+        get => World.Current.TryGetService<Slot>()?.Level;
+        private set => World.Current.GetService(static _ => new Slot()).Level = value;
+    }
+
+    sealed class Slot
+    {
+        public ArenaLevel? Level;
+    }
 
     public Transform? spawn;
     public Transform? finish;
@@ -29,7 +39,6 @@ public sealed class ArenaLevel : Behaviour
         if (Current == this) Current = null;
     }
 
-    public static void ResetStatics() => Current = null;
 }
 
 /// <summary>
@@ -42,7 +51,6 @@ public static class ArenaLevels
     static readonly Color StoneDark = Color.FromHex("#8A775F");
     static readonly Color Grass = Color.FromHex("#5FA052");
     static readonly Color Sand = Color.FromHex("#D49E4C");
-    static readonly Color FinishColor = Color.FromHex("#FFD23F");
     static readonly Color Coin = Color.FromHex("#FFC83D");
 
     public static readonly Color DaySky = Color.FromHex("#9ED8F5");
@@ -75,7 +83,8 @@ public static class ArenaLevels
                 b.Runners((9f, 11.5f), (10.5f, 12.8f));
             }),
         ];
-        // Each main level is a fight, each bigger than the one before; the runner track between them is a breather.
+        // Each level a little harder than the one before, each bringing one new thing (its lesson); the runner track
+        // between the fights is a breather with coins to steer for.
         config.Main =
         [
             Arena("Islands", DuskSky, b =>
@@ -91,8 +100,8 @@ public static class ArenaLevels
                 b.Way(0f, 11f); b.Way(11f, 11f); b.Way(11f, 21f);
                 b.Coins((0f, 5.5f), (5.5f, 11f), (11f, 16.5f));
                 b.Crates((2f, 1.5f), (-1.8f, 12f));
-                b.Runners((0f, 12.5f), (1.5f, 10f), (11f, 10f), (12.5f, 12f), (10f, 22f));
-                b.Casters((12.5f, 23.5f));
+                // Gems and crafting are this level's news: runners only, a pair per island, met one island at a time.
+                b.Runners((0f, 12.5f), (1.5f, 10f), (11f, 10f), (12.5f, 12f), (10f, 22f), (12f, 23f));
             }, background: true),
             Arena("Zigzag", DuskSky, b =>
             {
@@ -106,7 +115,8 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 8f); b.Way(6f, 8f); b.Way(6f, 14f); b.Way(0f, 14f); b.Way(0f, 22f);
                 b.Coins((3f, 8f), (6f, 11f), (3f, 14f), (0f, 18f));
-                b.Runners((6f, 9.5f), (6f, 12.5f), (3f, 14f), (-2f, 23f), (2f, 23f), (0f, 25f));
+                // Casters are the news: two on the far platform behind its guard, the runners strung along the way.
+                b.Runners((6f, 10.5f), (6f, 13f), (3f, 14f), (-2f, 23f), (2f, 23f), (0f, 25f), (2.5f, 20.5f));
                 b.Casters((-3f, 25.5f), (3f, 25.5f));
             }),
             Runner("Sky Run"),
@@ -124,6 +134,7 @@ public static class ArenaLevels
                 b.Spawn(0f, -1f);
                 b.Way(0f, 6.5f); b.Way(-6f, 6.5f); b.Way(-6f, 15.5f); b.Way(0f, 15.5f); b.Way(0f, 19.5f);
                 b.Coins((-6f, 10f), (6f, 10f), (-3f, 15.5f), (0f, 18f));
+                b.Crates((-6f, 12.5f));
                 b.Runners((4f, 6.5f), (-4f, 6.5f), (6f, 9f), (6f, 12f), (6f, 15.5f), (-6f, 9f), (-6f, 12f), (3f, 15.5f));
                 b.Casters((-6f, 15.5f), (-2.5f, 15.5f), (1.5f, 20.5f));
                 b.Tower(0f, 22f);
@@ -225,10 +236,11 @@ public static class ArenaLevels
         data.LevelElements.randomOrder = true;
         data.LevelElements.startElement = Piece("Start", (0f, 6f, 10f, Grass));
         data.LevelElements.finishElement = FinishPiece();
-        data.LevelElements.gameElements.Add(Piece("Plain", (0f, 6f, 10f, Stone)));
-        data.LevelElements.gameElements.Add(Piece("Narrow", (0f, 2.4f, 10f, StoneDark)));
+        // Coins off the middle line: the steering is the game here.
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Plain", (0f, 6f, 10f, Stone)), (-2f, -3f), (-1f, 0f), (0f, 3f)));
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Narrow", (0f, 2.4f, 10f, StoneDark)), (0.6f, -2f), (-0.6f, 2f)));
         data.LevelElements.gameElements.Add(Piece("Stepping", (0f, 3f, 2.6f, Stone), (0f, 3f, -3.6f, Stone), (0f, 3f, 3.6f, Stone), (0f, 1.2f, 10f, StoneDark)));
-        data.LevelElements.gameElements.Add(Piece("Lanes", (-1.8f, 1.6f, 10f, Stone), (1.8f, 1.6f, 10f, Stone), (0f, 1.2f, 10f, StoneDark)));
+        data.LevelElements.gameElements.Add(TrackCoins(Piece("Lanes", (-1.8f, 1.6f, 10f, Stone), (1.8f, 1.6f, 10f, Stone), (0f, 1.2f, 10f, StoneDark)), (1.8f, -3f), (1.8f, 0f), (1.8f, 3f)));
         data.AdditionsData = [new(new Fog { IsEnable = true, Color = DaySky, StartDistance = 30f, EndDistance = 75f })];
         return data;
     }
@@ -250,6 +262,12 @@ public static class ArenaLevels
         return element;
     }
 
+    static GameElement TrackCoins(GameElement piece, params (float X, float Z)[] at)
+    {
+        foreach (var (x, z) in at) CoinAt(piece.Transform, new Vector3(x, 0.9f, z));
+        return piece;
+    }
+
     static GameElement FinishPiece()
     {
         var element = Piece("Finish", (0f, 6f, 10f, Sand));
@@ -257,27 +275,7 @@ public static class ArenaLevels
         return element;
     }
 
-    static Transform FinishMarker(Transform parent, Vector3 at)
-    {
-        var f = Child(parent, "Finish", at);
-        var pad = Child(f.Transform, "Pad", new Vector3(0f, 0.03f, 0f));
-        pad.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
-        var padMesh = pad.AddComponent<MeshRenderer>();
-        padMesh.Shape = PrimitiveShape.Cylinder;
-        padMesh.Color = FinishColor;
-        padMesh.Unlit = true;
-        foreach (float side in new[] { -1.5f, 1.5f })
-        {
-            var pole = Child(f.Transform, "Pole", new Vector3(side, 1.2f, 0f));
-            pole.Transform.LocalScale = new Vector3(0.18f, 2.4f, 0.18f);
-            pole.AddComponent<MeshRenderer>().Color = Color.White;
-        }
-        var banner = Child(f.Transform, "Banner", new Vector3(0f, 2.3f, 0f));
-        banner.Transform.LocalScale = new Vector3(3.2f, 0.5f, 0.1f);
-        var bannerMesh = banner.AddComponent<MeshRenderer>();
-        bannerMesh.Color = Color.FromHex("#E63946");
-        return f.Transform;
-    }
+    static Transform FinishMarker(Transform parent, Vector3 at) => Main.Kit.LevelLayout.FinishPad(parent, at);
 
     static void CoinAt(Transform parent, Vector3 at)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Core.Input;
 using FarmFactory.Engine;
+using Main.Kit;
 using Main.Levels;
 using Main.UI;
 using Main.UI.Popups;
@@ -34,52 +35,34 @@ public sealed class ArenaScreen : GameScreen
 /// <summary>The Arena's overlay: level and coins at the top, the drag stick while a finger is down, and its popups.</summary>
 public static class ArenaHud
 {
-    static readonly Color Paper = Color.FromHex("#FFF8EC");
-    static readonly Color Gold = Color.FromHex("#FFB703");
-    /// <summary>Height of the level and coin pills' row, from the top.</summary>
-    const float TopRow = 150f;
-
     public static void Build(FloatingJoystick stick)
     {
         RegisterPopups();
         var canvas = UiFactory.CreateCanvas("ArenaHud", 0);
-        var root = canvas.Transform;
+        var row = Hud.TopRow(canvas.Transform, ArenaContent.Coins);
+        StickView.Build(canvas.Transform, stick);
+        PauseButton(canvas.Transform);
+        Hud.Screen<ArenaScreen>(canvas);
 
-        var levelPill = Ui.Rounded(Ui.Panel(root, "LevelPill", new Color(0f, 0f, 0f, 0.35f)), 40f);
-        Ui.Place(levelPill, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 96f));
-        var level = Ui.Text(levelPill.Transform, "Level", "Level 1", 52, Paper);
-        level.Bold = true;
-        Ui.Stretch(level);
+        // Above the popups: a win's coins fly from its card to the pill.
+        var flights = UiFactory.CreateContainer(canvas.Transform, "CoinFlights");
+        var flight = flights.Object.AddComponent<CoinFlight>();
+        flight.target = row.CoinPill.Transform.Find("Icon")!.Object.GetComponent<UiRect>();
+        flight.counter = row.CoinPill.Object.GetComponent<CoinCounter>();
+    }
 
-        var coinPill = Ui.Rounded(Ui.Panel(root, "CoinPill", new Color(0f, 0f, 0f, 0.35f)), 40f);
-        Ui.Place(coinPill, new Vector2(1f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 96f));
-        var icon = UiFactory.CreateImage(coinPill.Transform, "Icon", Gold, UiShape.Icon, UiIcon.Coin);
-        Ui.Place(icon, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(64f, 64f));
-        var coins = Ui.Text(coinPill.Transform, "Count", "0", 48, Paper);
-        coins.Bold = true;
-        Ui.Place(coins, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 80f));
-
-        // The stick's ring and knob, placed under the finger by the stick while it is held.
-        var ring = UiFactory.CreateImage(root, "StickRing", new Color(1f, 1f, 1f, 0.18f), UiShape.Circle);
-        ring.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
-        ring.OutlineWidth = 6f;
-        ring.RaycastTarget = false;
-        var knob = UiFactory.CreateImage(root, "StickKnob", new Color(1f, 1f, 1f, 0.75f), UiShape.Circle);
-        knob.RaycastTarget = false;
-        stick.ring = ring;
-        stick.knob = knob;
-        ring.Object.SetActive(false);
-        knob.Object.SetActive(false);
-
-        var popups = new SceneObject("Popups");
-        popups.Transform.SetParent(root, false);
-        Ui.Stretch(popups.AddComponent<UiRect>());
-        var screen = canvas.Object.AddComponent<ArenaScreen>();
-        screen.PopupsParent = popups.Transform;
-
-        var view = canvas.Object.AddComponent<ArenaHudView>();
-        view.level = level;
-        view.coins = coins;
+    // Top left, on the pills' row: the pause a touch screen has (Escape and Space are the keyboard's).
+    static void PauseButton(Transform root)
+    {
+        var face = Hud.Pill(root, "PauseButton", new Vector2(0f, 0f), new Vector2(70f, 90f), new Vector2(96f, 96f));
+        face.Shape = UiShape.Circle;
+        face.RaycastTarget = true;
+        var icon = UiFactory.CreateImage(face.Transform, "Icon", Color.FromHex("#FFF8EC"), UiShape.Icon, UiIcon.Pause);
+        icon.RaycastTarget = false;
+        Ui.Place(icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        var button = face.Object.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(() => World.Current.FindObjectOfType<GamePause>()?.Open());
     }
 
     public static StartPopupWords StartWords => new()
@@ -87,7 +70,7 @@ public static class ArenaHud
         Title = "Arena",
         Level = "Level {0}",
         // Written by ArenaStartHint when the popup opens.
-        Hint = ArenaControls.Prompt(ControlType.Taps),
+        Hint = ArenaLessons.StartText(null, fight: false, first: true),
         Daily = null,
     };
 
@@ -105,60 +88,52 @@ public static class ArenaHud
     };
 
     /// <summary>Adds the Arena's start, win and lose popups to the catalogue once per run.</summary>
-    static void RegisterPopups()
+    static void RegisterPopups() => PopupCatalogue.AddOnce(ArenaScreen.StartName, () =>
     {
-        var config = PopupsConfig.Instance;
-        foreach (var p in config.popups)
-            if (p != null && p.Object.Name == ArenaScreen.StartName) return;
-        var start = BelowTopRow(PopupTemplates.BuildStartGame(ArenaScreen.StartName, StartWords));
+        var start = Hud.KeepBelowTopRow(PopupTemplates.BuildStartGame(ArenaScreen.StartName, StartWords));
         var hint = start.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == "Hint");
         hint.Object.AddComponent<ArenaStartHint>().label = hint;
-        config.popups.Add(start);
-        config.popups.Add(BelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords)));
-        config.popups.Add(BelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords)));
-    }
+        // The skins popup's cells show the Arena's character wearing each skin.
+        foreach (var p in PopupsConfig.Instance.popups)
+            if (p is Main.UI.Skins.SkinsPopup { _skinsPrefab: { } cell } && cell.GetComponentInChildren<SkinDoll>() == null)
+                SkinDoll.AddTo(cell);
+        return [start, WithPayoff(Hud.KeepBelowTopRow(PopupTemplates.BuildWin(ArenaScreen.WinName, WinWords))),
+            Hud.KeepBelowTopRow(PopupTemplates.BuildLose(ArenaScreen.LoseName, LoseWords))];
+    });
 
-    // The cards keep clear of the level and coin pills, which a short landscape screen would put behind them.
-    static T BelowTopRow<T>(T popup) where T : Popup
+    // In the star's place, shown when the win unlocked a skin: its name and a button to put it on.
+    static WinPopup WithPayoff(WinPopup win)
     {
-        popup.Transform.Find("Frame")!.Object.GetComponent<FitInParent>()!.Top = TopRow;
-        return popup;
+        var payoff = win.Object.AddComponent<ArenaWinPayoff>();
+        payoff.popup = win;
+        var card = win.Transform.Find("Frame")!.Find("Card")!;
+        payoff.star = card.Find("Star")?.Object;
+        payoff.reward = card.Find("Reward")?.Object.GetComponent<UiRect>();
+        var group = Ui.Child(card, "NewSkin");
+        Ui.Stretch(group.GetComponent<UiRect>()!);
+        var label = Ui.Text(group.Transform, "Label", "New skin!", 48, Color.FromHex("#7B2CBF"));
+        label.Bold = true;
+        Ui.Place(label, new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 70f));
+        var button = Ui.Button(group.Transform, "TryIt", "Try it", Color.FromHex("#8E7DFF"));
+        Ui.Place(button, new Vector2(0.5f, 0f), new Vector2(0f, 275f), new Vector2(360f, 100f));
+        payoff.newSkin = group;
+        payoff.newSkinLabel = label;
+        payoff.tryIt = button;
+        payoff.tryItLabel = button.Object.GetComponentInChildren<UiText>();
+        group.SetActive(false);
+        return win;
     }
 }
 
-/// <summary>The start popup's hint, written for the level about to be played and the input asset's control scheme.</summary>
+/// <summary>The start popup's hint, written for the level about to be played: its goal, its lesson, the first level's controls.</summary>
 public sealed class ArenaStartHint : Behaviour
 {
     public UiText? label;
 
     protected override void OnCreated()
     {
-        if (label != null) label.Text = ArenaControls.Prompt(InputConfig.Instance.Type, fight: ArenaLevel.Current is { finish: null });
-    }
-}
-
-/// <summary>Keeps the overlay's labels up to date, writing texts only when they change.</summary>
-public sealed class ArenaHudView : Behaviour
-{
-    public UiText? level;
-    public UiText? coins;
-
-    [NotCloned] int _shownLevel = -1;
-    [NotCloned] int _shownCoins = -1;
-
-    protected override void OnLateTick()
-    {
-        int n = LevelManager.CurrentLevelIndex;
-        if (level != null && n != _shownLevel)
-        {
-            _shownLevel = n;
-            level.Text = "Level " + LevelManager.DisplayNumber(n);
-        }
-        int c = ArenaContent.Coins?.Count ?? 0;
-        if (coins != null && c != _shownCoins)
-        {
-            _shownCoins = c;
-            coins.Text = c.ToString(CultureInfo.InvariantCulture);
-        }
+        if (label != null)
+            label.Text = ArenaLessons.StartText(LevelManager.CurrentLevelData?.Name, fight: ArenaLevel.Current is { finish: null },
+                first: LevelManager.CurrentLevelIndex == 0);
     }
 }

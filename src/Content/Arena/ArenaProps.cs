@@ -43,13 +43,16 @@ public static class ArenaProps
     static readonly Color SweeperColor = Color.FromHex("#E63946");
 
     /// <summary>Names of the moments <c>--arena-moment</c> starts at, each on the level that has the prop.</summary>
-    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders"];
+    public static IReadOnlyList<string> Moments => ["booster", "barrel", "sweeper", "sliders", "crowd", "win", "skins"];
 
     internal static string MomentLevel(string moment) => moment switch
     {
-        "booster" => "Islands",
+        "booster" => "Zigzag",
         "barrel" or "sweeper" => "Ring",
         "sliders" => "Islands",
+        "crowd" => "Ring",
+        "win" => "Zigzag",
+        "skins" => "First Steps",
         _ => throw new ArgumentException($"no arena moment named '{moment}' (moments: {string.Join(", ", Moments)})", nameof(moment)),
     };
 
@@ -75,7 +78,6 @@ public static class ArenaProps
             case "Islands":
                 p.Slider(0f, 5.5f, new Vector3(-2.4f, 0f, 0f), new Vector3(2.4f, 0f, 0f), 0.22f);
                 p.Slider(5.5f, 11f, new Vector3(0f, 0f, -1.2f), new Vector3(0f, 0f, 3.6f), 0.22f);
-                p.Booster(-2.3f, 2.2f, 11.2f, 10.4f);
                 p.PowerUp(PowerUpKind.Heal, 12.5f, 12.5f);
                 p.PowerUp(PowerUpKind.Shield, -2f, 12f);
                 break;
@@ -84,11 +86,12 @@ public static class ArenaProps
                 p.PowerUp(PowerUpKind.Heal, 4.5f, 8.3f);
                 break;
             case "Ring":
-                p.Sweeper(0f, 10.75f, 7.6f, 0.07f);
+                p.Sweeper(0f, 10.75f, 4.6f, 0.07f);
                 p.Booster(-1.8f, 1.5f, 6f, 11.5f);
                 p.Barrel(-2.1f, 22.9f);
                 p.Barrel(2.1f, 22.9f);
-                p.PowerUp(PowerUpKind.Shield, -6f, 10f);
+                // Asked for where a crate stands, like the first level's heal.
+                p.PowerUp(PowerUpKind.Shield, -6f, 12.5f);
                 p.PowerUp(PowerUpKind.Heal, 6.3f, 13.5f);
                 break;
         }
@@ -689,10 +692,21 @@ public sealed class PowerUp : Behaviour
 /// <summary>What the props did in this run, for the summary.</summary>
 public static class PropStats
 {
-    public static int BarrelBlasts { get; set; }
-    public static int BoosterJumps { get; set; }
-    public static int PowerUpsTaken { get; set; }
-    public static int ObstacleKnocks { get; set; }
+    // Figures of one run belong to its world: a new run starts from zero.
+    sealed class Figures
+    {
+        public int BarrelBlasts;
+        public int BoosterJumps;
+        public int PowerUpsTaken;
+        public int ObstacleKnocks;
+    }
+
+    static Figures Now => World.Current.GetService(static _ => new Figures());
+
+    public static int BarrelBlasts { get => Now.BarrelBlasts; set => Now.BarrelBlasts = value; }
+    public static int BoosterJumps { get => Now.BoosterJumps; set => Now.BoosterJumps = value; }
+    public static int PowerUpsTaken { get => Now.PowerUpsTaken; set => Now.PowerUpsTaken = value; }
+    public static int ObstacleKnocks { get => Now.ObstacleKnocks; set => Now.ObstacleKnocks = value; }
 
     public static void Reset()
     {
@@ -841,6 +855,13 @@ public sealed class ArenaMoment : Behaviour
             case 0:
                 if (screen?.Top is not Main.UI.Popups.StartGamePopup first) return;
                 _startSeen = first;
+                if (moment == "skins")
+                {
+                    // The skins popup over the start card, as its Skins button opens it.
+                    screen.OpenPopup<Main.UI.Skins.SkinsPopup>(Main.UI.Popups.StartGamePopup.SkinsPopupName);
+                    _stage = 4;
+                    return;
+                }
                 OpenLevel(ArenaProps.MomentLevel(moment));
                 _stage = 1;
                 break;
@@ -914,6 +935,16 @@ public sealed class ArenaMoment : Behaviour
                 break;
             case "sliders":
                 motor.PlaceAt(new Vector3(0f, 0f, 2f));
+                break;
+            case "crowd":
+                // On the ring's open lane, every runner woken at once: they come from both sides.
+                motor.PlaceAt(new Vector3(-3f, 0f, 6.5f));
+                foreach (var e in ArenaBattle.Current?.Enemies ?? [])
+                    e.GetComponent<RunnerWake>()?.Wake();
+                break;
+            case "win":
+                foreach (var e in ArenaBattle.Current?.Enemies ?? [])
+                    e.Damagable.ForceKill();
                 break;
         }
     }

@@ -137,6 +137,30 @@ public sealed class PlayerSkinLook : Behaviour
 public sealed class ArenaMeta : Behaviour
 {
     [NotCloned] Action<int>? _onPassed;
+    [NotCloned] readonly Ostra.EventManager.Events.Dispose.EventDisposal _dispose = new();
+
+    /// <summary>The skin the last win unlocked (its index), or -1; the win card announces it.</summary>
+    public int NewSkin { get; private set; } = -1;
+
+    protected override void OnCreated()
+    {
+        _dispose.Add(Ostra.EventManager.EventManager.Add(GameStatesEM.OnWin, OnWin));
+        _dispose.Add(Ostra.EventManager.EventManager.Add(GameStatesEM.StartGame, () => NewSkin = -1));
+    }
+
+    protected override void OnDestroyed() => _dispose.Dispose();
+
+    // A first pass pays at the win, so the win card counts the level's coins and can announce its skin.
+    void OnWin()
+    {
+        NewSkin = -1;
+        int count = SkinsManager.Config.Count;
+        var before = new bool[count];
+        for (int i = 0; i < count; i++) before[i] = SkinsManager.IsSkinOpen(i);
+        Main.Meta.LevelRewardsConfig.Instance.TakeFor(Main.Levels.LevelManager.LevelIndex + 1);
+        for (int i = 0; i < count && NewSkin < 0; i++)
+            if (!before[i] && SkinsManager.IsSkinOpen(i)) NewSkin = i;
+    }
 
     public static void Add(Main.Player.Player player)
     {
@@ -160,4 +184,97 @@ public sealed class ArenaMeta : Behaviour
 
     // The stored level index grows by one for every level passed for the first time.
     static void OnLevelIndexChanged(int index) => Main.Meta.LevelRewardsConfig.Instance.TakeFor(index);
+}
+
+/// <summary>
+/// The skins popup's picture of the Arena's character wearing a cell's skin: body, limbs and head in the skin's
+/// colours and proportions, its hat, and the cyan ring the player wears in play. Skins without an Arena look
+/// keep the cell's disc.
+/// </summary>
+public sealed class SkinDoll : Behaviour, Main.UI.Skins.ISkinPreview
+{
+    public UiImage? head, body, armLeft, armRight, legLeft, legRight, hat, brim, ring;
+
+    /// <summary>Adds a doll to the skins popup's cell template, over its icon.</summary>
+    public static void AddTo(Main.UI.Skins.SkinElement cell)
+    {
+        var root = Ui.Child(cell.Transform, "Doll");
+        // Centred a little above the middle of the cell, clear of its name.
+        Ui.Place(root.GetComponent<UiRect>()!, new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(200f, 240f));
+        var doll = root.AddComponent<SkinDoll>();
+        UiImage Part(string name, UiShape shape)
+        {
+            var image = Ui.Panel(root.Transform, name, Color.White);
+            image.Shape = shape;
+            image.CornerRadius = 12f;
+            image.RaycastTarget = false;
+            return image;
+        }
+        doll.ring = Part("Ring", UiShape.RoundedRectangle);
+        doll.legLeft = Part("LegLeft", UiShape.RoundedRectangle);
+        doll.legRight = Part("LegRight", UiShape.RoundedRectangle);
+        doll.armLeft = Part("ArmLeft", UiShape.RoundedRectangle);
+        doll.armRight = Part("ArmRight", UiShape.RoundedRectangle);
+        doll.body = Part("Body", UiShape.RoundedRectangle);
+        doll.head = Part("Head", UiShape.Circle);
+        doll.brim = Part("Brim", UiShape.RoundedRectangle);
+        doll.hat = Part("Hat", UiShape.RoundedRectangle);
+    }
+
+    // (x, top) from the doll's top middle; the kit places by centre.
+    static void At(UiImage? part, float x, float top, float w, float h)
+    {
+        if (part != null) Ui.Place(part, new Vector2(0.5f, 0f), new Vector2(x, top + h * 0.5f), new Vector2(w, h));
+    }
+
+    public bool Show(SkinData skin)
+    {
+        if (skin == null || !ArenaSkins.Looks.TryGetValue(skin.Name, out var look)) return false;
+        Color shirt = Color.FromHex(look.Shirt), tone = Color.FromHex(look.Skin), trousers = Color.FromHex(look.Trousers);
+        float headSize = 64f * look.HeadSize, bodyWidth = 70f * look.Width, legLength = 50f * look.LegLength;
+        float headTop = 40f, bodyTop = headTop + headSize - 6f, legTop = bodyTop + 64f;
+        if (ring != null)
+        {
+            ring.Color = ArenaContent.PlayerMark.WithAlpha(0.8f);
+            At(ring, 0f, legTop + legLength - 10f, 120f, 24f);
+        }
+        Paint(legLeft, trousers, -16f, legTop, 26f, legLength);
+        Paint(legRight, trousers, 16f, legTop, 26f, legLength);
+        Paint(armLeft, shirt, -(bodyWidth * 0.5f + 10f), bodyTop + 4f, 20f, 58f);
+        Paint(armRight, shirt, bodyWidth * 0.5f + 10f, bodyTop + 4f, 20f, 58f);
+        Paint(body, shirt, 0f, bodyTop, bodyWidth, 68f);
+        Paint(head, tone, 0f, headTop, headSize, headSize);
+        var hatColor = Color.FromHex(look.HatColor);
+        bool on = look.Hat != ArenaSkins.Hat.None;
+        hat?.Object.SetActive(on);
+        brim?.Object.SetActive(look.Hat is ArenaSkins.Hat.Cap or ArenaSkins.Hat.TopHat);
+        switch (look.Hat)
+        {
+            case ArenaSkins.Hat.Cap:
+                Paint(hat, hatColor, 0f, headTop - 6f, headSize * 0.9f, 28f);
+                Paint(brim, hatColor, 16f, headTop + 14f, headSize * 0.7f, 10f);
+                break;
+            case ArenaSkins.Hat.Beanie:
+                Paint(hat, hatColor, 0f, headTop - 10f, headSize * 0.92f, 34f);
+                break;
+            case ArenaSkins.Hat.TopHat:
+                Paint(hat, hatColor, 0f, headTop - 44f, headSize * 0.62f, 50f);
+                Paint(brim, hatColor, 0f, headTop - 2f, headSize * 1.05f, 10f);
+                break;
+            case ArenaSkins.Hat.Crown:
+                Paint(hat, hatColor, 0f, headTop - 20f, headSize * 0.7f, 26f);
+                break;
+            case ArenaSkins.Hat.Bandana:
+                Paint(hat, hatColor, 0f, headTop + 4f, headSize * 0.95f, 18f);
+                break;
+        }
+        return true;
+    }
+
+    static void Paint(UiImage? part, Color color, float x, float y, float w, float h)
+    {
+        if (part == null) return;
+        part.Color = color;
+        At(part, x, y, w, h);
+    }
 }

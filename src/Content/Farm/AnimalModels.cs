@@ -24,7 +24,13 @@ public static class AnimalModels
     static readonly string[] ChickenLegs = { "Rig/LegL", "Rig/LegR" };
     static readonly string[] QuadLegs = { "Rig/LegFL", "Rig/LegFR", "Rig/LegBL", "Rig/LegBR" };
 
-    static readonly Dictionary<Breed, AnimatorController> s_controllers = new();
+    // Built once per world and shared by its animals.
+    sealed class Controllers
+    {
+        public readonly Dictionary<Breed, AnimatorController> ByBreed = new();
+    }
+
+    static Dictionary<Breed, AnimatorController> ControllersByBreed => World.Current.GetService(static _ => new Controllers()).ByBreed;
 
     /// <summary>Drawn size of each stage: young, then the three adult stages.</summary>
     public static float StageScale(Breed breed, int stage) => (breed == Breed.Chicken ? 1.3f : 1f) * stage switch
@@ -54,7 +60,7 @@ public static class AnimalModels
     /// <summary>One controller per breed, shared by its stages: the parts have the same names at every stage.</summary>
     public static AnimatorController ControllerFor(Breed breed)
     {
-        if (s_controllers.TryGetValue(breed, out var c)) return c;
+        if (ControllersByBreed.TryGetValue(breed, out var c)) return c;
         var legs = breed == Breed.Chicken ? ChickenLegs : QuadLegs;
         float hop = breed == Breed.Chicken ? 0.12f : 0.06f;
         c = new AnimatorController();
@@ -80,7 +86,7 @@ public static class AnimalModels
         layer.AddState(Suction, Clip(Suction, false, legs,
             new Pose(0f), new Pose(0.2f) { Y = 0.25f, Z = 0.3f, Scale = new(0.75f, 0.75f, 1.6f), PitchX = -10f, Leg = 35f },
             new Pose(SuctionSeconds) { Y = 0.5f, Z = 1.4f, Scale = new(0.05f, 0.05f, 2.4f), PitchX = -15f, Leg = 35f }));
-        s_controllers[breed] = c;
+        ControllersByBreed[breed] = c;
         return c;
     }
 

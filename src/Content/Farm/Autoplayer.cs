@@ -56,7 +56,8 @@ public sealed class Autoplayer : Behaviour
         _shopClock += Time.DeltaTime;
         if (_shopClock >= ShopInterval)
         {
-            _shopClock = 0f;
+            // Kept, not zeroed, so the shop is visited once a second at any frame rate.
+            _shopClock -= ShopInterval;
             var next = manager.GetNextLevel();
             if (next?.levelLocker is { isLocked: false } && manager.IsCanReplaceCamera)
             {

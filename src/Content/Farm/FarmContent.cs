@@ -175,13 +175,17 @@ public static class FarmContent
         return animal;
     }
 
-    static readonly Dictionary<Breed, AnimalItemData?[]> s_items = new();
+    sealed class GoodsOfWorld
+    {
+        public readonly Dictionary<Breed, AnimalItemData?[]> ByBreed = new();
+    }
 
-    /// <summary>One set of goods per breed and run: the same data for starting animals and their young.</summary>
+    /// <summary>One set of goods per breed and run (world): the same data for starting animals and their young.</summary>
     static AnimalItemData?[] ItemsOf(Breed breed)
     {
-        if (!s_items.TryGetValue(breed, out var items) || items[1]?.itemObj is not { IsAlive: true })
-            s_items[breed] = items = Goods.ItemsFor(breed);
+        var goods = World.Current.GetService(static _ => new GoodsOfWorld()).ByBreed;
+        if (!goods.TryGetValue(breed, out var items) || items[1]?.itemObj is not { IsAlive: true })
+            goods[breed] = items = Goods.ItemsFor(breed);
         return items;
     }
 

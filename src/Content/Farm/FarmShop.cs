@@ -9,7 +9,18 @@ namespace FarmFactory.Content.Farm;
 /// <summary>The farm's meta layer in its scene: looks, boosts and the tracker's reports.</summary>
 public static class FarmShop
 {
-    public static FarmShopConfig? Config { get; private set; }
+    /// <summary>The shop's asset in this world's farm scene; null while the meta layer is off or before the build.</summary>
+    public static FarmShopConfig? Config
+    {
+        get => World.Current.TryGetService<InScene>()?.Config;
+        private set => World.Current.GetService(static _ => new InScene()).Config = value;
+    }
+
+    sealed class InScene
+    {
+        public FarmShopConfig? Config;
+        public GameScreen? Screen;
+    }
 
     public static void Add(FarmBuilder.FarmScene farm, Currency coins, Camera camera, DirectionalLight sun, GameScreen screen)
     {
@@ -32,7 +43,12 @@ public static class FarmShop
         ShopButton(farm.Gui.Transform);
     }
 
-    public static GameScreen? Screen { get; private set; }
+    /// <summary>The screen the shop opens on, once built.</summary>
+    public static GameScreen? Screen
+    {
+        get => World.Current.TryGetService<InScene>()?.Screen;
+        private set => World.Current.GetService(static _ => new InScene()).Screen = value;
+    }
 
     /// <summary>The shop's button on the HUD, across from the coin counter.</summary>
     static void ShopButton(Transform hud)

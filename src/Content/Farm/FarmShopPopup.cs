@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using FarmFactory.Engine;
+using Main.Kit;
 using Main.Meta.Economic.Prices;
 using Main.Meta.Shop.Items;
+using Main.UI.Economic;
 using Main.UI.Popups;
 using Main.UI.Shop;
 using Main.UI.Shop.PriceVisuals;
@@ -217,96 +219,53 @@ public sealed class LookCell : Behaviour
     }
 }
 
-/// <summary>One boost ladder: what it does now and next, its level pips, and the next level's price.</summary>
+/// <summary>One boost ladder on the kit's shop cell: what it does now and next, its level pips, and the next level's price.</summary>
 public sealed class BoostCell : Behaviour
 {
     public FarmBoost? Boost;
-    public ShopItemUI? Shop;
-    public UiText? Value;
-    public UiText? Max;
-    public List<UiImage> Pips = new();
-    [NotCloned] FarmShopPopup? _popup;
+    public ShopCell? Cell;
 
     const float Height = 330f;
 
+    static ShopCellStyle Style => new()
+    {
+        Back = Palette.Panel,
+        Edge = Palette.PanelEdge,
+        Ink = Palette.Ink,
+        Buy = Palette.Green,
+        Off = Palette.Grey,
+        PipOn = Palette.Orange,
+        Coin = Palette.Coin,
+        PriceCanBuy = Palette.Panel,
+        PriceCannotBuy = Palette.Track,
+        Size = new Vector2(860f, Height),
+    };
+
+    public ShopItemUI? Shop => Cell?.Shop;
+    public UiText? Value => Cell?.Value;
+    public UiText? Max => Cell?.Max;
+
     internal static BoostCell Build(Transform list, FarmBoost boost, int index, FarmShopPopup popup)
     {
-        var item = boost.Item!;
-        var back = FarmShopPopup.Image(list, "Boost_" + item.Name, Palette.Panel, radius: 36f);
-        back.RaycastTarget = true;
-        back.OutlineColor = Palette.PanelEdge;
-        back.OutlineWidth = 4f;
-        back.Place(new Vector2(0.5f, 0f), new Vector2(0f, index * (Height + 30f)), new Vector2(860f, Height));
-
-        var icon = FarmShopPopup.Image(back.Transform, "Icon", boost.Kind == FarmBoostKind.CoinsPerGood ? Palette.Coin : Palette.Green, UiShape.Icon);
-        icon.Icon = boost.Kind == FarmBoostKind.CoinsPerGood ? UiIcon.Coin : UiIcon.Heart;
-        icon.Place(new Vector2(0f, 0f), new Vector2(36f, 36f), new Vector2(110f, 110f));
-        FarmShopPopup.Label(back.Transform, "Title", boost.Title, 54f, Palette.Ink)
-            .Place(new Vector2(0f, 0f), new Vector2(176f, 36f), new Vector2(640f, 76f));
-        var value = FarmShopPopup.Label(back.Transform, "Value", "", 38f, Palette.Ink);
-        value.Bold = false;
-        value.Place(new Vector2(0f, 0f), new Vector2(176f, 116f), new Vector2(640f, 60f));
-
-        var cell = back.Object.AddComponent<BoostCell>();
-        int levels = item.Upgrades.Length - 1;
-        for (int i = 0; i < levels; i++)
-        {
-            var pip = FarmShopPopup.Image(back.Transform, "Pip" + i, Palette.Grey, radius: 12f);
-            pip.Place(new Vector2(0f, 1f), new Vector2(40f + i * 96f, -62f), new Vector2(80f, 28f));
-            cell.Pips.Add(pip);
-        }
-
-        var buy = FarmShopPopup.Image(back.Transform, "Buy", Palette.Green, radius: 40f);
-        buy.RaycastTarget = true;
-        buy.Place(new Vector2(1f, 1f), new Vector2(-36f, -36f), new Vector2(260f, 110f));
-        var priceUi = buy.Object.AddComponent<PriceUI>();
-        var coinPrice = UiFactory.CreateContainer(buy.Transform, "CoinPrice");
-        var coinIcon = FarmShopPopup.Image(coinPrice.Transform, "Coin", Palette.Coin, UiShape.Icon);
-        coinIcon.Icon = UiIcon.Coin;
-        coinIcon.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(64f, 64f));
-        var amount = FarmShopPopup.Label(buy.Transform, "Amount", "", 46f, Palette.Panel, TextAnchor.MiddleCenter);
-        amount.Transform.SetParent(coinPrice.Transform, false);
-        amount.Place(new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(146f, 80f));
-        var currencyView = coinPrice.Object.AddComponent<CurrencyPriceVisualizer>();
-        currencyView._text = amount;
-        currencyView._canBuyColor = Palette.Panel;
-        currencyView._cannotBuyColor = Palette.Track;
-        var freeView = UiFactory.CreateContainer(buy.Transform, "Free").Object.AddComponent<FreePriceVisualizer>();
-        priceUi._prices = [currencyView, freeView];
-        var max = FarmShopPopup.Label(buy.Transform, "Max", "MAX", 50f, Palette.Panel, TextAnchor.MiddleCenter);
-        max.Stretch();
-
-        // The cell's button is there before the cell, which takes its clicks.
-        var button = buy.Object.AddComponent<UiButton>();
-        button.TargetGraphic = buy;
-        var shop = buy.Object.AddComponent<ShopItemUI>();
-        shop.Item = item;
-        shop.PriceVisualizer = priceUi;
-
+        bool coins = boost.Kind == FarmBoostKind.CoinsPerGood;
+        var style = Style with { IconColor = coins ? Palette.Coin : Palette.Green, Icon = coins ? UiIcon.Coin : UiIcon.Heart };
+        var shopCell = ShopCell.Build(list, boost.Item!, boost.Title, new Vector2(0f, index * (Height + 30f)), style, _ => Describe(boost));
+        var cell = shopCell.Object.AddComponent<BoostCell>();
         cell.Boost = boost;
-        cell.Shop = shop;
-        cell.Value = value;
-        cell.Max = max;
-        cell._popup = popup;
-        shop.Bought += _ => popup.Refresh();
+        cell.Cell = shopCell;
+        shopCell.Bought += _ => popup.Refresh();
         return cell;
     }
 
-    public void Refresh()
+    public void Refresh() => Cell?.Refresh();
+
+    static string Describe(FarmBoost boost)
     {
-        if (Boost?.Item is not { } item || Shop == null) return;
-        int level = item.HeldUpgradeIndex;
-        bool top = item.IsTopReached();
-        for (int i = 0; i < Pips.Count; i++) Pips[i].Color = i < level ? Palette.Orange : Palette.Grey;
-        string now = Format(Boost.Value);
-        if (Value != null) Value.Text = top ? now : now + "  →  " + Format(Boost.NextValue);
-        Shop.Refresh();
-        if (Max != null) Max.Object.SetActive(top);
-        Shop.PriceVisualizer?.SetActive(!top);
-        if (Shop.GetComponent<UiImage>() is { } back) back.Color = top ? Palette.Grey : item.CanBuy() ? Palette.Green : Palette.Grey;
+        string now = Format(boost, boost.Value);
+        return boost.Item!.IsTopReached() ? now : now + "  →  " + Format(boost, boost.NextValue);
     }
 
     // {1} is the plural ending: "+1 coin a good", "+2 coins a good".
-    string Format(float value) =>
-        string.Format(CultureInfo.InvariantCulture, Boost!.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture), value == 1f ? "" : "s");
+    static string Format(FarmBoost boost, float value) =>
+        string.Format(CultureInfo.InvariantCulture, boost.ValueFormat, value.ToString("0.##", CultureInfo.InvariantCulture), value == 1f ? "" : "s");
 }

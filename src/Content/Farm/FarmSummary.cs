@@ -37,6 +37,7 @@ internal static class FarmSummary
             ["itemsCollected"] = FarmStats.ItemsCollected,
             ["coins"] = FarmGame.Instance?.currency?.Count ?? 0,
             ["upgradesBought"] = FarmStats.UpgradesBought,
+            ["coinsEarned"] = FarmStats.CoinsEarned,
             ["secondsToUnlock"] = unlocks,
         };
     }

@@ -308,12 +308,17 @@ public static class YardDecor
         return animator;
     }
 
-    static AnimatorController? s_factory;
+    // Built once per world and shared by its factories.
+    sealed class FactoryLook
+    {
+        public AnimatorController? Controller;
+    }
 
     /// <summary>Rests, or pumps while the factory has goods queued (its "Pump" flag).</summary>
     static AnimatorController FactoryController()
     {
-        if (s_factory != null) return s_factory;
+        var look = World.Current.GetService(static _ => new FactoryLook());
+        if (look.Controller != null) return look.Controller;
         var c = new AnimatorController().AddParameter("Pump", AnimatorParameterType.Bool);
         var layer = c.AddLayer("Base");
         var rest = new AnimationClip(RestState, true).AddTrack("Body", AnimatedProperty.LocalScale,
@@ -324,7 +329,7 @@ public static class YardDecor
         pump.AddTrack("Body", AnimatedProperty.LocalScale, sx, sy, sx);
         layer.AddState(RestState, rest).AddTransition(PumpState, duration: 0.1f).When("Pump", ConditionMode.If);
         layer.AddState(PumpState, pump).AddTransition(RestState, duration: 0.2f).When("Pump", ConditionMode.IfNot);
-        s_factory = c;
+        look.Controller = c;
         return c;
     }
 }

@@ -62,7 +62,8 @@ public static class ClipSynth
             if ((uint)at >= (uint)buffer.Length)
                 break;
             float t = (float)i / SampleRate;
-            double hz = startHz * Math.Exp(ratio * (count > 1 ? (double)i / (count - 1) : 0));
+            // A steady tone (most of them, the whole music) skips the glide's exponential.
+            double hz = ratio == 0 ? startHz : startHz * Math.Exp(ratio * (count > 1 ? (double)i / (count - 1) : 0));
             float sample = wave switch
             {
                 Waveform.Sine => (float)Math.Sin(phase * Math.Tau),

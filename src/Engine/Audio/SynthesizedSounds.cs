@@ -1,7 +1,7 @@
 namespace FarmFactory.Engine;
 
 /// <summary>
-/// The game's sound set, generated at start-up so no audio files ship. Each effect comes in a few
+/// The game's sound set, synthesised (each clip the first time it is heard) so no audio files ship. Each effect comes in a few
 /// variants ("Pop_1", "Pop_2", …) to avoid machine-gun repetition; the plain name ("Pop") is the first
 /// variant. "Music" is a quiet loop whose ends are silent, so looping it never clicks.
 /// </summary>
@@ -26,15 +26,17 @@ public static class SynthesizedSounds
             for (int v = 1; v <= variants; v++)
             {
                 // The first variant is the reference sound; later ones are nudged in pitch.
+                // Drawn now, in this order, so a bank is the same whichever clip is heard first.
                 float pitch = v == 1 ? 1f : 0.9f + (float)rng.NextDouble() * 0.2f;
                 uint noiseSeed = (uint)rng.Next(1, int.MaxValue);
-                float[] samples = Effect(name, pitch, noiseSeed);
-                clips[$"{name}_{v}"] = new AudioClip($"{name}_{v}", ClipSynth.SampleRate, samples);
+                string effect = name;
+                var variant = new AudioClip($"{name}_{v}", ClipSynth.SampleRate, () => Effect(effect, pitch, noiseSeed));
+                clips[variant.Name] = variant;
                 if (v == 1)
-                    clips[name] = new AudioClip(name, ClipSynth.SampleRate, samples);
+                    clips[name] = new AudioClip(name, ClipSynth.SampleRate, () => variant.Samples);
             }
         }
-        clips[Music] = new AudioClip(Music, ClipSynth.SampleRate, CreateMusic());
+        clips[Music] = new AudioClip(Music, ClipSynth.SampleRate, CreateMusic);
         return clips;
     }
 

@@ -158,6 +158,9 @@ public sealed class TemplatePool
 
     void RunTimedReleases()
     {
+        // A copy destroyed while handed out (with its level, say) is forgotten the frame it goes, or the books would
+        // keep its whole destroyed hierarchy alive.
+        for (int i = 0; i < _pools.Count; i++) _pools[i].ForgetDestroyed();
         if (_timed.Count == 0) return;
         float now = _world.Time.Time;
         for (int i = 0; i < _timed.Count; i++)
@@ -232,7 +235,8 @@ public enum PoolReturn
 /// <summary>
 /// The copies of one template: an idle stack and the list handed out. It never activates, deactivates or moves a
 /// copy; the pools built on it (<see cref="TemplatePool"/>, the game's keyed pools) add that policy. A copy
-/// destroyed while idle is skipped when it comes up; one destroyed while handed out is forgotten on a later sweep.
+/// destroyed while idle or handed out is forgotten by <see cref="ForgetDestroyed"/> (the world's template pool calls it
+/// at the end of every frame), so the books never keep a destroyed hierarchy alive.
 /// </summary>
 public sealed class InstancePool<T> where T : Component
 {
@@ -247,6 +251,8 @@ public sealed class InstancePool<T> where T : Component
     readonly List<T> _inUse = new();
     readonly Dictionary<T, Record> _records = new(ReferenceEqualityComparer.Instance);
     int _sweepAt = 256;
+    int _destroysSeen;
+    readonly List<T> _keep = new();
 
     public InstancePool(World world, T template)
     {
@@ -351,11 +357,22 @@ public sealed class InstancePool<T> where T : Component
         _inUse.Remove(item);
     }
 
+    /// <summary>
+    /// Forgets handed-out copies that were destroyed since the last call (nothing to do, and no walk, when the world
+    /// destroyed nothing): the books must not keep a destroyed hierarchy alive.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        if (_destroysSeen == _world.objectDestroys) return;
+        _destroysSeen = _world.objectDestroys;
+        SweepDead();
+    }
+
     static bool Usable(T c) => c.IsAlive && !c.destroyed && c.Object.IsAlive && !c.Object.destroyQueued;
 
     T Create(Transform? parent) => _world.Instantiate(Template, parent);
 
-    // Copies destroyed while handed out (a scene unload) are forgotten here.
+    // Copies destroyed while handed out (a scene unload) or while idle are forgotten here.
     void SweepDead()
     {
         for (int i = _inUse.Count - 1; i >= 0; i--)
@@ -364,6 +381,22 @@ public sealed class InstancePool<T> where T : Component
             if (Usable(c)) continue;
             _inUse.RemoveAt(i);
             _records.Remove(c);
+        }
+        bool idleDead = false;
+        foreach (var c in _idle)
+            if (!Usable(c)) { idleDead = true; break; }
+        if (idleDead)
+        {
+            // Rebuilt in the same order: the top copy stays the next one handed out.
+            _keep.Clear();
+            foreach (var c in _idle)
+            {
+                if (Usable(c)) _keep.Add(c);
+                else _records.Remove(c);
+            }
+            _idle.Clear();
+            for (int i = _keep.Count - 1; i >= 0; i--) _idle.Push(_keep[i]);
+            _keep.Clear();
         }
         _sweepAt = Math.Max(256, _records.Count * 2);
     }

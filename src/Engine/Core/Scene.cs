@@ -50,6 +50,9 @@ public sealed class SceneManager
     /// <summary>Raised by a load once the old scene is unloaded and before the new one is built, with the new one's name.</summary>
     public event Action<string>? SceneBuilding;
 
+    /// <summary>Whether an asynchronous load is on its way (not yet activated).</summary>
+    public bool IsLoading => _pending.Count > 0;
+
     internal SceneManager(World world)
     {
         _world = world;

@@ -20,6 +20,13 @@ public sealed partial class World
         else Log.Error(context + ": " + exception);
     }
 
+    /// <summary>A frame system threw: it has been taken off its phase (add it again to retry) and this logs it once.</summary>
+    static void SystemFault(FramePhase phase, Action system, Exception exception)
+    {
+        if (PropagateExceptions) ExceptionDispatchInfo.Capture(exception).Throw();
+        Log.Error($"{phase} system {system.Method.DeclaringType?.Name}.{system.Method.Name} threw; the system is switched off: {exception}");
+    }
+
     /// <summary>
     /// A behaviour's callback threw: logged once with its object's name and the behaviour is disabled, so a
     /// broken tick does not fill the log every frame. Re-enabling it by code gives it another chance.

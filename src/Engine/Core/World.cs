@@ -296,9 +296,13 @@ public sealed partial class World : IDisposable
         _needsCompaction = true;
     }
 
+    /// <summary>Goes up whenever a scene object is destroyed; pools compare it to know when to forget dead copies.</summary>
+    internal int objectDestroys;
+
     void DestroyObject(SceneObject o)
     {
         if (o.destroyed) return;
+        objectDestroys++;
         if (!o.IsTemplate && o.ActiveInHierarchy) ApplyActive(o, false, destroying: true);
         DestroyTree(o);
         o.Transform.DetachFromParentSilently();
@@ -499,8 +503,15 @@ public sealed partial class World : IDisposable
         var list = _systems[phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i](); }
-            catch (Exception e) { ReportException(e, $"{phase} system {list[i].Method.DeclaringType?.Name}.{list[i].Method.Name}"); }
+            var system = list[i];
+            try { system(); }
+            catch (Exception e)
+            {
+                SystemFault(phase, system, e);
+                // Switched off like a faulty behaviour, so a broken system is logged once, not every frame.
+                int at = i < list.Count && list[i] == system ? i : list.IndexOf(system);
+                if (at >= 0) { list.RemoveAt(at); if (at <= i) i--; }
+            }
         }
     }
 

@@ -114,6 +114,9 @@ internal sealed class ContactTracker
             Send(p, Kind.Exit, trigger);
             p.A = p.B = null!;
             p.ForA.Collider = p.ForB.Collider = null!;
+            // A pooled pair's contact points would keep the colliders (and their destroyed objects) alive.
+            Array.Clear(p.ForA.contacts);
+            Array.Clear(p.ForB.contacts);
             p.BodyObjectA = p.BodyObjectB = null;
             _pool.Push(p);
         }

@@ -31,7 +31,8 @@ public static class Physics
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => W.GetIgnoreLayerCollision(layerA, layerB);
 
-    // Query scratch space; queries run on the game thread only.
+    // Query scratch space; queries run on the game thread only. Emptied as each query hands its results over, so a
+    // destroyed collider is never kept alive by the last query that saw it.
     static readonly List<RaycastHit> s_hits = new(32);
     static readonly List<Collider> s_overlaps = new(32);
 
@@ -80,7 +81,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = DefaultMaxDistance, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
     {
         CollectRays(origin, direction, maxDistance, layerMask, queryTriggers);
-        return s_hits.ToArray();
+        return TakeHits();
     }
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = DefaultMaxDistance, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
@@ -139,7 +140,7 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
     {
         CollectSphere(center, radius, layerMask, queryTriggers);
-        return s_overlaps.ToArray();
+        return TakeOverlaps();
     }
 
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
@@ -175,7 +176,7 @@ public static class Physics
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation = default, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
     {
         CollectBox(center, halfExtents, orientation, layerMask, queryTriggers);
-        return s_overlaps.ToArray();
+        return TakeOverlaps();
     }
 
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation = default, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
@@ -246,7 +247,7 @@ public static class Physics
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = DefaultMaxDistance, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
     {
         CollectSweeps(SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f)), JQuaternion.Identity, new Vector3(radius), origin, direction, maxDistance, layerMask, queryTriggers, isSphere: true, radius);
-        return s_hits.ToArray();
+        return TakeHits();
     }
 
     public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = DefaultMaxDistance, int layerMask = Layers.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Collide)
@@ -269,7 +270,7 @@ public static class Physics
     {
         var box = QueryBox.Make(center, halfExtents, orientation);
         CollectSweeps(box.Support, box.Rotation, box.Bounds.Extents, center, direction, maxDistance, layerMask, queryTriggers, isSphere: false, 0f);
-        return s_hits.ToArray();
+        return TakeHits();
     }
 
     /// <summary>Box cast into a caller's buffer, nearest first; returns how many hits were written.</summary>
@@ -331,6 +332,7 @@ public static class Physics
     {
         if (s_hits.Count == 0) { hit = default; return false; }
         hit = s_hits[0];
+        s_hits.Clear();
         return true;
     }
 
@@ -347,6 +349,7 @@ public static class Physics
     {
         int n = Math.Min(results.Length, s_hits.Count);
         for (int i = 0; i < n; i++) results[i] = s_hits[i];
+        s_hits.Clear();
         return n;
     }
 
@@ -354,6 +357,21 @@ public static class Physics
     {
         int n = Math.Min(results.Length, s_overlaps.Count);
         for (int i = 0; i < n; i++) results[i] = s_overlaps[i];
+        s_overlaps.Clear();
         return n;
+    }
+
+    static RaycastHit[] TakeHits()
+    {
+        var all = s_hits.ToArray();
+        s_hits.Clear();
+        return all;
+    }
+
+    static Collider[] TakeOverlaps()
+    {
+        var all = s_overlaps.ToArray();
+        s_overlaps.Clear();
+        return all;
     }
 }

@@ -105,6 +105,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         {
             byte[] lines = Encode();
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            ReplaceLink();
             RotateIfFull(lines.Length);
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             // A crash mid-append can leave a torn last line; start on a fresh line so ours stay whole.
@@ -134,6 +135,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
     /// <summary>Where the previous file goes when the current one is full.</summary>
     public string RotatedFilePath => Path.ChangeExtension(FilePath, null) + ".1" + Path.GetExtension(FilePath);
+
+    // Never written through a link, as the save is replaced and not followed: the link itself gives way to a file
+    // of our own, and whatever it pointed at (or would create) is left alone.
+    void ReplaceLink()
+    {
+        if (new FileInfo(FilePath).LinkTarget is not { } target) return;
+        File.Delete(FilePath);
+        Log.Warning($"Analytics: '{FilePath}' was a symbolic link to '{target}'; replaced it with a file of its own (the link's target is untouched).");
+    }
 
     void RotateIfFull(int adding)
     {

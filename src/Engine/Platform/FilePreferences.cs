@@ -149,7 +149,8 @@ public sealed class FilePreferences : TablePreferences
         {
             _table.DeleteAll();
             _table.IsDirty = false;
-            MoveAside(e.Message);
+            // The message may quote the file's own bytes: escaped and cut, so the report stays one line.
+            MoveAside(LogText.OneLine(e.Message));
         }
     }
 
@@ -182,13 +183,13 @@ public sealed class FilePreferences : TablePreferences
     {
         var body = entry.Value;
         if (body.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"entry \"{entry.Name}\" is not an object");
+            throw new FormatException($"entry {LogText.Quote(entry.Name)} is not an object");
         using var members = body.EnumerateObject();
         if (!members.MoveNext())
-            throw new FormatException($"entry \"{entry.Name}\" is empty");
+            throw new FormatException($"entry {LogText.Quote(entry.Name)} is empty");
         var member = members.Current;
         if (members.MoveNext())
-            throw new FormatException($"entry \"{entry.Name}\" has more than one value");
+            throw new FormatException($"entry {LogText.Quote(entry.Name)} has more than one value");
 
         var v = member.Value;
         switch (member.Name)
@@ -204,7 +205,7 @@ public sealed class FilePreferences : TablePreferences
             case StringTag when v.ValueKind == JsonValueKind.String:
                 return PreferenceValue.FromString(v.GetString()!);
             default:
-                throw new FormatException($"entry \"{entry.Name}\" has an unsupported value \"{member.Name}\"");
+                throw new FormatException($"entry {LogText.Quote(entry.Name)} has an unsupported value {LogText.Quote(member.Name)}");
         }
     }
 

@@ -133,21 +133,17 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        switch (level)
+        string tag = level switch
         {
-            case LogLevel.Warning:
-                Console.Error.WriteLine("[warning] " + message);
-                break;
-            case LogLevel.Error:
-                Console.Error.WriteLine("[error] " + message);
-                break;
-            case LogLevel.Debug:
-                Console.Error.WriteLine("[debug] " + message);
-                break;
-            default:
-                Console.Error.WriteLine(message);
-                break;
-        }
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            LogLevel.Debug => "[debug] ",
+            _ => "[info] ",
+        };
+        // Every line carries its level, so a filter on the tag never drops a message's continuation.
+        if (message.Contains('\n', StringComparison.Ordinal))
+            message = message.ReplaceLineEndings("\n").TrimEnd('\n').Replace("\n", Environment.NewLine + tag, StringComparison.Ordinal);
+        Console.Error.WriteLine(tag + message);
     }
 }
 
@@ -200,6 +196,54 @@ public sealed class CapturingLogSink : ILogSink, IDisposable
         else
         {
             Log.RemoveSink(this);
+        }
+    }
+}
+
+/// <summary>Outside text made safe for one log line: control characters escaped, length capped.</summary>
+public static class LogText
+{
+    /// <summary>
+    /// <paramref name="text"/> in double quotes, at most <paramref name="max"/> characters of it, with quotes,
+    /// backslashes, control characters and lone surrogates escaped; "..." follows when it was cut.
+    /// </summary>
+    public static string Quote(string text, int max = 40)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        sb.Append('"');
+        AppendEscaped(sb, text, max, quoted: true);
+        sb.Append('"');
+        if (text.Length > max) sb.Append("...");
+        return sb.ToString();
+    }
+
+    /// <summary>A message from outside (an exception's) on one line: control characters escaped, cut at <paramref name="max"/>.</summary>
+    public static string OneLine(string text, int max = 300)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 3);
+        AppendEscaped(sb, text, max, quoted: false);
+        if (text.Length > max) sb.Append("...");
+        return sb.ToString();
+    }
+
+    static void AppendEscaped(System.Text.StringBuilder sb, string text, int max, bool quoted)
+    {
+        int end = Math.Min(text.Length, max);
+        for (int i = 0; i < end; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair)
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (quoted && c is '"' or '\\') sb.Append('\\').Append(c);
+            else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\u0085')
+                sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
         }
     }
 }

@@ -21,6 +21,7 @@ public sealed class SoundSystem : Behaviour
 
     [NotCloned] readonly List<AudioClip> _present = new(4);
     [NotCloned] readonly List<string> _dead = new(4);
+    [NotCloned] readonly HashSet<string> _unknownKeys = new(StringComparer.Ordinal);
 
     public bool IsInitialized => _isInit;
 
@@ -135,9 +136,18 @@ public sealed class SoundSystem : Behaviour
         endAction?.Invoke();
     }
 
+    /// <summary>One of the sounds under a name; null for a name the library lacks (warned once per name unless the library is empty).</summary>
     public SoundContainer? GetRandomSound(string soundNam)
     {
-        if (!_isInit || soundNam == null || !_nameToSoundList.TryGetValue(soundNam, out var list)) return null;
+        if (!_isInit || soundNam == null) return null;
+        if (!_nameToSoundList.TryGetValue(soundNam, out var list))
+        {
+            // A typo in a sound key otherwise plays nothing and says nothing. An empty library (none configured,
+            // or a broken asset already reported) makes every name unknown: nothing more to say then.
+            if (_nameToSoundList.Count > 0 && _unknownKeys.Add(soundNam))
+                Log.Warning($"Sound \"{soundNam}\" is not in the sound library; it plays nothing");
+            return null;
+        }
         return RandomElement(list);
     }
 

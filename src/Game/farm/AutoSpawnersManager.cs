@@ -80,7 +80,7 @@ public sealed class AutoSpawnersManager : Behaviour
             spawnDelayTimer.Update(dt);
             if (!spawnDelayTimer.IsFinish()) return;
             Spawn(Vector3.Zero);
-            spawnDelayTimer.Reload();
+            spawnDelayTimer.Repeat();
         }
 
         public void Spawn(Vector3 position)

@@ -15,7 +15,7 @@ namespace Core.Input
 namespace Core.Input.Providers
 {
     /// <summary>
-    /// The joystick provider's direction, or the WASD keys, turned to the heading of <see cref="view"/> (the camera
+    /// The joystick provider's direction, or the WASD and arrow keys, turned to the heading of <see cref="view"/> (the camera
     /// rig) so that "up" walks away from the camera whichever way it faces.
     /// </summary>
     public sealed class MoveInputProvider : Behaviour, IMoveInput
@@ -60,10 +60,10 @@ namespace Core.Input.Providers
         static Vector2 Keys()
         {
             var k = Vector2.Zero;
-            if (EngineInput.GetKey(Key.W)) k.Y += 1f;
-            if (EngineInput.GetKey(Key.S)) k.Y -= 1f;
-            if (EngineInput.GetKey(Key.D)) k.X += 1f;
-            if (EngineInput.GetKey(Key.A)) k.X -= 1f;
+            if (EngineInput.GetKey(Key.W) || EngineInput.GetKey(Key.Up)) k.Y += 1f;
+            if (EngineInput.GetKey(Key.S) || EngineInput.GetKey(Key.Down)) k.Y -= 1f;
+            if (EngineInput.GetKey(Key.D) || EngineInput.GetKey(Key.Right)) k.X += 1f;
+            if (EngineInput.GetKey(Key.A) || EngineInput.GetKey(Key.Left)) k.X -= 1f;
             return k;
         }
 

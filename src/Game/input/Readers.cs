@@ -29,6 +29,8 @@ namespace Core.Input.Readers
 
         protected Vector2 LastPosition { get; set; }
         [NotCloned] float _lastClickTime = float.NegativeInfinity;
+        // A reader kept across a scene load must not pair the new scene's first press with the old scene's last.
+        [NotCloned] Scene? _lastClickScene;
 
         protected override void OnTick() => ReadPress();
 
@@ -41,8 +43,11 @@ namespace Core.Input.Readers
         {
             LastPosition = EngineInput.PointerPosition;
             float now = Time.TimeSinceSceneLoad;
-            if (now - _lastClickTime <= _doubleClickTime + TimeTolerance) PauseResumeCommand?.Execute();
+            var scene = World.Current.SceneManager.ActiveScene;
+            float gap = now - _lastClickTime;
+            if (scene == _lastClickScene && gap >= 0f && gap <= _doubleClickTime + TimeTolerance) PauseResumeCommand?.Execute();
             _lastClickTime = now;
+            _lastClickScene = scene;
         }
     }
 
@@ -60,6 +65,10 @@ namespace Core.Input.Readers
         public ICommand? StopRotateCommand { get; set; }
 
         [NotCloned] bool _restHandled;
+        // The drag so far, until it passes the swipe distance; from then on every frame's movement turns. Judged on
+        // the whole drag, not a frame's share of it, so the same drag turns the same at any frame rate.
+        [NotCloned] Vector2 _drag;
+        [NotCloned] bool _swiping;
 
         protected override void OnTick()
         {
@@ -67,15 +76,22 @@ namespace Core.Input.Readers
             if (EngineInput.GetPointer()) HeldStep();
             if (EngineInput.GetPointerUp())
             {
-                _restHandled = false;
+                EndDrag();
                 StopRotateCommand?.Execute();
             }
         }
 
         protected override void OnPointerDown()
         {
-            _restHandled = false;
+            EndDrag();
             base.OnPointerDown();
+        }
+
+        void EndDrag()
+        {
+            _restHandled = false;
+            _drag = Vector2.Zero;
+            _swiping = false;
         }
 
         void HeldStep()
@@ -89,15 +105,31 @@ namespace Core.Input.Readers
             }
 
             var scheme = InputConfig.Instance.Type;
-            bool rotate = scheme == ControlType.LeftRigthSwipe && MathF.Abs(dx) > MathF.Abs(dy)
-                || scheme == ControlType.UpDownSwipe && MathF.Abs(dx) < MathF.Abs(dy);
-            if (rotate)
+            if (_swiping)
             {
-                float angle = dx * InputConfig.Instance.Sensetivity;
-                if (dx < -_swipeMinDistance) RotateRightCommand?.Execute(angle);
-                else if (dx > _swipeMinDistance) RotateLeftCommand?.Execute(angle);
+                if (dx != 0f && Turns(scheme, dx, dy)) Rotate(dx);
+            }
+            else
+            {
+                _drag += new Vector2(dx, dy);
+                if (MathF.Abs(_drag.X) > _swipeMinDistance && Turns(scheme, _drag.X, _drag.Y))
+                {
+                    _swiping = true;
+                    Rotate(_drag.X);
+                }
             }
             LastPosition = pointer;
+        }
+
+        static bool Turns(ControlType scheme, float dx, float dy) =>
+            scheme == ControlType.LeftRigthSwipe && MathF.Abs(dx) > MathF.Abs(dy)
+            || scheme == ControlType.UpDownSwipe && MathF.Abs(dx) < MathF.Abs(dy);
+
+        void Rotate(float dx)
+        {
+            float angle = dx * InputConfig.Instance.Sensetivity;
+            if (dx < 0f) RotateRightCommand?.Execute(angle);
+            else RotateLeftCommand?.Execute(angle);
         }
     }
 

@@ -52,8 +52,7 @@ public sealed class GameProgressionPrice : IPrice
 
     public bool IsCanBuy() => StoredWins() > _requiresVictories - 1;
 
-    static double StoredWins() =>
-        double.TryParse(SaveSystem.Load<string>(WinsCountKey, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double wins) ? wins : 0d;
+    static double StoredWins() => SaveSystem.LoadCounter(WinsCountKey, 0d);
 
     public void Buy() { }
 }

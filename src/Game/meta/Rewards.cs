@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using FarmFactory.Engine;
 using Main.Meta.Economic.Currencies;
 using Ostra.EventManager;
 using Utils.SO.Events.Events;
@@ -19,10 +22,17 @@ public sealed class ChestReward : IReward
     }
 }
 
-public sealed class CurrencyReward : IReward
+/// <summary>Adds <see cref="Count"/> of a currency.</summary>
+/// <remarks>
+/// Assets name the currency "Сurrency" (a Cyrillic first letter, as stored data has it) or "Currency"; a reward read
+/// without one is refused rather than paying nothing.
+/// </remarks>
+public sealed class CurrencyReward : IReward, IJsonOnDeserialized
 {
-    // The first letter is the Cyrillic Es: stored asset data names the field exactly so.
+    /// <summary>The currency paid; the first letter is the Cyrillic Es, as stored data names the field.</summary>
+    [JsonAlias("Currency")]
     public Currency? Сurrency;
+    /// <summary>How much is paid.</summary>
     public int Count;
 
     public CurrencyReward() { }
@@ -36,7 +46,19 @@ public sealed class CurrencyReward : IReward
     /// <summary>What taking the reward pays now: the count as the currency's reward scale makes it.</summary>
     public int Amount => Сurrency?.RewardAmount(Count) ?? Math.Max(0, Count);
 
-    public void TakeReward() => Сurrency?.PayReward(Count);
+    public void TakeReward()
+    {
+        if (Сurrency != null)
+            Сurrency.PayReward(Count);
+        else
+            Log.Error($"A CurrencyReward of {Count} has no currency and pays nothing");
+    }
+
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        if (Сurrency is null)
+            throw new JsonException("A CurrencyReward has no \"Currency\"");
+    }
 }
 
 /// <summary>Raises a named argument-less event on the event bus.</summary>

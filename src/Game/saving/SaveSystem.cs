@@ -51,6 +51,38 @@ public static class SaveSystem
     public static IEnumerable<string> GetAllKeys() => Backend.GetAllKeys();
     public static string LoadRaw(string key) => Backend.LoadRaw(key);
     public static void SaveRaw(string key, string value) => Backend.SaveRaw(key, value);
+
+    /// <summary>The largest count <see cref="LoadCounter"/> accepts.</summary>
+    public const double MaxCounter = int.MaxValue;
+
+    /// <summary>
+    /// A count kept as invariant text ("PlaysCount"): a number from 0 to <see cref="MaxCounter"/> (a double, so a
+    /// fraction reads as it is). A stored value that is no such number ("NaN", "1e39", "-3", "seven") reads as the
+    /// default, with one warning; the stored text stays until the owner saves anew.
+    /// </summary>
+    public static double LoadCounter(string key, double defaultValue)
+    {
+        if (!HasKey(key)) return defaultValue;
+        // Raw, so a count that a hand-edited save holds as a JSON number still reads as that number.
+        string text = LoadRaw(key);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)
+            && v >= 0 && v <= MaxCounter)
+            return v;
+        WarnOnce(key, $"Saved value \"{key}\" ({LogText.Quote(text)}) is not a count from 0 to {MaxCounter}; using {defaultValue.ToString(CultureInfo.InvariantCulture)} instead");
+        return defaultValue;
+    }
+
+    // The keys warned about, per store: a new store (a new run, another game's save) warns afresh.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferences, HashSet<string>> s_warned = new();
+
+    /// <summary>
+    /// Logs a warning about a saved value once per key and store: readers such as counters ask every frame.
+    /// </summary>
+    public static void WarnOnce(string key, string message)
+    {
+        var keys = s_warned.GetValue(Preferences.Store, _ => new HashSet<string>(StringComparer.Ordinal));
+        if (keys.Add(key)) Log.Warning(message);
+    }
 }
 
 /// <summary>
@@ -177,20 +209,8 @@ public sealed class PlayerPrefsSavingType : ISavingType
     // A fresh instance: no stored text can be this very object.
     static readonly string NotStored = new('\0', 1);
 
-    static readonly HashSet<string> s_warnedKeys = new(StringComparer.Ordinal);
-    static IPreferences? s_warnedStore;
-
-    // Once per key and store: readers such as counters ask every frame.
-    static void WarnWrongKind(string key, string expected)
-    {
-        if (!ReferenceEquals(s_warnedStore, Preferences.Store))
-        {
-            s_warnedStore = Preferences.Store;
-            s_warnedKeys.Clear();
-        }
-        if (s_warnedKeys.Add(key))
-            Log.Warning($"Saved value \"{key}\" is not {expected}; using the default instead");
-    }
+    static void WarnWrongKind(string key, string expected) =>
+        SaveSystem.WarnOnce(key, $"Saved value \"{key}\" is not {expected}; using the default instead");
 
     public bool HasKey(string key) => Preferences.HasKey(key);
 

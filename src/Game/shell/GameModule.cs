@@ -26,13 +26,14 @@ public abstract class GameModule
     /// <summary>The file stem of the game's save in the data directory (see <see cref="Main.Saving.SaveLayout"/>).</summary>
     public virtual string SaveNamespace => Id;
 
-    /// <summary>Adds the scenes this game builds. Called once per app start.</summary>
+    /// <summary>Adds the scenes this game builds. Called when the app checks its games and at every start: add the builders only, with no other effect.</summary>
     public abstract void RegisterScenes(GameScenes scenes);
 
     /// <summary>
     /// Adds the configuration assets that are this game's own (levels, quests, rewards, shop, skins, sounds). They are
     /// found only while the game is active; assets it does not add come from the shared "Resources/Configs" folder.
     /// </summary>
+    /// <remarks>Called each time the game becomes the active one.</remarks>
     public virtual void RegisterConfigs(GameConfigs configs) { }
 
     /// <summary>

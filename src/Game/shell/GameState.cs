@@ -23,7 +23,7 @@ public static class GameState
     [
         typeof(CameraManager), typeof(PlayTimeTracker), typeof(LoaderScreen), typeof(MainLoader), typeof(global::Game),
         typeof(Gui), typeof(PrefabsCreator), typeof(SysUtils), typeof(SoundPlayerHook), typeof(DesktopHaptics),
-        typeof(PlayerPrefsSavingType), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
+        typeof(PlayerPrefsSavingType), typeof(SaveSystem), typeof(Pool.PoolHandler), typeof(GameScreen), typeof(StartGamePopup),
         typeof(Main.UI.Windows.WindowController), typeof(Toolkit.Tweenable.MainTweenHandler),
         typeof(FarmLooks), typeof(FarmBoosts), typeof(PlayerSkins),
         typeof(Core.Game.GameLogic), typeof(PlayerLogic), typeof(Main.Player.Player), typeof(Main.CameraManager),
@@ -40,7 +40,7 @@ public static class GameState
     public static IReadOnlyList<StateReset> Resets =>
     [
         .. Cleared.Select(t => new StateReset(t, () => EngineState.ClearStatics(t))),
-        new(typeof(ObjectConfig), ObjectConfig.ClearCache),
+        new(typeof(ObjectConfig), ObjectConfig.ResetAll),
         new(typeof(EventManager), EventManager.ClearAll),
         new(typeof(Ostra.ComponentStorage.ComponentStorage), Ostra.ComponentStorage.ComponentStorage.Clear),
         new(typeof(MainHandler), MainHandler.ResetInstance),
@@ -68,6 +68,17 @@ public static class GameState
 
     /// <summary>The types whose static state <see cref="ResetAll"/> puts back.</summary>
     public static IReadOnlyList<Type> ResetTypes => [.. Resets.Select(r => r.Type)];
+
+    /// <summary>
+    /// Drops what the meta layer read from the save (quests, the daily timer, tracked values) after writing what it
+    /// still held: the app calls it before another game's store takes over.
+    /// </summary>
+    public static void ForgetLoadedSaves()
+    {
+        Main.Meta.Analytics.VariableTracker.ForgetLoaded();
+        Main.Meta.Quests.QuestManager.ForgetLoaded();
+        Main.UI.StickyFactor.StickyFactorPopup.ForgetLoaded();
+    }
 
     public static void ResetAll()
     {

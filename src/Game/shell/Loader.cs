@@ -34,6 +34,11 @@ public sealed class MainLoader : ExtendedMonoBehavior
     /// <summary>The running load, once started.</summary>
     public SceneLoadOperation? Operation { get; private set; }
 
+    /// <summary>True while the consent popup waits for an answer (until the terms are accepted): that time is not play.</summary>
+    public bool WaitingForConsent => _askingConsent && SaveSystem.Load(LicensePopup.AcceptKey, 0) == 0;
+
+    bool _askingConsent;
+
     int _shownPercent = -1;
     // "0%" .. "100%", built once each: the label changes on most frames while a scene loads.
     static readonly string?[] s_percentTexts = new string?[101];
@@ -49,7 +54,14 @@ public sealed class MainLoader : ExtendedMonoBehavior
         }
         var screen = LoaderScreen.Instance
             ?? throw new InvalidOperationException("The loader scene has no LoaderScreen to show the consent popup");
-        screen.OpenPopup<LicensePopup>(LicensePopupName, _ => { }, StartLoadingGameScene, skipBlackButton: true, needFast: false);
+        _askingConsent = true;
+        screen.OpenPopup<LicensePopup>(LicensePopupName, _ => { }, Consented, skipBlackButton: true, needFast: false);
+    }
+
+    void Consented()
+    {
+        _askingConsent = false;
+        StartLoadingGameScene();
     }
 
     public void StartLoadingGameScene()

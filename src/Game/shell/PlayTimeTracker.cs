@@ -18,8 +18,6 @@ public sealed class PlayTimeTracker : Behaviour
     static World? s_world;
 
     double _total;
-    // Time before the terms are accepted is not play: the consent popup is up.
-    bool _accepted;
 
     /// <summary>Whole seconds of play last handed to the save.</summary>
     public int SavedSeconds { get; private set; }
@@ -47,7 +45,9 @@ public sealed class PlayTimeTracker : Behaviour
 
     protected override void OnTick()
     {
-        if (!_accepted && !(_accepted = SaveSystem.Load(Main.UI.Popups.LicensePopup.AcceptKey, 0) != 0)) return;
+        // Time while the consent popup waits is not play. Every other moment is, in every game: one started in its
+        // own scene (the Arena, a sample) has no consent step to wait for.
+        if (Core.UI.MainLoader.Instance is { IsAlive: true, WaitingForConsent: true }) return;
         _total += World.Current.Time.DeltaTime;
         if (_total < SavedSeconds + 1) return;
         SavedSeconds = (int)Math.Min(int.MaxValue, Math.Floor(_total));

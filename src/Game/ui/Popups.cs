@@ -128,6 +128,12 @@ public class PopupBackground : Behaviour
 
     public void OnOpen() => Callbacks.OnOpen.Invoke();
     public void OnClose() => Callbacks.OnClose.Invoke();
+
+    // The class-wide current background must not keep a destroyed one (and what it reaches) alive.
+    protected override void OnDestroyed()
+    {
+        if (BaseScreen.CurrentBackground == this) BaseScreen.CurrentBackground = null;
+    }
 }
 
 /// <summary>The popup catalogue. Its templates are objects, so it is registered by code rather than read from JSON.</summary>

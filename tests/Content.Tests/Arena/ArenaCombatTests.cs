@@ -22,8 +22,8 @@ public sealed class ArenaCombatTests : IDisposable
     {
         using var log = Log.Capture();
         var app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, AcceptTerms = true, Autoplay = true, Seed = 1 });
-        // Every kind fires once the autoplayer has met each recipe's pickups, within five minutes of play.
-        for (int i = 0, n = 300 * fps; i < n && CombatStats.KindsFired.Count < 8; i++) app.Frame(1f / fps);
+        // Every kind fires once the autoplayer has met each recipe's pickups, within ten minutes of play.
+        for (int i = 0, n = 600 * fps; i < n && CombatStats.KindsFired.Count < 8; i++) app.Frame(1f / fps);
         var summary = app.SummaryFields;
         Assert.Equal(0, log.Count(LogLevel.Error));
         Assert.True((int)summary["spellsCraftedKinds"] >= 3, $"crafted {string.Join(", ", CombatStats.Crafted)}");

@@ -8,7 +8,7 @@ using PlayerComponent = Main.Player.Player;
 
 namespace FarmFactory.Content.Tests.Arena;
 
-/// <summary>The Arena played through the engine's input layer: Return, the stick, WASD, the arrows, Space and Escape.</summary>
+/// <summary>The Arena played through the engine's input layer: Return, the stick, WASD and the arrows, Space and Escape.</summary>
 public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
 {
     readonly bool[] _held = [false];
@@ -46,6 +46,13 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Frames(1.5f);
         Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.False(States.IsStarted);
+        // No game runs behind the start card: Escape and Space leave it as it is.
+        Press(Key.Escape);
+        Press(Key.Space);
+        Frames(0.5f);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top);
+        Assert.False(States.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
 
         // Return is the start popup's Play button.
         Press(Key.Enter);
@@ -76,24 +83,28 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Assert.True(PlayerAt.Z > beforeDrag.Z + 0.8f, $"stick: {beforeDrag} -> {PlayerAt}");
         Assert.False(stick.ring.Object.ActiveInHierarchy);
 
-        // The right arrow turns the camera around the player; W then walks the new way (to +x at 90°).
-        var orbit = World.Current.FindObjectOfType<CameraOrbit>()!;
-        Press(Key.Right);
-        Press(Key.Right);
-        Frames(0.6f);
-        Assert.Equal(90f, orbit.Yaw, 1);
-        var beforeTurnedWalk = PlayerAt;
-        Frames(0.3f, Key.W);
-        Assert.True(PlayerAt.X > beforeTurnedWalk.X + 0.8f, $"turned W: {beforeTurnedWalk} -> {PlayerAt}");
-        Assert.InRange(PlayerAt.Z - beforeTurnedWalk.Z, -0.2f, 0.2f);
+        // The arrows walk as WASD does, and the camera keeps its heading: up is still away from it.
+        var beforeArrows = PlayerAt;
+        Frames(0.3f, Key.Up);
+        Assert.True(PlayerAt.Z > beforeArrows.Z + 0.8f, $"up: {beforeArrows} -> {PlayerAt}");
+        var afterUp = PlayerAt;
+        Frames(0.2f, Key.Right);
+        Assert.True(PlayerAt.X > afterUp.X + 0.5f, $"right: {afterUp} -> {PlayerAt}");
+        Frames(0.2f, Key.Left);
+        Assert.InRange(PlayerAt.X, afterUp.X - 0.1f, afterUp.X + 0.1f);
+        Frames(0.3f, Key.Down);
+        Assert.True(PlayerAt.Z < afterUp.Z - 0.5f, $"down: {afterUp} -> {PlayerAt}");
 
-        // Space pauses and resumes; paused, keys move nothing.
+        // Space opens the same pause menu and closes it again; paused, keys move nothing.
         Press(Key.Space);
         Assert.True(States.IsPaused);
         var paused = PlayerAt;
         Frames(0.3f, Key.S);
         Assert.Equal(paused, PlayerAt);
+        Assert.IsType<PausePopup>(ArenaScreen.Instance.Top);
         Press(Key.Space);
+        Frames(1f);
+        Assert.Null(ArenaScreen.Instance.Top);
         Assert.False(States.IsPaused);
 
         // Escape opens the pause menu, paused; Escape again closes it and resumes.
@@ -105,6 +116,15 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Frames(1f);
         Assert.Null(ArenaScreen.Instance.Top);
         Assert.False(States.IsPaused);
+
+        // The HUD's button is the touch screen's way to the same menu.
+        SceneObject.Find("PauseButton")!.GetComponent<UiButton>()!.Click();
+        Frames(0.5f);
+        Assert.IsType<PausePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal((true, 0f), (States.IsPaused, Time.TimeScale));
+        Press(Key.Escape);
+        Frames(1f);
+        Assert.Null(ArenaScreen.Instance.Top);
         Assert.Equal(0, Log.ErrorCount);
     }
 

@@ -92,7 +92,7 @@ public sealed class ArenaPropsTests() : GameAppTest("ff-arena-props-")
     }
 
     [Fact]
-    public void Every_prop_of_every_level_stands_on_a_tile_and_each_booster_reaches_its_target()
+    public void Every_prop_and_enemy_of_every_level_stands_on_a_tile_and_each_booster_reaches_its_target()
     {
         _app = GameApp.Start(new GameAppOptions { DataDirectory = _dir, StartScene = ArenaContent.SceneName, Seed = 3 });
         _app.Frame(1f / 60f);
@@ -106,6 +106,7 @@ public sealed class ArenaPropsTests() : GameAppTest("ff-arena-props-")
             var standing = root.GetComponentsInChildren<ExplosiveBarrel>().Select(b => (b.Object.Name, b.Transform.Position))
                 .Concat(root.GetComponentsInChildren<PowerUpSpot>().Select(b => (b.Object.Name, b.Transform.Position)))
                 .Concat(root.GetComponentsInChildren<Misc.Entities.DynamicObstacles.DynamicObstacle>().Where(d => d.MovingType is Misc.Entities.DynamicObstacles.Moving).Select(b => (b.Object.Name, b.Transform.Position)))
+                .Concat(root.GetComponentsInChildren<ArenaEnemySpawn>().Select(b => (b.Object.Name, b.Transform.Position)))
                 .Concat(root.GetComponentsInChildren<Booster>().SelectMany(b => new[] { (b.Object.Name, b.Transform.Position), ("target", b.Target!.Position) }));
             foreach (var (name, at) in standing)
             {

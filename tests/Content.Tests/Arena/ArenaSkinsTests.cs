@@ -39,10 +39,26 @@ public sealed class ArenaSkinsTests() : GameAppTest("ff-skins-")
         popup._buyButton!.Click();
         Assert.Equal((20, "Ember"), (ArenaContent.Coins.Count, Look().Worn));
         Assert.Equal(Color.FromHex(ArenaSkins.Looks["Ember"].Shirt), Shirt());
-        // Too dear: nothing changes.
+        // Each cell shows the character wearing its skin, not the flat disc.
+        var emberDoll = popup.Cells[1].GetComponentInChildren<SkinDoll>()!;
+        Assert.Equal(Color.FromHex(ArenaSkins.Looks["Ember"].Shirt), emberDoll.body!.Color);
+        Assert.False(popup.Cells[1]._icon!.Object.ActiveSelf);
+
+        // Too dear: nothing is bought, and the button says so: it shakes and its price flashes red, then settles.
         popup.Cells[2].GetComponent<UiButton>()!.Click();
+        var button = popup._buyButton.GetComponent<UiRect>()!;
+        var rest = button.AnchoredPosition;
+        var amount = popup._refusal!.tint[0];
+        var priceColour = amount.Color;
         popup._buyButton.Click();
         Assert.Equal((20, "Ember"), (ArenaContent.Coins.Count, Look().Worn));
+        Step(3, fps);
+        Assert.True(popup._refusal.IsShaking);
+        Assert.NotEqual(rest, button.AnchoredPosition);
+        Assert.NotEqual(priceColour, amount.Color);
+        Run(1f, fps);
+        Assert.False(popup._refusal.IsShaking);
+        Assert.Equal((rest, priceColour), (button.AnchoredPosition, amount.Color));
 
         Start(1f, fps);
         Assert.Equal("Ember", Look().Worn);

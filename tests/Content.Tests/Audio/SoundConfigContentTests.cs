@@ -12,16 +12,11 @@ public class SoundConfigContentTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        FarmFactory.Engine.Audio.Reset();
     }
 
     public void Dispose()
     {
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        FarmFactory.Engine.Audio.Reset();
+        TestState.Reset();
     }
 
     [Fact]

@@ -37,6 +37,28 @@ public sealed class FarmQuestsTests : GameAppTest
     static IEnumerable<QuestPresentor> Slots(QuestsPopup popup) =>
         popup._dailySecton!._questPresentors.Concat(popup._weeklySecton!._questPresentors).Where(p => p.Object.ActiveSelf);
 
+    // A record of a kind the game does not know (a variable type 5) once took the quests button down with a stack trace.
+    [Theory]
+    [InlineData("\"Type\":0", "\"Type\":5")]
+    [InlineData("\"Type\":0", "\"Type\":\"Int\"")]
+    public void A_saved_quest_or_variable_of_an_unknown_type_is_warned_about_and_the_quests_still_open(string from, string to)
+    {
+        Start(2f, 60);
+        var keys = QuestManager.QuestsData.Select((_, i) => "Quests." + i)
+            .Concat(Main.Saving.SaveSystem.GetAllKeys().Where(k => k.StartsWith(Main.Meta.Analytics.VariableTracker.PREFS_KEY, StringComparison.Ordinal)))
+            .ToList();
+        foreach (string key in keys)
+            Main.Saving.SaveSystem.SaveRaw(key, Main.Saving.SaveSystem.LoadRaw(key).Replace(from, to, StringComparison.Ordinal));
+        using var capture = Log.Capture();
+        Start(2f, 60);
+
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning);
+        var button = World.Current.FindObjectOfType<QuestsButton>()!;
+        Assert.True(button.Enabled && button.Object.ActiveInHierarchy);
+        Assert.NotEmpty(Slots(OpenPopup(60, Run)));
+    }
+
     [Theory]
     [InlineData(20)]
     [InlineData(144)]

@@ -12,9 +12,6 @@ public sealed class YardTemplateTests : IDisposable
     public YardTemplateTests()
     {
         TestState.Reset();
-        Log.Reset();
-        Layers.Reset();
-        Preferences.Reset();
         _world = World.CreateNew();
         _world.MakeCurrent();
     }

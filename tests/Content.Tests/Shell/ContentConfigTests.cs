@@ -12,8 +12,7 @@ public sealed class ContentConfigTests : IDisposable
 
     public void Dispose()
     {
-        Preferences.Reset();
-        Analytics.Reset();
+        TestState.Reset();
         Directory.Delete(_dir, true);
     }
 

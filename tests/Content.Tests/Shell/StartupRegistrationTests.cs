@@ -12,10 +12,7 @@ public sealed class StartupRegistrationTests : IDisposable
 
     public void Dispose()
     {
-        SoundPlayerHook.Player = null;
-        Preferences.Reset();
-        AppServices.Reset();
-        Analytics.Reset();
+        TestState.Reset();
         Directory.Delete(_dir, true);
     }
 

@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 218;
+    const int MutableStaticCeiling = 180;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
@@ -35,8 +35,8 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Engine.EngineObject.s_nextId"] = "ids stay unique across the worlds of one process",
         ["FarmFactory.Engine.Cloner.s_fields"] = "reflection cache per type",
         ["FarmFactory.Engine.Cloner.s_structRefs"] = "reflection cache per type",
-        ["FarmFactory.Engine.Physics.s_hits"] = "scratch list, cleared by every query",
-        ["FarmFactory.Engine.Physics.s_overlaps"] = "scratch list, cleared by every query",
+        ["FarmFactory.Engine.Physics.s_hits"] = "scratch list, emptied as every query hands its results over",
+        ["FarmFactory.Engine.Physics.s_overlaps"] = "scratch list, emptied as every query hands its results over",
         ["FarmFactory.Engine.JsonRecords.s_options"] = "serialiser options, fixed",
         ["FarmFactory.Engine.Wait.s_scaled"] = "cache of immutable wait objects per duration",
         ["FarmFactory.Engine.Wait.s_real"] = "cache of immutable wait objects per duration",
@@ -57,7 +57,6 @@ public sealed class ProcessStateTests : IDisposable
         ["Misc.DragObject.s_raycastContainer"] = "scratch buffer of every drag probe, cleared after each",
         ["PhysicsGridProbe.Instance"] = "stateless probe",
         ["InnerPlanesAroundCollidersGenerator.Walls"] = "constant table",
-        ["FarmStats.UnlockSeconds"] = "emptied (NaN) by FarmStats.Reset",
         ["FarmFactory.Content.Farm.AnimalModels.ChickenLegs"] = "constant table",
         ["FarmFactory.Content.Farm.AnimalModels.QuadLegs"] = "constant table",
         ["FarmFactory.Content.Farm.YardLayout.Conveyor"] = "constant table",
@@ -71,6 +70,8 @@ public sealed class ProcessStateTests : IDisposable
         ["FarmFactory.Engine.UrlLaunch.Opened"] = "immutable result",
         ["FarmFactory.Engine.UrlLaunch.Failed"] = "immutable result",
         ["FarmFactory.Content.PopupTemplates.Names"] = "constant table of the catalogue's names",
+        ["FarmFactory.Content.Arena.ArenaCombatLayout.s_plans"] = "constant table",
+        ["FarmFactory.Content.Arena.ArenaWeapons.Names"] = "constant table",
     };
 
     readonly string _dir = Directory.CreateTempSubdirectory("ff-state-").FullName;
@@ -97,6 +98,13 @@ public sealed class ProcessStateTests : IDisposable
         var known = MutableStatics().Select(Key).ToHashSet();
         var stale = Allowed.Keys.Where(k => !known.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "allow-list entries that match no static any more:\n  " + string.Join("\n  ", stale));
+    }
+
+    [Fact]
+    public void No_holder_stands_in_two_rows_of_the_reset_tables()
+    {
+        var twice = ResetTypes.GroupBy(t => t).Where(g => g.Count() > 1).Select(g => g.Key.FullName).ToList();
+        Assert.True(twice.Count == 0, "reset twice:\n  " + string.Join("\n  ", twice));
     }
 
     [Fact]

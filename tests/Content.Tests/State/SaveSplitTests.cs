@@ -142,11 +142,15 @@ public sealed class SaveSplitTests : IDisposable
         Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(dir, f), f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("entries").GetRawText());
 
-    [Fact]
-    public void An_old_file_after_a_finished_split_only_fills_what_the_new_files_lack()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_old_file_beside_this_build_s_files_only_fills_what_they_lack(bool keepSplitCopy)
     {
         string dir = Data();
         Split(dir);
+        // Without the copy kept by the split: an old file put back by hand beside files this build wrote.
+        if (!keepSplitCopy) File.Delete(SaveLayout.MigratedFile(dir));
         var farm = Open(GameFile(dir, FarmModule.GameId));
         farm.SetInt("Currency.Coins", 999);
         farm.DeleteKey("Farm.1.points");
@@ -171,6 +175,24 @@ public sealed class SaveSplitTests : IDisposable
         Split(dir);
         Assert.Single(Directory.GetFiles(dir, "*corrupt*"));
         Assert.False(File.Exists(GameFile(dir, FarmModule.GameId)));
+    }
+
+    [Fact]
+    public void A_broken_game_file_is_set_aside_alone_and_the_settings_and_other_games_stay()
+    {
+        string dir = Data();
+        Split(dir);
+        string arenaBefore = File.ReadAllText(GameFile(dir, ArenaModule.GameId));
+        File.WriteAllText(GameFile(dir, FarmModule.GameId), "{ \"version\": 1, \"entries\": ");
+
+        // Not accepted by the run: the consent must come from the settings for the loader to go straight on.
+        var app = GameApp.Start(new GameAppOptions { DataDirectory = dir, Seed = 3 });
+        Frames(app, 30);
+        Assert.Equal(Scenes.Game, app.World.SceneManager.ActiveScene.Name);
+        app.Shutdown();
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, SaveLayout.GamesFolder), "*corrupt*"));
+        Assert.Equal(arenaBefore, File.ReadAllText(GameFile(dir, ArenaModule.GameId)));
+        Assert.Equal(1, Open(SaveLayout.SettingsFile(dir)).GetInt(Main.UI.Popups.LicensePopup.AcceptKey));
     }
 
     [Fact]
@@ -205,20 +227,28 @@ public sealed class SaveSplitTests : IDisposable
     }
 
     [Fact]
-    public void Moving_to_another_game_s_scene_switches_the_save_and_the_configuration_assets()
+    public void Moving_to_another_game_s_scene_switches_the_save_the_configuration_assets_and_what_was_read_from_them()
     {
         var app = Start(Path.Combine(_dir, "switch"), ArenaModule.GameId);
         Frames(app, 3);
         var arenaStore = Preferences.Store;
         var arenaLevels = Main.Levels.Configuration.LevelsConfig.Instance;
         Assert.NotEmpty(arenaLevels.Main);
+        Assert.Contains("Arena", Main.Meta.Quests.QuestsConfig.Instance.Games.Keys);
         Main.Saving.SaveSystem.Save("Currency.Coins", 40);
+        var arenaQuests = Main.Meta.Quests.QuestManager.QuestsData;
+        var arenaTimer = Main.UI.StickyFactor.StickyFactorPopup.Timer;
 
         app.World.SceneManager.LoadScene(Scenes.Game);
         Assert.Same(app.Games.Find(FarmModule.GameId), app.ActiveGame);
         Assert.NotSame(arenaStore, Preferences.Store);
         Assert.Empty(Main.Levels.Configuration.LevelsConfig.Instance.Main);
+        Assert.Empty(Main.Meta.Quests.QuestsConfig.Instance.Games);
+        Assert.NotEmpty(Main.Meta.Quests.QuestsConfig.Instance.DailyQuests.Quests);
         Assert.Equal(0, Main.Saving.SaveSystem.Load("Currency.Coins", 0));
+        // Quests and the daily timer are read again from the farm's file, not carried over.
+        Assert.NotSame(arenaQuests, Main.Meta.Quests.QuestManager.QuestsData);
+        Assert.NotSame(arenaTimer, Main.UI.StickyFactor.StickyFactorPopup.Timer);
         // What the Arena saved reached its own file when the farm took over.
         Assert.Equal(40, Open(GameFile(Path.Combine(_dir, "switch"), ArenaModule.GameId)).GetInt("Currency.Coins"));
         app.Shutdown();

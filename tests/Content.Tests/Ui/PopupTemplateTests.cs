@@ -21,13 +21,6 @@ public sealed class PopupTemplateTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Log.Reset();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
-        BaseScreen.ResetStatics();
-        SoundPlayer.Reset();
         AppServices.Current = _services;
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         PopupTemplates.Register();
@@ -46,12 +39,7 @@ public sealed class PopupTemplateTests : IDisposable
 
     public void Dispose()
     {
-        SoundPlayerHook.Player = null;
-        EventManager.ClearAll();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        Preferences.Reset();
-        AppServices.Reset();
+        TestState.Reset();
     }
 
     void Frames(int n, float dt = 1f / 60f)
@@ -203,6 +191,30 @@ public sealed class PopupTemplateTests : IDisposable
         ((StartGamePopup)popup).PlayButton!.Click();
         Frames(30);
         Assert.Equal(["StartGame"], _events);
+    }
+
+    [Fact]
+    public void A_game_s_own_start_buttons_open_their_popups_and_hide_while_the_catalogue_lacks_them()
+    {
+        PopupsConfig.Instance.popups.Add(PopupTemplates.BuildStartGame("OwnStart", new StartPopupWords
+        {
+            Settings = null,
+            Quests = null,
+            Daily = null,
+            Skins = null,
+            Buttons = [new StartCardButton("ShopButton", "Shop", PopupTemplates.Settings), new StartCardButton("MapButton", "Map", "NoSuchPopup")],
+        }));
+        _screen.StartGameTemplate = "OwnStart";
+        EventManager.Invoke(PopupsEnum.OpenStartGame);
+        Frames(30);
+
+        var start = _screen.CurrentPopupsP.OfType<StartGamePopup>().Single();
+        Assert.Equal(["PlayButton", "ShopButton"], Controls(start).Select(c => c.Name));
+        Assert.Equal("Shop", start.GameButtons[0].GetComponentInChildren<UiText>()!.Text);
+        start.GameButtons[0].GetComponent<UiButton>()!.Click();
+        Frames(30);
+        Assert.IsType<SettingsPopup>(_screen.Top);
+        Assert.Equal(["Click"], _sounds);
     }
 
     [Theory]

@@ -58,11 +58,13 @@ public class SynthTests
     }
 
     [Fact]
-    public void SameSeed_SameSounds_DifferentSeed_DifferentVariants()
+    public void SameSeed_SameSounds_WhateverOrderTheyAreHeardIn_DifferentSeed_DifferentVariants()
     {
         var again = SynthesizedSounds.CreateAll(seed: 7);
         var other = SynthesizedSounds.CreateAll(seed: 8);
-        Assert.Equal(Bank["Pop_2"].Samples, again["Pop_2"].Samples);
+        // Clips are made when first heard; the order that happens in must not change what they sound like.
+        foreach (string name in again.Keys.Reverse())
+            Assert.Equal(Bank[name].Samples, again[name].Samples);
         Assert.NotEqual(Bank["Pop_2"].Samples, other["Pop_2"].Samples);
     }
 

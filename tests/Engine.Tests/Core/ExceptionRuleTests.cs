@@ -100,4 +100,31 @@ public class ExceptionRuleTests : WorldTest
         Frame();
         Assert.Equal(1, r.Ticks);
     }
+
+    [Fact]
+    public void A_throwing_frame_system_is_logged_once_and_switched_off_while_its_neighbours_run()
+    {
+        using var quiet = new CaughtExceptions();
+        using var log = Log.Capture();
+        int before = 0, after = 0, broken = 0;
+        W.AddSystem(FramePhase.Update, () => before++);
+        Action faulty = () => { broken++; throw new FormatException("bad system"); };
+        W.AddSystem(FramePhase.Update, faulty);
+        W.AddSystem(FramePhase.Update, () => after++);
+        for (int i = 0; i < 30; i++) Frame();
+
+        Assert.Equal(1, broken);
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.True(log.Contains(LogLevel.Error, "Update system"));
+        Assert.True(log.Contains(LogLevel.Error, "switched off"));
+        Assert.True(log.Contains(LogLevel.Error, "bad system"));
+        Assert.Equal(30, before);
+        Assert.Equal(30, after);
+
+        // Added again, it gets another chance.
+        W.AddSystem(FramePhase.Update, faulty);
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(2, broken);
+        Assert.Equal(2, log.Count(LogLevel.Error));
+    }
 }

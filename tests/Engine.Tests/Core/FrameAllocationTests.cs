@@ -75,4 +75,13 @@ public class FrameAllocationTests : WorldTest
         Assert.True(spinner.Angle > 0f);
         Assert.True(Tweens.IsTweening(root.Transform));
     }
+
+    [Fact]
+    public void Byte_counts_are_read_without_background_collections()
+    {
+        // A background collection that takes the thread's allocation block mid-count adds the block's unused rest
+        // to the thread's count: a frame that allocated nothing reads as kilobytes, now and then.
+        Assert.False(System.Runtime.GCSettings.IsServerGC);
+        Assert.Equal(System.Runtime.GCLatencyMode.Batch, System.Runtime.GCSettings.LatencyMode);
+    }
 }

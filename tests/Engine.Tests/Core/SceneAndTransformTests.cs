@@ -30,9 +30,18 @@ public class SceneLoadTests : WorldTest
         W.KeepAcrossSceneLoads(loader);
         var p = loader.AddComponent<Poller>();
         W.SceneManager.Register("game", _ => Make("g", "g"));
+        Assert.False(W.SceneManager.IsLoading);
         p.StartRoutine(p.Load("game"));
-        for (int i = 0; i < 10 && !p.Finished; i++) Frame();
+        // Loading until the frame that activates the scene; the host draws those frames unpaced.
+        var loading = new List<bool>();
+        for (int i = 0; i < 10 && !p.Finished; i++)
+        {
+            loading.Add(W.SceneManager.IsLoading);
+            Frame();
+        }
         Assert.True(p.Finished);
+        Assert.All(loading, Assert.True);
+        Assert.False(W.SceneManager.IsLoading);
         Assert.Equal("game", W.SceneManager.ActiveScene.Name);
         Assert.Equal(p.Progress.OrderBy(x => x), p.Progress);
         Assert.All(p.Progress, x => Assert.InRange(x, 0f, 0.9f));

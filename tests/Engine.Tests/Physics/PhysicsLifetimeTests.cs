@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FarmFactory.Engine;
 
 namespace FarmFactory.Engine.Tests.Physics;
@@ -93,5 +94,54 @@ public class PhysicsLifetimeTests
         // A second dispose, or a stray step of the dead world, is harmless.
         w.Dispose();
         physics.Step(0.02f);
+    }
+
+    // A little ragdoll: two jointed bodies resting on the floor beside a trigger, seen by every kind of query.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference<SceneObject>> BuildSeenAndDestroy(World w, bool pooled)
+    {
+        var torso = Box("Torso", new Vector3(0, 0.6f, 0), body: true);
+        var leg = Box("Leg", new Vector3(0, 1.7f, 0), body: true);
+        var joint = leg.Object.AddComponent<HingeJoint>();
+        joint.ConnectedBody = torso.AttachedRigidbody;
+        var sensor = Box("Sensor", new Vector3(0, 0.6f, 0), body: false);
+        sensor.IsTrigger = true;
+        Run(w, 60);
+        var buffer = new RaycastHit[4];
+        Assert.True(FarmFactory.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        Assert.NotEmpty(FarmFactory.Engine.Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.True(FarmFactory.Engine.Physics.SphereCastNonAlloc(new Vector3(0, 5, 0), 0.3f, -Vector3.UnitY, buffer) > 0);
+        Assert.NotEmpty(FarmFactory.Engine.Physics.OverlapSphere(new Vector3(0, 1, 0), 1f));
+        Assert.NotEmpty(FarmFactory.Engine.Physics.OverlapBox(new Vector3(0, 1, 0), Vector3.One));
+        var gone = new List<WeakReference<SceneObject>> { new(torso.Object), new(leg.Object), new(sensor.Object) };
+        if (pooled)
+        {
+            // Handed out by the world's pool and destroyed with the parent it was put under.
+            var template = SceneObject.CreateTemplate("Pickup");
+            var copy = TemplatePool.For(w).Get(template, Vector3.Zero, torso.Transform);
+            gone.Add(new(copy));
+        }
+        w.Destroy(torso.Object, 0f);
+        w.Destroy(leg.Object, 0f);
+        w.Destroy(sensor.Object, 0f);
+        return gone;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroyed_bodies_joints_triggers_and_pooled_copies_leave_nothing_that_keeps_them_alive(bool pooled)
+    {
+        using var w = World.CreateNew();
+        var floor = (BoxCollider)Box("Floor", new Vector3(0, -0.5f, 0), body: false);
+        floor.Size = new Vector3(40, 1, 40);
+        var gone = BuildSeenAndDestroy(w, pooled);
+        Run(w, 3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = gone.Where(r => r.TryGetTarget(out _)).Select(r => r.TryGetTarget(out var o) ? o.Name : "").ToList();
+        Assert.True(kept.Count == 0, "still reachable: " + string.Join(", ", kept));
     }
 }

@@ -63,6 +63,33 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(2, ReadLines(_path).Length);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_link_in_the_file_s_place_is_replaced_and_what_it_points_at_is_never_written(bool targetExists, bool full)
+    {
+        string outside = _dir.File("outside.txt");
+        if (targetExists) File.WriteAllText(outside, full ? new string('y', (int)JsonLinesAnalytics.MaxFileBytes) : "mine\n");
+        string before = targetExists ? File.ReadAllText(outside) : "";
+        File.CreateSymbolicLink(_path, outside);
+
+        using var capture = Log.Capture();
+        var analytics = new JsonLinesAnalytics(_path);
+        analytics.ReportEvent("one", "");
+        analytics.SendBufferedEvents();
+        analytics.ReportEvent("two", "");
+        analytics.SendBufferedEvents();
+
+        Assert.Null(new FileInfo(_path).LinkTarget);
+        Assert.Equal(["one", "two"], ReadLines(_path).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(targetExists, File.Exists(outside));
+        if (targetExists) Assert.Equal(before, File.ReadAllText(outside));
+        Assert.False(File.Exists(analytics.RotatedFilePath));
+        var warning = Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("symbolic link", warning.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_full_buffer_is_written_without_waiting()
     {

@@ -161,6 +161,11 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"bool\":true}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\":1,\"float\":2}}}")]
     [InlineData("{\"version\":99,\"entries\":{}}")]
+    // Control characters, raw or escaped in a key, and a key far longer than a line.
+    [InlineData("\u0001\u001b[2J\r\nnot json")]
+    [InlineData("{\"version\":1,\"entries\":{\"a\u0007\nb\": 5}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"a\\nb\\u001b\": 5}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"k\":{\"int\\r\\n\":1}}}")]
     public void Unreadable_file_is_moved_aside_with_its_bytes_logged_and_the_store_starts_empty(string content) =>
         AssertMovedAsideAndFresh(Encoding.UTF8.GetBytes(content));
 
@@ -172,6 +177,7 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"string\":\"x\\uDC00y\"}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"k\\uD83D\":{\"int\":1}}}")]
     [InlineData("{\"version\":1,\"entries\":{\"k\":{\"float\":\"\\uDBFF\"}}}")]
+    [InlineData("{\"version\":1,\"entries\":{\"\u00FF\u0001\n\":{\"int\":1}}}")]
     public void Invalid_utf8_or_lone_surrogate_counts_as_a_corrupt_file(string latin1) =>
         AssertMovedAsideAndFresh(Encoding.Latin1.GetBytes(latin1));
 
@@ -194,6 +200,9 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains(_path, message);
         Assert.Contains(moved, message);
+        // One line whatever the file held: what it quotes is escaped and short.
+        Assert.DoesNotContain(message, c => char.IsControl(c));
+        Assert.True(message.Length < 600 + _path.Length + moved.Length, message);
 
         // The game carries on and saves a fresh file next to the preserved one.
         prefs.SetInt("k", 5);

@@ -116,4 +116,42 @@ public sealed class JsonRecordsTests
         var e = Assert.Throws<FormatException>(() => JsonRecords.FromJson<Farm>(text));
         Assert.Contains(nameof(Farm), e.Message);
     }
+
+    [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]
+    [JsonDerivedType(typeof(Seed), nameof(Seed))]
+    public interface IGift { }
+
+    public sealed class Seed : IGift
+    {
+        [JsonAlias("Crop")] public Crop Сrop;
+        public int Count;
+    }
+
+    public sealed class Barn
+    {
+        public IGift? Gift;
+        public List<Plot> Plots = [];
+        public Dictionary<string, Plot> ByName = [];
+    }
+
+    [Fact]
+    public void An_alias_is_read_but_the_declared_name_is_written()
+    {
+        Assert.Equal(Crop.Pumpkin, JsonRecords.FromJson<Seed>("{\"Crop\":6}")!.Сrop);
+        Assert.Equal(Crop.Pumpkin, JsonRecords.FromJson<Seed>("{\"Сrop\":6}")!.Сrop);
+        Assert.Equal("{\"Сrop\":5,\"Count\":0}", JsonRecords.ToJson(new Seed { Сrop = Crop.Corn }));
+        Assert.Empty(JsonRecords.UnknownMembers("{\"$type\":\"Seed\",\"Crop\":6}", typeof(IGift)));
+    }
+
+    [Theory]
+    [InlineData("""{"Plots":[{"Index":1},{"Indx":2}]}""", "Plots[1].Indx")]
+    [InlineData("""{"Gift":{"$type":"Seed","Cont":3}}""", "Gift.Cont")]
+    [InlineData("""{"ByName":{"a":{"Growh":1}},"Extra":null}""", "ByName.a.Growh,Extra")]
+    [InlineData("""{"Gift":{"$type":"Unknown","Cont":3}}""", "")]
+    [InlineData("""{"Plots":[{"Index":1}],"Gift":{"$type":"Seed","Crop":1,"Count":2}}""", "")]
+    [InlineData("not json", "")]
+    public void Unknown_members_are_found_by_path_through_lists_maps_and_kinds(string text, string expected)
+    {
+        Assert.Equal(expected, string.Join(",", JsonRecords.UnknownMembers(text, typeof(Barn))));
+    }
 }

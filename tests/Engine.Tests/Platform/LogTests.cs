@@ -109,6 +109,7 @@ public sealed class LogTests : IDisposable
             sink.Write(LogLevel.Info, "plain");
             sink.Write(LogLevel.Warning, "w");
             sink.Write(LogLevel.Error, "e");
+            sink.Write(LogLevel.Debug, "two\r\nlines\n");
         }
         finally
         {
@@ -117,7 +118,8 @@ public sealed class LogTests : IDisposable
         }
 
         Assert.Equal("", stdout.ToString());
-        Assert.Equal("plain" + Environment.NewLine + "[warning] w" + Environment.NewLine + "[error] e" + Environment.NewLine, stderr.ToString());
+        Assert.Equal(["[info] plain", "[warning] w", "[error] e", "[debug] two", "[debug] lines", ""],
+            stderr.ToString().Split(Environment.NewLine));
     }
 
     sealed class SelfRemovingSink : ILogSink

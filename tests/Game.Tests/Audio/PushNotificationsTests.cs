@@ -17,9 +17,7 @@ public class PushNotificationsTests : IDisposable
 
     public void Dispose()
     {
-        PushNotifications.ResetState();
-        Notifications.Reset();
-        Log.Reset();
+        TestState.Reset();
     }
 
     void Frame()

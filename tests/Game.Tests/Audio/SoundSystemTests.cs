@@ -20,18 +20,14 @@ public abstract class SoundFixture : IDisposable
     {
         TestState.Reset();
         W = World.CreateNew();
-        FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;
         Preferences.Store = Store;
-        SoundPlayer.Reset();
         GameRandom.InitState(12345);
     }
 
     public void Dispose()
     {
-        SoundPlayer.Reset();
-        FarmFactory.Engine.Audio.Reset();
-        Preferences.Reset();
+        TestState.Reset();
     }
 
     protected static SoundContainer Container(string key, float volume, params AudioClip?[] clips) =>
@@ -100,6 +96,20 @@ public class SoundSystemTests : SoundFixture
         SoundPlayer.SoundEnabled = true;
         SoundPlayer.PlaySoundFx("Pop");             // the registered system is gone
         Assert.Empty(Rec.Plays);
+    }
+
+    [Fact]
+    public void An_unknown_name_warns_once_per_name_whatever_plays_it()
+    {
+        System(Container("Pop", 1f, A));
+        using var log = Log.Capture();
+        SoundPlayer.PlaySoundFx("Popp");
+        SoundPlayer.PlayLoopFX("Popp");
+        SoundPlayer.PlayNotPlaying("Popp");
+        SoundPlayer.PlaySoundFx("Bang");
+        SoundPlayer.PlaySoundFx("Pop");
+        Assert.Equal(["Sound \"Popp\" is not in the sound library; it plays nothing", "Sound \"Bang\" is not in the sound library; it plays nothing"],
+            log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
     }
 
     [Fact]
@@ -270,8 +280,7 @@ public class SoundConfigTests : SoundFixture, IDisposable
     public new void Dispose()
     {
         Resources.RootDirectory = _oldRoot;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Directory.Delete(_dir, true);
         base.Dispose();
     }

@@ -11,8 +11,6 @@ public class VibrationManagerTests : IDisposable
     {
         TestState.Reset();
         _world = World.CreateNew();
-        Preferences.Reset();
-        VibrationManager.ResetState();
         HapticsPlatform.Current = _device;
     }
 

@@ -21,9 +21,7 @@ public abstract class CombatTest : IDisposable
         GameRandom.InitState(7);
         Resources.Register("Configs/SaveConfig", new Main.Saving.SaveConfig());
         Resources.Register("Configs/AnalyticsConfig", Main.Meta.Analytics.AnalyticsConfig.Create());
-        FarmFactory.Engine.Audio.Reset();
         FarmFactory.Engine.Audio.Backend = Rec;
-        SoundPlayer.Reset();
         var sounds = DataAsset.Create<SoundConfig>();
         foreach (var key in new[] { Damageable.EnemyHitSound, Damageable.EnemyDieSound, WeaponBase.ShotSound })
             sounds.Add(new SoundContainer { Key = key, Clips = [new AudioClip(key, 1000, new float[10])] });

@@ -33,12 +33,33 @@ public class FactoryTests : FarmTest
             Frame(1f / 50f);
             if (Items() > before) released.Add(frame);
         }
-        // About 1 s apart at 50 frames a second: the frame that crosses zero releases, the overshoot is dropped.
+        // About 1 s apart at 50 frames a second: the frame that crosses zero releases, its overshoot counts towards the next.
         Assert.Equal(3, released.Count);
         Assert.InRange(released[0], 50, 52);
         Assert.InRange(released[1] - released[0], 50, 52);
         Assert.InRange(released[2] - released[1], 50, 52);
         Assert.Empty(factory.itemsQueues);
+    }
+
+    // A long backlog at the farm's own pace (a good every 0.3 s): a frame that ends past an item's time must neither
+    // wait for the next frame nor drop the time it ran over, or a slow machine earns less.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_backlog_turns_into_goods_and_coins_at_the_same_pace_at_any_frame_rate(int fps)
+    {
+        var farm = new FarmFixture((o, _) => o.QueueDuration = 0.3f);
+        farm.Build();
+        Frame();
+        Frame();
+        var factory = farm.Yard(0).factory!;
+        for (int i = 0; i < 40; i++) factory.AddFactoryQueueWithItem(farm.Egg);
+
+        for (int i = 0, n = (int)MathF.Round(6.15f * fps); i < n; i++) Frame(1f / fps);
+        Assert.Equal(20, 40 - factory.itemsQueues.Count);
+        // The first eight have ridden the belt and flown to the counter, 7 coins each.
+        Assert.Equal(8 * 7, farm.Coins.Count);
     }
 
     [Fact]

@@ -46,8 +46,7 @@ public abstract class FarmTest : IDisposable
     {
         Logs.Dispose();
         FarmFactory.Engine.Analytics.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
     }
 }
 

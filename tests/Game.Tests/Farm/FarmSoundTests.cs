@@ -17,8 +17,7 @@ public class FarmSoundTests : FarmTest
 
     public override void Dispose()
     {
-        SoundPlayer.Reset();
-        FarmFactory.Engine.Audio.Reset();
+        TestState.Reset();
         base.Dispose();
     }
 

@@ -10,7 +10,6 @@ public sealed class FlightAndPhysicsSwitchTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Log.Reset();
     }
 
     public void Dispose() => TestState.Reset();

@@ -8,7 +8,6 @@ public class GridOfNodesTests : IDisposable
     public GridOfNodesTests()
     {
         TestState.Reset();
-        Log.Reset();
     }
 
     public void Dispose() => Log.Reset();

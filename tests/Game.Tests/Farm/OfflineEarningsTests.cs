@@ -9,15 +9,13 @@ public sealed class OfflineEarningsTests : IDisposable
 
     public OfflineEarningsTests()
     {
-        Preferences.Reset();
-        Log.Reset();
+        TestState.Reset();
         WallClock.Set(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime);
     }
 
     public void Dispose()
     {
-        WallClock.Set(null);
-        Preferences.Reset();
+        TestState.Reset();
     }
 
     [Theory]

@@ -8,7 +8,6 @@ public class PathFinderTests : IDisposable
     public PathFinderTests()
     {
         TestState.Reset();
-        Log.Reset();
     }
 
     public void Dispose() => Log.Reset();

@@ -56,6 +56,30 @@ public class GestureTests : InputTest
         Assert.Equal(1, Pauses);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void A_reader_kept_across_a_scene_load_never_pairs_the_new_scenes_first_tap(int fps)
+    {
+        var reader = TouchReader();
+        W.KeepAcrossSceneLoads(reader.Object);
+        W.SceneManager.Register("Next", _ => StartFlow());
+        // The old scene's last tap late in the scene, then one early: the new scene's first tap pairs with neither.
+        foreach (float last in new[] { 1.9f, 0.02f })
+        {
+            W.SceneManager.LoadScene("Next");
+            Ostra.EventManager.EventManager.Invoke(GameStatesEM.StartGame);
+            Play(fps, last + 0.1f, Tap(last));
+            W.SceneManager.LoadScene("Next");
+            Ostra.EventManager.EventManager.Invoke(GameStatesEM.StartGame);
+            Play(fps, 0.5f, Tap(0.1f));
+            Assert.Equal(0, Pauses);
+        }
+        // A pair inside the new scene still pauses.
+        Play(fps, 0.5f, [.. Tap(0.1f), .. Tap(0.25f)]);
+        Assert.Equal(1, Pauses);
+    }
+
     sealed class Recorder : RotateCommand
     {
         public readonly List<float> Angles = [];
@@ -107,6 +131,28 @@ public class GestureTests : InputTest
         Assert.Equal([30f, 30f], left.Angles);
         Assert.Equal([-30f, -30f], right.Angles);
         Assert.Equal(["stop"], log);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_steady_drag_turns_the_same_at_any_frame_rate(int fps)
+    {
+        var (_, left, right, _, _) = SwipeReader();
+        // Pressed at x 100, still for a moment, then 300 px to the right over a second (5 px a frame at 60 fps,
+        // under the swipe distance), then let go.
+        var track = new List<P> { new(0.1f, 100f, 300f, true) };
+        for (int i = 0; i <= 720; i++) track.Add(new(0.3f + i / 720f, 100f + 300f * i / 720f, 300f, true));
+        track.Add(new(1.5f, 400f, 300f, false));
+        Play(fps, 1.6f, [.. track]);
+        Assert.Empty(right.Angles);
+        Assert.Equal(300f, left.Angles.Sum(), 2);
+
+        // Below the swipe distance in all, it never turns.
+        left.Angles.Clear();
+        Play(fps, 1f, [new(0.1f, 100f, 300f, true), new(0.3f, 104f, 300f, true), new(0.5f, 108f, 300f, true), new(0.7f, 111f, 300f, true), new(0.9f, 111f, 300f, false)]);
+        Assert.Empty(left.Angles);
     }
 
     [Theory]

@@ -20,19 +20,12 @@ public class CurrencyTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
     }
 
     public void Dispose()
     {
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
+        TestState.Reset();
     }
 
     T Watch<T>(T currency) where T : Currency

@@ -17,20 +17,12 @@ public class RealTimeTimerTests : IDisposable
 
     public RealTimeTimerTests()
     {
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         WallClock.Set(() => _now.ToUniversalTime());
     }
 
-    public void Dispose()
-    {
-        WallClock.Set(null);
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-    }
+    public void Dispose() => TestState.Reset();
 
     [Theory]
     [InlineData(0, false)]
@@ -80,29 +72,16 @@ public class DailyRewardTests : IDisposable
 
     public DailyRewardTests()
     {
+        TestState.Reset();
         _world = World.CreateNew();
         Preferences.Store = _store;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         WallClock.Set(() => _now.ToUniversalTime());
         Notifications.Service = _device;
-        StickyFactorPopup.ResetState();
-        PushNotifications.ResetState();
         UseConfig(looped: true);
     }
 
-    public void Dispose()
-    {
-        WallClock.Set(null);
-        StickyFactorPopup.ResetState();
-        PushNotifications.ResetState();
-        Notifications.Reset();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        Log.Reset();
-    }
+    public void Dispose() => TestState.Reset();
 
     static int Coins => Preferences.GetInt("Currency.Coins", 0);
 
@@ -161,6 +140,18 @@ public class DailyRewardTests : IDisposable
     static bool[] Ticks(StickyFactorPopup p) => [.. p._dailyRewardViews.Select(v => v.IsEarned)];
 
     [Fact]
+    public void The_reminder_is_worded_by_the_game_configuration()
+    {
+        ObjectConfig.ClearCache();
+        Resources.Register("Configs/StickyFactorConfig",
+            StickyFactorConfig.Create(86400, new DailyRewardLadder { Counts = Days }, "Coins await", "The arena misses you."));
+        Assert.True(StickyFactorPopup.CanShow());
+        Open().CollectButton();
+        var (_, reminder) = Assert.Single(_device.Scheduled);
+        Assert.Equal(("Coins await", "The arena misses you."), (reminder.Title, reminder.Text));
+    }
+
+    [Fact]
     public void First_run_offers_the_reward_collecting_pays_ticks_day_one_and_schedules_the_reminder()
     {
         Assert.True(StickyFactorPopup.CanShow());
@@ -184,6 +175,7 @@ public class DailyRewardTests : IDisposable
         var (channel, reminder) = Assert.Single(_device.Scheduled);
         Assert.Equal(PushNotifications.DefaultChannelId, channel);
         Assert.Equal("Your daily reward is ready", reminder.Title);
+        Assert.Equal("Come back and collect it.", reminder.Text);
         Assert.Equal(Start.AddDays(1).AddSeconds(1), reminder.FireTime);
 
         // Collected: the button now closes the popup and pays nothing more.

@@ -18,11 +18,7 @@ public abstract class MetaFixture : IDisposable
         Directory.CreateDirectory(_dir);
         TestState.Reset();
         World.CreateNew();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
         Preferences.Store = new FilePreferences(StorePath);
-        ResetStatics();
         Register();
     }
 
@@ -55,10 +51,6 @@ public abstract class MetaFixture : IDisposable
     public virtual void Dispose()
     {
         TestState.Reset();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

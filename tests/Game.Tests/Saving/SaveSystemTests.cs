@@ -21,17 +21,13 @@ public sealed class SaveSystemTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Preferences.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
     }
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
     }
 
     [Fact]
@@ -92,6 +88,43 @@ public sealed class SaveSystemTests : IDisposable
         var (level, message) = Assert.Single(capture.Entries);
         Assert.Equal(LogLevel.Warning, level);
         Assert.Contains("\"k\"", message);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]
+    [InlineData("2147483648")]
+    [InlineData("-3")]
+    [InlineData("seven")]
+    [InlineData("\u0001\n")]
+    public void A_count_kept_as_text_that_is_no_count_reads_as_the_default_with_one_warning_and_stays_stored(string stored)
+    {
+        Preferences.SetString("PlaysCount", stored);
+        using var capture = Log.Capture();
+
+        Assert.Equal(0d, Main.Player.PlayerStats.PlaysCount);
+        Assert.Equal(0d, Main.Player.PlayerStats.PlaysCount);
+
+        var (level, message) = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("\"PlaysCount\"", message);
+        Assert.DoesNotContain(message, char.IsControl);
+        Assert.Equal(stored, Preferences.GetString("PlaysCount"));
+    }
+
+    [Fact]
+    public void Counts_written_by_earlier_builds_or_held_as_numbers_read_back()
+    {
+        Main.Player.PlayerStats.WinsCount = 41;
+        Main.Player.PlayerStats.WinsCount += 1;
+        Preferences.SetInt("PlaysCount", 7);
+        Preferences.SetString("LEVELNUM", "12");
+        using var capture = Log.Capture();
+        Assert.Equal((42d, 7d, 12d), (Main.Player.PlayerStats.WinsCount, Main.Player.PlayerStats.PlaysCount, GlobalParameters.DoubleLevelNumber));
+        Assert.Equal("42", Preferences.GetString("WinsCount"));
+        Assert.Empty(capture.Entries);
     }
 
     [Fact]

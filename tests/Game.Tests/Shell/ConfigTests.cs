@@ -18,6 +18,26 @@ public sealed class JsonConfig : ObjectConfig<JsonConfig>
 
 public sealed class MissingConfig : ObjectConfig<MissingConfig> { }
 
+/// <summary>A member whose reading asks for the asset being read, as a currency name inside the currency list does.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(AskBackConverter))]
+public sealed class AskBack { }
+
+public sealed class AskBackConverter : System.Text.Json.Serialization.JsonConverter<AskBack>
+{
+    public override AskBack Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+    {
+        _ = SelfConfig.Instance;
+        return new AskBack();
+    }
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, AskBack value, System.Text.Json.JsonSerializerOptions options) => writer.WriteNullValue();
+}
+
+public sealed class SelfConfig : ObjectConfig<SelfConfig>
+{
+    public AskBack? Back;
+}
+
 public sealed class ConfigTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-configs-" + Guid.NewGuid().ToString("N"));
@@ -27,8 +47,6 @@ public sealed class ConfigTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         Directory.CreateDirectory(Path.Combine(_dir, "Configs"));
         Resources.RootDirectory = _dir;
     }
@@ -36,8 +54,7 @@ public sealed class ConfigTests : IDisposable
     public void Dispose()
     {
         Resources.RootDirectory = _oldRoot;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
         Directory.Delete(_dir, true);
     }
 
@@ -56,12 +73,45 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_that_asks_for_itself_while_it_is_read_fails_with_its_name_instead_of_overflowing_the_stack()
+    {
+        WriteJson("SelfConfig", """{"Back": 1}""");
+        var e = Assert.Throws<InvalidDataException>(() => SelfConfig.Instance);
+        Assert.Contains("refers to itself", e.Message);
+        Assert.Contains("Configs/SelfConfig", e.Message);
+        // Nothing is left half loaded: a fixed file reads.
+        WriteJson("SelfConfig", "{}");
+        Assert.Null(SelfConfig.Instance.Back);
+    }
+
+    [Fact]
+    public void A_currency_named_inside_the_currency_list_is_the_currency_of_that_name()
+    {
+        WriteJson("CurrencyConfig", """{"UsedInGame": ["Coins", {"$type": "Currency", "Name": "Gems", "StartCount": 3}]}""");
+        using var capture = Log.Capture();
+        var config = Main.Meta.Economic.Currencies.CurrencyConfig.Instance;
+        Assert.Equal(["Coins", "Gems"], config.UsedInGame.Select(c => c.Name));
+        Assert.Same(config.Find("Coins"), Main.Meta.Economic.Currencies.CurrencyConfig.Resolve("Coins"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
     public void Json_asset_overrides_the_defaults_it_names()
     {
         WriteJson("JsonConfig", """{"Label":"from file"}""");
         Assert.Equal("from file", JsonConfig.Instance.Label);
         Assert.Equal(3, JsonConfig.Instance.Value);
         Assert.Equal("JsonConfig", JsonConfig.Instance.Name);
+    }
+
+    [Fact]
+    public void A_member_naming_nothing_of_the_class_is_a_warning_naming_file_and_member()
+    {
+        WriteJson("JsonConfig", """{"Lable":"typo","Value":4}""");
+        using var log = Log.Capture();
+        Assert.Equal(4, JsonConfig.Instance.Value);
+        Assert.True(log.Contains(LogLevel.Warning, Path.Combine(_dir, "Configs", "JsonConfig.json")));
+        Assert.True(log.Contains(LogLevel.Warning, "member \"Lable\" names nothing of JsonConfig"));
     }
 
     [Fact]

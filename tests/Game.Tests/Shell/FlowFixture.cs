@@ -21,16 +21,7 @@ public abstract class FlowTest : IDisposable
 
     protected FlowTest()
     {
-        Preferences.Reset();
-        Log.Reset();
-        Input.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
-        EventManager.ClearAll();
-        LevelManager.ResetStatics();
-        GameLogic.ResetStatics();
-        Main.CameraManager.ResetStatics();
-        Core.DevConsole.DevConsole.ResetStatics();
+        TestState.Reset();
         Resources.Register("Configs/SaveConfig", new SaveConfig());
         Resources.Register("Configs/GameLoopDelaysConfig", GameLoopDelaysConfig.Create(3f, 3f));
         GameRandom.InitState(7);
@@ -91,10 +82,6 @@ public abstract class FlowTest : IDisposable
     public virtual void Dispose()
     {
         Logs.Dispose();
-        EventManager.ClearAll();
-        LevelManager.ResetStatics();
-        GameLogic.ResetStatics();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
     }
 }

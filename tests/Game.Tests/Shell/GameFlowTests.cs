@@ -128,12 +128,13 @@ public sealed class GameFlowTests : FlowTest
     }
 
     [Fact]
-    public void Two_pauses_leave_the_game_unpaused_and_a_destroyed_controller_opens_no_popup()
+    public void The_pause_is_set_not_flipped_and_a_destroyed_controller_opens_no_popup()
     {
         var (states, _) = StartScene(1f / 60f);
-        EventManager.Invoke(MainEnumEvent.Pause);
+        Main.UI.Popups.PauseRequest.Set(true);
+        Main.UI.Popups.PauseRequest.Set(true);
         Assert.True(states.IsPaused);
-        EventManager.Invoke(MainEnumEvent.Pause);
+        Main.UI.Popups.PauseRequest.Set(false);
         Assert.False(states.IsPaused);
 
         EventManager.Invoke(GameStatesEM.StartGame);

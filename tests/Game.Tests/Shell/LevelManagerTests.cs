@@ -42,6 +42,41 @@ public sealed class LevelManagerTests : FlowTest
         Assert.Equal(5, LevelManager.CurrentLevelIndex);
     }
 
+    [Theory]
+    [InlineData(-1, 0, 0, 0)]
+    [InlineData(int.MinValue, 0, 0, 0)]
+    [InlineData(int.MaxValue, -5, LevelManager.MaxLevelIndex, 3)]
+    [InlineData(6, -1, 6, 3)]
+    [InlineData(6, LevelManager.MaxLevelIndex + 1, 6, 3)]
+    [InlineData(6, int.MaxValue, 6, 3)]
+    public void Stored_indices_outside_their_range_read_clamped_with_one_warning_each(int real, int data, int expectedReal, int expectedData)
+    {
+        Levels(2, 3);
+        SaveSystem.Save("RealLevelIndex", real);
+        SaveSystem.Save("LevelIndex", data);
+        Logs.Clear();
+
+        Assert.Equal(expectedReal, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal(expectedData, LevelManager.LevelIndex);
+        LevelManager.Restart();
+        Assert.NotNull(LevelManager.GetLevelData(LevelManager.CurrentLevelIndex));
+        Assert.Equal(expectedReal, LevelManager.LastOpenedLevelIndex);
+        Assert.All(Logs.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.InRange(Logs.Entries.Count, 1, 2);
+    }
+
+    [Fact]
+    public void Winning_at_the_last_kept_level_number_stays_there_instead_of_wrapping()
+    {
+        Levels(2, 3);
+        LevelManager.LastOpenedLevelIndex = LevelManager.MaxLevelIndex;
+        LevelManager.LevelIndex = LevelManager.DataIndexOf(LevelManager.MaxLevelIndex);
+        LevelManager.UnlockNextLevel();
+        LevelManager.LastOpenedLevelIndex = int.MaxValue;
+        Assert.Equal(LevelManager.MaxLevelIndex, LevelManager.LastOpenedLevelIndex);
+        Assert.Equal(LevelManager.MaxLevelIndex, SaveSystem.Load("RealLevelIndex", 0));
+    }
+
     [Fact]
     public void A_stored_index_is_read_once_and_a_new_store_is_read_afresh()
     {

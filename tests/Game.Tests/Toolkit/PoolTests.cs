@@ -9,20 +9,20 @@ public sealed class Ball : Behaviour { }
 
 public class PoolTests : IDisposable
 {
-    readonly World _w = World.CreateNew();
-    readonly CapturingLogSink _log = Log.Capture();
+    readonly World _w;
+    readonly CapturingLogSink _log;
 
     public PoolTests()
     {
-        PoolHandler.Reset();
-        ComponentStorage.Clear();
+        TestState.Reset();
+        _w = World.CreateNew();
+        _log = Log.Capture();
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        PoolHandler.Reset();
-        ComponentStorage.Clear();
+        TestState.Reset();
     }
 
     static Ball Template(string name = "ball")

@@ -25,7 +25,6 @@ public abstract class TriggerFixture : IDisposable
         W = World.CreateNew();
         _host = new SceneObject("host");
         Probe.Journal.Clear();
-        Input.Reset();
         GameRandom.InitState(99);
     }
 

@@ -38,9 +38,6 @@ public sealed class PopupTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Log.Reset();
-        Resources.Clear();
-        ObjectConfig.ClearCache();
         SoundPlayerHook.Player = _sounds.Add;
 
         var config = DataAsset.Create<PopupsConfig>();
@@ -93,9 +90,7 @@ public sealed class PopupTests : IDisposable
 
     public void Dispose()
     {
-        SoundPlayerHook.Player = null;
-        Resources.Clear();
-        ObjectConfig.ClearCache();
+        TestState.Reset();
     }
 
     void Frames(int n)

@@ -113,14 +113,16 @@ public class QuestsPopupTests : MetaFixture
     }
 
     [Theory]
-    [InlineData("", "Meta.QuestsRefushTime.Daily", 3)]
-    [InlineData("Arena", "Meta.QuestsRefushTime.Daily.Arena", 1)]
-    [InlineData("Nowhere", null, 0)]
-    public void Each_game_has_its_own_sets_and_timers(string game, string? dailyKey, int given)
+    [InlineData("", "Meta.QuestsRefushTime.Daily", 3, true)]
+    [InlineData("Arena", "Meta.QuestsRefushTime.Daily.Arena", 1, false)]
+    [InlineData("Nowhere", null, 0, false)]
+    public void Each_game_has_its_own_sets_and_timers_and_a_game_without_a_set_shows_no_section(string game, string? dailyKey, int given, bool weekly)
     {
         using var log = Log.Capture();
-        Open(game);
+        var popup = Open(game);
         Assert.Equal(given, QuestManager.QuestsData.Count);
+        Assert.Equal((dailyKey != null, weekly), (popup._dailySecton!.Object.ActiveSelf, popup._weeklySecton!.Object.ActiveSelf));
+        Assert.Equal(weekly, Main.Saving.SaveSystem.HasKey(QuestsPopup.TimerKey(QuestsPopup.PREFS_KEY_WEEKLY, game)));
         Assert.Equal(game == "Arena", Active().SequenceEqual(["A1"]));
         if (dailyKey != null) Assert.True(Main.Saving.SaveSystem.HasKey(dailyKey));
         else Assert.True(log.Contains(LogLevel.Error, "no quests of the game \"Nowhere\""));

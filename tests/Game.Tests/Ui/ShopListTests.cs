@@ -7,6 +7,7 @@ using Main.Meta.Economic.Rewards;
 using Main.Meta.Shop.Items;
 using Main.Meta.Shop.Selectors;
 using Main.Meta.Skins;
+using Main.UI.Economic;
 using Main.UI.Main;
 using Main.UI.Shop;
 using Main.UI.Shop.PriceVisuals;

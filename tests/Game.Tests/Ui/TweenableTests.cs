@@ -131,4 +131,37 @@ public sealed class TweenableTests
         mod.Enabled = false;
         Assert.Equal(2f, obj.Dynamic.Speed);
     }
+
+    sealed class Named(string name, UpdateType type, List<string> log) : ITweenable
+    {
+        public Action? OnTick;
+        public UpdateType UpdateType => type;
+        public void InvokeUpdate() { log.Add(name); OnTick?.Invoke(); }
+    }
+
+    [Theory]
+    [InlineData(UpdateType.Normal)]
+    [InlineData(UpdateType.Late)]
+    [InlineData(UpdateType.Fixed)]
+    public void Subscribers_tick_in_registration_order_and_one_leaving_mid_tick_skips_nobody(UpdateType type)
+    {
+        var handler = MainTweenHandler.Instance!;
+        var log = new List<string>();
+        var n = new[] { new Named("n1", type, log), new Named("n2", type, log), new Named("n3", type, log), new Named("n4", type, log) };
+        foreach (var s in n) handler.Register(s);
+        // 20 ms frames: one physics step each, so every phase ticks once a frame.
+        void Tick() { log.Clear(); World.Current.Step(0.02f); }
+        Tick();
+        Assert.Equal(["n1", "n2", "n3", "n4"], log);
+
+        // n1 leaves while ticking, n2 takes n4 out and brings a newcomer, who waits for the next tick.
+        var late = new Named("n5", type, log);
+        n[0].OnTick = () => handler.Unregister(n[0]);
+        n[1].OnTick = () => { handler.Unregister(n[3]); handler.Register(late); };
+        Tick();
+        Assert.Equal(["n1", "n2", "n3"], log);
+        n[1].OnTick = null;
+        Tick();
+        Assert.Equal(["n2", "n3", "n5"], log);
+    }
 }

@@ -19,9 +19,6 @@ public sealed class WindowAndValueViewTests : IDisposable
     {
         TestState.Reset();
         World.CreateNew();
-        Log.Reset();
-        Preferences.Reset();
-        Resources.Clear();
         Configuration.ObjectConfig.ClearCache();
         Resources.Register("Configs/SaveConfig", new Main.Saving.SaveConfig());
         SoundPlayerHook.Player = _sounds.Add;
@@ -29,7 +26,6 @@ public sealed class WindowAndValueViewTests : IDisposable
 
     public void Dispose()
     {
-        SoundPlayerHook.Player = null;
         TestState.Reset();
     }
 

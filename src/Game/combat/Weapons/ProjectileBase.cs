@@ -92,13 +92,19 @@ public abstract class ProjectileBase : Behaviour, IPoolable
     void IPoolable.OnTakenFromPool()
     {
         _spent = false;
+        ClearShot();
+        if (_rb != null) _rb.Velocity = Vector3.Zero;
+    }
+
+    // A copy waiting in the pool holds no target: a dead enemy it was aimed at stays collectable.
+    void IPoolable.OnReturnedToPool() => ClearShot();
+
+    void ClearShot()
+    {
         _coveredDistance = 0f;
         _stat = null;
         _target = null;
         _spellData = null;
-        if (_rb != null) _rb.Velocity = Vector3.Zero;
         OnResetShot();
     }
-
-    void IPoolable.OnReturnedToPool() { }
 }

@@ -15,19 +15,24 @@ namespace Orsk.Cam
 {
     /// <summary>
     /// Shakes the camera's local position by a smooth wave scaled by <see cref="AmplitudeGain"/>; at a gain of 0
-    /// the camera stands where its rig put it. The wave runs on unscaled time, so a paused game still shakes.
+    /// the camera stands where its rig put it. The wave runs on unscaled time, so a slowed or stopped clock still
+    /// shakes; <see cref="Hold"/> (the game's pause menu) freezes it where it is.
     /// </summary>
     public sealed class CameraNoise : Behaviour
     {
         public float AmplitudeGain;
         public float Amplitude = 0.3f;
         public float Frequency = 9f;
+        public bool Hold;
         Vector3 _applied;
+        [NotCloned] float _wave;
 
         protected override void OnLateTick()
         {
+            if (Hold) return;
             var t = Transform;
-            float s = Time.UnscaledNow * Frequency;
+            _wave += Time.UnscaledDeltaTime;
+            float s = _wave * Frequency;
             var offset = AmplitudeGain * Amplitude * new Vector3(MathF.Sin(s), MathF.Sin(s * 1.37f + 1f), MathF.Sin(s * 0.71f + 2f) * 0.5f);
             t.LocalPosition += offset - _applied;
             _applied = offset;
@@ -40,7 +45,10 @@ namespace Orsk.Cam
         }
     }
 
-    /// <summary>Shakes the camera along a curve of real time when the player dies; stops at the end of the game.</summary>
+    /// <summary>
+    /// Shakes the camera along a curve of real time when the player dies; stops at the end of the game, and holds
+    /// still while the game is paused (the flow's pause, <c>MainEnumEvent.Pause</c> with true).
+    /// </summary>
     public sealed class PlayerDeathCameraShake : Behaviour
     {
         public AnimationCurve? _ampliduteByRealTime;
@@ -58,6 +66,15 @@ namespace Orsk.Cam
             _eventDisposal.Add(EventManager.Add(GameStatesEM.EndGame, StopShake));
             _eventDisposal.Add(EventManager.Add(CameraEM.StopShake, StopShake));
             _eventDisposal.Add(EventManager.Add(CameraEM.StartShake, StartShake));
+            _eventDisposal.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetHeld));
+        }
+
+        [NotCloned] bool _held;
+
+        void SetHeld(bool paused)
+        {
+            _held = paused;
+            if (_noise != null) _noise.Hold = paused;
         }
 
         protected override void OnDestroyed() => _eventDisposal.Dispose();
@@ -90,7 +107,7 @@ namespace Orsk.Cam
             {
                 SetGain(_ampliduteByRealTime!.Evaluate(elapsed));
                 yield return null;
-                elapsed += Time.UnscaledDeltaTime;
+                if (!_held) elapsed += Time.UnscaledDeltaTime;
             }
             SetGain(0f);
             _shakeRoutine = null;

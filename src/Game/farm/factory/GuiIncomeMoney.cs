@@ -49,6 +49,7 @@ public sealed class GuiIncomeMoney : Behaviour, IPoolable
     {
         var currency = Game.Instance?.currency;
         currency?.Add(value);
+        FarmStats.CoinsEarned += value;
         SoundPlayer.PlaySoundFx(FarmSounds.Coin);
         TemplatePool.For(World.Current).Release(Object, 0f);
     }

@@ -28,21 +28,25 @@ public sealed class LevelFactory : Behaviour
     public void Advance(float deltaTime)
     {
         queueTimer ??= new Timer(queueDuration);
-        if (itemsQueues.Count > 0)
-        {
-            SetPump(true);
-            queueTimer.Update(deltaTime);
-            if (!queueTimer.IsFinish()) return;
-            var first = itemsQueues[0];
-            itemsQueues.RemoveAt(0);
-            first.SpawnItem();
-            queueTimer.Reload();
-        }
-        else
+        if (itemsQueues.Count == 0)
         {
             SetPump(false);
             queueTimer.Reload();
+            return;
         }
+        SetPump(true);
+        queueTimer.Update(deltaTime);
+        // One item per queueDuration at any frame rate: the time a frame runs past an item's end counts towards the
+        // next, and a long frame makes every item that fell due in it (a slow machine earns what a fast one does).
+        while (queueTimer.IsFinish() && itemsQueues.Count > 0)
+        {
+            var first = itemsQueues[0];
+            itemsQueues.RemoveAt(0);
+            first.SpawnItem();
+            queueTimer.Repeat();
+        }
+        // The next animal swallowed takes a whole period, as it did when the queue ran dry between frames.
+        if (itemsQueues.Count == 0) queueTimer.Reload();
     }
 
     void SetPump(bool on)

@@ -131,9 +131,11 @@ public sealed class CustomLevelsManager : Behaviour
         }
         if (secTimer == null) return;
         secTimer.Update(Time.DeltaTime);
-        if (!secTimer.IsFinish()) return;
-        levelTimeSeconds += 1f;
-        secTimer.Reload();
+        while (secTimer.IsFinish())
+        {
+            levelTimeSeconds += 1f;
+            secTimer.Repeat();
+        }
     }
 
     public Level? GetCurrentLevel() => currentLevel;

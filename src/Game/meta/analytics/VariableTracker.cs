@@ -182,6 +182,17 @@ public static class VariableTracker
 
     static bool Enabled => AnalyticsConfig.Instance.EnableVariableTracking;
 
+    /// <summary>
+    /// Writes what is queued into the store in use, then drops the values read from it, so the next use reads the
+    /// store in use then (another game's). Bindings and handlers stay.
+    /// </summary>
+    public static void ForgetLoaded()
+    {
+        SaveAllDirty();
+        _saveQueue.Clear();
+        s_datas.Clear();
+    }
+
     /// <summary>Forgets the run: cache, queue, bindings, handlers and the auto-save switch (a new run in the same process).</summary>
     public static void Reset()
     {
@@ -376,7 +387,8 @@ public static class VariableTracker
         }
         catch (FormatException)
         {
-            Log.Warning($"Saved value \"{PREFS_KEY}{key}\" is not a tracked variable; starting it afresh");
+            // Under the key's name, so the typed load of the same record does not warn a second time.
+            SaveSystem.WarnOnce(PREFS_KEY + key, $"Saved value \"{PREFS_KEY}{key}\" is not a tracked variable; starting it afresh");
             data = default;
             return false;
         }

@@ -18,6 +18,14 @@ public sealed class StickyFactorConfig : ObjectConfig<StickyFactorConfig>
     [JsonInclude]
     public DailyRewardLadder Rewards { get; private set; } = new();
 
+    /// <summary>The title of the reminder scheduled for the next reward; each game words its own.</summary>
+    [JsonInclude]
+    public string ReminderTitle { get; private set; } = "Your daily reward is ready";
+
+    /// <summary>The reminder's text.</summary>
+    [JsonInclude]
+    public string ReminderText { get; private set; } = "Come back and collect it.";
+
     protected override void OnCreated()
     {
         if (Rewards is { Name.Length: > 0 } r && (r.Days.Length > 0 ? Array.TrueForAll(r.Days, d => d != null) : r is { Counts.Length: > 0, Currency.Length: > 0 }))
@@ -27,11 +35,13 @@ public sealed class StickyFactorConfig : ObjectConfig<StickyFactorConfig>
     }
 
     /// <summary>A configuration for code and tests.</summary>
-    public static StickyFactorConfig Create(uint delaySeconds, DailyRewardLadder rewards)
+    public static StickyFactorConfig Create(uint delaySeconds, DailyRewardLadder rewards, string? reminderTitle = null, string? reminderText = null)
     {
         var config = Create<StickyFactorConfig>(nameof(StickyFactorConfig));
         config.DelayBetweenNextRewardInSeconds = delaySeconds;
         config.Rewards = rewards;
+        if (reminderTitle != null) config.ReminderTitle = reminderTitle;
+        if (reminderText != null) config.ReminderText = reminderText;
         return config;
     }
 }

@@ -19,8 +19,6 @@ public class StickyFactorPopup : Popup
     public const string PREFS_CAN_EARN_KEY = "Meta.Daily.CanTake";
     public const string PREFS_LAST_EARN_COUNT_KEY = "Meta.Daily.LEarnCount";
 
-    public const string ReminderTitle = "Your daily reward is ready";
-    public const string ReminderText = "Come back to the farm and collect it.";
 
     public DailyRewardView[] _dailyRewardViews = [];
     public UiText? _collectText;
@@ -56,6 +54,14 @@ public class StickyFactorPopup : Popup
             _canEarn = value;
             SaveSystem.Save(PREFS_CAN_EARN_KEY, value ? 1 : 0);
         }
+    }
+
+    /// <summary>Drops the timer and flag read from the save, so the next use reads the store in use now (another game's).</summary>
+    public static void ForgetLoaded()
+    {
+        _realTimeTimer = null;
+        _canEarn = null;
+        s_canEarnStore = null;
     }
 
     /// <summary>The number of days ticked off in the current cycle.</summary>
@@ -130,7 +136,8 @@ public class StickyFactorPopup : Popup
     static void ScheduleReminder()
     {
         var at = WallClock.Now + Timer.RemainingTime + TimeSpan.FromSeconds(1);
-        PushNotifications.SendDefaultNotify(ReminderTitle, ReminderText, at);
+        var config = StickyFactorConfig.Instance;
+        PushNotifications.SendDefaultNotify(config.ReminderTitle, config.ReminderText, at);
     }
 
     public void UpdateViews()
@@ -163,6 +170,8 @@ public class DailyRewardView : Behaviour
     public UiText? _header;
     /// <summary>Shows the day's amount (the cell's own binding of its reward).</summary>
     public UiText? _rewardText;
+    /// <summary>A coin for coins, a star for anything else (a skin, a look, a chest).</summary>
+    public UiImage? _rewardIcon;
     public SceneObject? _earnedToggle;
     /// <summary>Shown on the day that is today.</summary>
     public SceneObject? _todayMark;
@@ -186,6 +195,7 @@ public class DailyRewardView : Behaviour
         _reward = reward;
         _isEarned = isEarned;
         if (_rewardText != null) _rewardText.Text = Describe(reward);
+        if (_rewardIcon != null) _rewardIcon.Icon = reward is CurrencyReward ? UiIcon.Coin : UiIcon.Star;
     }
 
     /// <summary>What a day's cell says of its reward: the amount of coins, the skin or look it opens, or both of a chest.</summary>

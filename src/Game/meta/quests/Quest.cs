@@ -57,7 +57,8 @@ public sealed class Quest : DataAsset
         {
             quest = JsonRecords.FromJson<Quest>(text);
         }
-        catch (FormatException e)
+        // A kind without its "$type" is refused by the reader as an interface it cannot make.
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') cannot be read: {e.Message}", e);
         }
@@ -65,6 +66,8 @@ public sealed class Quest : DataAsset
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"CompletionType\"");
         if (string.IsNullOrEmpty(quest.AttachedVariable?.Key))
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') has no \"AttachedVariable\" key");
+        foreach (var member in JsonRecords.UnknownMembers(text, typeof(Quest)))
+            Log.Warning($"Quest \"{file}\" ('{Resources.TextFilePath(file)}'): member \"{member}\" names nothing of {nameof(Quest)} and is ignored");
         quest.Name = name;
         Resources.Register(path, quest);
         return quest;

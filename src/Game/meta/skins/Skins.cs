@@ -59,6 +59,7 @@ namespace Main.Meta.Skins
     }
 
     /// <summary>The skins of the game in the order the game opens them, the configuration asset "Configs/SkinsConfig".</summary>
+    [DefaultsServe]
     public sealed class SkinsConfig : ObjectConfig<SkinsConfig>
     {
         /// <summary>One skin of the list: its looks per visual variant. Open exactly when the skins state holds its index.</summary>
@@ -261,9 +262,19 @@ namespace Main.Meta.Skins
             }
         }
 
+        /// <summary>The selected skin's index; a stored one outside the list reads as the starting skin, with one warning.</summary>
         public static int SelectedSkinIndex
         {
-            get => Data.SelectedIndex;
+            get
+            {
+                int index = Data.SelectedIndex;
+                int count = Config.Count;
+                if (count == 0 || (index >= 0 && index < count)) return index;
+                int start = Math.Clamp(Config.UnlockFromStartIndex, 0, count - 1);
+                SaveSystem.WarnOnce(SaveDataKey,
+                    $"Saved value \"{SaveDataKey}\" selects skin {index}, outside the {count} skins; using skin {start} instead");
+                return start;
+            }
             set
             {
                 var data = Data;

@@ -155,7 +155,7 @@ namespace Main.Meta.Unlocks.Conditions
 
         public double Counter
         {
-            get => double.TryParse(SaveSystem.Load(_prefsKey, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0d;
+            get => SaveSystem.LoadCounter(_prefsKey, 0d);
             set => SaveSystem.Save(_prefsKey, value.ToString(CultureInfo.InvariantCulture));
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core.Game.Configuration;
 using FarmFactory.Engine;
 using Main.Game;
@@ -22,6 +23,11 @@ namespace Core.Game
         public InGameEarnedCurrency? _earned;
 
         [NotCloned] readonly EventDisposal _dispose = new();
+        // The game being played, for its "level_finish": when it began (scaled seconds) and which level it is.
+        [NotCloned] bool _playing;
+        [NotCloned] float _startedAt;
+        [NotCloned] int _playingNumber;
+        [NotCloned] string _playingName = "";
 
         /// <summary>Fills the handler and the earned counter from the controller's children.</summary>
         public void Reset()
@@ -37,9 +43,10 @@ namespace Core.Game
             _dispose.Add(EventManager.Add(MainEnumEvent.Restart, Restart));
             _dispose.Add(EventManager.Add(MainEnumEvent.Win, Win));
             _dispose.Add(EventManager.Add(MainEnumEvent.Fail, Fail));
-            _dispose.Add(EventManager.Add(MainEnumEvent.Pause, Pause));
-            // The typed form sets the pause instead of flipping it (the tutorial pauses on start, resumes on end).
+            // The pause is set, never flipped, here: the argument-less pause command belongs to the game's pause
+            // menu (Main.UI.Popups.GamePause), which sets this state for as long as it is open.
             _dispose.Add(EventManager.Add<bool>(MainEnumEvent.Pause, SetPause));
+            _dispose.Add(EventManager.Add(GameStatesEM.StartGame, ReportStart));
         }
 
         protected override void OnStart() => EventManager.Invoke(MainEnumEvent.Restart);
@@ -52,12 +59,19 @@ namespace Core.Game
 
         void Restart()
         {
+            // A restart from inside a game (the pause menu's Home) ends it first: nothing keeps running behind
+            // the start card, and an outcome held by the pause is dropped with it.
+            _held = Held.None;
+            if (States is { IsPaused: true }) Main.UI.Popups.PauseRequest.Set(false);
+            if (States is { IsStarted: true }) EventManager.Invoke(GameStatesEM.EndGame);
             PrepareGame();
             StartGame();
         }
 
         void PrepareGame()
         {
+            // A game left for another (restart, home) still ends in the analytics.
+            ReportFinish("restart");
             EventManager.Invoke(MainEnumEvent.Clear);
             // The level is chosen and built first, so listeners of the prepare events see the level about to be played.
             LevelManager.Restart();
@@ -84,7 +98,9 @@ namespace Core.Game
         void Win()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Win); return; }
             PlayerStats.WinsCount += 1;
+            ReportFinish("win");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnWin);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterWin, () =>
@@ -98,6 +114,8 @@ namespace Core.Game
         void Fail()
         {
             if (States == null || !States.IsStarted) return;
+            if (States.IsPaused) { Hold(Held.Fail); return; }
+            ReportFinish("fail");
             EventManager.Invoke(GameStatesEM.EndGame);
             EventManager.Invoke(GameStatesEM.OnFail);
             InvokeAtTime(GameLoopDelaysConfig.Instance.AfterLose, () =>
@@ -107,13 +125,47 @@ namespace Core.Game
             });
         }
 
-        void Pause()
+        // The same events and parameter layout as the farm's yards, so one reader serves every game.
+        void ReportStart()
         {
-            if (States == null) return;
-            States.SetPause(!States.IsPaused);
+            ReportFinish("restart");
+            _playing = true;
+            _startedAt = Time.Now;
+            _playingNumber = LevelManager.CurrentLevelIndex + 1;
+            _playingName = LevelManager.CurrentLevelData?.Name ?? "";
+            Analytics.ReportEvent("level_start", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName}}}"));
         }
 
-        void SetPause(bool paused) => States?.SetPause(paused);
+        void ReportFinish(string result)
+        {
+            if (!_playing) return;
+            _playing = false;
+            int seconds = (int)MathF.Max(0f, Time.Now - _startedAt);
+            Analytics.ReportEvent("level_finish", string.Create(CultureInfo.InvariantCulture,
+                $"{{level_number:{_playingNumber},level_name:{_playingName},result:{result},time:{seconds},}}"));
+            Analytics.SendBufferedEvents();
+        }
+
+        // Nothing ends a paused game: an outcome raised meanwhile waits for the pause to end (the first one counts).
+        void Hold(Held outcome)
+        {
+            if (_held == Held.None) _held = outcome;
+        }
+
+        void SetPause(bool paused)
+        {
+            if (States == null) return;
+            States.SetPause(paused);
+            if (paused || _held == Held.None) return;
+            var held = _held;
+            _held = Held.None;
+            if (held == Held.Win) Win();
+            else Fail();
+        }
+
+        enum Held { None, Win, Fail }
+        [NotCloned] Held _held;
 
         public static void ResetStatics() => Instance = null;
     }
@@ -123,6 +175,7 @@ namespace Core.Game.Configuration
 {
     using System.Text.Json.Serialization;
     /// <summary>Seconds between the end of a game and its win or lose popup.</summary>
+    [global::Configuration.DefaultsServe]
     public sealed class GameLoopDelaysConfig : global::Configuration.ObjectConfig<GameLoopDelaysConfig>
     {
         float _afterWin = 3f;

@@ -41,9 +41,8 @@ namespace Main.Player
             set => SaveSystem.Save("WinsCount", value.ToString(CultureInfo.InvariantCulture));
         }
 
-        // A value that is not a number reads as none played rather than stopping the game.
-        static double Read(string key) =>
-            double.TryParse(SaveSystem.Load(key, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0d;
+        // A value that is not a count reads as none played rather than stopping the game.
+        static double Read(string key) => SaveSystem.LoadCounter(key, 0d);
     }
 }
 
@@ -67,7 +66,7 @@ public static class GlobalParameters
 
     public static double DoubleLevelNumber
     {
-        get => double.TryParse(SaveSystem.Load("LEVELNUM", "1"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 1d;
+        get => SaveSystem.LoadCounter("LEVELNUM", 1d);
         set => SaveSystem.Save("LEVELNUM", value.ToString(CultureInfo.InvariantCulture));
     }
 

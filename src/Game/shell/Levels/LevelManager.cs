@@ -48,6 +48,15 @@ namespace Main.Levels
                 {
                     _levelIndexStore = Preferences.Store;
                     v = SaveSystem.Load(LevelIndexKey, 0);
+                    // Past the lists it loops, but one below them or near the integer limit (where counting on
+                    // wraps) follows the level number instead.
+                    if (v is < 0 or > MaxLevelIndex)
+                    {
+                        int fixedIndex = DataIndexOf(LastOpenedLevelIndex);
+                        SaveSystem.WarnOnce(LevelIndexKey,
+                            $"Saved value \"{LevelIndexKey}\" ({v}) is outside 0 to {MaxLevelIndex}; using {fixedIndex} instead");
+                        v = fixedIndex;
+                    }
                     _levelIndex = v;
                 }
                 return v;
@@ -61,11 +70,34 @@ namespace Main.Levels
             }
         }
 
+        /// <summary>The highest level number index kept: far beyond play, and far enough from the integer limit that counting on never wraps.</summary>
+        public const int MaxLevelIndex = 999_999;
+
+        /// <summary>The index of the level the player has reached, 0 to <see cref="MaxLevelIndex"/>; a stored value outside that reads clamped, with one warning.</summary>
         public static int LastOpenedLevelIndex
         {
-            get => SaveSystem.Load(LastOpenedKey, 0);
-            set => SaveSystem.Save(LastOpenedKey, value);
+            get
+            {
+                int v = SaveSystem.Load(LastOpenedKey, 0);
+                if (v is >= 0 and <= MaxLevelIndex) return v;
+                int clamped = Math.Clamp(v, 0, MaxLevelIndex);
+                SaveSystem.WarnOnce(LastOpenedKey,
+                    $"Saved value \"{LastOpenedKey}\" ({v}) is outside 0 to {MaxLevelIndex}; using {clamped} instead");
+                return clamped;
+            }
+            set => SaveSystem.Save(LastOpenedKey, Math.Clamp(value, 0, MaxLevelIndex));
         }
+
+        /// <summary>Where a level number index falls in the lists: a tutorial level, else a main level in the loop.</summary>
+        public static int DataIndexOf(int levelIndex)
+        {
+            var config = Config;
+            int t = config.Tutorial.Length, m = config.Main.Length;
+            if (levelIndex < 0) return 0;
+            if (levelIndex < t || m == 0) return Math.Min(levelIndex, Math.Max(0, t - 1));
+            return t + (levelIndex - t) % m;
+        }
+
 
         public static LevelDataBase LastLevelPrefab => GetLevelData(LevelIndex);
         public static LevelDataBase PreviewLevelPrefab(int levelIndex) => GetLevelData(levelIndex - 1);
@@ -115,6 +147,8 @@ namespace Main.Levels
 
         public static void UnlockNextLevel()
         {
+            // At the last kept number the player replays it rather than wrap.
+            if (LastOpenedLevelIndex >= MaxLevelIndex) return;
             // The count first: a listener to the index change reads the count already raised.
             LastOpenedLevelIndex += 1;
             LevelIndex += 1;

@@ -43,7 +43,12 @@ namespace Pool.Container
             _core.Preload(_count, _parent);
         }
 
-        public T Get() => Core.Get(parent, out _);
+        public T Get()
+        {
+            var core = Core;
+            core.ForgetDestroyed();
+            return core.Get(parent, out _);
+        }
 
         /// <summary>
         /// Back on top of the idle stack, under <see cref="parent"/> again. A second return, an instance this pool did

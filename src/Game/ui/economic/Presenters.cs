@@ -171,6 +171,10 @@ namespace Main.UI.Economic
         }
     }
 
+    /// <summary>
+    /// The price shown on a buy button or shop cell: its visualisers (<c>CurrencyPriceVisualizer</c>,
+    /// <c>FreePriceVisualizer</c>, …) each show the kinds of price they can.
+    /// </summary>
     public sealed class PriceUI : PricePresentor
     {
         public void SetPrice(IPrice? price, bool canBuy) => UpdateView(price, canBuy);

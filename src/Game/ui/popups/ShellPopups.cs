@@ -12,7 +12,8 @@ namespace Main.UI.Popups;
 
 /// <summary>
 /// Pause requests that set a state rather than flip it: <c>EventManager.Invoke(MainEnumEvent.Pause, true)</c> on
-/// the typed channel. The argument-less <see cref="MainEnumEvent.Pause"/> stays the flow's toggle.
+/// the typed channel. The argument-less <see cref="MainEnumEvent.Pause"/> is the pause command: a game's
+/// <see cref="GamePause"/> opens or closes its menu on it.
 /// </summary>
 public static class PauseRequest
 {
@@ -33,6 +34,8 @@ public sealed class StartGamePopup : Popup
     public SceneObject? OpenSkinButton;
     public UiButton? PlayButton;
     public UiButton? SettingsButton;
+    /// <summary>The game's own buttons on the card (a shop, a map…), each opening a popup of the catalogue.</summary>
+    public List<OpenPopupButton> GameButtons = new();
 
     protected override void OnAwake()
     {
@@ -55,6 +58,8 @@ public sealed class StartGamePopup : Popup
             GameScreen.Instance?.OpenPopup<Popup>(StickyFactorPopupName, skipBlackButton: true);
         if (!meta.EnableQuests || !HasTemplate(QuestsPopupName)) OpenQuestButton?.SetActive(false);
         if (!meta.EnableSkinsShop || !HasTemplate(SkinsPopupName)) OpenSkinButton?.SetActive(false);
+        foreach (var button in GameButtons)
+            if (button != null && !HasTemplate(button.popup)) button.Object.SetActive(false);
     }
 
     static bool HasTemplate(string name)
@@ -65,6 +70,12 @@ public sealed class StartGamePopup : Popup
     }
 
     internal static void ResetInstance() => Instance = null;
+
+    // A closed menu is destroyed; the class-wide handle must not keep it (and the level it saw) alive.
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
 
     /// <summary>The screen's <see cref="GameScreen.Settings"/> plays the click, so this one stays quiet.</summary>
     public void OpenSettings() => GameScreen.Instance?.Settings();
@@ -78,6 +89,20 @@ public sealed class StartGamePopup : Popup
         if (!HasTemplate(name)) return;
         SoundPlayerHook.PlayClick();
         GameScreen.Instance?.OpenPopup<Popup>(name, skipBlackButton: true);
+    }
+}
+
+/// <summary>A button that opens the catalogue's popup <see cref="popup"/> above the one it is on.</summary>
+public sealed class OpenPopupButton : Behaviour
+{
+    public string popup = "";
+
+    protected override void OnCreated() => GetComponent<UiButton>()?.OnClick.AddListener(Open);
+
+    public void Open()
+    {
+        SoundPlayerHook.PlayClick();
+        GameScreen.Instance?.OpenPopup<Popup>(popup, skipBlackButton: true);
     }
 }
 
@@ -190,6 +215,8 @@ public sealed class LosePopup : Popup
 public sealed class PausePopup : Popup
 {
     public UiText? _coinsCountText;
+    /// <summary>A line the game writes on the menu (its controls); hidden while empty.</summary>
+    public UiText? HintText;
     public UiButton? ResumeButton;
     public UiButton? HomeButton;
     public UiButton? SettingsButton;

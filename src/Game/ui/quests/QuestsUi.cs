@@ -45,8 +45,17 @@ public class QuestsPopup : Popup
             Log.Error(e.Message);
             daily = weekly = new QuestsConfig.QuestsTypeInfo();
         }
-        _dailySecton?.Init(TimerKey(PREFS_KEY_DAILY, _shownGame), daily);
-        _weeklySecton?.Init(TimerKey(PREFS_KEY_WEEKLY, _shownGame), weekly);
+        InitSection(_dailySecton, TimerKey(PREFS_KEY_DAILY, _shownGame), daily);
+        InitSection(_weeklySecton, TimerKey(PREFS_KEY_WEEKLY, _shownGame), weekly);
+    }
+
+    // A game without a set (no pool, or nothing given from it) shows no empty section for it.
+    static void InitSection(QuestsSection? section, string timerKey, QuestsConfig.QuestsTypeInfo info)
+    {
+        if (section == null) return;
+        bool any = info.Quests.Length > 0 && info.AddedQuestCount > 0;
+        if (section.Object.ActiveSelf != any) section.Object.SetActive(any);
+        if (any) section.Init(timerKey, info);
     }
 
     protected override void OnPopupStart() { }

@@ -5,6 +5,7 @@ using Main.Meta.Economic.Prices;
 using Main.Meta.Economic.Products;
 using Main.Meta.Shop;
 using Main.Meta.Shop.Items;
+using Main.UI.Economic;
 using Main.UI.Main;
 
 namespace Main.UI.Shop
@@ -103,12 +104,6 @@ namespace Main.UI.Shop
         public IProduct? Product => _product;
 
         protected override void OnStart() => _product = AttachedItem?.CurrentProduct();
-    }
-
-    /// <summary>Shows a shop price on the first of its visualisers that can.</summary>
-    public class PriceUI : global::Main.UI.Economic.PricePresentor
-    {
-        public void SetPrice(IPrice? price, bool canBuy) => UpdateView(price, canBuy);
     }
 }
 

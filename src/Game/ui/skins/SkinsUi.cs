@@ -29,6 +29,15 @@ namespace Main.UI.Skins
     }
 
     /// <summary>One skin cell of the skins popup.</summary>
+    /// <summary>
+    /// A game's own picture of a skin on its cell (its character wearing it). A cell asks each one on it when it shows
+    /// a skin; one that draws it returns true and the cell's icon disc is hidden.
+    /// </summary>
+    public interface ISkinPreview
+    {
+        bool Show(SkinData skin);
+    }
+
     public class SkinElement : Behaviour
     {
         public UiImage? _icon;
@@ -50,6 +59,10 @@ namespace Main.UI.Skins
             ArgumentNullException.ThrowIfNull(attachedData);
             SkinIcons.Show(_icon, attachedData.Icon);
             if (_name != null) _name.Text = attachedData.Name;
+            bool drawn = false;
+            foreach (var preview in Object.GetComponentsInChildren<ISkinPreview>(includeInactive: true))
+                drawn |= preview.Show(attachedData);
+            _icon?.Object.SetActive(!drawn);
         }
 
         public void ShowLocked(bool locked)
@@ -70,7 +83,7 @@ namespace Main.UI.Skins
         {
             if (SkinsManager.IsSkinOpen(skinIndex))
             {
-                if (_text != null) _text.Text = skinIndex == SkinsManager.Data.SelectedIndex ? _selectedText : _selectText;
+                if (_text != null) _text.Text = skinIndex == SkinsManager.SelectedSkinIndex ? _selectedText : _selectText;
                 _price?.SetActive(false);
                 return;
             }
@@ -182,6 +195,8 @@ namespace Main.UI.Skins
         public int _skinsCountInPage = 4;
         public UiButton? _buyButton;
         public UiButton? _closeButton;
+        /// <summary>Played when the buy button is refused for want of the price.</summary>
+        public Motion.RefusalShake? _refusal;
         [NotCloned] SceneObject[] _pages = [];
         [NotCloned] SkinElement[] _skins = [];
         [NotCloned] int _selectedSkinIndex;
@@ -189,9 +204,12 @@ namespace Main.UI.Skins
 
         public const string BuyEvent = "skin_bought";
 
+        /// <summary>The buy button was pressed for a closed skin whose price cannot be paid.</summary>
+        public event Action? Refused;
+
         public int PagesCount => (_skinDatas.Count + _skinsCountInPage - 1) / Math.Max(1, _skinsCountInPage);
 
-        public int CurrentPage => SkinsManager.Data.SelectedIndex / Math.Max(1, _skinsCountInPage);
+        public int CurrentPage => SkinsManager.SelectedSkinIndex / Math.Max(1, _skinsCountInPage);
 
         public int SelectedSkinIndex => _selectedSkinIndex;
 
@@ -287,7 +305,12 @@ namespace Main.UI.Skins
             if (!SkinsManager.IsSkinOpen(_selectedSkinIndex))
             {
                 var price = skin.ShopDefaultPrice;
-                if (price != null && !price.IsCanBuy()) return;
+                if (price != null && !price.IsCanBuy())
+                {
+                    _refusal?.Play();
+                    Refused?.Invoke();
+                    return;
+                }
                 price?.Buy();
                 SkinsManager.OpenSkin(_selectedSkinIndex);
                 Analytics.ReportEvent(BuyEvent, "{\"skin\":\"" + skin.Name + "\"}");

@@ -78,7 +78,14 @@ namespace Toolkit.Tweenable
         public void Unregister(ITweenable subscriber)
         {
             ArgumentNullException.ThrowIfNull(subscriber);
-            ListOf(subscriber.UpdateType).Remove(subscriber);
+            var list = ListOf(subscriber.UpdateType);
+            int at = list.IndexOf(subscriber);
+            if (at < 0) return;
+            list.RemoveAt(at);
+            // Leaving mid-tick: the walk's cursor and end follow the shift, so nobody is skipped or ticked twice.
+            if (list != _walking) return;
+            if (at < _walkEnd) _walkEnd--;
+            if (at <= _walkAt) _walkAt--;
         }
 
         public int Count(UpdateType type) => ListOf(type).Count;
@@ -87,11 +94,21 @@ namespace Toolkit.Tweenable
         protected override void OnLateTick() => Invoke(_lateSubscribers);
         protected override void OnPhysicsStep() => Invoke(_fixedSubscribers);
 
-        static void Invoke(List<ITweenable> list)
+        // The list being walked and where: Unregister keeps them in step. One registered during the walk waits for the next tick.
+        [NotCloned] List<ITweenable>? _walking;
+        [NotCloned] int _walkAt, _walkEnd;
+
+        /// <summary>Ticks the subscribers in registration order.</summary>
+        void Invoke(List<ITweenable> list)
         {
-            // Backwards, so a subscriber that unregisters itself while ticking skips nobody.
-            for (int i = list.Count - 1; i >= 0; i--)
-                if (i < list.Count) list[i].InvokeUpdate();
+            var outer = (_walking, _walkAt, _walkEnd);
+            _walking = list;
+            try
+            {
+                for (_walkAt = 0, _walkEnd = list.Count; _walkAt < _walkEnd && _walkAt < list.Count; _walkAt++)
+                    list[_walkAt].InvokeUpdate();
+            }
+            finally { (_walking, _walkAt, _walkEnd) = outer; }
         }
     }
 
