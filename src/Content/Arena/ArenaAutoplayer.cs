@@ -17,8 +17,9 @@ namespace FarmFactory.Content.Arena;
 /// <summary>
 /// Plays the Arena by itself: presses the popups' buttons after a short look, walks the level's safe way to the
 /// finish, keeps to the middle of a runner track, and fights: it fetches a pickup when its hands are empty, walks
-/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
-/// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
+/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Its steps keep
+/// off the tiles' edges and out of moving obstacles' way. Now and then (seeded, never on the first level) it walks
+/// off an edge on purpose, so both endings are played.
 /// </summary>
 public sealed class ArenaAutoplayer : LevelAutoplayer
 {

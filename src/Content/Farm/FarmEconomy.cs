@@ -38,7 +38,7 @@ public sealed class FarmEconomy : Behaviour
     public double RewardCoins { get; private set; }
 
     /// <summary>Below this share of the current step's pace the step falls back.</summary>
-    public const double FallBackShare = 0.7;
+    public const double FallBackShare = 0.8;
 
     /// <summary>The current multiplier of rewards and prices, 1 at the start.</summary>
     public float Step => _step;

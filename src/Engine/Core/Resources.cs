@@ -17,13 +17,14 @@ public static class Resources
     /// <summary>The factory runs on the first load; the result is kept for the run (unless destroyed).</summary>
     public static void RegisterFactory(string path, Func<object> factory) { s_factories[path] = factory; s_loaded.Remove(path); }
 
-    /// <summary>Forgets what was registered under <paramref name="path"/>, and what its factory made.</summary>
-    public static void Unregister(string path) { s_factories.Remove(path); s_loaded.Remove(path); }
-
-    public static bool IsRegistered(string path) => s_factories.ContainsKey(path) || s_loaded.ContainsKey(path);
+    public static bool IsRegistered(string path) => s_factories.ContainsKey(path) || s_loaded.ContainsKey(path)
+        || (World.HasCurrent && World.Current.TryGetService<ResourceOverlay>()?.Contains(path) == true);
 
     public static object? Load(string path)
     {
+        // The current world's own resources come first (a game's configuration assets while it runs).
+        if (World.HasCurrent && World.Current.TryGetService<ResourceOverlay>() is { } overlay && overlay.TryLoad(path, out var own))
+            return own;
         if (s_loaded.TryGetValue(path, out var v))
         {
             if (v is EngineObject eo && !eo.IsAlive) s_loaded.Remove(path);
@@ -105,4 +106,42 @@ public static class Resources
     }
 
     static string DefaultRootDirectory => Path.Combine(AppContext.BaseDirectory, "Resources");
+}
+
+/// <summary>
+/// Resources of one world that stand in front of the process-wide ones while set: a game's own configuration assets
+/// while it is the active game. <see cref="Replace"/> swaps the whole set, so the shared registrations under the same
+/// paths are never touched and serve again once the set no longer names them.
+/// </summary>
+public sealed class ResourceOverlay
+{
+    readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+
+    /// <summary>The overlay of <paramref name="world"/>, made on first use.</summary>
+    public static ResourceOverlay Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetService(static _ => new ResourceOverlay());
+    }
+
+    /// <summary>Path → factory, run on the first load and kept (unless destroyed) until the next replace.</summary>
+    public void Replace(IReadOnlyDictionary<string, Func<object>> factories)
+    {
+        ArgumentNullException.ThrowIfNull(factories);
+        _factories.Clear();
+        _loaded.Clear();
+        foreach (var (path, factory) in factories) _factories[path] = factory;
+    }
+
+    public bool Contains(string path) => _factories.ContainsKey(path);
+
+    internal bool TryLoad(string path, out object value)
+    {
+        if (_loaded.TryGetValue(path, out value!) && (value is not EngineObject eo || eo.IsAlive)) return true;
+        if (!_factories.TryGetValue(path, out var factory)) return false;
+        value = factory();
+        _loaded[path] = value;
+        return true;
+    }
 }

@@ -146,13 +146,13 @@ public sealed class FarmQuestsTests : GameAppTest
         Assert.Equal(kept, section._questPresentors.Take(2).Select(p => p.Data!));
         Assert.False(section._questPresentors[2].Object.ActiveSelf);
         Assert.True(weekly.AnchoredPosition.Y < weeklyTop);
-        Assert.Equal("Next in 1:30", section._header!._time!.Text);
+        Assert.Equal("Next in 1:00", section._header!._time!.Text);
 
         foreach (var p in section._questPresentors.Take(2).ToList()) p._collectButton!.Click();
         Run(1.5f, 60);
         Assert.Equal(0, section.Shown);
         Assert.True(section._header._doneText!.Enabled);
-        Assert.StartsWith("All done! Next quest in 1:", section._header._doneText.Text, StringComparison.Ordinal);
+        Assert.Equal("All done! Next quest in 1:00.", section._header._doneText.Text);
 
         _now = _now.AddSeconds(QuestsConfig.Instance.DailyQuests.RefillSeconds + 1);
         Run(1.5f, 60);

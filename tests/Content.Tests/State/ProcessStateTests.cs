@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 188;
+    const int MutableStaticCeiling = 180;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()

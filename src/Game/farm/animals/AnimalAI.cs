@@ -13,7 +13,7 @@ public sealed class AnimalAI : Behaviour
     public BEHAVIOUR_TYPE currentBehaviourType = BEHAVIOUR_TYPE.WALK_AROUND;
     public float standTime = 2.2f;
     public float confuseTime = 1.5f;
-    const int WalkTries = 4;
+    const int WalkTries = 6;
     /// <summary>Units a second a kinematic animal left above the ground drops back to it.</summary>
     const float SettleSpeed = 6f;
     /// <summary>Height over the ground left alone: only an animal left on another's back is dropped.</summary>
@@ -115,6 +115,47 @@ public sealed class AnimalAI : Behaviour
         Transform.Position = p;
     }
 
+    /// <summary>
+    /// Of a few open points of the pen, the one farthest from the other animals: the crowd keeps a little apart, so
+    /// each animal can be tapped on its own instead of the pen's middle filling with one heap of them.
+    /// </summary>
+    Vector3 SpreadOutTarget(Level level)
+    {
+        var best = Vector3.Zero;
+        float bestRoom = -1f;
+        var others = animalBase?.GetAnimalsCreator()?.AllAnimals;
+        for (int i = 0; i < WalkTries; i++)
+        {
+            var candidate = level.GetGridRandomSpawnZoneNodePos();
+            if (candidate == Vector3.Zero) continue;
+            if (animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, candidate)) continue;
+            float room = RoomAt(candidate, others);
+            if (room > bestRoom)
+            {
+                bestRoom = room;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    // Squared ground distance to the nearest other animal (or where it is walking to).
+    float RoomAt(Vector3 point, List<AnimalBase>? others)
+    {
+        if (others == null) return float.MaxValue;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var other = others[i];
+            if (other == animalBase || other == null || !other.IsAlive) continue;
+            var at = other.Transform.Position;
+            if (other.GetAnimalAI()?.moveByPositionsPath is { } m && m.GetIsMoving()) at = m.GetTargetPosition();
+            float dx = at.X - point.X, dz = at.Z - point.Z;
+            nearest = MathF.Min(nearest, dx * dx + dz * dz);
+        }
+        return nearest;
+    }
+
     void WalkAround(Level? level)
     {
         var mover = moveByPositionsPath;
@@ -135,11 +176,8 @@ public sealed class AnimalAI : Behaviour
             return;
         }
         if (level == null) return;
-        var target = level.GetGridRandomSpawnZoneNodePos();
+        var target = SpreadOutTarget(level);
         if (target == Vector3.Zero) return;
-        // A few tries for a point away from the animals it touches; boxed in, it waits and tries again.
-        for (int i = 1; i < WalkTries && animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, target); i++)
-            target = level.GetGridRandomSpawnZoneNodePos();
         if (animalCollisions != null && animalCollisions.IsBlockedTowards(Transform.Position, target))
         {
             currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;

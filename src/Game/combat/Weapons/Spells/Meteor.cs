@@ -37,8 +37,9 @@ public class MeteorProjectile : SimpleProjectile
     [NotCloned] Vector3 _aim;
 
     // Shared scratch of the area attack: colliders grow the buffer as needed (no cap), damageables once each.
-    static Collider[]? s_overlaps;
-    static readonly List<Damageable> s_struck = new(32);
+    // Scratch of this projectile's blast, made at its first impact (projectiles are pooled, so once per copy).
+    [NotCloned] Collider[]? _overlaps;
+    [NotCloned] List<Damageable>? _struck;
 
     public Vector3 Velocity => _velocity;
     public Vector3 AimPoint => _aim;
@@ -96,19 +97,20 @@ public class MeteorProjectile : SimpleProjectile
     {
         float radius = Stats?.Aoe ?? 0f;
         var at = Transform.Position;
-        s_overlaps ??= new Collider[32];
+        _overlaps ??= new Collider[32];
         int n;
-        while ((n = Physics.OverlapSphereNonAlloc(at, radius, s_overlaps)) == s_overlaps.Length)
-            s_overlaps = new Collider[s_overlaps.Length * 2];
-        s_struck.Clear();
+        while ((n = Physics.OverlapSphereNonAlloc(at, radius, _overlaps)) == _overlaps.Length)
+            _overlaps = new Collider[_overlaps.Length * 2];
+        var struck = _struck ??= new List<Damageable>(32);
+        struck.Clear();
         for (int i = 0; i < n; i++)
         {
-            var d = DamageableOf(s_overlaps[i]);
-            s_overlaps[i] = null!;
-            if (d != null && !s_struck.Contains(d)) s_struck.Add(d);
+            var d = DamageableOf(_overlaps[i]);
+            _overlaps[i] = null!;
+            if (d != null && !struck.Contains(d)) struck.Add(d);
         }
-        foreach (var d in s_struck) DealDamage(d);
-        s_struck.Clear();
+        foreach (var d in struck) DealDamage(d);
+        struck.Clear();
     }
 
     void ImpactEffect()
