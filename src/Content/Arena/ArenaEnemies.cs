@@ -67,6 +67,9 @@ public static class ArenaEnemies
         return layer;
     }
 
+    /// <summary>How near the player must come before a tower fires (its spell's reach).</summary>
+    public const float TowerRange = 10f;
+
     /// <summary>
     /// An enemy of <paramref name="kind"/> standing at <paramref name="at"/>, walking <paramref name="grid"/>, with its
     /// HP multiplied by <paramref name="toughness"/>. Without <paramref name="acting"/> it stands idle until
@@ -119,6 +122,7 @@ public static class ArenaEnemies
                 var animator = o.AddComponent<Animator>();
                 animator.Controller = TowerController();
                 o.AddComponent<EnemyTowerAnimator>();
+                ArenaTowerStates.Install(enemy, TowerRange);
                 break;
         }
 
