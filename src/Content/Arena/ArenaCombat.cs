@@ -464,6 +464,8 @@ public static class CombatHud
         bar.Type = UiImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         view.health = bar;
+        fighter.damageable?.Object.GetOrAddComponent<HealthPublisher>();
+        SharedHealth.Of(World.Current).Show(bar);
 
         var spell = Ui.Text(panel.Transform, "Spell", "No spell", 40, Color.FromHex("#FFF8EC"));
         spell.Bold = true;
@@ -509,9 +511,6 @@ public sealed class CombatHudView : Behaviour
     protected override void OnLateTick()
     {
         if (fighter == null) return;
-        var d = fighter.damageable;
-        if (health != null && d != null) health.FillAmount = d.MAXHp > 0 ? Math.Clamp(d.HP / (float)d.MAXHp, 0f, 1f) : 0f;
-
         var weapon = fighter.Current;
         int ammo = weapon?.BulletCount ?? 0;
         if (spell != null && (weapon != _shownWeapon || ammo != _shownAmmo))

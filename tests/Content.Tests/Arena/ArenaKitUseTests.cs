@@ -68,4 +68,35 @@ public sealed class ArenaKitUseTests() : GameAppTest("ff-arena-kit-")
         Assert.False(weapon.IsAlive && weapon.IsShot);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    // The health bar is an asset-event listener on a shared variable: it moves when the health does, reset included.
+    [Fact]
+    public void The_health_bar_follows_the_shared_health_through_its_asset_event()
+    {
+        Play(2);
+        var shared = SharedHealth.Of(World.Current);
+        var bar = World.Current.FindObjectOfType<CombatHudView>()!.health!;
+        Assert.Equal(1, shared.Changed.ListenerCount);
+        Assert.NotNull(bar.Object.GetComponent<Utils.SO.Events.Listeners.IntListener>());
+        var d = Player.Instance!.GetComponent<Damageable>()!;
+        int heard = -1;
+        var probe = new SceneObject("Probe").AddComponent<Utils.SO.Events.Listeners.IntListener>();
+        probe.Enabled = false;
+        probe.GameEvent = shared.Changed;
+        probe.Response = new Utils.Callbacks.CallbackList<int>();
+        probe.Response.AddListener(hp => heard = hp);
+        probe.Enabled = true;
+
+        d.HP = d.MAXHp / 4;
+        Assert.Equal(d.MAXHp / 4, heard);
+        Assert.Equal(d.HP / (float)d.MAXHp, shared.Share.Value, 4);
+        Assert.Equal(shared.Share.Value, bar.FillAmount, 4);
+
+        // A new game resets the HP without a change event; the bar is full again all the same.
+        Core.DevConsole.DevConsole.Instance!.Execute("level 2");
+        Run(0.5f);
+        Assert.Equal(d.MAXHp, d.HP);
+        Assert.Equal(1f, bar.FillAmount, 4);
+        Assert.Equal(d.MAXHp, heard);
+    }
 }
