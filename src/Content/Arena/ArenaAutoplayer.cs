@@ -38,6 +38,10 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     [NotCloned] Vector3 _stillAt;
     [NotCloned] float _stillFor;
     [NotCloned] float _breakFor;
+    // Pickups whose fetch got the player thrown by a booster on the way: left lying for the rest of the game.
+    [NotCloned] readonly List<Vector3> _givenUp = new(4);
+    [NotCloned] Vector3? _fetching;
+    [NotCloned] bool _wasLaunched;
 
     protected override void OnCreated()
     {
@@ -50,6 +54,8 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     {
         _way = 0;
         _playClock = 0f;
+        _givenUp.Clear();
+        _fetching = null;
         // The first level teaches walking: it is never walked off on purpose.
         bool first = LevelManager.CurrentLevelIndex == 0;
         _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
@@ -78,6 +84,10 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             input.Inject(new Vector2(Math.Clamp(-p.X, -1f, 1f), 0f));
             return;
         }
+        bool launched = motor.Launched;
+        if (launched && !_wasLaunched && _fetching is { } fetched) _givenUp.Add(fetched);
+        _wasLaunched = launched;
+        _fetching = null;
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
             input.Inject(Safe(p, Unstuck(battle, p, Fight(battle, player))));
@@ -211,7 +221,10 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             // Before the last enemy falls the rest of the recipe is fetched: the level ends with that kill.
             bool last = battle.Living <= 1;
             if (!armed || (gathering && calm && (last || nearestSq > reach * reach) && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
+            {
+                _fetching = pickup;
                 return Steer(battle, p, pickup);
+            }
         }
         if (nearest != null && nearestSq > range * range) return Steer(battle, p, nearest.Transform.Position);
         return Kite(battle, p, armed, range);
@@ -388,24 +401,31 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     }
 
     /// <summary>The nearest pickup or pickup crate lying on the level being played.</summary>
-    static Vector3? NearestPickup(Vector3 p)
+    Vector3? NearestPickup(Vector3 p)
     {
         var level = ArenaLevel.Current?.Transform;
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var s in SpellPickup.Active)
         {
-            if (s.IsTaken || s.Transform.Parent != level) continue;
+            if (s.IsTaken || s.Transform.Parent != level || GivenUp(s.Transform.Position)) continue;
             float sq = FlatSq(s.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
         }
         foreach (var c in PickupCrate.Active)
         {
-            if (c.Transform.Parent != level) continue;
+            if (c.Transform.Parent != level || GivenUp(c.Transform.Position)) continue;
             float sq = FlatSq(c.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
         }
         return best;
+    }
+
+    bool GivenUp(Vector3 at)
+    {
+        foreach (var g in _givenUp)
+            if (FlatSq(g, at) < 0.25f) return true;
+        return false;
     }
 
     static bool Ground(FloorRegistry floors, Vector3 at) => floors.GroundAt(at.X, at.Z, at.Y + 0.3f) is { } g && g >= at.Y - 0.3f;

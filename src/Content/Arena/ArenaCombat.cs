@@ -343,8 +343,7 @@ public static class ArenaPickups
 
     public static SpellPickup Spawn(PickupType type, Vector3 at, Transform? parent = null)
     {
-        var o = TemplatePool.For(World.Current).Get(Template(type), at, parent);
-        return o.GetComponent<SpellPickup>()!;
+        return PickupPools.Of(World.Current).Spawn(type, Template(type), at, parent);
     }
 
     /// <summary>A crate that breaks when the player bumps it or a blast catches it, and leaves a pickup.</summary>

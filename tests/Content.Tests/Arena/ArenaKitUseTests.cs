@@ -6,6 +6,7 @@ using Main.Player;
 using Misc.Enemies;
 using Misc.StateMachines;
 using Quarn.Enemies;
+using Quarn.Weapons;
 
 namespace FarmFactory.Content.Tests.Arena;
 
@@ -98,5 +99,117 @@ public sealed class ArenaKitUseTests() : GameAppTest("ff-arena-kit-")
         Assert.Equal(d.MAXHp, d.HP);
         Assert.Equal(1f, bar.FillAmount, 4);
         Assert.Equal(d.MAXHp, heard);
+    }
+
+    /// <summary>Plays the start card, wins the game through the flow and presses Next on the win card.</summary>
+    void WinOnce(int fps)
+    {
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+        Run(0.5f, fps);
+        Ostra.EventManager.EventManager.Invoke(MainEnumEvent.Win);
+        Run(Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin + 0.5f, fps);
+        Assert.IsType<Main.UI.Popups.WinPopup>(ArenaScreen.Instance.Top).NextButton!.Click();
+        Run(1f, fps);
+    }
+
+    // The wins towards a chest survive a restart; the chest pays at the win and shows over the next start card.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void Every_third_level_won_opens_a_chest_over_the_next_start_card(int fps)
+    {
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 5 });
+        Run(1f, fps);
+        WinOnce(fps);
+        WinOnce(fps);
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top);
+
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 5 });
+        Run(1f, fps);
+        var coins = ArenaContent.Coins!;
+        int before = coins.Count;
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+        Run(0.5f, fps);
+        Ostra.EventManager.EventManager.Invoke(MainEnumEvent.Win);
+        Run(0.1f, fps);
+        int winPay = coins.Count - before;
+        Assert.True(winPay >= ArenaChest.CoinsFor(0), $"paid {winPay}");
+        Run(Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin + 0.5f, fps);
+        Assert.IsType<Main.UI.Popups.WinPopup>(ArenaScreen.Instance.Top).NextButton!.Click();
+        Run(1f, fps);
+        var chest = Assert.IsType<Main.UI.Popups.ChestPopup>(ArenaScreen.Instance.Top);
+        Assert.Equal("Coins: +" + ArenaChest.CoinsFor(0), chest._coinsCountText!.Text);
+        chest.Continue();
+        Run(1f, fps);
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance.Top);
+
+        // The next chest is three wins on, and a little richer.
+        WinOnce(fps);
+        WinOnce(fps);
+        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance.Top);
+        WinOnce(fps);
+        Assert.Equal("Coins: +" + ArenaChest.CoinsFor(1), Assert.IsType<Main.UI.Popups.ChestPopup>(ArenaScreen.Instance.Top)._coinsCountText!.Text);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    // A broken barrel goes off through its trigger and actions: the fuse, then the count, the blast and the barrel gone.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_barrel_s_death_trigger_lights_a_fuse_that_fires_the_blast_series(int fps)
+    {
+        Play(6, fps);
+        var barrel = World.Current.FindObjectsOfType<ExplosiveBarrel>().First();
+        Assert.IsType<Utils.Triggers.Actions.DelayedAction>(barrel.GetComponent<DeathTrigger>()!.Action);
+        int before = PropStats.BarrelBlasts;
+        barrel.GetComponent<Damageable>()!.ForceKill();
+        // Not before the fuse has burnt.
+        Step(Math.Max(1, (int)(BarrelActions.Fuse * fps) - 2), fps);
+        Assert.True(barrel.Object.ActiveSelf);
+        Assert.Equal(before, PropStats.BarrelBlasts);
+        Run(0.1f, fps);
+        Assert.False(barrel.Object.ActiveSelf);
+        Assert.Equal(before + 1, PropStats.BarrelBlasts);
+        Assert.Single(World.Current.FindObjectsOfType<BlastDebris>().Select(d => d.Transform.Root).Distinct());
+        Run(BarrelActions.BlastSeconds + 0.2f, fps);
+        Assert.Empty(World.Current.FindObjectsOfType<BlastDebris>());
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    // Pickups come from keyed scene pools: a taken one goes back through its marker and is handed out next; one
+    // destroyed with its level leaves neither the registry nor the pool's records.
+    [Fact]
+    public void Pickups_come_from_keyed_scene_pools_and_go_back_when_taken()
+    {
+        Play(3);
+        var fighter = ArenaBattle.Current!.fighter!;
+        var lying = SpellPickup.Active.First(p => !p.IsTaken);
+        var type = lying.Type;
+        Assert.True(Pool.PoolHandler.HasPool(PickupPools.KeyOf(type)));
+        Assert.NotNull(lying.Object.GetComponent<Pool.PoolBeacon>()!.ThisBeacon);
+        var pool = World.Current.FindObjectsOfType<SpellPickupPool>().Single(p => p.PoolKey == PickupPools.KeyOf(type)).currentPool!;
+        Assert.Contains(lying, pool.InGame);
+
+        Assert.True(lying.TryTake(fighter.collector!));
+        Assert.False(lying.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(lying, SpellPickup.Active);
+        Assert.Contains(lying, pool.InPool);
+
+        var again = ArenaPickups.Spawn(type, new Vector3(1f, 0f, 1f), ArenaLevel.Current!.Transform);
+        Assert.Same(lying, again);
+        Assert.False(again.IsTaken);
+        Assert.True(again.Object.ActiveInHierarchy);
+        Assert.Equal(new Vector3(1f, 0f, 1f), again.Transform.Position);
+        int id = again.Object.InstanceId;
+
+        // The level goes (and the pickup lying in it): nothing of it stays registered.
+        Core.DevConsole.DevConsole.Instance!.Execute("level 4");
+        Run(0.5f);
+        Assert.False(again.IsAlive);
+        Assert.Null(Ostra.ComponentStorage.ComponentStorage.GetElement<Pool.PoolBeacon>(id));
+        Assert.DoesNotContain(again, pool.InGame);
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(0, Log.WarningCount);
     }
 }
