@@ -737,11 +737,8 @@ public sealed class ArenaBattle : Behaviour
         // The fail ends the game first (which stops any shake), then the death shake starts over the lose delay.
         EventManager.Invoke(MainEnumEvent.Fail);
         EventManager.Invoke(CameraEM.StartShake);
-        if (Main.Player.Player.Instance is { } player)
-        {
-            float yaw = player.Transform.EulerAngles.Y;
-            player.Transform.DoRotate(new Vector3(-80f, yaw, 0f), 0.45f).SetEase(Ease.OutBounce);
-        }
+        // The body falls bone by bone.
+        Main.Player.Player.Instance?.GetComponent<PlayerRagdoll>()?.Fall();
         Log.Info("arena: the player was defeated");
     }
 

@@ -212,4 +212,40 @@ public sealed class ArenaKitUseTests() : GameAppTest("ff-arena-kit-")
         Assert.Equal(0, Log.ErrorCount);
         Assert.Equal(0, Log.WarningCount);
     }
+
+    // The player's death lays a bone-by-bone ragdoll where it stood: every bone physical, falling to the floor and
+    // not through it; the next game's player stands whole again.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_player_falls_bone_by_bone_at_its_death_and_stands_up_for_the_next_game(int fps)
+    {
+        Play(2, fps);
+        var player = Player.Instance!;
+        var ragdoll = player.GetComponent<PlayerRagdoll>()!;
+        var hips = player.GetComponent<Combat.Characters.PlayerBody>()!.hips!;
+        var standing = hips.Position;
+        player.GetComponent<Damageable>()!.ForceKill();
+        Run(0.1f, fps);
+        var fallen = ragdoll.Fallen!;
+        Assert.False(hips.Object.ActiveSelf);
+        Assert.Equal(7, fallen.bones.Count);
+        Assert.All(fallen.bones, b => Assert.False(b.Physics!.attachedRigidbody!.IsKinematic));
+        var pelvis = fallen.mainRigidbody!;
+        Run(2.5f, fps);
+        // Down on the floor: lying, not standing, and not through the tiles.
+        Assert.InRange(pelvis.Position.Y, 0f, standing.Y - 0.3f);
+        Assert.All(fallen.bones, b => Assert.True(b.Transform.Position.Y > -0.3f, $"{b.Name} at {b.Transform.Position}"));
+        Assert.Same(fallen, ragdoll.Fallen);
+
+        Run(Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterLose, fps);
+        var lose = Assert.IsType<Main.UI.Popups.LosePopup>(ArenaScreen.Instance!.Top);
+        lose.RestartButton!.Click();
+        Run(1f, fps);
+        Assert.Null(ragdoll.Fallen);
+        Assert.True(hips.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(World.Current.FindObjectsOfType<Misc.Entities.Ragdoll.RagdollHandler>(), h => h.Object.Name == PlayerRagdoll.RootName);
+        Assert.Equal(0, Log.ErrorCount);
+    }
 }
