@@ -92,6 +92,24 @@ public static class DailyRewardTemplate
         Ui.Place(check, Ui.Centre, Vector2.Zero, new Vector2(70, 70));
         earned.SetActive(false);
         view._earnedToggle = earned;
+
+        // Today's cell: a thick orange ring and a "Today" tag over its top edge.
+        var today = Ui.Child(face.Transform, "Today");
+        Ui.Stretch(today.GetComponent<UiRect>()!);
+        // A graphic with no fill at all is not drawn, outline included: a trace of fill keeps the ring.
+        var ring = Ui.Rounded(Ui.Panel(today.Transform, "Ring", new Color(1f, 1f, 1f, 0.01f)), 30f);
+        ring.OutlineColor = Color.FromHex("#F28C28");
+        ring.OutlineWidth = 10f;
+        ring.RaycastTarget = false;
+        Ui.Stretch(ring);
+        var tag = Ui.Rounded(Ui.Panel(today.Transform, "Tag", Color.FromHex("#F28C28")), 18f);
+        tag.RaycastTarget = false;
+        Ui.Place(tag, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(MathF.Min(150f, size.X - 20f), 40));
+        var word = Ui.Text(tag.Transform, "Word", "Today", 28, Ui.Cream);
+        word.Bold = true;
+        Ui.Stretch(word);
+        today.SetActive(false);
+        view._todayMark = today;
         return view;
     }
 }

@@ -73,8 +73,6 @@ public sealed class GameApp
     readonly Action<Popup>? _autoAccept;
     bool _shutDown;
 
-    readonly List<string> _configPaths = new();
-
     /// <summary>The save files of the data directory: settings and one per game.</summary>
     public Main.Saving.GameSaves Saves { get; }
 
@@ -124,6 +122,8 @@ public sealed class GameApp
 
         // One process may run several games in turn (tests): what an earlier run registered may not leak into this one.
         ResetProcessState(games.Games, keepHostSettings: true);
+        // The shipped assets inside the program, for when a file beside it is missing or broken.
+        Resources.AddBuiltInTexts(typeof(GameApp).Assembly);
 
         var world = World.CreateNew();
         var extras = new Dictionary<string, string>();
@@ -198,15 +198,9 @@ public sealed class GameApp
         // What the meta layer still holds belongs to the game being left: written to its store, then dropped.
         if (game != ActiveGame) Core.GameState.ForgetLoadedSaves();
         Saves.Use(game);
-        foreach (string path in _configPaths) Resources.Unregister(path);
-        _configPaths.Clear();
         var configs = new GameConfigs();
         game.RegisterConfigs(configs);
-        foreach (var (path, factory) in configs.All)
-        {
-            Resources.RegisterFactory(path, factory);
-            _configPaths.Add(path);
-        }
+        ResourceOverlay.Of(World).Replace(configs.All);
         ObjectConfig.ClearCache();
         ActiveGame = game;
     }

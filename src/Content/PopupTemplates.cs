@@ -300,9 +300,9 @@ public static class PopupTemplates
     static PausePopup BuildPause()
     {
         var (popup, card) = Shell<PausePopup>(Pause, 800f, "Paused", Ui.Wheat);
-        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 200, 90f);
+        Icon(card, "Icon", UiIcon.Pause, Ui.Wheat, 185, 80f);
         // The game's controls, when it gives them (GamePause.Hint); empty and hidden otherwise.
-        popup.HintText = Body(card, "Hint", "", 278, 56, 30);
+        popup.HintText = Body(card, "Hint", "", 260, 46, 30);
         popup.HintText.Object.SetActive(false);
         popup.ResumeButton = Button(card, "ResumeButton", "Resume", Ui.Meadow, 355);
         popup.SettingsButton = Button(card, "SettingsButton", "Settings", Ui.Wheat, 505);

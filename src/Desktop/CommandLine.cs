@@ -72,7 +72,7 @@ public static class CommandLineParser
               --size WxH         Window size (default 540x960).
               --data-dir DIR     Directory for saves and preferences.
               --seed N           Seed for the game's random numbers (headless default 1).
-              --scene NAME       Start in the named scene.
+              --scene NAME       Start a game by its id, or one of its scenes (see Games).
               --accept-terms     Treat the terms prompt as already accepted.
               --summary FILE     Write a JSON run summary at exit ('-' = stdout).
               --autoplay         Let the game play itself (it accepts the terms prompt too).

@@ -114,16 +114,21 @@ public static class DesktopHost
         if (NoDisplay(options, stderr))
             return ExitCrash;
 
-        if (options.BenchRender)
-            return Bench.RenderBench.Run(options, stdout, stderr);
-        if (options.BenchStartup)
-            return Bench.StartupBench.Run(options, stdout, stderr);
-
         RunOutcome outcome;
         RunStats stats;
         try
         {
+            if (options.BenchRender)
+                return Bench.RenderBench.Run(options, stdout, stderr);
+            if (options.BenchStartup)
+                return Bench.StartupBench.Run(options, stdout, stderr);
             (outcome, stats) = RunGame(options, games, stdout, stderr, timeline);
+        }
+        catch (WindowStartException ex)
+        {
+            // A start that could not get a window is not a crash of the game: one line, no trace.
+            stderr.WriteLine($"FarmFactory: {ex.Message}");
+            return ExitCrash;
         }
         finally
         {
@@ -166,13 +171,24 @@ public static class DesktopHost
     }
 
     // Raylib would crash the process outright without a display; say so and leave cleanly instead.
-    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    private static bool NoDisplayAtAll(GameOptions options, TextWriter stderr)
     {
         if (options.Headless || !OperatingSystem.IsLinux()
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return false;
         stderr.WriteLine($"FarmFactory: {WindowHost.NoDisplayMessage}");
+        return true;
+    }
+
+    // Raylib would crash the process outright on a display it cannot open; say so and leave cleanly instead.
+    private static bool NoDisplay(GameOptions options, TextWriter stderr)
+    {
+        if (NoDisplayAtAll(options, stderr))
+            return true;
+        if (options.Headless || DisplayProbe.Problem() is not string problem)
+            return false;
+        stderr.WriteLine($"FarmFactory: Could not open a window: {problem} (try --headless)");
         return true;
     }
 
@@ -229,11 +245,16 @@ public static class DesktopHost
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
         timeline.Mark("reset");
-        if (options.ClockOffsetHours is double hours)
+        var clockOffset = TimeSpan.FromHours(options.ClockOffsetHours ?? 0d);
+        if (options.Headless)
         {
-            var offset = TimeSpan.FromHours(hours);
-            WallClock.Set(() => WallClock.System() + offset);
+            // A headless run is a measurement: its calendar starts at the real time and then moves with the game's own
+            // clock, so timers on real time (quest refills, the daily reward) fall at the same frame in every run.
+            var start = WallClock.System() + clockOffset;
+            WallClock.Set(() => start + TimeSpan.FromSeconds(World.HasCurrent ? World.Current.Time.UnscaledTime : 0d));
         }
+        else if (options.ClockOffsetHours is not null)
+            WallClock.Set(() => WallClock.System() + clockOffset);
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) { Timeline = timeline } : null;
         host?.Open();

@@ -15,6 +15,9 @@ public readonly record struct RunOutcome(int Frames, double Seconds, long Steady
 /// input, update, audio, render, present, end of frame, until closed, the game quits or the run's frame/time budget is spent.
 /// Must be created and run on the process's main thread.
 /// </summary>
+/// <summary>The window could not be opened; the message says why, in one line for the player.</summary>
+public sealed class WindowStartException(string message) : Exception(message);
+
 public sealed class WindowHost : IDisposable
 {
     public const string Title = "FarmFactory";
@@ -62,6 +65,7 @@ public sealed class WindowHost : IDisposable
         if (_open)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         bool? lastSoftware = ReadGlHint(_options.DataDir);
         Multisampled = lastSoftware != true;
         OpenWindow(Multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -89,7 +93,7 @@ public sealed class WindowHost : IDisposable
 
         _lighting = new LitShader(perVertex: SoftwareGl);
         if (!_lighting.IsLit)
-            _log.WriteLine("GLSL 3.30 unavailable; drawing with flat colours");
+            _log.WriteLine("[warning] GLSL 3.30 unavailable; drawing with flat colours");
         Timeline?.Mark("shaders");
         _primitives = new Primitives(_lighting);
         Timeline?.Mark("meshes");
@@ -107,10 +111,21 @@ public sealed class WindowHost : IDisposable
     private void OpenWindow(ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);
+        RaylibLog.BeginHolding();
         Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(NoDisplayMessage);
-        SetIcon();
+        bool ready = Raylib.IsWindowReady();
+        var said = RaylibLog.EndHolding(pass: ready);
+        if (ready)
+        {
+            SetIcon();
+            return;
+        }
+        // Say what failed: a display that is there but whose driver could not build a shader is not "no display".
+        string? graphics = said.LastOrDefault(m => m.Contains("SHADER", StringComparison.Ordinal) || m.Contains("GL", StringComparison.Ordinal))
+            ?? (said.Count > 0 ? said[^1] : null);
+        throw new WindowStartException(graphics is null
+            ? NoDisplayMessage
+            : $"Could not open a window: the graphics library said \"{graphics}\" (try again, or --headless)");
     }
 
     private static string? GlHintPath(string? dataDir) => dataDir is null ? null : Path.Combine(dataDir, GlHintFileName);
@@ -155,7 +170,7 @@ public sealed class WindowHost : IDisposable
         string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
         if (!File.Exists(path))
         {
-            _log.WriteLine($"Window icon '{path}' is missing; the window keeps the default icon");
+            _log.WriteLine($"[warning] Window icon '{path}' is missing; the window keeps the default icon");
             return;
         }
         Image icon = Raylib.LoadImage(path);
@@ -163,7 +178,7 @@ public sealed class WindowHost : IDisposable
         {
             if (!Raylib.IsImageValid(icon))
             {
-                _log.WriteLine($"Window icon '{path}' could not be read; the window keeps the default icon");
+                _log.WriteLine($"[warning] Window icon '{path}' could not be read; the window keeps the default icon");
                 return;
             }
             // The window system takes 32-bit RGBA only.
@@ -228,7 +243,7 @@ public sealed class WindowHost : IDisposable
         long steady = steadyFrom < 0 ? 0 : Math.Max(0, steadyTo - steadyFrom);
 
         if (screenshotPath is not null && !captured)
-            _log.WriteLine("Window closed before the final frame; no screenshot written");
+            _log.WriteLine("[warning] Window closed before the final frame; no screenshot written");
         return new RunOutcome(clock.FramesDone, clock.Time, steady);
     }
 

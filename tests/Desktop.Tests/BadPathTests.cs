@@ -69,6 +69,30 @@ public sealed class BadPathTests : IDisposable
         Assert.Equal(At("target"), new FileInfo(At("link")).LinkTarget);
     }
 
+    [Theory]
+    [InlineData("data/preferences.json")]
+    [InlineData("data/analytics.jsonl")]
+    [InlineData("data/new-name.json")]
+    [InlineData("data/sub/s.json")]
+    [InlineData("datalink/preferences.json")]
+    [InlineData("data/../data/preferences.json")]
+    public void A_summary_inside_the_data_directory_is_refused_and_the_save_is_kept(string relative)
+    {
+        Directory.CreateDirectory(At("data"));
+        File.CreateSymbolicLink(At("datalink"), At("data"));
+        File.WriteAllText(At("data/preferences.json"), "{\"version\":1,\"entries\":{}}");
+        File.WriteAllText(At("data/analytics.jsonl"), "");
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--frames", "1", "--data-dir", At("data"), "--summary", At(relative)], new StringWriter(), stderr);
+
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("inside the data directory", stderr.ToString().Split('\n')[0]);
+        Assert.Equal("{\"version\":1,\"entries\":{}}", File.ReadAllText(At("data/preferences.json")));
+        Assert.Equal("", File.ReadAllText(At("data/analytics.jsonl")));
+        Assert.False(File.Exists(At("data/new-name.json")));
+    }
+
     [Fact]
     public void A_data_directory_from_the_environment_that_is_a_file_exits_two_naming_the_variable()
     {
@@ -90,22 +114,8 @@ public sealed class BadPathTests : IDisposable
 
     static (int Code, string Err) Shell(string command, params (string Name, string? Value)[] env)
     {
-        var psi = new ProcessStartInfo("/bin/sh", ["-c", command])
-        {
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["GAME"] = GameProcess.Dll;
-        psi.Environment["DOTNET"] = GameProcess.DotnetHost;
-        foreach (var (name, value) in env)
-        {
-            if (value is null) psi.Environment.Remove(name);
-            else psi.Environment[name] = value;
-        }
-        using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
-        return (p.ExitCode, err);
+        var (code, _, err) = ShellWithOutput(command, env);
+        return (code, err);
     }
 
     [Theory]
@@ -126,5 +136,45 @@ public sealed class BadPathTests : IDisposable
         var (code, err) = Shell($"exec \"$DOTNET\" \"$GAME\" --frames 1 --data-dir '{At("data")}'", ("DISPLAY", null), ("WAYLAND_DISPLAY", null));
         Assert.Equal(Program.ExitCrash, code);
         Assert.Equal($"FarmFactory: {WindowHost.NoDisplayMessage}", err.Trim());
+    }
+
+    // The graphics library would die of a segmentation fault here, after printing its own warnings on stdout.
+    [Theory]
+    [InlineData(":4242", null, "':4242'")]
+    [InlineData("garbage", null, "'garbage'")]
+    [InlineData("localhost:10.0", null, "'localhost:10.0'")]
+    [InlineData(null, "bogus", "Wayland")]
+    public void A_windowed_start_on_an_unusable_display_is_one_line_and_exit_one_with_stdout_untouched(string? display, string? wayland, string detail)
+    {
+        var (code, output, err) = ShellWithOutput(
+            $"exec \"$DOTNET\" \"$GAME\" --frames 1 --summary - --data-dir '{At("data")}'", ("DISPLAY", display), ("WAYLAND_DISPLAY", wayland));
+        Assert.Equal(Program.ExitCrash, code);
+        Assert.Equal("", output);
+        string line = Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.StartsWith("FarmFactory: Could not open a window: ", line, StringComparison.Ordinal);
+        Assert.Contains(detail, line);
+        Assert.Contains("--headless", line);
+    }
+
+    static (int Code, string Out, string Err) ShellWithOutput(string command, params (string Name, string? Value)[] env)
+    {
+        var psi = new ProcessStartInfo("/bin/sh", ["-c", command])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["GAME"] = GameProcess.Dll;
+        psi.Environment["DOTNET"] = GameProcess.DotnetHost;
+        foreach (var (name, value) in env)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+        return (p.ExitCode, output.Result, err);
     }
 }

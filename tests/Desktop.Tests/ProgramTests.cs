@@ -138,6 +138,18 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Summary_GameFieldsThatAreNotFiniteNumbers_AreWrittenByName()
+    {
+        var s = new Summary { Frames = 1 };
+        s.Extra["gamesPlayed"] = double.NaN;
+        s.Extra["gamesWon"] = double.PositiveInfinity;
+        s.Extra["ratio"] = float.NegativeInfinity;
+        using var doc = JsonDocument.Parse(s.ToJson());
+        Assert.Equal(("NaN", "Infinity", "-Infinity"), (doc.RootElement.GetProperty("gamesPlayed").GetString(),
+            doc.RootElement.GetProperty("gamesWon").GetString(), doc.RootElement.GetProperty("ratio").GetString()));
+    }
+
+    [Fact]
     public void ClockOffset_MakesTheDailyRewardDue_AndTheClockIsTheSystemsAgainAfterTheRun()
     {
         string dir = Directory.CreateTempSubdirectory("ff-clock-").FullName;

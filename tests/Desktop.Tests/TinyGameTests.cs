@@ -118,11 +118,17 @@ public sealed class TinyGameTests : IDisposable
         Assert.Contains("\"tiny\"", clash.Message);
         var scene = Assert.Throws<ArgumentException>(() => GameApp.Catalog([new SceneThief()]));
         Assert.Contains("\"Loader\"", scene.Message);
+        // An id names a file: "../x" or "My Game" would put the save elsewhere or break on some systems.
+        foreach (string id in new[] { "My Game", "../x", "", "a--b", "-a" })
+        {
+            var bad = Assert.Throws<ArgumentException>(() => GameApp.Catalog([new SceneThief(id)]));
+            Assert.Contains("lower-case", bad.Message);
+        }
     }
 
-    sealed class SceneThief : GameModule
+    sealed class SceneThief(string id = "thief") : GameModule
     {
-        public override string Id => "thief";
+        public override string Id => id;
         public override string Name => "Thief";
         public override string StartScene => Scenes.Loader;
         public override void RegisterScenes(GameScenes scenes) => scenes.Add(Scenes.Loader, _ => { });

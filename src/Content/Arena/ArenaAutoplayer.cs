@@ -17,8 +17,9 @@ namespace FarmFactory.Content.Arena;
 /// <summary>
 /// Plays the Arena by itself: presses the popups' buttons after a short look, walks the level's safe way to the
 /// finish, keeps to the middle of a runner track, and fights: it fetches a pickup when its hands are empty, walks
-/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Now and then
-/// (seeded) it misjudges a turn and falls off, and a crowd can overrun it, so both endings are played.
+/// the grid towards enemies out of reach, and keeps away from the runners while its weapon fires. Its steps keep
+/// off the tiles' edges and out of moving obstacles' way. Now and then (seeded, never on the first level) it walks
+/// off an edge on purpose, so both endings are played.
 /// </summary>
 public sealed class ArenaAutoplayer : LevelAutoplayer
 {
@@ -38,10 +39,6 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     [NotCloned] Vector3 _stillAt;
     [NotCloned] float _stillFor;
     [NotCloned] float _breakFor;
-    // Pickups whose fetch got the player thrown by a booster on the way: left lying for the rest of the game.
-    [NotCloned] readonly List<Vector3> _givenUp = new(4);
-    [NotCloned] Vector3? _fetching;
-    [NotCloned] bool _wasLaunched;
 
     protected override void OnCreated()
     {
@@ -54,8 +51,6 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     {
         _way = 0;
         _playClock = 0f;
-        _givenUp.Clear();
-        _fetching = null;
         // The first level teaches walking: it is never walked off on purpose.
         bool first = LevelManager.CurrentLevelIndex == 0;
         _blunderAt = GameRandom.Value < blunderChance && !first ? GameRandom.Range(0.8f, 2.5f) : -1f;
@@ -84,10 +79,6 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             input.Inject(new Vector2(Math.Clamp(-p.X, -1f, 1f), 0f));
             return;
         }
-        bool launched = motor.Launched;
-        if (launched && !_wasLaunched && _fetching is { } fetched) _givenUp.Add(fetched);
-        _wasLaunched = launched;
-        _fetching = null;
         if (ArenaBattle.Current is { IsFight: true, Living: > 0 } battle)
         {
             input.Inject(Safe(p, Unstuck(battle, p, Fight(battle, player))));
@@ -221,10 +212,7 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             // Before the last enemy falls the rest of the recipe is fetched: the level ends with that kill.
             bool last = battle.Living <= 1;
             if (!armed || (gathering && calm && (last || nearestSq > reach * reach) && sq < 10f * 10f) || (lowOnAmmo && calm && sq < 5f * 5f))
-            {
-                _fetching = pickup;
                 return Steer(battle, p, pickup);
-            }
         }
         if (nearest != null && nearestSq > range * range) return Steer(battle, p, nearest.Transform.Position);
         return Kite(battle, p, armed, range);
@@ -408,23 +396,44 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
         float bestSq = float.PositiveInfinity;
         foreach (var s in SpellPickup.Active)
         {
-            if (s.IsTaken || s.Transform.Parent != level || GivenUp(s.Transform.Position)) continue;
+            if (s.IsTaken || s.Transform.Parent != level || BesidePad(s.Transform.Position)) continue;
             float sq = FlatSq(s.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
         }
         foreach (var c in PickupCrate.Active)
         {
-            if (c.Transform.Parent != level || GivenUp(c.Transform.Position)) continue;
+            if (c.Transform.Parent != level) continue;
             float sq = FlatSq(c.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
         }
         return best;
     }
 
-    bool GivenUp(Vector3 at)
+    [NotCloned] readonly List<BoxCollider> _pads = new(4);
+    [NotCloned] ArenaLevel? _padsOf;
+
+    // A pickup at a booster pad's edge is left where it lies: the walk to it ends on the pad, which throws the
+    // player away, and the next walk back does the same, for good.
+    bool BesidePad(Vector3 q)
     {
-        foreach (var g in _givenUp)
-            if (FlatSq(g, at) < 0.25f) return true;
+        var level = ArenaLevel.Current;
+        if (level != _padsOf)
+        {
+            _padsOf = level;
+            _pads.Clear();
+            if (level != null)
+                foreach (var pad in level.Object.GetComponentsInChildren<Hesk.Entities.Booster>())
+                    if (pad.GetComponent<BoxCollider>() is { } box) _pads.Add(box);
+        }
+        const float margin = 0.6f;
+        foreach (var box in _pads)
+        {
+            if (!box.IsAlive || !box.Object.ActiveInHierarchy) continue;
+            var t = box.Transform;
+            var local = t.InverseTransformPoint(new Vector3(q.X, t.Position.Y, q.Z)) - box.Center;
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Z) <= half.Z + margin) return true;
+        }
         return false;
     }
 

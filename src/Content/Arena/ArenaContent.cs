@@ -101,7 +101,7 @@ public static class ArenaContent
         // Under the shadow, so it stays on the tile below the player through a jump as the shadow does.
         var shadow = parts.Player.Transform.Find("Shadow")!;
         var ring = ArenaLevels.Child(shadow, "Ring", new Vector3(0f, -0.3f, 0f));
-        ring.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+        ring.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
         var ringMesh = ring.AddComponent<MeshRenderer>();
         ringMesh.Shape = PrimitiveShape.Cylinder;
         ringMesh.Color = PlayerMark;

@@ -17,8 +17,8 @@ namespace FarmFactory.Content.Arena;
 
 /// <summary>
 /// The Arena's controls, all through the input kit: a stick that appears under the finger (or the mouse), WASD and
-/// the arrows walk the player; Return starts, E fires the special spell, and Escape, Space and a double tap open the
-/// pause menu. The camera keeps one heading, so "up" always walks up the screen.
+/// the arrows walk the player; Return starts, E fires the special spell, and Escape, Space and the HUD's pause button
+/// open the pause menu. The camera keeps one heading, so "up" always walks up the screen.
 /// </summary>
 public static class ArenaControls
 {
@@ -40,9 +40,8 @@ public static class ArenaControls
         keys._rotateLeftKey = Key.None;
         keys._rotateRightKey = Key.None;
         keys._quickLandKey = Key.None;
-        var touch = o.AddComponent<TouchInputReader>();
-        touch.PauseResumeCommand = pause;
-        // Escape, Space and a double tap all open the one pause menu; the start, win and lose cards are not paused over.
+        // Escape, Space and the HUD's button open the one pause menu; the start, win and lose cards are not paused
+        // over. No double tap: the stick takes presses one after another, and a pause there would come by mistake.
         var menu = o.AddComponent<GamePause>();
         menu.OnlyWhileGameRuns = true;
         menu.EscapeClosesTop = false;

@@ -41,6 +41,7 @@ public static class ArenaHud
         var canvas = UiFactory.CreateCanvas("ArenaHud", 0);
         var row = Hud.TopRow(canvas.Transform, ArenaContent.Coins);
         StickView.Build(canvas.Transform, stick);
+        PauseButton(canvas.Transform);
         Hud.Screen<ArenaScreen>(canvas);
 
         // Above the popups: a win's coins fly from its card to the pill.
@@ -48,6 +49,20 @@ public static class ArenaHud
         var flight = flights.Object.AddComponent<CoinFlight>();
         flight.target = row.CoinPill.Transform.Find("Icon")!.Object.GetComponent<UiRect>();
         flight.counter = row.CoinPill.Object.GetComponent<CoinCounter>();
+    }
+
+    // Top left, on the pills' row: the pause a touch screen has (Escape and Space are the keyboard's).
+    static void PauseButton(Transform root)
+    {
+        var face = Hud.Pill(root, "PauseButton", new Vector2(0f, 0f), new Vector2(70f, 90f), new Vector2(96f, 96f));
+        face.Shape = UiShape.Circle;
+        face.RaycastTarget = true;
+        var icon = UiFactory.CreateImage(face.Transform, "Icon", Color.FromHex("#FFF8EC"), UiShape.Icon, UiIcon.Pause);
+        icon.RaycastTarget = false;
+        Ui.Place(icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        var button = face.Object.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(() => World.Current.FindObjectOfType<GamePause>()?.Open());
     }
 
     public static StartPopupWords StartWords => new()

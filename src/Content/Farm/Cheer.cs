@@ -173,10 +173,28 @@ public sealed class FarmCheer : Behaviour
         label.Text = _written = text;
     }
 
+    /// <summary>
+    /// Where the unlock banner goes: between the two yard arrows and above them, so it never hides the arrow it
+    /// sends the player to.
+    /// </summary>
+    public static UiRectangle BannerRect(Vector2 canvas)
+    {
+        var l = HudLayout.For(canvas);
+        float left = l.LeftArrow.X + l.LeftArrow.Width + 16f, right = l.RightArrow.X - 16f;
+        float width = MathF.Min(900f, right - left), height = 150f;
+        // Above the arrows where there is room; it stays between them either way, under the goal chip.
+        var chip = NextGoalChip.RectFor(canvas);
+        float top = MathF.Max(chip.Y + chip.Height + 16f, l.LeftArrow.Y - 24f - height);
+        return new UiRectangle((left + right - width) / 2f, top, width, height);
+    }
+
     public void ShowBanner(string text)
     {
         if (_banner == null || _bannerText == null) return;
         _bannerText.Text = text;
+        var r = BannerRect(_canvas?.Size ?? new Vector2(1080f, 1920f));
+        _banner.Place(Vector2.Zero, r.Center, new Vector2(r.Width, r.Height));
+        _banner.Rect.Pivot = new Vector2(0.5f, 0.5f);
         _banner.Object.SetActive(true);
         _bannerAge = 0f;
         for (int i = 0; i < Confetti; i++) if (_confetti[i] is { } c) c.Enabled = true;

@@ -85,7 +85,11 @@ public static class FarmContent
         var menus = FarmMenus.Build(farm.Gui.Transform);
         if (Core.Modules.GameRun.Of(World.Current).OpenPopup is { } popup) menus.Pause.OpenOnStart = popup;
         FarmShop.Add(farm, coins, cam, light, menus.Screen);
-        if (hud != null) FarmQuests.Add(hud, menus.Screen);
+        if (hud != null)
+        {
+            FarmQuests.Add(hud, menus.Screen);
+            NextGoalChip.Build(hud);
+        }
         // The meta switches can turn the daily reward off: no button, no popup at start.
         var daily = Main.Meta.MetaGameConfig.Instance.EnableStickyFactor ? FarmDaily.Build(farm.Gui.Transform, menus.Screen) : null;
         var moments = farm.Game.Object.AddComponent<FarmMoments>();
@@ -117,16 +121,18 @@ public static class FarmContent
         var meadow = new SceneObject("Meadow");
         // The yard's ground: 32 wide, from z = -19 to 27.
         const float half = 16f, near = -19f, far = 27f, reach = 150f, y = -0.32f;
-        Strip(meadow, "Left", new Vector3(-half - reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
-        Strip(meadow, "Right", new Vector3(half + reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
-        Strip(meadow, "Near", new Vector3(0f, y, near - reach / 2f), new Vector3(2f * half, 0.5f, reach));
-        Strip(meadow, "Far", new Vector3(0f, y, far + reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        Strip(meadow, new Vector3(-half - reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, new Vector3(half + reach / 2f, y, 4f), new Vector3(reach, 0.5f, 2f * reach));
+        Strip(meadow, new Vector3(0f, y, near - reach / 2f), new Vector3(2f * half, 0.5f, reach));
+        Strip(meadow, new Vector3(0f, y, far + reach / 2f), new Vector3(2f * half, 0.5f, reach));
         meadow.AddComponent<MeadowFollower>();
     }
 
-    static void Strip(SceneObject meadow, string name, Vector3 position, Vector3 size)
+    // Each strip is named as ground, so a look that recolours the yards' ground recolours the meadow with it and
+    // no seam shows where the yard ends in a wide window.
+    static void Strip(SceneObject meadow, Vector3 position, Vector3 size)
     {
-        var strip = new SceneObject(name);
+        var strip = new SceneObject("Ground");
         strip.Transform.SetParent(meadow.Transform, false);
         strip.Transform.LocalPosition = position;
         strip.Transform.LocalScale = size;

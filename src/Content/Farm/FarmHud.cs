@@ -299,7 +299,7 @@ public sealed class FarmHud
         Income.incomeMoneyStartPosTrans = start.Transform;
         var path = new SceneObject("IncomePath");
         path.Transform.SetParent(holder.Transform, false);
-        var points = new Transform[3];
+        var points = new Transform[IncomePathTracker.Points];
         for (int i = 0; i < points.Length; i++)
         {
             var point = new SceneObject("Point" + i);
@@ -321,6 +321,7 @@ public sealed class FarmHud
         var coin = UiFactory.CreateImage(text.Transform, "Coin", Palette.Coin, UiShape.Icon, UiIcon.Coin);
         coin.RaycastTarget = false;
         coin.Place(new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(64f, 64f));
+        template.Object.AddComponent<IncomeFade>().text = text;
         Income.incomeMoneyPrefab = template;
 
         var tracker = holder.AddComponent<IncomePathTracker>();
@@ -404,6 +405,9 @@ public readonly record struct HudLayout(
         yield return ("right arrow", RightArrow);
     }
 
+    /// <summary>Width kept free at each side of a tall window's title and progress bar.</summary>
+    public const float CoinStrip = 150f;
+
     public static HudLayout For(Vector2 canvas)
     {
         float w = MathF.Max(canvas.X, 1f), h = MathF.Max(canvas.Y, 1f);
@@ -413,7 +417,8 @@ public readonly record struct HudLayout(
         float panelScale = MathF.Min(1f, (w - 2f * 16f) / RowPanelSize.X);
         var panelSize = RowPanelSize * panelScale;
         var panel = new UiRectangle((w - panelSize.X) / 2f, h - 30f - panelSize.Y, panelSize.X, panelSize.Y);
-        float titleW = MathF.Min(TitleWidth, w - 80f), barW = MathF.Min(BarWidth, w - 80f);
+        // Narrow windows shrink the title and bar rather than close the strip at the left where coins rise into the counter.
+        float titleW = MathF.Min(TitleWidth, w - 2f * CoinStrip), barW = MathF.Min(BarWidth, w - 2f * CoinStrip);
         var title = new UiRectangle((w - titleW) / 2f, 150f, titleW, TitleHeight);
         var bar = new UiRectangle((w - barW) / 2f, 226f, barW, BarHeight);
         float top = bar.Y + bar.Height + Gap, bottom = panel.Y - Gap;
@@ -614,62 +619,85 @@ public sealed class ArrowLook : Behaviour
 }
 
 /// <summary>
-/// Keeps the income labels' path from the belt's end on screen to the coin counter: straight up the belt's side of
-/// the screen, then across the top to land just beside the counter's number, so no label crosses the pen or the
-/// factory and none covers the number it adds to.
+/// Keeps the income labels' path from the belt's end on screen to the coin counter: an arc through the yard's
+/// side of the screen that comes up under the counter's coin and rises into it, so the coins gather into the
+/// counter in one quick sweep instead of climbing the screen's edge past its buttons. The "+N" fades on the way
+/// (see <see cref="IncomeFade"/>): by the time a coin passes the title and the progress bar only the coin is left,
+/// and it rises in the strip left of them.
 /// </summary>
 public sealed class IncomePathTracker : Behaviour
 {
+    /// <summary>Points of the path: the arc's, then the counter.</summary>
+    public const int Points = 9;
+
     public GuiIncomeSpawner? spawner;
-    /// <summary>Where labels appear, and the three points of their path: belt's end, corner, beside the counter.</summary>
+    /// <summary>Where labels appear, and the points of their path.</summary>
     public Transform? start;
     [NotCloned] public Transform[] points = Array.Empty<Transform>();
-    /// <summary>The coin counter's pill: labels land to its right.</summary>
+    /// <summary>The coin counter's pill: labels land on its coin.</summary>
     public UiRect? coinTarget;
-    /// <summary>The yard's title: where it shares the top row with the counter, labels land under the counter instead.</summary>
+    /// <summary>The yard's title and progress bar: the arc comes up under the counter, clear of both.</summary>
     public UiRect? titleTarget;
-    /// <summary>The yard's progress bar, under the title: labels pass under it too.</summary>
     public UiRect? progressTarget;
     /// <summary>Width of a label's rect; its coin stands just outside the rect's left edge, the "+N" inside it.</summary>
     public const float LabelWidth = 200f;
     const float CoinWidth = 70f;
+    /// <summary>From a label's rect centre to its coin's centre.</summary>
+    public const float CoinOffset = LabelWidth * 0.5f + 38f;
     [NotCloned] Vector2 _from, _to;
+
+    /// <summary>Where the path ends: a label's rect centre with its coin on the counter's coin.</summary>
+    public Vector2 Target => _to;
 
     protected override void OnLateTick()
     {
         var cam = Camera.Main;
         var level = FarmGame.Instance?.GetCurrentLevel();
-        if (start == null || cam == null || level == null || points.Length < 3) return;
+        if (start == null || cam == null || level == null || points.Length < 2) return;
         var belt = level.factory?.GetConveyerItemsMovePath();
         var endWorld = belt != null && belt.ChildCount > 0 ? belt.GetChild(belt.ChildCount - 1).Position : level.Transform.Position;
         var screen = cam.WorldToScreenPoint(endWorld + new Vector3(0f, 0.8f, 0f));
         // Positions are the rect's centre; the coin and a short "+N" sit over its left part, so shift by that.
         var from = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + new Vector2(LabelWidth * 0.5f - CoinWidth * 0.5f, 0f);
         var pill = coinTarget != null ? coinTarget.GetCanvasRect() : new UiRectangle(28f, 30f, 380f, 104f);
-        var to = Landing(pill, titleTarget?.GetCanvasRect(), progressTarget?.GetCanvasRect(), from.X + LabelWidth * 0.5f);
+        var to = Landing(pill);
         if (from == _from && to == _to) return;
         _from = from;
         _to = to;
-        var corner = new Vector2(MathF.Max(from.X, to.X), to.Y);
         start.Position = new Vector3(from, 0f);
-        points[0].Position = new Vector3(from, 0f);
-        points[1].Position = new Vector3(corner, 0f);
-        points[2].Position = new Vector3(to, 0f);
+        var arc = Arc(from, Entry(pill, titleTarget?.GetCanvasRect(), progressTarget?.GetCanvasRect()), points.Length - 1);
+        for (int i = 0; i < arc.Length; i++) points[i].Position = new Vector3(arc[i], 0f);
+        points[^1].Position = new Vector3(to, 0f);
+    }
+
+    /// <summary>A label's rect centre with its coin on the counter's coin icon.</summary>
+    public static Vector2 Landing(UiRectangle pill) => new(pill.X + 58f + CoinOffset, pill.Y + pill.Height * 0.5f);
+
+    /// <summary>Where the arc ends, straight under the landing: below the counter, the title and the progress bar.</summary>
+    public static Vector2 Entry(UiRectangle pill, UiRectangle? title, UiRectangle? progress)
+    {
+        float bottom = pill.Y + pill.Height;
+        if (title is { } t) bottom = MathF.Max(bottom, t.Y + t.Height);
+        // The next-goal chip hangs under the progress bar.
+        if (progress is { } bar) bottom = MathF.Max(bottom, bar.Y + bar.Height + NextGoalChip.Gap + NextGoalChip.Size.Y);
+        return new Vector2(Landing(pill).X, bottom + 40f);
     }
 
     /// <summary>
-    /// Where a label's rect centre ends: beside the counter's number, or, when that would cover the title (wide
-    /// windows put the title in the counter's row), under the counter and below the title and its progress bar, so
-    /// the label's coin sits below the counter's coin and the labels' way across the top passes under both.
+    /// <paramref name="count"/> points of a curve from <paramref name="from"/> to <paramref name="entry"/> that
+    /// heads up and across first and meets the entry going straight up.
     /// </summary>
-    /// <param name="legRight">The right edge of a label at the path's corner, where the last leg starts.</param>
-    public static Vector2 Landing(UiRectangle pill, UiRectangle? title, UiRectangle? progress, float legRight)
+    public static Vector2[] Arc(Vector2 from, Vector2 entry, int count)
     {
-        var beside = new Vector2(pill.X + pill.Width + 16f + CoinWidth + LabelWidth * 0.5f, pill.Y + pill.Height * 0.5f);
-        if (title is not { } t || !Leg(LabelRect(beside), legRight).Overlaps(t)) return beside;
-        float bottom = MathF.Max(pill.Y + pill.Height, t.Y + t.Height);
-        if (progress is { } bar) bottom = MathF.Max(bottom, bar.Y + bar.Height);
-        return new Vector2(pill.X + CoinWidth + LabelWidth * 0.5f, bottom + 16f + LabelHeight * 0.5f);
+        var bend = new Vector2(entry.X, entry.Y + (from.Y - entry.Y) * 0.1f);
+        var arc = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float t = count == 1 ? 1f : (float)i / (count - 1);
+            float u = 1f - t;
+            arc[i] = u * u * from + 2f * u * t * bend + t * t * entry;
+        }
+        return arc;
     }
 
     public const float LabelHeight = 84f;
@@ -678,7 +706,36 @@ public sealed class IncomePathTracker : Behaviour
     public static UiRectangle LabelRect(Vector2 centre) =>
         new(centre.X - LabelWidth * 0.5f - CoinWidth, centre.Y - LabelHeight * 0.5f, LabelWidth + CoinWidth, LabelHeight);
 
-    /// <summary>What a label sweeps on the last leg: from the corner across to where it lands.</summary>
-    public static UiRectangle Leg(UiRectangle landed, float legRight) =>
-        new(landed.X, landed.Y, MathF.Max(landed.Width, legRight - landed.X), landed.Height);
+}
+
+/// <summary>
+/// Fades an income label's "+N" as it nears the counter, so only its coin arrives, and the text never lies over
+/// the title or the progress bar it passes beside.
+/// </summary>
+public sealed class IncomeFade : Behaviour, IPoolable
+{
+    /// <summary>Canvas distance from the landing at which the text starts to fade, and where it is gone.</summary>
+    public const float FadeFrom = 720f, GoneAt = 430f;
+
+    public UiText? text;
+    [NotCloned] IncomePathTracker? _tracker;
+    [NotCloned] float _alpha = -1f;
+
+    protected override void OnLateTick()
+    {
+        if (text == null) return;
+        _tracker ??= Object.GetComponentInParent<GuiIncomeSpawner>()?.GetComponent<IncomePathTracker>();
+        if (_tracker == null) return;
+        var p = Transform.Position;
+        float d = Vector2.Distance(new Vector2(p.X, p.Y), _tracker.Target);
+        float a = Math.Clamp((d - GoneAt) / (FadeFrom - GoneAt), 0f, 1f);
+        if (a == _alpha) return;
+        _alpha = a;
+        text.Color = text.Color.WithAlpha(a);
+        if (text.OutlineColor is { } o) text.OutlineColor = o.WithAlpha(a);
+    }
+
+    void IPoolable.OnTakenFromPool() => _alpha = -1f;
+
+    void IPoolable.OnReturnedToPool() { }
 }

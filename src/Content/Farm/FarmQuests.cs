@@ -254,8 +254,8 @@ public static class FarmQuests
 }
 
 /// <summary>
-/// Opens the quests popup, shows a badge while a quest waits to be collected, and keeps the button in a free spot:
-/// under the level bar on the left of a tall window, bottom left beside the shop in a wide one.
+/// Opens the quests popup, shows a badge while a quest waits to be collected, and keeps the button in a free spot
+/// (see <see cref="RectFor"/>).
 /// </summary>
 public sealed class QuestsButton : Behaviour
 {
@@ -307,10 +307,20 @@ public sealed class QuestsButton : Behaviour
         if (size == _placedFor) return;
         _placedFor = size;
         var rect = Object.GetOrAddComponent<UiRect>();
+        var at = RectFor(size);
+        rect.Place(Vector2.Zero, new Vector2(at.X, at.Y), FarmQuests.ButtonSize);
+    }
+
+    /// <summary>
+    /// Where the button goes on a canvas of <paramref name="size"/>: bottom left beside the shop in a wide window;
+    /// in a tall one under the progress bar at the right, leaving the left edge to the coins that rise into the counter.
+    /// </summary>
+    public static UiRectangle RectFor(Vector2 size)
+    {
         var layout = HudLayout.For(size);
-        if (layout.Landscape)
-            rect.Place(new Vector2(0f, 1f), new Vector2(28f + ShopButtonPlacer.Size.X + 24f, -26f), FarmQuests.ButtonSize);
-        else
-            rect.Place(Vector2.Zero, new Vector2(28f, layout.Progress.Y + layout.Progress.Height + 30f), FarmQuests.ButtonSize);
+        var s = FarmQuests.ButtonSize;
+        return layout.Landscape
+            ? new UiRectangle(28f + ShopButtonPlacer.Size.X + 24f, size.Y - 26f - s.Y, s.X, s.Y)
+            : new UiRectangle(size.X - 28f - s.X, layout.Progress.Y + layout.Progress.Height + 30f, s.X, s.Y);
     }
 }

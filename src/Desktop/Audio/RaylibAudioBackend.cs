@@ -55,13 +55,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!MayHaveAudioOutput())
         {
-            log.WriteLine(UnavailableMessage);
+            log.WriteLine("[warning] " + UnavailableMessage);
             return null;
         }
         var backend = new RaylibAudioBackend();
         if (backend.Available)
             return backend;
-        log.WriteLine(UnavailableMessage);
+        log.WriteLine("[warning] " + UnavailableMessage);
         backend.Dispose();
         return null;
     }

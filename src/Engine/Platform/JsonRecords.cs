@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -40,6 +41,7 @@ public static class JsonRecords
         // Files, not HTML: keep non-ASCII text readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         WriteIndented = false,
+        Converters = { new DefinedEnumConverterFactory() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddAliases } },
     };
 
@@ -62,6 +64,50 @@ public static class JsonRecords
             string where = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
             throw new FormatException($"Invalid JSON for {type.Name}{where}: {e.Message}", e);
         }
+        catch (NotSupportedException e)
+        {
+            // An interface or abstract member without its "$type": the text names no kind that can be made.
+            throw new FormatException($"Invalid JSON for {type.Name}: {e.Message}", e);
+        }
+    }
+
+    // Enums are numbers, and only the numbers the enum names (any combination for flags): a record whose kind is
+    // out of range is of the wrong kind, not a value that fails later where it is switched on.
+    sealed class DefinedEnumConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(DefinedEnumConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    sealed class DefinedEnumConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        static readonly bool s_flags = typeof(T).IsDefined(typeof(FlagsAttribute), inherit: false);
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out long number))
+                throw new JsonException($"{typeof(T).Name} is a whole number, not {reader.TokenType}");
+            var value = (T)Enum.ToObject(typeof(T), number);
+            if (!s_flags && !Enum.IsDefined(value))
+                throw new JsonException($"{number} is not a {typeof(T).Name} (known: {string.Join(", ", Enum.GetValues<T>().Select(v => $"{Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)} {v}"))})");
+            return value;
+        }
+
+        // Without boxing: records are written on every change of a tracked figure.
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            switch (Unsafe.SizeOf<T>())
+            {
+                case 1: writer.WriteNumberValue(s_signed ? Unsafe.As<T, sbyte>(ref value) : Unsafe.As<T, byte>(ref value)); break;
+                case 2: writer.WriteNumberValue(s_signed ? Unsafe.As<T, short>(ref value) : Unsafe.As<T, ushort>(ref value)); break;
+                case 4: writer.WriteNumberValue(s_signed ? Unsafe.As<T, int>(ref value) : Unsafe.As<T, uint>(ref value)); break;
+                default: writer.WriteNumberValue(s_signed ? Unsafe.As<T, long>(ref value) : (decimal)Unsafe.As<T, ulong>(ref value)); break;
+            }
+        }
+
+        static readonly bool s_signed = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64;
     }
 
     /// <summary>

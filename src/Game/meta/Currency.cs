@@ -282,7 +282,8 @@ public sealed class CurrencyConfig : ObjectConfig<CurrencyConfig>
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (Resources.Load<Currency>("Currencies/" + name) is { IsAlive: true } registered) return registered;
-        if (HasAsset() && Instance.Find(name) is { } listed) return listed;
+        // A name inside the list itself is read while the list loads: it stands for a currency of that name.
+        if (!IsLoading(typeof(CurrencyConfig)) && HasAsset() && Instance.Find(name) is { } listed) return listed;
         return Currency.Create(name);
     }
 

@@ -9,6 +9,7 @@ namespace Main.Meta;
 /// (1 for the first) and a reward. A level's rewards are handed out the first time it is passed; passing it again
 /// gives nothing more.
 /// </summary>
+[DefaultsServe]
 public sealed class LevelRewardsConfig : ObjectConfig<LevelRewardsConfig>
 {
     public const string TakenPrefix = "Meta.LevelRewards.";

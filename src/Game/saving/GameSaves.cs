@@ -64,6 +64,8 @@ public static class SaveMigration
     const string CountKey = PlayerPrefsSavingType.NUMBERS_COUNTER_KEY;
     const string SlotPrefix = "ss.";
     const string IndexPrefix = "ss i.";
+    /// <summary>In the games folder while a split is under way: files it finds there were written by that split.</summary>
+    public const string SplittingMarker = ".splitting";
 
     /// <summary>
     /// Splits the old file when there is one; <paramref name="afterWrite"/> (tests) runs after each file is written,
@@ -73,20 +75,30 @@ public static class SaveMigration
     {
         ArgumentNullException.ThrowIfNull(games);
         string legacyPath = SaveLayout.LegacyFile(dataDirectory);
-        if (!File.Exists(legacyPath)) return false;
+        string marker = Path.Combine(dataDirectory, SaveLayout.GamesFolder, SplittingMarker);
+        if (!File.Exists(legacyPath))
+        {
+            // A split killed after its old file was renamed: it had finished.
+            if (File.Exists(marker)) File.Delete(marker);
+            return false;
+        }
         // An unreadable old file is moved aside (and reported) by the store itself: nothing is left to split.
         var legacy = new FilePreferences(legacyPath);
         if (!File.Exists(legacyPath)) return false;
 
-        // After a finished split an old file can only come from an earlier build run since: its keys fill gaps and
-        // never overwrite what this build saved.
-        bool fillOnly = File.Exists(SaveLayout.MigratedFile(dataDirectory));
+        // Files of this build are rebuilt from the old file only when a split cut short wrote them (its marker is
+        // there). Otherwise the old file comes from an earlier build run since, or was put back by hand: its keys
+        // fill gaps and never overwrite what this build saved.
         var settings = new FilePreferences(SaveLayout.SettingsFile(dataDirectory));
         var targets = games.Select(g => (Game: g, Store: new FilePreferences(SaveLayout.GameFile(dataDirectory, g.SaveNamespace)))).ToList();
+        bool ours = File.Exists(SaveLayout.SettingsFile(dataDirectory)) || targets.Exists(t => File.Exists(t.Store.FilePath));
+        bool fillOnly = File.Exists(SaveLayout.MigratedFile(dataDirectory)) || (ours && !File.Exists(marker));
         if (!fillOnly)
         {
-            // A split cut short left partial files; they are rebuilt from the old file, which holds everything.
+            Directory.CreateDirectory(Path.GetDirectoryName(marker)!);
+            using (File.Create(marker)) { }
             foreach (var t in targets) t.Store.DeleteAll();
+            settings.DeleteAll();
         }
 
         var indexed = IndexedKeys(legacy);
@@ -107,6 +119,7 @@ public static class SaveMigration
         afterWrite?.Invoke(settings.FilePath);
         File.Move(legacyPath, SaveLayout.MigratedFile(dataDirectory), overwrite: true);
         afterWrite?.Invoke(legacyPath);
+        if (File.Exists(marker)) File.Delete(marker);
         Log.Info($"Split the save '{legacyPath}' into '{SaveLayout.SettingsFileName}' and {targets.Count} game file(s) in '{SaveLayout.GamesFolder}'");
         return true;
     }

@@ -72,20 +72,16 @@ public static class SaveSystem
         return defaultValue;
     }
 
-    static readonly HashSet<string> s_warnedKeys = new(StringComparer.Ordinal);
-    static IPreferences? s_warnedStore;
+    // The keys warned about, per store: a new store (a new run, another game's save) warns afresh.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPreferences, HashSet<string>> s_warned = new();
 
     /// <summary>
     /// Logs a warning about a saved value once per key and store: readers such as counters ask every frame.
     /// </summary>
     public static void WarnOnce(string key, string message)
     {
-        if (!ReferenceEquals(s_warnedStore, Preferences.Store))
-        {
-            s_warnedStore = Preferences.Store;
-            s_warnedKeys.Clear();
-        }
-        if (s_warnedKeys.Add(key)) Log.Warning(message);
+        var keys = s_warned.GetValue(Preferences.Store, _ => new HashSet<string>(StringComparer.Ordinal));
+        if (keys.Add(key)) Log.Warning(message);
     }
 }
 
@@ -147,6 +143,13 @@ public sealed class PlayerPrefsSavingType : ISavingType
         string indexKey = IndexKey(key);
         if (Preferences.HasKey(indexKey) && Preferences.GetInt(indexKey, Deleted) != Deleted) return;
         int slot = Count;
+        // A count the game never wrote (negative, or at the integer limit) would wrap: the value is saved, only
+        // the listing leaves it out.
+        if (slot is < 0 or int.MaxValue)
+        {
+            SaveSystem.WarnOnce(NUMBERS_COUNTER_KEY, $"Saved value \"{NUMBERS_COUNTER_KEY}\" ({slot}) cannot count another key; new keys are saved but not listed");
+            return;
+        }
         Count = slot + 1;
         Preferences.SetInt(indexKey, slot);
         Preferences.SetString(SlotKey(slot), key);

@@ -40,7 +40,7 @@ public static class GameState
     public static IReadOnlyList<StateReset> Resets =>
     [
         .. Cleared.Select(t => new StateReset(t, () => EngineState.ClearStatics(t))),
-        new(typeof(ObjectConfig), ObjectConfig.ClearCache),
+        new(typeof(ObjectConfig), ObjectConfig.ResetAll),
         new(typeof(EventManager), EventManager.ClearAll),
         new(typeof(Ostra.ComponentStorage.ComponentStorage), Ostra.ComponentStorage.ComponentStorage.Clear),
         new(typeof(MainHandler), MainHandler.ResetInstance),

@@ -13,34 +13,64 @@ public abstract class ObjectConfig : DataAsset
 {
     const string ConfigsFolder = "Configs/";
 
-    static Dictionary<Type, ObjectConfig>? _cache = new();
+    // A class whose asset is being read is held with no asset yet.
+    static Dictionary<Type, ObjectConfig?>? _cache = new();
+    // What was said about missing or broken assets: a game switch clears the cache, not what the player was told.
+    static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+
+    /// <summary>True while the asset of <paramref name="type"/> is being read (its own fields may ask for it).</summary>
+    public static bool IsLoading(Type type) => _cache != null && _cache.TryGetValue(type, out var held) && held is null;
 
     public static ObjectConfig GetConfig(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        _cache ??= new Dictionary<Type, ObjectConfig>();
-        // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
-        if (_cache.TryGetValue(type, out var cached) && cached.IsAlive) return cached;
-
-        object? loaded;
+        _cache ??= new Dictionary<Type, ObjectConfig?>();
+        // An asset whose reading asks for itself again (a field resolved through its own class) would recurse
+        // until the stack overflows: the inner request fails instead, and the asset reads as broken.
+        if (_cache.TryGetValue(type, out var cached))
+        {
+            if (cached is null)
+                throw new InvalidOperationException($"Configuration asset {Describe(type)} refers to itself while it is read");
+            // A destroyed asset is as good as missing: load it again rather than hand out a dead one.
+            if (cached.IsAlive) return cached;
+        }
+        _cache[type] = null;
         try
         {
-            loaded = Load(type);
-        }
-        catch (InvalidDataException e) when (DefaultsServe(type))
-        {
-            return UseDefaults(type, e.Message);
-        }
-        if (loaded is not ObjectConfig config)
-        {
-            string missing = $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
-            if (loaded is null && DefaultsServe(type))
-                return UseDefaults(type, $"Configuration asset \"{ConfigsFolder}{type.Name}.json\" is missing: {missing}");
+            object? loaded;
+            InvalidDataException? unreadable = null;
+            try
+            {
+                loaded = Load(type);
+            }
+            catch (InvalidDataException e)
+            {
+                loaded = null;
+                unreadable = e;
+            }
+            if (loaded is ObjectConfig config)
+            {
+                _cache[type] = config;
+                return config;
+            }
+            string missing = Directory.Exists(FileOf(type))
+                ? $"no registered resource \"{ConfigsFolder}{type.Name}\", and '{FileOf(type)}' is a directory, not a file"
+                : $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
+            if (loaded is null)
+            {
+                // The file is missing or broken: the copy built into the game, else the class's own defaults.
+                string problem = unreadable?.Message ?? $"Configuration asset \"{ConfigsFolder}{type.Name}.json\" is missing: {missing}";
+                if (FromBuiltInCopy(type) is { } copy) return Serve(type, copy, $"{problem}; using the copy built into the game");
+                if (DefaultsServe(type)) return Serve(type, NewDefaults(type), $"{problem}; using the built-in defaults");
+                if (unreadable != null) throw unreadable;
+            }
             throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!"
                 + (loaded is null ? $" ({missing})" : $" (\"{ConfigsFolder}{type.Name}\" holds a {loaded.GetType().Name})"));
         }
-        _cache[type] = config;
-        return config;
+        finally
+        {
+            if (_cache.TryGetValue(type, out var held) && held is null) _cache.Remove(type);
+        }
     }
 
     /// <summary>Where the JSON asset of a configuration class is looked for, for messages.</summary>
@@ -53,15 +83,36 @@ public abstract class ObjectConfig : DataAsset
 
     static bool DefaultsServe(Type type) => type.IsDefined(typeof(DefaultsServeAttribute), inherit: false);
 
-    // Reported once: the defaults are cached for the run like a loaded asset.
-    static ObjectConfig UseDefaults(Type type, string reason)
+    // Reported once a process: what serves is cached for the run like a loaded asset.
+    static ObjectConfig Serve(Type type, ObjectConfig config, string reason)
+    {
+        _cache![type] = config;
+        if (s_reported.Add(reason)) Log.Error(reason);
+        return config;
+    }
+
+    static ObjectConfig NewDefaults(Type type)
     {
         var config = (ObjectConfig)Activator.CreateInstance(type)!;
         config.Name = type.Name;
         config.AfterLoad();
-        _cache![type] = config;
-        Log.Error($"{reason}; using the built-in defaults");
         return config;
+    }
+
+    // A copy that cannot be read either (it should always read: the shipped file) leaves the class's defaults.
+    static ObjectConfig? FromBuiltInCopy(Type type)
+    {
+        string path = ConfigsFolder + type.Name;
+        if (!typeof(ObjectConfig).IsAssignableFrom(type) || type.IsAbstract || !Resources.TryLoadBuiltInText(path, out string text))
+            return null;
+        try
+        {
+            return Read(type, text, path);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The asset as a <typeparamref name="T"/>; null when the name holds a configuration of another class.</summary>
@@ -85,13 +136,20 @@ public abstract class ObjectConfig : DataAsset
             .OrderBy(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>Whether the class's asset has been loaded in this run.</summary>
-    public static bool IsLoaded(Type type) => _cache != null && _cache.TryGetValue(type, out var c) && c.IsAlive;
+    public static bool IsLoaded(Type type) => _cache != null && _cache.TryGetValue(type, out var c) && c is { IsAlive: true };
 
     /// <summary>Forgets every loaded asset, so a new run in the same process loads them afresh.</summary>
     public static void ClearCache()
     {
         _cache?.Clear();
         Generation++;
+    }
+
+    /// <summary>As <see cref="ClearCache"/>, and forgets what was reported (a fresh process).</summary>
+    public static void ResetAll()
+    {
+        ClearCache();
+        s_reported.Clear();
     }
 
     /// <summary>Changes when the cache is cleared, so the per-class shortcuts let go of their assets too.</summary>
@@ -124,6 +182,11 @@ public abstract class ObjectConfig : DataAsset
             throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{Resources.TextFilePath(path)}') cannot be read: {e.Message}", e);
         }
 
+        return Read(type, text, path);
+    }
+
+    static ObjectConfig? Read(Type type, string text, string path)
+    {
         object? read;
         try
         {
@@ -142,8 +205,16 @@ public abstract class ObjectConfig : DataAsset
             Log.Warning($"Configuration asset \"{path}.json\" ('{FileOf(type)}'): member \"{member}\" names nothing of {type.Name} and is ignored");
         config.Name = type.Name;
         config.AfterLoad();
+        if (config.ValueProblem() is { } problem)
+            throw new InvalidDataException($"Configuration asset \"{path}.json\" ('{FileOf(type)}') holds values that cannot run: {problem}");
         return config;
     }
+
+    /// <summary>
+    /// Why the values read from the asset cannot run the game (a count below one, a step of zero), or null. An
+    /// asset with a problem is treated as unreadable: reported once, and what else serves is used.
+    /// </summary>
+    protected virtual string? ValueProblem() => null;
 
     void AfterLoad() => OnCreated();
 

@@ -46,6 +46,13 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Frames(1.5f);
         Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top);
         Assert.False(States.IsStarted);
+        // No game runs behind the start card: Escape and Space leave it as it is.
+        Press(Key.Escape);
+        Press(Key.Space);
+        Frames(0.5f);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance.Top);
+        Assert.False(States.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
 
         // Return is the start popup's Play button.
         Press(Key.Enter);
@@ -109,6 +116,15 @@ public sealed class ArenaControlsTests() : GameAppTest("ff-arena-controls-")
         Frames(1f);
         Assert.Null(ArenaScreen.Instance.Top);
         Assert.False(States.IsPaused);
+
+        // The HUD's button is the touch screen's way to the same menu.
+        SceneObject.Find("PauseButton")!.GetComponent<UiButton>()!.Click();
+        Frames(0.5f);
+        Assert.IsType<PausePopup>(ArenaScreen.Instance.Top);
+        Assert.Equal((true, 0f), (States.IsPaused, Time.TimeScale));
+        Press(Key.Escape);
+        Frames(1f);
+        Assert.Null(ArenaScreen.Instance.Top);
         Assert.Equal(0, Log.ErrorCount);
     }
 

@@ -107,13 +107,17 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
     [InlineData(60)]
     public void Home_ends_the_paused_game_and_after_try_again_escape_pauses_again(int fps)
     {
-        StartFight(fps);
+        var battle = StartFight(fps);
         var states = Core.Game.GameLogic.Instance!.States!;
         Press(Key.Escape, fps);
         Run(0.5f, fps);
+        // A death held by the pause goes with the game Home leaves: no lose card comes after the start card.
+        battle.fighter!.damageable!.ForceKill();
+        Run(0.5f, fps);
         Assert.IsType<Main.UI.Popups.PausePopup>(Top).HomeButton!.Click();
-        Run(1f, fps);
+        Run(4f, fps);
         Assert.IsType<Main.UI.Popups.StartGamePopup>(Top);
+        Assert.Equal(0, (int)_app!.SummaryFields["levelsFailed"]);
         Assert.Equal((false, false, 1f), (states.IsStarted, states.IsPaused, Time.TimeScale));
         Assert.Empty(World.Current.FindObjectsOfType<Main.UI.Popups.PausePopup>());
         var player = Player.Instance!.Transform;
@@ -185,6 +189,12 @@ public sealed class ArenaFightTests() : GameAppTest("ff-arena-fight-")
         Assert.Equal(enemiesFirst ? 0 : 1, (int)summary["levelsFailed"]);
         Assert.Equal(enemiesFirst ? 0 : 1, (int)summary["playerDeaths"]);
         Assert.Equal(2, (int)summary["kills"]);
+        // Per level: the first was started (the console's jump closes its card, which starts it) and left undecided,
+        // the second started once and decided once.
+        var levels = (List<Dictionary<string, object>>)summary["levels"];
+        Assert.Equal(Main.Levels.Configuration.LevelsConfig.Instance.Tutorial.Length + Main.Levels.Configuration.LevelsConfig.Instance.Main.Length, levels.Count);
+        Assert.Equal(("First Steps", 1, 0, 0), ((string)levels[0]["name"], (int)levels[0]["attempts"], (int)levels[0]["wins"], (int)levels[0]["fails"]));
+        Assert.Equal(("Corner", 1, enemiesFirst ? 1 : 0, enemiesFirst ? 0 : 1), ((string)levels[1]["name"], (int)levels[1]["attempts"], (int)levels[1]["wins"], (int)levels[1]["fails"]));
         Assert.Equal(enemiesFirst ? 1d : 0d, PlayerStats.WinsCount);
         Assert.False(shake.IsShaking);
         Assert.Equal(0, Log.ErrorCount);

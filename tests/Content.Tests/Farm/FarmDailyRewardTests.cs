@@ -104,6 +104,7 @@ public sealed class FarmDailyRewardTests : GameAppTest
         Assert.Equal(["away", "daily"], Moments().Opened);
         Assert.Equal(1, OpenPopups);
         Assert.Equal([true, false, false, false, false, false, false], popup._dailyRewardViews.Select(v => v.IsEarned));
+        Assert.Equal([false, true, false, false, false, false, false], popup._dailyRewardViews.Select(v => v.IsToday));
         int before = Coins;
         popup.CollectButton();
         Assert.Equal(before + 150, Coins);

@@ -37,6 +37,28 @@ public sealed class FarmQuestsTests : GameAppTest
     static IEnumerable<QuestPresentor> Slots(QuestsPopup popup) =>
         popup._dailySecton!._questPresentors.Concat(popup._weeklySecton!._questPresentors).Where(p => p.Object.ActiveSelf);
 
+    // A record of a kind the game does not know (a variable type 5) once took the quests button down with a stack trace.
+    [Theory]
+    [InlineData("\"Type\":0", "\"Type\":5")]
+    [InlineData("\"Type\":0", "\"Type\":\"Int\"")]
+    public void A_saved_quest_or_variable_of_an_unknown_type_is_warned_about_and_the_quests_still_open(string from, string to)
+    {
+        Start(2f, 60);
+        var keys = QuestManager.QuestsData.Select((_, i) => "Quests." + i)
+            .Concat(Main.Saving.SaveSystem.GetAllKeys().Where(k => k.StartsWith(Main.Meta.Analytics.VariableTracker.PREFS_KEY, StringComparison.Ordinal)))
+            .ToList();
+        foreach (string key in keys)
+            Main.Saving.SaveSystem.SaveRaw(key, Main.Saving.SaveSystem.LoadRaw(key).Replace(from, to, StringComparison.Ordinal));
+        using var capture = Log.Capture();
+        Start(2f, 60);
+
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning);
+        var button = World.Current.FindObjectOfType<QuestsButton>()!;
+        Assert.True(button.Enabled && button.Object.ActiveInHierarchy);
+        Assert.NotEmpty(Slots(OpenPopup(60, Run)));
+    }
+
     [Theory]
     [InlineData(20)]
     [InlineData(144)]
@@ -124,13 +146,13 @@ public sealed class FarmQuestsTests : GameAppTest
         Assert.Equal(kept, section._questPresentors.Take(2).Select(p => p.Data!));
         Assert.False(section._questPresentors[2].Object.ActiveSelf);
         Assert.True(weekly.AnchoredPosition.Y < weeklyTop);
-        Assert.Equal("Next in 1:30", section._header!._time!.Text);
+        Assert.Equal("Next in 1:00", section._header!._time!.Text);
 
         foreach (var p in section._questPresentors.Take(2).ToList()) p._collectButton!.Click();
         Run(1.5f, 60);
         Assert.Equal(0, section.Shown);
         Assert.True(section._header._doneText!.Enabled);
-        Assert.StartsWith("All done! Next quest in 1:", section._header._doneText.Text, StringComparison.Ordinal);
+        Assert.Equal("All done! Next quest in 1:00.", section._header._doneText.Text);
 
         _now = _now.AddSeconds(QuestsConfig.Instance.DailyQuests.RefillSeconds + 1);
         Run(1.5f, 60);

@@ -101,20 +101,49 @@ public sealed class HudLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Income_labels_land_and_travel_clear_of_the_title_and_progress_bar(int width, int height)
+    public void Income_coins_arc_into_the_counter_and_cross_no_control_on_the_way(int width, int height)
     {
         var canvas = Canvas.CanvasSizeFor(width, height);
         var layout = HudLayout.For(canvas);
-        // The worst case: the belt's end at the free area's right side, so the last leg runs the whole way across.
-        float legRight = layout.Free.X + layout.Free.Width;
-        var to = IncomePathTracker.Landing(layout.Coin, layout.Title, layout.Progress, legRight);
-        var label = IncomePathTracker.LabelRect(to);
-        var leg = IncomePathTracker.Leg(label, legRight);
-        foreach (var (name, rect) in new[] { ("title", layout.Title), ("progress", layout.Progress) })
-            Assert.False(leg.Overlaps(rect), $"labels cross the {name} {rect} along {leg} on {width}x{height}");
-        Assert.False(label.Overlaps(layout.Coin), $"a label {label} lands on the counter {layout.Coin} on {width}x{height}");
-        Assert.True(label.X >= 0f && label.Y >= 0f && label.X + label.Width <= canvas.X && label.Y + label.Height <= canvas.Y,
-            $"a label {label} lands outside the {canvas} canvas on {width}x{height}");
+        var controls = layout.Parts().Where(p => p.Name != "coins").Append(("quests button", QuestsButton.RectFor(canvas))).Append(("goal chip", NextGoalChip.RectFor(canvas))).ToList();
+        var to = IncomePathTracker.Landing(layout.Coin);
+        var entry = IncomePathTracker.Entry(layout.Coin, layout.Title, layout.Progress);
+        // The belt's end anywhere along the free area's right half, low or high.
+        var free = layout.Free;
+        foreach (var from in new[] { new Vector2(free.X + free.Width * 0.75f, free.Y + free.Height * 0.8f), new Vector2(free.X + free.Width * 0.6f, free.Y + free.Height * 0.45f) })
+        {
+            var path = IncomePathTracker.Arc(from, entry, IncomePathTracker.Points - 1).Append(to).ToArray();
+            for (int i = 0; i + 1 < path.Length; i++)
+                for (float t = 0f; t <= 1f; t += 0.05f)
+                {
+                    var at = Vector2.Lerp(path[i], path[i + 1], t);
+                    var coin = new UiRectangle(at.X - IncomePathTracker.CoinOffset - 32f, at.Y - 32f, 64f, 64f);
+                    bool textShown = Vector2.Distance(at, to) > IncomeFade.GoneAt;
+                    var text = IncomePathTracker.LabelRect(at);
+                    foreach (var (name, rect) in controls)
+                    {
+                        Assert.False(coin.Overlaps(rect), $"a coin {coin} crosses the {name} {rect} on {width}x{height}");
+                        if (textShown) Assert.False(text.Overlaps(rect), $"a label {text} crosses the {name} {rect} on {width}x{height}");
+                    }
+                    Assert.True(coin.X >= 0f && coin.Y >= 0f && coin.X + coin.Width <= canvas.X && coin.Y + coin.Height <= canvas.Y,
+                        $"a coin {coin} leaves the {canvas} canvas on {width}x{height}");
+                }
+        }
+        // It lands on the counter's coin.
+        var landed = new Vector2(to.X - IncomePathTracker.CoinOffset, to.Y);
+        Assert.True(landed.X > layout.Coin.X && landed.X < layout.Coin.X + 120f && MathF.Abs(landed.Y - (layout.Coin.Y + layout.Coin.Height / 2f)) < 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_unlock_banner_leaves_both_arrows_and_the_bars_in_sight(int width, int height)
+    {
+        var canvas = Canvas.CanvasSizeFor(width, height);
+        var layout = HudLayout.For(canvas);
+        var banner = FarmCheer.BannerRect(canvas);
+        foreach (var (name, rect) in layout.Parts().Append(("goal chip", NextGoalChip.RectFor(canvas))))
+            Assert.False(banner.Overlaps(rect), $"the banner {banner} covers the {name} {rect} on {width}x{height}");
+        Assert.True(banner.Width >= 400f, $"the banner {banner} is too narrow on {width}x{height}");
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class ProcessStateTests : IDisposable
         .Concat(ShippedGames.Create().SelectMany(g => g.StateTypes));
 
     /// <summary>Class-wide mutable fields of the three assemblies (226 before games were modules): lower it as state moves onto a world, a game or the app; never raise it.</summary>
-    const int MutableStaticCeiling = 188;
+    const int MutableStaticCeiling = 180;
 
     // "Type.field" (auto-properties by their property name) → why a reset may leave it alone.
     static readonly Dictionary<string, string> Allowed = new()
@@ -52,7 +52,6 @@ public sealed class ProcessStateTests : IDisposable
         ["Core.UI.MainLoader.s_percentTexts"] = "constant table of \"0%\"..\"100%\"",
         ["ExplosiveSpawner.s_affected"] = "scratch list, cleared by every blast",
         ["ExplosiveSpawner.s_hits"] = "scratch buffer of every blast",
-        ["Misc.Entities.Explosion._hitsCache"] = "scratch buffer of every blast, emptied after each",
         ["AnimalBase.s_brood"] = "scratch buffer of every blast, emptied after each",
         ["Misc.DragObject.s_raycastContainer"] = "scratch buffer of every drag probe, cleared after each",
         ["PhysicsGridProbe.Instance"] = "stateless probe",

@@ -142,11 +142,15 @@ public sealed class SaveSplitTests : IDisposable
         Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(dir, f), f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetProperty("entries").GetRawText());
 
-    [Fact]
-    public void An_old_file_after_a_finished_split_only_fills_what_the_new_files_lack()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_old_file_beside_this_build_s_files_only_fills_what_they_lack(bool keepSplitCopy)
     {
         string dir = Data();
         Split(dir);
+        // Without the copy kept by the split: an old file put back by hand beside files this build wrote.
+        if (!keepSplitCopy) File.Delete(SaveLayout.MigratedFile(dir));
         var farm = Open(GameFile(dir, FarmModule.GameId));
         farm.SetInt("Currency.Coins", 999);
         farm.DeleteKey("Farm.1.points");

@@ -181,6 +181,49 @@ public class QuestTests : MetaFixture
         Assert.True(log.Contains(LogLevel.Warning, "\"Quests.1\" names the quest \"Gone\""));
     }
 
+    // A snapshot of an unknown variable type keeps its quest, counted from now; a record naming no quest is dropped.
+    [Theory]
+    [InlineData("\"Type\":0", "\"Type\":5", "Earn,Max")]
+    [InlineData("\"Type\":0", "\"Type\":\"Int\"", "Earn,Max")]
+    [InlineData("\"ScriptableName\":\"Earn\"", "\"ScriptableName\":{\"x\":1}", "Max")]
+    [InlineData("\"ScriptableName\":\"Earn\"", "\"ScriptableName\":\"Gone\",\"StartData\":7", "Max")]
+    public void A_quest_record_of_an_unknown_kind_is_warned_about_once_and_the_rest_load(string from, string to, string expected)
+    {
+        Apply("+5");
+        QuestManager.GiveQuest(Def("Earn"));
+        QuestManager.GiveQuest(Def("Max"));
+        Apply("+3");
+        Preferences.SetString("Quests.0", Preferences.GetString("Quests.0").Replace(from, to, StringComparison.Ordinal));
+        Restart();
+        using var log = Log.Capture();
+
+        Assert.Equal(expected.Split(','), QuestManager.QuestsData.Select(d => d.ScriptableName));
+        if (expected.StartsWith("Earn", StringComparison.Ordinal)) Assert.Equal(0f, QuestManager.QuestsData[0].Value);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"Quests.0\"", warning.Message);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 2)]
+    [InlineData(QuestManager.MaxSavedQuests + 1, 2)]
+    [InlineData(-4, 0)]
+    [InlineData(QuestManager.MaxSavedQuests, QuestManager.MaxSavedQuests)]
+    public void A_count_far_above_the_saved_quests_reads_those_there_with_one_warning(int count, int countAfter)
+    {
+        QuestManager.GiveQuest(Def("Earn"));
+        QuestManager.GiveQuest(Def("Max"));
+        Preferences.SetInt(QuestManager.QUESTS_COUNT_KEY, count);
+        Restart();
+        using var log = Log.Capture();
+
+        Assert.Equal(count < 0 ? [] : ["Earn", "Max"], QuestManager.QuestsData.Select(d => d.ScriptableName));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal(countAfter, Preferences.GetInt(QuestManager.QUESTS_COUNT_KEY));
+        Assert.Equal("Earn", Assert.IsType<QuestData>(Main.Saving.SaveSystem.Load<QuestData?>("Quests.0", null)).ScriptableName);
+    }
+
     [Fact]
     public void The_json_form_of_an_active_quest()
     {

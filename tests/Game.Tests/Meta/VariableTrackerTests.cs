@@ -106,6 +106,27 @@ public class VariableTrackerTests : MetaFixture
         Assert.Equal("trackingType", Assert.Throws<ArgumentOutOfRangeException>(() => default(VariableData).GetValue((TrackingType)9)).ParamName);
     }
 
+    [Theory]
+    [InlineData("{\"Key\":\"Taps\",\"Type\":5,\"CurrentIntValue\":3}")]
+    [InlineData("{\"Key\":\"Taps\",\"Type\":-1,\"CurrentIntValue\":3}")]
+    [InlineData("{\"Key\":\"Taps\",\"Type\":\"Float\",\"CurrentIntValue\":3}")]
+    [InlineData("{\"Key\":\"Taps\",\"Type\":1.5,\"CurrentIntValue\":3}")]
+    public void A_record_of_an_unknown_variable_type_starts_afresh_with_one_warning(string record)
+    {
+        Preferences.SetString("Analytics.Taps", record);
+        Restart();
+        using var log = Log.Capture();
+
+        Assert.False(VariableTracker.TryGetData("Taps", out _));
+        VariableTracker.AddValue("Taps", 2);
+        VariableTracker.AddValue("Taps", 1);
+        Assert.True(VariableTracker.TryGetData("Taps", out var d));
+        Assert.Equal((TrackingVariableType.Int, 3, 3f), (d.Type, d.CurrentIntValue, d.CurrentValue));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"Analytics.Taps\"", warning.Message);
+    }
+
     [Fact]
     public void Disabled_tracking_does_nothing()
     {

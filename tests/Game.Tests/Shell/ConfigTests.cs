@@ -18,6 +18,26 @@ public sealed class JsonConfig : ObjectConfig<JsonConfig>
 
 public sealed class MissingConfig : ObjectConfig<MissingConfig> { }
 
+/// <summary>A member whose reading asks for the asset being read, as a currency name inside the currency list does.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(AskBackConverter))]
+public sealed class AskBack { }
+
+public sealed class AskBackConverter : System.Text.Json.Serialization.JsonConverter<AskBack>
+{
+    public override AskBack Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+    {
+        _ = SelfConfig.Instance;
+        return new AskBack();
+    }
+
+    public override void Write(System.Text.Json.Utf8JsonWriter writer, AskBack value, System.Text.Json.JsonSerializerOptions options) => writer.WriteNullValue();
+}
+
+public sealed class SelfConfig : ObjectConfig<SelfConfig>
+{
+    public AskBack? Back;
+}
+
 public sealed class ConfigTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "ff-configs-" + Guid.NewGuid().ToString("N"));
@@ -50,6 +70,29 @@ public sealed class ConfigTests : IDisposable
         Resources.Clear();
         Assert.Same(RegisteredConfig.Instance, ObjectConfig.GetConfig<RegisteredConfig>());
         Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void An_asset_that_asks_for_itself_while_it_is_read_fails_with_its_name_instead_of_overflowing_the_stack()
+    {
+        WriteJson("SelfConfig", """{"Back": 1}""");
+        var e = Assert.Throws<InvalidDataException>(() => SelfConfig.Instance);
+        Assert.Contains("refers to itself", e.Message);
+        Assert.Contains("Configs/SelfConfig", e.Message);
+        // Nothing is left half loaded: a fixed file reads.
+        WriteJson("SelfConfig", "{}");
+        Assert.Null(SelfConfig.Instance.Back);
+    }
+
+    [Fact]
+    public void A_currency_named_inside_the_currency_list_is_the_currency_of_that_name()
+    {
+        WriteJson("CurrencyConfig", """{"UsedInGame": ["Coins", {"$type": "Currency", "Name": "Gems", "StartCount": 3}]}""");
+        using var capture = Log.Capture();
+        var config = Main.Meta.Economic.Currencies.CurrencyConfig.Instance;
+        Assert.Equal(["Coins", "Gems"], config.UsedInGame.Select(c => c.Name));
+        Assert.Same(config.Find("Coins"), Main.Meta.Economic.Currencies.CurrencyConfig.Resolve("Coins"));
+        Assert.Empty(capture.Entries);
     }
 
     [Fact]

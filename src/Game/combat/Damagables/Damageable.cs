@@ -84,7 +84,13 @@ public class Damageable : Behaviour
     [NotCloned] bool _registered;
     [NotCloned] Vector3 _ragdollDir;
 
-    static Dictionary<Team, List<Damageable>>? _allDamagableByTeam;
+    // The registry belongs to the world the damageables live in: a new run starts with none.
+    sealed class Registry
+    {
+        public readonly Dictionary<Team, List<Damageable>> ByTeam = new();
+    }
+
+    static Dictionary<Team, List<Damageable>>? _allDamagableByTeam => World.Current.TryGetService<Registry>()?.ByTeam;
 
     public event Action<int>? OnHPChange;
     public event Action<int>? MaxHPChanged;
@@ -261,14 +267,14 @@ public class Damageable : Behaviour
     /// <summary>Forgets the registry and every class-wide subscriber (a new run in the same process).</summary>
     public static void ResetStatics()
     {
-        _allDamagableByTeam = null;
+        _allDamagableByTeam?.Clear();
         OnCreate = null;
         OnDestroy = null;
         OnTakeDamageGlobal = null;
         EnemyKilled = null;
     }
 
-    static Dictionary<Team, List<Damageable>> Map() => _allDamagableByTeam ??= new Dictionary<Team, List<Damageable>>();
+    static Dictionary<Team, List<Damageable>> Map() => World.Current.GetService(static _ => new Registry()).ByTeam;
 
     static List<Damageable> ListOf(Dictionary<Team, List<Damageable>> map, Team team)
     {

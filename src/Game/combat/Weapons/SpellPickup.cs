@@ -15,7 +15,13 @@ public class SpellPickup : Behaviour, IPoolable
     public static event Action<SpellPickup, SpellCollector>? Taken;
 
     /// <summary>Pickups lying in the world now, for fighters that look for them by distance.</summary>
-    public static readonly List<SpellPickup> Active = new();
+    public static List<SpellPickup> Active => World.Current.GetService(static _ => new Lying()).List;
+
+    // The pickups lying in the world now.
+    sealed class Lying
+    {
+        public readonly List<SpellPickup> List = new();
+    }
 
     public bool IsTaken => _taken;
 

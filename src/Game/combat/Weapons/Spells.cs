@@ -210,7 +210,7 @@ public sealed class SpellsConfig : ObjectConfig<SpellsConfig>
     {
         foreach (var s in _startSpells)
             if (s != null && s.MainType == mainType) return s;
-        throw new InvalidOperationException("базовый спелл для пикапа " + mainType);
+        throw new InvalidOperationException("базовый спелл для пикапа " + mainType + $" ({AssetDescription} has none in _startSpells)");
     }
 
     /// <summary>

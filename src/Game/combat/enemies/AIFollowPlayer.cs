@@ -31,7 +31,13 @@ public class AIFollowPlayer : Behaviour
     /// <summary>Push speed at full overlap, as a share of the movement speed.</summary>
     public float _separationStrength = 1f;
 
-    static List<AIFollowPlayer>? _active;
+    // The followers walking in the world now.
+    sealed class Walking
+    {
+        public readonly List<AIFollowPlayer> List = [];
+    }
+
+    static List<AIFollowPlayer> _active => World.Current.GetService(static _ => new Walking()).List;
 
     [NotCloned] Rigidbody? _rb;
     [NotCloned] List<Vector3>? _path;
@@ -64,14 +70,14 @@ public class AIFollowPlayer : Behaviour
 
     protected override void OnEnabled()
     {
-        (_active ??= []).Add(this);
+        _active.Add(this);
         if (_enemy != null) _enemy.Dead += _onDead;
         StartFollowing();
     }
 
     protected override void OnDisabled()
     {
-        _active?.Remove(this);
+        _active.Remove(this);
         if (_enemy != null) _enemy.Dead -= _onDead;
         StopFollowing();
     }
@@ -83,7 +89,7 @@ public class AIFollowPlayer : Behaviour
         if (_enemy != null && _enemy.IsDeadProgress) return;
         Calculate();
         // A crowd spawned together would re-plan on one step; spreading the phase by place in the crowd spreads the searches.
-        int place = _active?.IndexOf(this) ?? 0;
+        int place = _active.IndexOf(this);
         _sinceCalculate = (place < 0 ? 0 : place % 8) * (_recalulatePathTime / 8f);
         _isFollowing = true;
     }

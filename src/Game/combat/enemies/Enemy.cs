@@ -20,7 +20,13 @@ public class Enemy : Behaviour
     public event Action? OnAttack;
     public event Action<DeathState>? Dead;
 
-    static List<Enemy>? _all;
+    // The enemies of the world they live in.
+    sealed class Living
+    {
+        public readonly List<Enemy> List = [];
+    }
+
+    static List<Enemy> _all => World.Current.GetService(static _ => new Living()).List;
 
     [NotCloned] Damageable? _damagable;
     [NotCloned] AIConfig? _aiConfig;
@@ -33,7 +39,7 @@ public class Enemy : Behaviour
     [NotCloned] Action<int>? _onHpChange;
 
     /// <summary>The enemies that are enabled and not dying.</summary>
-    public static IReadOnlyList<Enemy> All => _all ??= [];
+    public static IReadOnlyList<Enemy> All => _all;
 
     public Damageable Damagable => _damagable ?? throw new InvalidOperationException($"{Name} has no damageable");
     public bool IsDeadProgress => _isDeadProgress;
@@ -49,7 +55,7 @@ public class Enemy : Behaviour
 
     protected override void OnEnabled()
     {
-        var all = _all ??= [];
+        var all = _all;
         if (!_isDeadProgress && !all.Contains(this)) all.Add(this);
         if (_damagable != null && !_subscribed)
         {
@@ -61,7 +67,7 @@ public class Enemy : Behaviour
     // A disabled enemy must not keep reacting to its damageable (and must not subscribe twice when enabled again).
     protected override void OnDisabled()
     {
-        _all?.Remove(this);
+        _all.Remove(this);
         if (_damagable != null && _subscribed)
         {
             _damagable.OnHPChange -= _onHpChange;
@@ -103,7 +109,7 @@ public class Enemy : Behaviour
             _rb.Velocity = System.Numerics.Vector3.Zero;
         }
         Dead?.Invoke(DeathState.Die);
-        _all?.Remove(this);
+        _all.Remove(this);
     }
 
     /// <summary>Destroys the enemy's object and raises <see cref="Dead"/> with <see cref="DeathState.Destroy"/>, once.</summary>

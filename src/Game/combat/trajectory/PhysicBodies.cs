@@ -18,7 +18,13 @@ public sealed class PhysicCalculatedBody : Behaviour
         public Vector3 angularVelocity;
     }
 
-    static Dictionary<PhysicCalculatedBody, BodyData>? savedBodies;
+    // The bodies of the world they live in.
+    sealed class Registered
+    {
+        public readonly Dictionary<PhysicCalculatedBody, BodyData> Bodies = new();
+    }
+
+    static Dictionary<PhysicCalculatedBody, BodyData>? savedBodies => World.Current.TryGetService<Registered>()?.Bodies;
 
     public event Action? OnEndSimulate;
 
@@ -37,8 +43,7 @@ public sealed class PhysicCalculatedBody : Behaviour
 
     protected override void OnEnabled()
     {
-        savedBodies ??= new Dictionary<PhysicCalculatedBody, BodyData>();
-        savedBodies[this] = new BodyData();
+        World.Current.GetService(static _ => new Registered()).Bodies[this] = new BodyData();
     }
 
     protected override void OnDisabled() => savedBodies?.Remove(this);

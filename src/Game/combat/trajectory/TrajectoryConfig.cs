@@ -5,6 +5,7 @@ using FarmFactory.Engine;
 namespace Misc.Trajectory;
 
 /// <summary>The throw preview's settings, the configuration asset "Configs/TrajectoryConfig".</summary>
+[DefaultsServe]
 public sealed class TrajectoryConfig : ObjectConfig<TrajectoryConfig>
 {
     [JsonIgnore] internal SceneObject? _playerPrefab;
@@ -30,6 +31,19 @@ public sealed class TrajectoryConfig : ObjectConfig<TrajectoryConfig>
     public float TargetYWorldPos { get => _targetYWorldPos; set => _targetYWorldPos = value; }
     public float TargetCalculationToleraste { get => _targetCalculationToleraste; set => _targetCalculationToleraste = value; }
     public SceneObject? RigballCollisionPrefab { get => _rigballCollisionPrefab; set => _rigballCollisionPrefab = value; }
+
+    protected override string? ValueProblem()
+    {
+        try
+        {
+            Validate();
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+    }
 
     /// <summary>A count or step that cannot run a preview is named with the asset, before anything is simulated.</summary>
     internal void Validate()

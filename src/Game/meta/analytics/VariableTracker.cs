@@ -387,7 +387,8 @@ public static class VariableTracker
         }
         catch (FormatException)
         {
-            Log.Warning($"Saved value \"{PREFS_KEY}{key}\" is not a tracked variable; starting it afresh");
+            // Under the key's name, so the typed load of the same record does not warn a second time.
+            SaveSystem.WarnOnce(PREFS_KEY + key, $"Saved value \"{PREFS_KEY}{key}\" is not a tracked variable; starting it afresh");
             data = default;
             return false;
         }

@@ -144,8 +144,13 @@ public class StickyFactorPopup : Popup
     {
         int count = EarnedCount;
         var products = (_config ?? StickyFactorConfig.Instance).Rewards.Products;
+        // Today is the day to collect while a reward waits, else the one collected last.
+        int today = CanEarn ? count : count - 1;
         for (int i = 0; i < products.Length && i < _dailyRewardViews.Length; i++)
+        {
             _dailyRewardViews[i]?.UpdateView(products[i], i, i < count);
+            _dailyRewardViews[i]?.MarkToday(i == today);
+        }
         UpdateButton();
     }
 
@@ -168,10 +173,19 @@ public class DailyRewardView : Behaviour
     /// <summary>A coin for coins, a star for anything else (a skin, a look, a chest).</summary>
     public UiImage? _rewardIcon;
     public SceneObject? _earnedToggle;
+    /// <summary>Shown on the day that is today.</summary>
+    public SceneObject? _todayMark;
     [NotCloned] bool _isEarned;
     [NotCloned] IReward? _reward;
 
     public bool IsEarned => _isEarned;
+
+    public bool IsToday => _todayMark is { ActiveSelf: true };
+
+    public void MarkToday(bool today)
+    {
+        if (_todayMark != null && _todayMark.ActiveSelf != today) _todayMark.SetActive(today);
+    }
     public IReward? Reward => _reward;
 
     public void UpdateView(IReward reward, int dayIndex, bool isEarned)

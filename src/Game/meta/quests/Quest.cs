@@ -57,7 +57,8 @@ public sealed class Quest : DataAsset
         {
             quest = JsonRecords.FromJson<Quest>(text);
         }
-        catch (FormatException e)
+        // A kind without its "$type" is refused by the reader as an interface it cannot make.
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException($"Quest \"{file}\" ('{Resources.TextFilePath(file)}') cannot be read: {e.Message}", e);
         }

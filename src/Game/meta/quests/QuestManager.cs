@@ -13,6 +13,9 @@ public static class QuestManager
     public const string QUESTS_COUNT_KEY = "Quests.Count";
     public const string QUESTS_KEY = "Quests.";
 
+    /// <summary>The most quest records a save is read for: far more than any game gives at once.</summary>
+    public const int MaxSavedQuests = 1000;
+
     static List<QuestData>? _questsData;
     static readonly List<QuestData> _expiredScratch = new(10);
     static readonly List<int> _questIndexesForRemove = new(10);
@@ -63,15 +66,31 @@ public static class QuestManager
     // others keep their places in order, and the next save writes the list without it.
     static List<QuestData> ReadQuests()
     {
-        int count = Math.Max(0, SaveSystem.Load(QUESTS_COUNT_KEY, 0));
+        int stored = SaveSystem.Load(QUESTS_COUNT_KEY, 0);
+        int count = Math.Clamp(stored, 0, MaxSavedQuests);
+        // A count past what any game holds is read as the records that are there, up to the last one found.
+        if (stored > MaxSavedQuests || stored < 0)
+        {
+            while (count > 0 && !SaveSystem.HasKey(Key(count - 1))) count--;
+            Log.Warning($"Saved value \"{QUESTS_COUNT_KEY}\" ({stored}) is outside 0 to {MaxSavedQuests}; reading the {count} quest record(s) there");
+            SaveSystem.Save(QUESTS_COUNT_KEY, count);
+        }
         var list = new List<QuestData>(Math.Min(count, 64));
+        int dropped = 0, restarted = 0;
+        string? firstDropped = null, firstRestarted = null;
         for (int i = 0; i < count; i++)
         {
             string key = Key(i);
-            var data = SaveSystem.HasKey(key) ? SaveSystem.Load<QuestData?>(key, null) : null;
+            var data = Read(key, out bool salvaged);
+            if (salvaged)
+            {
+                restarted++;
+                firstRestarted ??= key;
+            }
             if (data == null)
             {
-                Log.Warning($"Saved quest \"{key}\" is missing or unreadable; it is dropped");
+                dropped++;
+                firstDropped ??= key;
                 continue;
             }
             if (data.Scriptable == null)
@@ -83,7 +102,52 @@ public static class QuestManager
             if (data.Scriptable.LifeTime is CountedLifeTime { IsCountSaved: false } clock) clock.Tick(data, 0f);
             list.Add(data);
         }
+        // One line for all of them: a save may claim many more records than it holds.
+        if (dropped > 0)
+            Log.Warning(dropped == 1
+                ? $"Saved quest \"{firstDropped}\" is missing or unreadable; it is dropped"
+                : $"{dropped} saved quests, from \"{firstDropped}\" on, are missing or unreadable; they are dropped");
+        if (restarted > 0)
+            Log.Warning($"{restarted} saved quest(s), from \"{firstRestarted}\" on, hold a progress record that cannot be read; kept, with their progress counted from now");
         return list;
+    }
+
+    // Read here rather than through the typed load, so an unreadable record gets one warning, the one saying what
+    // became of it. A record whose progress snapshot cannot be read (a variable of an unknown type) keeps its quest
+    // and its clock, and counts progress from now: losing the quest would lose more.
+    static QuestData? Read(string key, out bool salvaged)
+    {
+        salvaged = false;
+        if (!SaveSystem.HasKey(key)) return null;
+        string text = SaveSystem.LoadRaw(key);
+        try
+        {
+            return JsonRecords.FromJson<QuestData>(text);
+        }
+        catch (FormatException)
+        {
+            var kept = Salvage(text);
+            salvaged = kept != null;
+            return kept;
+        }
+    }
+
+    static QuestData? Salvage(string text)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is not System.Text.Json.Nodes.JsonObject record
+                || record["ScriptableName"]?.GetValue<string>() is not { Length: > 0 } name
+                || FindDefinition(name) is not { } quest)
+                return null;
+            ulong start = record["StartTime"]?.GetValue<ulong>() ?? 0UL;
+            ulong time = record["Time"]?.GetValue<ulong>() ?? start;
+            return new QuestData(quest, start, time);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     public static QuestData GiveQuest(Quest quest)

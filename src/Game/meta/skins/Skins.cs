@@ -59,6 +59,7 @@ namespace Main.Meta.Skins
     }
 
     /// <summary>The skins of the game in the order the game opens them, the configuration asset "Configs/SkinsConfig".</summary>
+    [DefaultsServe]
     public sealed class SkinsConfig : ObjectConfig<SkinsConfig>
     {
         /// <summary>One skin of the list: its looks per visual variant. Open exactly when the skins state holds its index.</summary>

@@ -59,9 +59,10 @@ namespace Core.Game
 
         void Restart()
         {
-            _held = Held.None;
             // A restart from inside a game (the pause menu's Home) ends it first: nothing keeps running behind
-            // the start card.
+            // the start card, and an outcome held by the pause is dropped with it.
+            _held = Held.None;
+            if (States is { IsPaused: true }) Main.UI.Popups.PauseRequest.Set(false);
             if (States is { IsStarted: true }) EventManager.Invoke(GameStatesEM.EndGame);
             PrepareGame();
             StartGame();
@@ -174,6 +175,7 @@ namespace Core.Game.Configuration
 {
     using System.Text.Json.Serialization;
     /// <summary>Seconds between the end of a game and its win or lose popup.</summary>
+    [global::Configuration.DefaultsServe]
     public sealed class GameLoopDelaysConfig : global::Configuration.ObjectConfig<GameLoopDelaysConfig>
     {
         float _afterWin = 3f;

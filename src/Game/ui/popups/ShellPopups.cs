@@ -12,7 +12,8 @@ namespace Main.UI.Popups;
 
 /// <summary>
 /// Pause requests that set a state rather than flip it: <c>EventManager.Invoke(MainEnumEvent.Pause, true)</c> on
-/// the typed channel. The argument-less <see cref="MainEnumEvent.Pause"/> stays the flow's toggle.
+/// the typed channel. The argument-less <see cref="MainEnumEvent.Pause"/> is the pause command: a game's
+/// <see cref="GamePause"/> opens or closes its menu on it.
 /// </summary>
 public static class PauseRequest
 {

@@ -30,7 +30,8 @@ public sealed class GamePause : Behaviour
     public bool ShowHome = true;
     /// <summary>A line for the menu (the game's controls); none: the menu shows no hint.</summary>
     public string? Hint;
-    /// <summary>A popup to open on the first frame (the command line's request); the pause menu's name pauses.</summary>
+    /// <summary>A popup to open on the first frame (the command line's request); the pause menu's name pauses as soon
+    /// as it can.</summary>
     public string? OpenOnStart;
 
     [NotCloned] PausePopup? _popup;
@@ -57,15 +58,23 @@ public sealed class GamePause : Behaviour
         _dispose.Add(EventManager.Add(MainEnumEvent.NextLevel, EndAtOnce));
     }
 
+    [NotCloned] bool _openPending;
+
     protected override void OnStart()
     {
         if (OpenOnStart is not { } name || Screen is not { } s) return;
-        if (name == GameScreen.PausePopupName) Open();
+        // The pause menu of a level game waits for a game to run.
+        if (name == GameScreen.PausePopupName) _openPending = true;
         else s.OpenPopup<Popup>(name);
     }
 
     protected override void OnTick()
     {
+        if (_openPending && CanOpen)
+        {
+            _openPending = false;
+            Open();
+        }
         if (Input.GetKeyDown(Key.Escape)) Back(EscapeClosesTop);
     }
 
@@ -128,11 +137,13 @@ public sealed class GamePause : Behaviour
         Resume();
     }
 
+    // The flow clears its own pause on a restart (and drops what it held); raising the end of the pause here first
+    // would let a held win or fail end the game that is being left.
     void EndAtOnce()
     {
         if (!_paused) return;
         var popup = _popup;
-        Resume();
+        Resume(tellFlow: false);
         if (popup != null && popup.IsAlive) popup.FastClose();
     }
 
@@ -146,13 +157,13 @@ public sealed class GamePause : Behaviour
         Changed?.Invoke(true);
     }
 
-    void Resume()
+    void Resume(bool tellFlow = true)
     {
         if (!_paused) return;
         _paused = false;
         _popup = null;
         Time.TimeScale = _timeScale;
-        PauseRequest.Set(false);
+        if (tellFlow) PauseRequest.Set(false);
         Changed?.Invoke(false);
     }
 

@@ -17,7 +17,8 @@ public class LaserWeapon : WeaponBase
     public float _endPointOffset;
     public LineRenderer[] _lineRenderers = [];
     public Transform? _endPoint;
-    static RaycastHit[]? _results;
+    // Scratch of this weapon's ray, made at its first shot.
+    [NotCloned] RaycastHit[]? _results;
     public Vector3 _direction = Vector3.UnitZ;
     [NotCloned] bool _ticking;
     [NotCloned] float _nextTick;
@@ -107,5 +108,4 @@ public class LaserWeapon : WeaponBase
         if (_endPoint != null) _endPoint.LocalPosition = new Vector3(0f, 0f, -(distance + _endPointOffset));
     }
 
-    public static void ResetStatics() => _results = null;
 }
