@@ -52,7 +52,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
             if (app.World.SceneManager.ActiveScene.Name != Scenes.Loader)
             {
                 if (_frames > 1)
-                    Timeline.Mark("loader-frames", _lastFrameEndMs);
+                    Timeline.MarkElapsed("loader-frames", _lastFrameEndMs);
                 Timeline.Mark("game-frame");
                 StartupMs = Timeline.NowMs;
                 FramesBeforeGame = _frames - 1;
@@ -60,7 +60,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
             }
             else
             {
-                _lastFrameEndMs = Timeline.NowMs;
+                _lastFrameEndMs = Timeline.ElapsedMs;
             }
         }
         if (_frames == WarmUpFrames)
