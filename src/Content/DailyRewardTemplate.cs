@@ -96,7 +96,8 @@ public static class DailyRewardTemplate
         // Today's cell: a thick orange ring and a "Today" tag over its top edge.
         var today = Ui.Child(face.Transform, "Today");
         Ui.Stretch(today.GetComponent<UiRect>()!);
-        var ring = Ui.Rounded(Ui.Panel(today.Transform, "Ring", new Color(1f, 1f, 1f, 0f)), 30f);
+        // A graphic with no fill at all is not drawn, outline included: a trace of fill keeps the ring.
+        var ring = Ui.Rounded(Ui.Panel(today.Transform, "Ring", new Color(1f, 1f, 1f, 0.01f)), 30f);
         ring.OutlineColor = Color.FromHex("#F28C28");
         ring.OutlineWidth = 10f;
         ring.RaycastTarget = false;

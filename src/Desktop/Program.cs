@@ -245,11 +245,16 @@ public static class DesktopHost
         // Set from the environment before the run began; the reset is for the run's state, not the host's switch.
         Log.DebugToConsole = debugToConsole;
         timeline.Mark("reset");
-        if (options.ClockOffsetHours is double hours)
+        var clockOffset = TimeSpan.FromHours(options.ClockOffsetHours ?? 0d);
+        if (options.Headless)
         {
-            var offset = TimeSpan.FromHours(hours);
-            WallClock.Set(() => WallClock.System() + offset);
+            // A headless run is a measurement: its calendar starts at the real time and then moves with the game's own
+            // clock, so timers on real time (quest refills, the daily reward) fall at the same frame in every run.
+            var start = WallClock.System() + clockOffset;
+            WallClock.Set(() => start + TimeSpan.FromSeconds(World.HasCurrent ? World.Current.Time.UnscaledTime : 0d));
         }
+        else if (options.ClockOffsetHours is not null)
+            WallClock.Set(() => WallClock.System() + clockOffset);
         // A window exists before the game starts, so its first scene already sees the real screen size.
         using var host = windowed ? new WindowHost(options, log) { Timeline = timeline } : null;
         host?.Open();

@@ -389,14 +389,14 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
     }
 
     /// <summary>The nearest pickup or pickup crate lying on the level being played.</summary>
-    static Vector3? NearestPickup(Vector3 p)
+    Vector3? NearestPickup(Vector3 p)
     {
         var level = ArenaLevel.Current?.Transform;
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var s in SpellPickup.Active)
         {
-            if (s.IsTaken || s.Transform.Parent != level) continue;
+            if (s.IsTaken || s.Transform.Parent != level || BesidePad(s.Transform.Position)) continue;
             float sq = FlatSq(s.Transform.Position, p);
             if (sq < bestSq) { bestSq = sq; best = s.Transform.Position; }
         }
@@ -407,6 +407,34 @@ public sealed class ArenaAutoplayer : LevelAutoplayer
             if (sq < bestSq) { bestSq = sq; best = c.Transform.Position; }
         }
         return best;
+    }
+
+    [NotCloned] readonly List<BoxCollider> _pads = new(4);
+    [NotCloned] ArenaLevel? _padsOf;
+
+    // A pickup at a booster pad's edge is left where it lies: the walk to it ends on the pad, which throws the
+    // player away, and the next walk back does the same, for good.
+    bool BesidePad(Vector3 q)
+    {
+        var level = ArenaLevel.Current;
+        if (level != _padsOf)
+        {
+            _padsOf = level;
+            _pads.Clear();
+            if (level != null)
+                foreach (var pad in level.Object.GetComponentsInChildren<Hesk.Entities.Booster>())
+                    if (pad.GetComponent<BoxCollider>() is { } box) _pads.Add(box);
+        }
+        const float margin = 0.6f;
+        foreach (var box in _pads)
+        {
+            if (!box.IsAlive || !box.Object.ActiveInHierarchy) continue;
+            var t = box.Transform;
+            var local = t.InverseTransformPoint(new Vector3(q.X, t.Position.Y, q.Z)) - box.Center;
+            var half = box.Size * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Z) <= half.Z + margin) return true;
+        }
+        return false;
     }
 
     static bool Ground(FloorRegistry floors, Vector3 at) => floors.GroundAt(at.X, at.Z, at.Y + 0.3f) is { } g && g >= at.Y - 0.3f;

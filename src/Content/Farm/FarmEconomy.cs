@@ -147,7 +147,10 @@ public sealed class FarmEconomy : Behaviour
         SaveSystem.Save(StepKey, step);
     }
 
-    /// <summary>The step after <paramref name="current"/> at a pace of <paramref name="perMinute"/>: up at once, down only below <see cref="FallBackShare"/> of the current step's pace.</summary>
+    /// <summary>
+    /// The step after <paramref name="current"/> at a pace of <paramref name="perMinute"/>: up at once; down only below
+    /// <see cref="FallBackShare"/> of the current step's pace, and then to the highest step that pace would hold.
+    /// </summary>
     public static float Next(float current, double perMinute)
     {
         float step = StepFor(perMinute);

@@ -135,20 +135,19 @@ public static class YardDecor
         Parts.Mesh(vane, "Rooster", PrimitiveShape.Sphere, Palette.RoosterGold, new(0f, 0.14f, 0f), new(0.2f, 0.18f, 0.08f));
     }
 
-    /// <summary>A coin floating over the belt where the goods leave the factory, bobbing and turning.</summary>
+    /// <summary>
+    /// A coin sign on a post beside the belt where the goods leave the factory: it stands still on its post, so it
+    /// reads as the yard's shop sign rather than a coin to pick up.
+    /// </summary>
     static void CoinSign(Transform deco)
     {
         var at = YardLayout.Conveyor[1];
-        var sign = Parts.Node(deco, "CoinSign", new(at.X, at.Y + 2.2f, at.Z)).Transform;
-        var bob = sign.Object.AddComponent<UpDownMovement>();
-        // No random start: a draw here would shift every seeded run.
-        bob._randomDelay = false;
-        bob._offset = 0.18f;
-        bob._speed = 0.3f;
-        bob._ease = Ease.InOutSine;
-        sign.Object.AddComponent<Rotatable>()._speed = 0.35f;
-        Parts.Mesh(sign, "Coin", PrimitiveShape.Cylinder, Palette.Coin, Vector3.Zero, new(1f, 0.12f, 1f), new(90f, 0f, 0f)).Unlit = true;
-        Parts.Mesh(sign, "CoinMark", PrimitiveShape.Cylinder, Parts.Shade(Palette.Coin, 0.8f), Vector3.Zero, new(0.6f, 0.14f, 0.6f), new(90f, 0f, 0f)).Unlit = true;
+        var foot = new Vector3(at.X + 1.1f, 0f, at.Z);
+        Parts.Mesh(deco, "CoinSignPost", PrimitiveShape.Box, Palette.Wood, foot + new Vector3(0f, 1.1f, 0f), new(0.16f, 2.2f, 0.16f));
+        var sign = Parts.Node(deco, "CoinSign", foot + new Vector3(0f, 2.3f, 0f)).Transform;
+        Parts.Mesh(sign, "Board", PrimitiveShape.Box, Palette.Wood, Vector3.Zero, new(1.2f, 1.2f, 0.1f));
+        Parts.Mesh(sign, "Coin", PrimitiveShape.Cylinder, Palette.Coin, new(0f, 0f, -0.06f), new(0.9f, 0.05f, 0.9f), new(90f, 0f, 0f)).Unlit = true;
+        Parts.Mesh(sign, "CoinMark", PrimitiveShape.Cylinder, Parts.Shade(Palette.Coin, 0.8f), new(0f, 0f, -0.08f), new(0.55f, 0.05f, 0.55f), new(90f, 0f, 0f)).Unlit = true;
     }
 
     /// <summary>A butterfly over the meadow beside the pen, drifting to and fro; it sets off slowly and picks up its pace.</summary>

@@ -303,6 +303,7 @@ public sealed class InstancePool<T> where T : Component
             r.Idle = false;
             r.Generation++;
             _records[candidate] = r;
+            candidate.Object.PoolCycle++;
             _inUse.Add(candidate);
             reused = true;
             return candidate;
@@ -328,6 +329,7 @@ public sealed class InstancePool<T> where T : Component
         }
         r.Idle = true;
         _records[item] = r;
+        item.Object.PoolCycle++;
         _idle.Push(item);
         return PoolReturn.Returned;
     }

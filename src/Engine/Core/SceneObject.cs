@@ -24,6 +24,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Kept alive (with its subtree) when another scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
+    /// <summary>
+    /// Changes each time a pool takes this object back or hands it out again: whoever noted it on getting the object
+    /// knows, once it differs, that the object is no longer theirs (a pooled copy never stops being alive).
+    /// </summary>
+    public int PoolCycle { get; internal set; }
+
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public SceneObject(string name = "Object") : this(name, World.Current.SceneManager.ActiveScene, false) { }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -94,8 +95,19 @@ public static class JsonRecords
             return value;
         }
 
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
-            writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        // Without boxing: records are written on every change of a tracked figure.
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            switch (Unsafe.SizeOf<T>())
+            {
+                case 1: writer.WriteNumberValue(s_signed ? Unsafe.As<T, sbyte>(ref value) : Unsafe.As<T, byte>(ref value)); break;
+                case 2: writer.WriteNumberValue(s_signed ? Unsafe.As<T, short>(ref value) : Unsafe.As<T, ushort>(ref value)); break;
+                case 4: writer.WriteNumberValue(s_signed ? Unsafe.As<T, int>(ref value) : Unsafe.As<T, uint>(ref value)); break;
+                default: writer.WriteNumberValue(s_signed ? Unsafe.As<T, long>(ref value) : (decimal)Unsafe.As<T, ulong>(ref value)); break;
+            }
+        }
+
+        static readonly bool s_signed = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T))) is TypeCode.SByte or TypeCode.Int16 or TypeCode.Int32 or TypeCode.Int64;
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ using FarmFactory.Engine;
 
 /// <summary>
 /// Keeps designer-chosen objects coming into the current yard: each spawner makes copies of one template at random
-/// spawn-zone nodes, on a fixed delay, up to a cap of live copies. Destroyed copies free their places.
+/// spawn-zone nodes, on a fixed delay, up to a cap of live copies. Destroyed copies, and copies handed back to a
+/// pool (a swallowed or blasted animal), free their places.
 /// </summary>
 public sealed class AutoSpawnersManager : Behaviour
 {
@@ -66,6 +67,8 @@ public sealed class AutoSpawnersManager : Behaviour
         [NotCloned] public List<SceneObject>? spawnedObjects;
         [NotCloned] public bool isInitialized;
         [NotCloned] readonly List<SceneObject> _gone = new();
+        // Each copy's pool cycle when it was made: a copy handed back to a pool stays alive but is gone for us.
+        [NotCloned] readonly Dictionary<SceneObject, int> _cycles = new(ReferenceEqualityComparer.Instance);
 
         public void Init()
         {
@@ -98,6 +101,7 @@ public sealed class AutoSpawnersManager : Behaviour
                 var copy = Create(level, animal, position);
                 spawnedObjects ??= new List<SceneObject>();
                 spawnedObjects.Add(copy);
+                _cycles[copy] = copy.PoolCycle;
                 currentSpawnCount++;
             }
         }
@@ -129,11 +133,15 @@ public sealed class AutoSpawnersManager : Behaviour
             _gone.Clear();
             foreach (var o in spawnedObjects)
             {
-                if (o.IsAlive) continue;
+                if (o.IsAlive && (!_cycles.TryGetValue(o, out int cycle) || cycle == o.PoolCycle)) continue;
                 currentSpawnCount--;
                 _gone.Add(o);
             }
-            foreach (var o in _gone) spawnedObjects.Remove(o);
+            foreach (var o in _gone)
+            {
+                spawnedObjects.Remove(o);
+                _cycles.Remove(o);
+            }
             _gone.Clear();
         }
 

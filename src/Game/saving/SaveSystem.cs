@@ -143,6 +143,13 @@ public sealed class PlayerPrefsSavingType : ISavingType
         string indexKey = IndexKey(key);
         if (Preferences.HasKey(indexKey) && Preferences.GetInt(indexKey, Deleted) != Deleted) return;
         int slot = Count;
+        // A count the game never wrote (negative, or at the integer limit) would wrap: the value is saved, only
+        // the listing leaves it out.
+        if (slot is < 0 or int.MaxValue)
+        {
+            SaveSystem.WarnOnce(NUMBERS_COUNTER_KEY, $"Saved value \"{NUMBERS_COUNTER_KEY}\" ({slot}) cannot count another key; new keys are saved but not listed");
+            return;
+        }
         Count = slot + 1;
         Preferences.SetInt(indexKey, slot);
         Preferences.SetString(SlotKey(slot), key);

@@ -53,7 +53,9 @@ public abstract class ObjectConfig : DataAsset
                 _cache[type] = config;
                 return config;
             }
-            string missing = $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
+            string missing = Directory.Exists(FileOf(type))
+                ? $"no registered resource \"{ConfigsFolder}{type.Name}\", and '{FileOf(type)}' is a directory, not a file"
+                : $"no registered resource \"{ConfigsFolder}{type.Name}\" and no file '{FileOf(type)}'";
             if (loaded is null)
             {
                 // The file is missing or broken: the copy built into the game, else the class's own defaults.

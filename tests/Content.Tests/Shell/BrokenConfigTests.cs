@@ -94,6 +94,7 @@ public sealed class BrokenConfigTests : IDisposable
     static void AssertNamedOnce(IEnumerable<(LogLevel Level, string Message)> reports, string config, string file)
     {
         var (level, message) = Assert.Single(reports);
+        if (Directory.Exists(file)) Assert.Contains("is a directory", message);
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains($"Configs/{config}", message);
         Assert.Contains(file, message);

@@ -52,7 +52,6 @@ public sealed class ProcessStateTests : IDisposable
         ["Core.UI.MainLoader.s_percentTexts"] = "constant table of \"0%\"..\"100%\"",
         ["ExplosiveSpawner.s_affected"] = "scratch list, cleared by every blast",
         ["ExplosiveSpawner.s_hits"] = "scratch buffer of every blast",
-        ["Misc.Entities.Explosion._hitsCache"] = "scratch buffer of every blast, emptied after each",
         ["AnimalBase.s_brood"] = "scratch buffer of every blast, emptied after each",
         ["Misc.DragObject.s_raycastContainer"] = "scratch buffer of every drag probe, cleared after each",
         ["PhysicsGridProbe.Instance"] = "stateless probe",

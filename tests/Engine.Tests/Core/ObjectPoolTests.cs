@@ -44,6 +44,7 @@ public class ObjectPoolTests : WorldTest
         var parent = new SceneObject("parent");
 
         var a = pool.Get(template, new Vector3(1f, 2f, 3f), parent.Transform);
+        int cycle = a.PoolCycle;
         var counter = a.GetComponent<Counter>()!;
         var hook = a.Transform.GetChild(0).Object.GetComponent<ChildHook>()!;
         Assert.Equal((1, 1, 1), (counter.Created, counter.Enables, counter.Taken));
@@ -61,9 +62,14 @@ public class ObjectPoolTests : WorldTest
         Assert.Null(W.FindObjectOfType<Counter>());
         pool.Release(a);   // twice is once
         Assert.Equal(1, counter.Returned);
+        // Whoever held it sees it is no longer theirs, and the next holder's copy is told apart from the last's.
+        int returned = a.PoolCycle;
+        Assert.NotEqual(cycle, returned);
 
         var b = pool.Get(template, new Vector3(5f, 0f, 0f));
         Assert.Same(a, b);
+        Assert.NotEqual(cycle, b.PoolCycle);
+        Assert.NotEqual(returned, b.PoolCycle);
         Assert.True(b.ActiveInHierarchy);
         Assert.Null(b.Transform.Parent);
         Assert.Equal(new Vector3(5f, 0f, 0f), b.Transform.Position);

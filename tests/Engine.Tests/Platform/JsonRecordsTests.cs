@@ -134,6 +134,39 @@ public sealed class JsonRecordsTests
         public Dictionary<string, Plot> ByName = [];
     }
 
+    [Flags]
+    public enum Tools { None = 0, Hoe = 1, Rake = 2 }
+
+    public sealed class Shed
+    {
+        public Tools Tools;
+        public byte Size;
+    }
+
+    // A kind the enum does not name, or a member whose "$type" is missing, is text that does not fit the type.
+    [Theory]
+    [InlineData("{\"Crop\":1}", typeof(Plot))]
+    [InlineData("{\"Crop\":-1}", typeof(Plot))]
+    [InlineData("{\"Crop\":\"Corn\"}", typeof(Plot))]
+    [InlineData("{\"Crop\":5.5}", typeof(Plot))]
+    [InlineData("{\"Gift\":{\"Count\":2}}", typeof(Barn))]
+    public void Unknown_enum_values_and_kinds_without_their_type_throw_FormatException(string text, Type type)
+    {
+        var e = Assert.Throws<FormatException>(() => JsonRecords.FromJson(text, type));
+        Assert.Contains(type.Name, e.Message);
+    }
+
+    [Fact]
+    public void Named_enum_values_and_flag_combinations_round_trip_as_numbers()
+    {
+        var plot = JsonRecords.FromJson<Plot>("{\"Crop\":6}")!;
+        Assert.Equal(Crop.Pumpkin, plot.Crop);
+        Assert.Contains("\"Crop\":6", JsonRecords.ToJson(plot), StringComparison.Ordinal);
+        var shed = JsonRecords.FromJson<Shed>("{\"Tools\":3}")!;
+        Assert.Equal(Tools.Hoe | Tools.Rake, shed.Tools);
+        Assert.Equal("{\"Tools\":3,\"Size\":0}", JsonRecords.ToJson(shed));
+    }
+
     [Fact]
     public void An_alias_is_read_but_the_declared_name_is_written()
     {

@@ -55,6 +55,24 @@ public class ExplosionTests : CombatTest
     }
 
     [Fact]
+    public void A_blast_hits_a_crowd_of_any_size_in_its_sphere_and_nothing_below_or_beside_it()
+    {
+        var blast = Barrel(new Vector3(0f, 10f, 0f), radius: 3f);
+        // Forty on a ring 2 away, all inside the sphere.
+        var crowd = Enumerable.Range(0, 40)
+            .Select(i => Dummy(new Vector3(0f, 10f, 0f) + 2f * new Vector3(MathF.Cos(i * MathF.Tau / 40f), 0f, MathF.Sin(i * MathF.Tau / 40f))))
+            .ToList();
+        var below = Dummy(new Vector3(0f, 0.5f, 0f));        // 9.5 under the blast
+        var beside = Dummy(new Vector3(4.2f, 10f, 0f));      // its box's near side 3.7 away
+        W.Step(0.02f);
+
+        Assert.Equal(40, blast.Boom());
+        Assert.All(crowd, d => Assert.Equal(90, d.HP));
+        Assert.Equal(100, below.HP);
+        Assert.Equal(100, beside.HP);
+    }
+
+    [Fact]
     public void A_blast_of_a_team_spares_its_own_side_and_carries_no_push_without_a_force()
     {
         var blast = Barrel(Vector3.Zero, team: Damageable.Team.Enemy);

@@ -115,19 +115,47 @@ public class WeaponTests : CombatTest
         Assert.Equal(10, friend.HP);
     }
 
+    [Theory]
+    [InlineData(8f, 0f, 45f, 60)]
+    [InlineData(20f, 0f, 45f, 60)]
+    [InlineData(20f, 0f, 45f, 20)]
+    [InlineData(8f, 0f, 0f, 60)]       // no arc at 0° or 90°: it lands there all the same
+    [InlineData(8f, 0f, 90f, 20)]
+    [InlineData(0f, 0f, 45f, 60)]      // straight below
+    [InlineData(8f, 1f, 45f, 60)]      // a target standing higher: it comes down to its destroy height under it
+    public void A_meteor_lobbed_from_a_height_lands_on_its_target(float x, float y, float angle, int fps)
+    {
+        var data = new MeteorData();
+        Stats(data._stats, speed: 1f)._angle = angle;
+        data._stats._distance = 30f;
+        data._stats._cubicDistance = new Vector2(60, 60);
+        var w = WeaponTemplate<MeteorWeapon>();
+        w._projectile = ProjectileTemplate<MeteorProjectile>();
+        var target = Dummy(new Vector3(x, y, 0));
+        var weapon = Arm(w, Spell(data), at: new Vector3(0, 10, 0));
+        MeteorProjectile? meteor = null;
+        weapon.OnShot += () => meteor ??= W.FindObjectOfType<MeteorProjectile>();
+        var landed = (Vector3?)null;
+        for (int i = 0; i < 5 * fps && landed == null; i++)
+        {
+            W.Step(1f / fps);
+            if (meteor != null && !meteor.Object.ActiveInHierarchy) landed = meteor.Transform.Position;
+        }
+
+        Assert.NotNull(landed);
+        Assert.Equal(new Vector3(x, y, 0), meteor!.AimPoint);
+        Assert.True(MathF.Abs(landed!.Value.X - x) < 1f && MathF.Abs(landed.Value.Z) < 1f, $"landed at {landed}");
+        Assert.Equal(95, target.HP);
+    }
+
     [Fact]
-    public void A_meteor_without_a_throw_that_reaches_falls_straight_and_far_targets_are_cut_to_its_range()
+    public void A_lob_on_level_ground_keeps_its_angle_and_far_targets_are_cut_to_its_range()
     {
         var g = new Vector3(0, -9.81f, 0);
-        var lob = MeteorProjectile.LaunchVelocity(new Vector3(0, 10, 0), new Vector3(20, 0, 0), 45f, g);
-        Assert.Equal(9.905f, lob.Length(), 3);
+        // Same height: speed² = d g / sin 2a, along the angle.
+        var lob = MeteorProjectile.LaunchVelocity(Vector3.Zero, new Vector3(20, 0, 0), 45f, g);
+        Assert.Equal(MathF.Sqrt(20f * 9.81f), lob.Length(), 3);
         Assert.Equal(lob.X, lob.Y, 3);
-        foreach (var (aim, angle) in new[] { (new Vector3(8, 0, 0), 45f), (new Vector3(8, 0, 0), 0f), (new Vector3(8, 0, 0), 90f) })
-        {
-            var v = MeteorProjectile.LaunchVelocity(new Vector3(0, 10, 0), aim, angle, g);
-            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{angle}°: {v}");
-            Assert.Equal(Vector3.Normalize(aim - new Vector3(0, 10, 0)).X, Vector3.Normalize(v).X, 3);
-        }
 
         var data = new MeteorData();
         Stats(data._stats, speed: 1f);

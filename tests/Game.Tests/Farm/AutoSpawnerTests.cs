@@ -89,4 +89,29 @@ public sealed class AutoSpawnerTests : FarmTest
         Assert.Equal(2, spawner.spawnedObjects.Count);
         Assert.Equal(3, farm.Animals(0).Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_swallowed_or_blasted_back_into_the_pool_frees_its_place(bool blast)
+    {
+        var farm = new FarmFixture((o, i) => o.Prod[0].value = 0f, startChickens: 1);
+        farm.Build();
+        var manager = new SceneObject("Spawners").AddComponent<AutoSpawnersManager>();
+        var spawner = manager.autoSpawners[0];
+        spawner.prefab = farm.ChickenTemplate;
+        spawner.currentSpawnCount = 0;
+        spawner.maxSpawnCount = 2;
+        spawner.spawnDelay = 1f;
+        Run(2.5f);
+        Assert.Equal(2, spawner.currentSpawnCount);
+
+        // The factory's swallow and a last tap both hand the animal back to the pool a second later.
+        var first = spawner.spawnedObjects![0].GetComponent<AnimalBase>()!;
+        first.DestroyAnimal(blast);
+        Run(3.5f);
+        Assert.Equal(2, spawner.currentSpawnCount);
+        Assert.Equal(2, spawner.spawnedObjects.Count);
+        Assert.All(spawner.spawnedObjects, o => Assert.Contains(o.GetComponent<AnimalBase>()!, farm.Animals(0)));
+    }
 }

@@ -114,6 +114,20 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(stored, Preferences.GetString("PlaysCount"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(-5)]
+    public void A_key_count_that_cannot_grow_still_saves_values_with_one_warning(int count)
+    {
+        Preferences.SetInt(PlayerPrefsSavingType.NUMBERS_COUNTER_KEY, count);
+        using var capture = Log.Capture();
+        SaveSystem.Save("a", 1);
+        SaveSystem.Save("b", 2);
+        Assert.Equal((1, 2), (SaveSystem.Load("a", 0), SaveSystem.Load("b", 0)));
+        Assert.Equal(count, Preferences.GetInt(PlayerPrefsSavingType.NUMBERS_COUNTER_KEY));
+        Assert.Equal(LogLevel.Warning, Assert.Single(capture.Entries).Level);
+    }
+
     [Fact]
     public void Counts_written_by_earlier_builds_or_held_as_numbers_read_back()
     {

@@ -57,7 +57,7 @@ public sealed class RootEffectTests
                 {
                     _root = o.Transform,
                     _activationEffect = new DoLocalMoveTransformEffect { _delta = new Vector3(0f, 40f, 0f) },
-                    _deactivationEffect = new DoLocalMoveTransformEffect { _delta = Vector3.Zero },
+                    _deactivationEffect = new DoLocalMoveTransformEffect { _delta = new Vector3(0f, -40f, 0f) },
                 }, o);
             default:
                 var holder = new SceneObject("Holder");
@@ -126,20 +126,26 @@ public sealed class RootEffectTests
     }
 
     [Fact]
-    public void Move_during_another_move_still_returns_home_after_the_next_round()
+    public void A_move_is_measured_from_where_the_last_one_was_headed_so_a_cut_short_show_still_hides_home()
     {
         var (root, o) = Build("move");
         var rect = o.GetComponent<UiRect>()!;
         var home = rect.AnchoredPosition;
         root.TryEnable();
-        Run(0.05f, 60);             // interrupted half-way
-        root.TryDisable();
         Run(0.3f, 60);
-        root.TryEnable();
-        Run(0.3f, 60);
+        Assert.Equal(home + new Vector2(0f, -40f), rect.AnchoredPosition);   // +40 up the scene is −40 down the canvas
         root.TryDisable();
         Run(0.3f, 60);
         Assert.Equal(home, rect.AnchoredPosition);
+
+        root.TryEnable();
+        Run(0.05f, 60);             // cut short half-way
+        root.TryDisable();
+        Run(0.3f, 60);
+        Assert.Equal(home, rect.AnchoredPosition);
+        root.TryEnable();
+        Run(0.3f, 60);
+        Assert.Equal(home + new Vector2(0f, -40f), rect.AnchoredPosition);
     }
 
     [Fact]

@@ -78,6 +78,27 @@ public abstract class ProjectileBase : Behaviour, IPoolable
         return body != null && body.Object != collider.Object ? body.Object.GetComponent<Damageable>() : null;
     }
 
+    /// <summary>
+    /// Every damageable with a collider touching the sphere, once each however many colliders it has, into
+    /// <paramref name="into"/> (cleared first). <paramref name="overlaps"/> is the caller's scratch buffer; it grows
+    /// until the whole overlap fits, so a crowd is never cut short.
+    /// </summary>
+    public static void DamageablesInSphere(Vector3 at, float radius, ref Collider[]? overlaps, List<Damageable> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        overlaps ??= new Collider[32];
+        int n;
+        while ((n = Physics.OverlapSphereNonAlloc(at, radius, overlaps)) == overlaps.Length)
+            overlaps = new Collider[overlaps.Length * 2];
+        into.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var d = DamageableOf(overlaps[i]);
+            overlaps[i] = null!;
+            if (d != null && !into.Contains(d)) into.Add(d);
+        }
+    }
+
     /// <summary>Back to the pool at once (a copy the pool did not make is destroyed).</summary>
     protected void Despawn()
     {

@@ -6,48 +6,33 @@ using Quarn.Weapons;
 namespace Misc.Entities;
 
 /// <summary>
-/// Damages what stands within its radius, and below it, when it goes off: a sphere cast straight down into a shared
-/// buffer of 32 hits. Each damageable is hit once per blast however many of its colliders the cast meets, and with
-/// a <see cref="_force"/> the hit carries a push away from the blast.
+/// Damages every damageable whose colliders touch the sphere of its radius when it goes off, once each however many
+/// of its colliders it has, and nothing beyond; with a <see cref="_force"/> the hit carries a push away from the blast.
 /// </summary>
 public sealed class Explosion : Behaviour
 {
-    public const int MaxHits = 32;
-
     public float _radius;
     public int _damage = 5;
     public Damageable.Team AttackTeam;
     /// <summary>Strength of the push each hit carries, along the ground away from the blast; 0 gives none.</summary>
     public float _force;
 
-    static RaycastHit[]? _hitsCache;
-
+    [NotCloned] Collider[]? _overlaps;
     [NotCloned] readonly List<Damageable> _targets = new(8);
     [NotCloned] readonly RepulsionParameter _push = new(Vector3.Zero, 0f);
     [NotCloned] IDamageParameter[]? _pushParameters;
     [NotCloned] bool _booming;
-
-    protected override void OnCreated() => _hitsCache ??= new RaycastHit[MaxHits];
 
     /// <summary>Goes off; returns how many damageables it hit.</summary>
     public int Boom()
     {
         // A blast that sets off itself again through its own victims would hit them twice.
         if (_booming) return 0;
-        var hits = _hitsCache ??= new RaycastHit[MaxHits];
         var origin = Transform.Position;
-        int n = Physics.SphereCastNonAlloc(origin, _radius, -Vector3.UnitY, hits);
-        _targets.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var collider = hits[i].Collider;
-            hits[i] = default;
-            if (collider == null || !collider.IsAlive || collider.Object == Object) continue;
-            var d = ProjectileBase.DamageableOf(collider);
-            if (d == null || d.Object == Object || _targets.Contains(d)) continue;
-            _targets.Add(d);
-        }
-        // The hits are collected before any damage: a victim that explodes in turn refills the shared buffer.
+        ProjectileBase.DamageablesInSphere(origin, _radius, ref _overlaps, _targets);
+        for (int i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].Object == Object) _targets.RemoveAt(i);
+        // The hits are collected before any damage: a victim that explodes in turn makes its own list.
         _booming = true;
         try
         {

@@ -16,13 +16,16 @@ public sealed class AnimalAI : Behaviour
     const int WalkTries = 6;
     /// <summary>Units a second a kinematic animal left above the ground drops back to it.</summary>
     const float SettleSpeed = 6f;
-    /// <summary>Height over the ground left alone: only an animal left on another's back is dropped.</summary>
+    /// <summary>Height over what it stands on that is left alone.</summary>
     const float GroundTolerance = 0.25f;
+    /// <summary>How far above its feet the look for something solid under it starts.</summary>
+    const float SupportProbe = 0.1f;
     [NotCloned] Timer? standTimer;
     [NotCloned] Timer? confuseTimer;
     [NotCloned] readonly List<Vector3> walkPath = new(2);
     [NotCloned] Action? onWalkFinished;
     [NotCloned] BEHAVIOUR_TYPE initialBehaviourType;
+    [NotCloned] bool settling;
 
     /// <summary>Sets the animal wandering again after its wait: one delegate per animal, for flights that end in the pen.</summary>
     public Action BackToWander => onWalkFinished ??= () => currentBehaviourType = BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;
@@ -40,6 +43,7 @@ public sealed class AnimalAI : Behaviour
     public void ResetForReuse()
     {
         currentBehaviourType = initialBehaviourType;
+        settling = false;
         standTimer?.Reload();
         confuseTimer?.Reload();
         walkPath.Clear();
@@ -103,16 +107,25 @@ public sealed class AnimalAI : Behaviour
 
     /// <summary>
     /// The solver can leave a body on top of another; once its physics is off it kept that height, since walks move
-    /// only x and z, and floated over the pen without ever reaching a walk's end (judged in three axes).
+    /// only x and z, and floated over the pen without ever reaching a walk's end (judged in three axes). It drops
+    /// onto the first solid thing under it (a block, the floor); another animal's back does not hold it.
     /// </summary>
     void SettleToGround(Level? level, float dt)
     {
         if (physicsSwitcher == null || physicsSwitcher.GetIsPhysicsEnabled()) return;
         float ground = level?.Transform.Position.Y ?? 0f;
         var p = Transform.Position;
-        if (p.Y <= ground + GroundTolerance) return;
-        p.Y = MathF.Max(ground, p.Y - SettleSpeed * dt);
+        if (!settling && p.Y <= ground + GroundTolerance) return;
+        float below = ground;
+        if (Physics.Raycast(p + new Vector3(0f, SupportProbe, 0f), -Vector3.UnitY, out var hit, p.Y - ground + SupportProbe,
+                ~FarmLayers.Mask(FarmLayers.Animals), QueryTriggers.Ignore))
+            below = MathF.Max(ground, hit.Point.Y);
+        // The tolerance decides whether to drop at all; a drop, once started, lands.
+        settling = settling ? p.Y > below : p.Y > below + GroundTolerance;
+        if (!settling) return;
+        p.Y = MathF.Max(below, p.Y - SettleSpeed * dt);
         Transform.Position = p;
+        settling = p.Y > below;
     }
 
     /// <summary>

@@ -3,7 +3,8 @@ using FarmFactory.Engine;
 
 /// <summary>
 /// An animal bumped into by this object stops and waits before walking on. Every animal carries one, so two
-/// animals that meet both pause; the ones it touches are kept so its own walks can steer clear of them.
+/// animals that meet both pause; the ones it touches are kept so its own walks can steer clear of them. On an
+/// obstacle it stops the pen's walkers that run into it.
 /// </summary>
 public sealed class AnimalCollisions : Behaviour
 {
@@ -29,10 +30,11 @@ public sealed class AnimalCollisions : Behaviour
         if (other == Object || other.Tag != FarmLayers.AnimalTag) return;
         var animal = other.GetComponent<AnimalBase>();
         if (animal == null) return;
-        if (!touching.Contains(animal)) touching.Add(animal);
-        // Only two animals of the pen stop each other: one thrown out (flying, or walking to the factory) keeps going,
-        // and one that a script moves (a flight, a knock, a daze) is left to it.
-        if (own == null || !own.GetIsInYard() || !animal.GetIsInYard()) return;
+        if (own != null && !touching.Contains(animal)) touching.Add(animal);
+        // Only two animals of the pen stop each other, and an obstacle stops only the pen's animals: one thrown out
+        // (flying, or walking to the factory) keeps going, and one that a script moves (a flight, a knock, a daze)
+        // is left to it.
+        if ((own != null && !own.GetIsInYard()) || !animal.GetIsInYard()) return;
         var ai = animal.GetAnimalAI();
         if (ai != null && ai.currentBehaviourType == AnimalAI.BEHAVIOUR_TYPE.WALK_AROUND)
             ai.currentBehaviourType = AnimalAI.BEHAVIOUR_TYPE.BEFORE_WALK_DELAY;

@@ -39,9 +39,10 @@ namespace Core.Providers.Root.Effects
     using Toolkit.Providers.Root.Effects;
 
     /// <summary>
-    /// Moves the target to <see cref="_delta"/> away from where it first stood (a hide effect with no delta brings
-    /// it home). UI objects move their anchored position (canvas pixels, y up as
-    /// in the scene); others their local position.
+    /// Moves the target by <see cref="_delta"/> from where the previous move effect on it was headed (at first, from
+    /// where it stood): a show of +0.5 and a hide of −0.5 bring it home, and a show or hide cut short never makes it
+    /// drift. Without <see cref="_useLocal"/> it moves to <see cref="TransformSwitchEffect.InitialValue"/> plus the
+    /// delta. UI objects move their anchored position (canvas pixels, y up as in the scene); others their local position.
     /// </summary>
     public sealed class DoLocalMoveTransformEffect : TransformSwitchEffect
     {
@@ -54,15 +55,15 @@ namespace Core.Providers.Root.Effects
             ArgumentNullException.ThrowIfNull(target);
             Tweens.Kill(target);
             var rect = target.Object.GetComponent<UiRect>();
-            // Moves are measured from where the target stood when first shown, shared by the show and hide
-            // effects: an interrupted or repeated show/hide never drifts.
-            var origin = target.Object.GetComponent<MoveEffectOrigin>();
-            if (origin == null)
+            // Measured from the last move's end, not from where a cut-short move left the target.
+            var rest = target.Object.GetComponent<MoveEffectRest>();
+            if (rest == null)
             {
-                origin = target.Object.AddComponent<MoveEffectOrigin>();
-                origin.Position = rect != null ? new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f) : target.LocalPosition;
+                rest = target.Object.AddComponent<MoveEffectRest>();
+                rest.Position = rect != null ? new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f) : target.LocalPosition;
             }
-            var end = (_useLocal ? origin.Position : InitialValue) + _delta;
+            var end = (_useLocal ? rest.Position : InitialValue) + _delta;
+            rest.Position = end;
             Tween tween = rect != null
                 ? Tweens.To(() => new Vector3(rect.AnchoredPosition.X, -rect.AnchoredPosition.Y, 0f),
                     v => rect.AnchoredPosition = new Vector2(v.X, -v.Y), end, _tweenParameters.Duration).SetTarget(target)
@@ -71,8 +72,8 @@ namespace Core.Providers.Root.Effects
         }
     }
 
-    /// <summary>Where a moved object stood when a move effect first played on it.</summary>
-    public sealed class MoveEffectOrigin : Component
+    /// <summary>Where the last move effect on an object was headed; the next one is measured from it.</summary>
+    public sealed class MoveEffectRest : Component
     {
         public Vector3 Position;
     }

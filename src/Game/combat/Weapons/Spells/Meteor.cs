@@ -36,7 +36,6 @@ public class MeteorProjectile : SimpleProjectile
     [NotCloned] Vector3 _velocity;
     [NotCloned] Vector3 _aim;
 
-    // Shared scratch of the area attack: colliders grow the buffer as needed (no cap), damageables once each.
     // Scratch of this projectile's blast, made at its first impact (projectiles are pooled, so once per copy).
     [NotCloned] Collider[]? _overlaps;
     [NotCloned] List<Damageable>? _struck;
@@ -53,28 +52,32 @@ public class MeteorProjectile : SimpleProjectile
         _aim = target != null && target.IsAlive && Vector3.Distance(target.Position, start) <= range
             ? target.Position
             : start + Transform.Forward * range;
-        _velocity = LaunchVelocity(start, _aim, angle, Physics.Gravity);
+        // It strikes where it comes down to its destroy height: that is the point under the aim to throw at.
+        var land = Stats is { } stats ? new Vector3(_aim.X, stats.DestroyYPos, _aim.Z) : _aim;
+        _velocity = LaunchVelocity(start, land, angle, Physics.Gravity);
     }
 
     /// <summary>
-    /// The velocity that lands a lob thrown at <paramref name="angleDegrees"/> on <paramref name="aim"/>. When no such
-    /// throw exists (the angle is 0° or 90°, or the aim is out of reach at that angle) the meteor drops straight at it.
+    /// The velocity that lands a lob thrown at <paramref name="angleDegrees"/> on <paramref name="aim"/>, whatever the
+    /// height between them. When no throw at that angle reaches it (0° or 90°, straight below, or an aim above the
+    /// line of the throw) the meteor takes the arc that reaches it in the time a fall of that distance takes.
     /// </summary>
     public static Vector3 LaunchVelocity(Vector3 start, Vector3 aim, float angleDegrees, Vector3 gravity)
     {
-        float dx = aim.X - start.X, dz = aim.Z - start.Z;
+        float dx = aim.X - start.X, dz = aim.Z - start.Z, dy = aim.Y - start.Y;
         float d = MathF.Sqrt(dx * dx + dz * dz);
         float a = angleDegrees * 0.017453292f;
-        float tan = MathF.Tan(a);
         float g = gravity.Length();
-        var direction = Vector3.Normalize(new Vector3(dx, d * tan, dz));
-        float speed2 = (d + (aim.Y - start.Y) / tan) * g / MathF.Sin(2f * a);
-        if (speed2 > 0f && float.IsFinite(speed2) && float.IsFinite(direction.X) && d > 1e-5f)
-            return direction * MathF.Sqrt(speed2);
+        float cos = MathF.Cos(a), tan = MathF.Tan(a);
+        // y(d) = d tan a − g d² / (2 v² cos² a), solved for v².
+        float reach = 2f * cos * cos * (d * tan - dy);
+        float speed2 = reach > 1e-6f ? g * d * d / reach : -1f;
+        if (d > 1e-5f && speed2 > 0f && float.IsFinite(speed2) && float.IsFinite(tan))
+            return Vector3.Normalize(new Vector3(dx, d * tan, dz)) * MathF.Sqrt(speed2);
 
-        var straight = CombatMath.Direction(start, aim);
-        if (straight == Vector3.Zero) straight = -Vector3.UnitY;
-        return straight * MathF.Sqrt(MathF.Max(g, 1f) * MathF.Max(Vector3.Distance(start, aim), 1f));
+        var delta = aim - start;
+        float time = MathF.Sqrt(2f * MathF.Max(delta.Length(), 1f) / MathF.Max(g, 1f));
+        return delta / time - 0.5f * time * gravity;
     }
 
     protected override float MoveTick(float dt, float speed)
@@ -95,20 +98,8 @@ public class MeteorProjectile : SimpleProjectile
     /// <summary>Every damageable touching the sphere of the blast, once each however many colliders it has.</summary>
     void AreaAttack()
     {
-        float radius = Stats?.Aoe ?? 0f;
-        var at = Transform.Position;
-        _overlaps ??= new Collider[32];
-        int n;
-        while ((n = Physics.OverlapSphereNonAlloc(at, radius, _overlaps)) == _overlaps.Length)
-            _overlaps = new Collider[_overlaps.Length * 2];
         var struck = _struck ??= new List<Damageable>(32);
-        struck.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var d = DamageableOf(_overlaps[i]);
-            _overlaps[i] = null!;
-            if (d != null && !struck.Contains(d)) struck.Add(d);
-        }
+        DamageablesInSphere(Transform.Position, Stats?.Aoe ?? 0f, ref _overlaps, struck);
         foreach (var d in struck) DealDamage(d);
         struck.Clear();
     }
