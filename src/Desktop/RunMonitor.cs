@@ -11,10 +11,15 @@ namespace FarmFactory.Desktop;
 /// </summary>
 public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? heartbeat) : IFrameUpdater
 {
-    /// <summary>Frames after which caches, pools and the first scenes are assumed to be in place.</summary>
-    public const int WarmUpFrames = 600;
+    /// <summary>
+    /// Seconds of game time past the loader after which caches, pools and the first scenes are assumed to be in place:
+    /// time, not frames, so a run at 20 fps warms up as long as one at 144.
+    /// </summary>
+    public const float WarmUpSeconds = 60f;
 
     private int _frames;
+    private float? _gameStartTime;
+    private bool _warmedUp;
     private double _lastFrameEndMs;
     // The total restored at start was not earned in this run, so the first beat is the next whole second.
     private int _lastBeat = PlayTimeTracker.Instance?.SavedSeconds ?? 0;
@@ -55,6 +60,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
                     Timeline.MarkElapsed("loader-frames", _lastFrameEndMs);
                 Timeline.Mark("game-frame");
                 StartupMs = Timeline.NowMs;
+                _gameStartTime = app.World.Time.UnscaledTime;
                 FramesBeforeGame = _frames - 1;
                 StartupReached?.Invoke();
             }
@@ -63,8 +69,9 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
                 _lastFrameEndMs = Timeline.ElapsedMs;
             }
         }
-        if (_frames == WarmUpFrames)
+        if (!_warmedUp && _gameStartTime is float start && app.World.Time.UnscaledTime - start >= WarmUpSeconds)
         {
+            _warmedUp = true;
             ManagedBytesAfterWarmup = GC.GetTotalMemory(forceFullCollection: true);
             ObjectsAfterWarmup = app.World.ObjectCount;
         }
