@@ -57,7 +57,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
             if (app.World.SceneManager.ActiveScene.Name != Scenes.Loader)
             {
                 if (_frames > 1)
-                    Timeline.Mark("loader-frames", _lastFrameEndMs);
+                    Timeline.MarkElapsed("loader-frames", _lastFrameEndMs);
                 Timeline.Mark("game-frame");
                 StartupMs = Timeline.NowMs;
                 _gameStartTime = app.World.Time.UnscaledTime;
@@ -66,7 +66,7 @@ public sealed class RunMonitor(IFrameUpdater inner, GameApp app, TextWriter? hea
             }
             else
             {
-                _lastFrameEndMs = Timeline.NowMs;
+                _lastFrameEndMs = Timeline.ElapsedMs;
             }
         }
         if (!_warmedUp && _gameStartTime is float start && app.World.Time.UnscaledTime - start >= WarmUpSeconds)

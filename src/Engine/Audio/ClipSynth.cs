@@ -53,6 +53,11 @@ public static class ClipSynth
         Envelope envelope, float amplitude = 1f, uint noiseSeed = 1)
     {
         int count = SampleCount(seconds);
+        if (wave == Waveform.Sine && (startHz == endHz || startHz <= 0 || endHz <= 0))
+        {
+            AddSteadySine(buffer, offset, startHz, count, seconds, envelope, amplitude);
+            return;
+        }
         var rng = new Noise(noiseSeed);
         double phase = 0;
         double ratio = startHz > 0 && endHz > 0 ? Math.Log(endHz / startHz) : 0;
@@ -75,6 +80,27 @@ public static class ClipSynth
             buffer[at] += sample * envelope.At(t, seconds) * amplitude;
             phase += hz / SampleRate;
             phase -= Math.Floor(phase);
+        }
+    }
+
+    // A steady sine turns a unit vector by a fixed angle each sample instead of calling the sine: the music is
+    // mostly steady sines, and the sine was most of its synthesis time at start. In double the drift over a
+    // clip's length stays far below a float sample's precision.
+    static void AddSteadySine(float[] buffer, int offset, float hz, int count, float seconds, Envelope envelope, float amplitude)
+    {
+        double step = (double)hz / SampleRate * Math.Tau;
+        double cos = Math.Cos(step), sin = Math.Sin(step);
+        double x = 1, y = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int at = offset + i;
+            if ((uint)at >= (uint)buffer.Length)
+                break;
+            float t = (float)i / SampleRate;
+            buffer[at] += (float)y * envelope.At(t, seconds) * amplitude;
+            double nx = x * cos - y * sin;
+            y = x * sin + y * cos;
+            x = nx;
         }
     }
 

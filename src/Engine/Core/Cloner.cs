@@ -17,7 +17,7 @@ public sealed class NotClonedAttribute : Attribute { }
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    static readonly Dictionary<Type, CopyPlan> s_fields = new();
 
     public static SceneObject Clone(World world, SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
     {
@@ -86,30 +86,35 @@ internal static class Cloner
             if (!child.Object.destroyed) CopyAllFields(child.Object, map);
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    // What a copy of a type needs, worked out once per type: reading attributes and constructors on every copy
+    // was most of an instantiate's time.
+    sealed record CopyPlan(FieldInfo[] Fields, bool HasDefaultConstructor);
+
+    static CopyPlan PlanOf(Type t)
     {
-        if (s_fields.TryGetValue(t, out var f)) return f;
+        if (s_fields.TryGetValue(t, out var plan)) return plan;
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
         {
             if (cur == typeof(EngineObject) || cur == typeof(Component)) break;
             foreach (var fi in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // Engine state of a behaviour starts fresh in the copy; only its enabled flag is designer data.
+                if (fi.DeclaringType == typeof(Behaviour) && fi.Name != "_enabled") continue;
+                if (fi.IsDefined(typeof(NotClonedAttribute)) || fi.IsDefined(typeof(NonSerializedAttribute))) continue;
                 list.Add(fi);
+            }
         }
-        f = list.ToArray();
-        s_fields[t] = f;
-        return f;
+        bool hasDefault = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+        plan = new CopyPlan(list.ToArray(), hasDefault);
+        s_fields[t] = plan;
+        return plan;
     }
 
-    // Engine state of a behaviour starts fresh in the copy; only its enabled flag is designer data.
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var fi in FieldsOf(src.GetType()))
-        {
-            if (fi.DeclaringType == typeof(Behaviour) && fi.Name != "_enabled") continue;
-            if (fi.IsDefined(typeof(NotClonedAttribute)) || fi.IsDefined(typeof(NonSerializedAttribute))) continue;
+        foreach (var fi in PlanOf(src.GetType()).Fields)
             fi.SetValue(dst, CopyValue(fi.GetValue(src), map));
-        }
     }
 
     static object? CopyValue(object? v, Dictionary<object, object> map)
@@ -161,7 +166,7 @@ internal static class Cloner
         }
         if (type.Namespace != null && type.Namespace.StartsWith("System", StringComparison.Ordinal)) return v;
         if (v is IShared) return v;
-        var obj = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
+        var obj = PlanOf(type).HasDefaultConstructor
             ? Activator.CreateInstance(type, nonPublic: true)!
             : RuntimeHelpers.GetUninitializedObject(type);
         map[v] = obj;

@@ -85,6 +85,20 @@ public class SynthTests
         Assert.InRange(ClipSynth.Peak(s), 0.9f, 1f);
     }
 
+    [Theory]
+    [InlineData(55f)]
+    [InlineData(1046.5f)]
+    [InlineData(9000f)]
+    public void SteadySine_StaysOnTheTrueSine_OverALongClip(float hz)
+    {
+        // Steady sines are made by turning a vector sample by sample; the drift must not build up over a clip.
+        var s = ClipSynth.Tone(Waveform.Sine, hz, hz, 12f, new Envelope(0f, 0f, 1f, 0f));
+        double worst = 0;
+        for (int i = 1; i < s.Length - 1; i++)
+            worst = Math.Max(worst, Math.Abs(s[i] - Math.Sin(Math.Tau * hz * i / ClipSynth.SampleRate)));
+        Assert.InRange(worst, 0, 1e-5);
+    }
+
     [Fact]
     public void Sweep_EndsAtTheTargetPitch()
     {
