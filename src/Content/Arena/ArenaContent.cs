@@ -81,7 +81,6 @@ public static class ArenaContent
         ArenaHud.Build(player.GetComponent<FloatingJoystick>()!);
         ArenaControls.BuildReaders();
         ArenaMeta.Add(player);
-        new SceneObject("Chest").AddComponent<ArenaChest>();
 
         // The flow comes last: its first frame raises the restart that prepares the first game.
         var flow = LevelGame.Build(Coins, withRunner: true);

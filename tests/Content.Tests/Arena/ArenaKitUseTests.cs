@@ -101,57 +101,6 @@ public sealed class ArenaKitUseTests() : GameAppTest("ff-arena-kit-")
         Assert.Equal(d.MAXHp, heard);
     }
 
-    /// <summary>Plays the start card, wins the game through the flow and presses Next on the win card.</summary>
-    void WinOnce(int fps)
-    {
-        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
-        Run(0.5f, fps);
-        Ostra.EventManager.EventManager.Invoke(MainEnumEvent.Win);
-        Run(Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin + 0.5f, fps);
-        Assert.IsType<Main.UI.Popups.WinPopup>(ArenaScreen.Instance.Top).NextButton!.Click();
-        Run(1f, fps);
-    }
-
-    // The wins towards a chest survive a restart; the chest pays at the win and shows over the next start card.
-    [Theory]
-    [InlineData(20)]
-    [InlineData(60)]
-    public void Every_third_level_won_opens_a_chest_over_the_next_start_card(int fps)
-    {
-        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 5 });
-        Run(1f, fps);
-        WinOnce(fps);
-        WinOnce(fps);
-        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top);
-
-        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 5 });
-        Run(1f, fps);
-        var coins = ArenaContent.Coins!;
-        int before = coins.Count;
-        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
-        Run(0.5f, fps);
-        Ostra.EventManager.EventManager.Invoke(MainEnumEvent.Win);
-        Run(0.1f, fps);
-        int winPay = coins.Count - before;
-        Assert.True(winPay >= ArenaChest.CoinsFor(0), $"paid {winPay}");
-        Run(Core.Game.Configuration.GameLoopDelaysConfig.Instance.AfterWin + 0.5f, fps);
-        Assert.IsType<Main.UI.Popups.WinPopup>(ArenaScreen.Instance.Top).NextButton!.Click();
-        Run(1f, fps);
-        var chest = Assert.IsType<Main.UI.Popups.ChestPopup>(ArenaScreen.Instance.Top);
-        Assert.Equal("Coins: +" + ArenaChest.CoinsFor(0), chest._coinsCountText!.Text);
-        chest.Continue();
-        Run(1f, fps);
-        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance.Top);
-
-        // The next chest is three wins on, and a little richer.
-        WinOnce(fps);
-        WinOnce(fps);
-        Assert.IsType<Main.UI.Popups.StartGamePopup>(ArenaScreen.Instance.Top);
-        WinOnce(fps);
-        Assert.Equal("Coins: +" + ArenaChest.CoinsFor(1), Assert.IsType<Main.UI.Popups.ChestPopup>(ArenaScreen.Instance.Top)._coinsCountText!.Text);
-        Assert.Equal(0, Log.ErrorCount);
-    }
-
     // A broken barrel goes off through its trigger and actions: the fuse, then the count, the blast and the barrel gone.
     [Theory]
     [InlineData(20)]
