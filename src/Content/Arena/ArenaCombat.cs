@@ -343,8 +343,7 @@ public static class ArenaPickups
 
     public static SpellPickup Spawn(PickupType type, Vector3 at, Transform? parent = null)
     {
-        var o = TemplatePool.For(World.Current).Get(Template(type), at, parent);
-        return o.GetComponent<SpellPickup>()!;
+        return PickupPools.Of(World.Current).Spawn(type, Template(type), at, parent);
     }
 
     /// <summary>A crate that breaks when the player bumps it or a blast catches it, and leaves a pickup.</summary>
@@ -464,6 +463,8 @@ public static class CombatHud
         bar.Type = UiImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         view.health = bar;
+        fighter.damageable?.Object.GetOrAddComponent<HealthPublisher>();
+        SharedHealth.Of(World.Current).Show(bar);
 
         var spell = Ui.Text(panel.Transform, "Spell", "No spell", 40, Color.FromHex("#FFF8EC"));
         spell.Bold = true;
@@ -509,9 +510,6 @@ public sealed class CombatHudView : Behaviour
     protected override void OnLateTick()
     {
         if (fighter == null) return;
-        var d = fighter.damageable;
-        if (health != null && d != null) health.FillAmount = d.MAXHp > 0 ? Math.Clamp(d.HP / (float)d.MAXHp, 0f, 1f) : 0f;
-
         var weapon = fighter.Current;
         int ammo = weapon?.BulletCount ?? 0;
         if (spell != null && (weapon != _shownWeapon || ammo != _shownAmmo))

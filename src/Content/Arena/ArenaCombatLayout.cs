@@ -135,6 +135,7 @@ public static class ArenaCombatSetup
         fighter.autoInvoke = Core.Modules.GameRun.Of(World.Current).Autoplay;
         fighter.basicShot = true;
         player.Damageable = fighter.damageable;
+        player.Object.AddComponent<PlayerRagdoll>();
         CombatHud.Build(fighter);
         new SceneObject("CombatLayout").AddComponent<ArenaCombatLayout>().fighter = fighter;
         new SceneObject("Battle").AddComponent<ArenaBattle>().fighter = fighter;

@@ -67,6 +67,9 @@ public static class ArenaEnemies
         return layer;
     }
 
+    /// <summary>How near the player must come before a tower fires (its spell's reach).</summary>
+    public const float TowerRange = 10f;
+
     /// <summary>
     /// An enemy of <paramref name="kind"/> standing at <paramref name="at"/>, walking <paramref name="grid"/>, with its
     /// HP multiplied by <paramref name="toughness"/>. Without <paramref name="acting"/> it stands idle until
@@ -119,6 +122,7 @@ public static class ArenaEnemies
                 var animator = o.AddComponent<Animator>();
                 animator.Controller = TowerController();
                 o.AddComponent<EnemyTowerAnimator>();
+                ArenaTowerStates.Install(enemy, TowerRange);
                 break;
         }
 
@@ -733,11 +737,8 @@ public sealed class ArenaBattle : Behaviour
         // The fail ends the game first (which stops any shake), then the death shake starts over the lose delay.
         EventManager.Invoke(MainEnumEvent.Fail);
         EventManager.Invoke(CameraEM.StartShake);
-        if (Main.Player.Player.Instance is { } player)
-        {
-            float yaw = player.Transform.EulerAngles.Y;
-            player.Transform.DoRotate(new Vector3(-80f, yaw, 0f), 0.45f).SetEase(Ease.OutBounce);
-        }
+        // The body falls bone by bone.
+        Main.Player.Player.Instance?.GetComponent<PlayerRagdoll>()?.Fall();
         Log.Info("arena: the player was defeated");
     }
 

@@ -148,8 +148,7 @@ public static class ArenaProps
             e._damage = 12;
             e.AttackTeam = Damageable.Team.Neitral;
             e._force = 3f;
-            var barrel = o.AddComponent<ExplosiveBarrel>();
-            barrel.blast = _blast ??= BlastTemplate();
+            BarrelActions.Wire(o, _blast ??= BlastTemplate());
         }
 
         static SceneObject BlastTemplate()
@@ -370,51 +369,6 @@ public sealed class BlastDebris : Behaviour
         Transform.LocalScale = _scale * (grow ? 1f + t : 1f - 0.8f * t);
         if (_mesh != null) _mesh.Color = new Color(_color.r, _color.g, _color.b, _color.a * (1f - t));
         if (_age >= life && Object.ActiveSelf) Object.SetActive(false);
-    }
-}
-
-/// <summary>A barrel that goes off a moment after it is broken (a shot, a blast), hurting and pushing all around it.</summary>
-public sealed class ExplosiveBarrel : Behaviour
-{
-    public float fuse = 0.15f;
-    public SceneObject? blast;
-    [NotCloned] Damageable? _damageable;
-    [NotCloned] Explosion? _explosion;
-    [NotCloned] float _left = -1f;
-    [NotCloned] Action? _onDeath;
-
-    protected override void OnCreated()
-    {
-        _damageable = GetComponent<Damageable>();
-        _explosion = GetComponent<Explosion>();
-        _onDeath = () => _left = fuse;
-        if (_damageable != null) _damageable.OnDeath += _onDeath;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_damageable != null) _damageable.OnDeath -= _onDeath;
-    }
-
-    protected override void OnTick()
-    {
-        if (_left < 0f) return;
-        _left -= Time.DeltaTime;
-        if (_left <= 0f) GoOff();
-    }
-
-    public void GoOff()
-    {
-        _left = -1f;
-        PropStats.BarrelBlasts++;
-        if (blast != null)
-        {
-            var fx = World.Current.Instantiate(blast, Transform.Position, Quaternion.Identity);
-            fx.Transform.SetParent(Transform.Parent, true);
-            Destroy(fx, 1.4f);
-        }
-        _explosion?.Boom();
-        Object.SetActive(false);
     }
 }
 

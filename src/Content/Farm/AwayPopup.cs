@@ -16,13 +16,15 @@ public sealed class AwayPopup : Popup
     public UiText? amountLabel;
     public UiText? awayLabel;
     public UiButton? collectButton;
+    public UiButton? doubleButton;
     [NotCloned] OfflineIncome? _income;
 
     public int Shown { get; private set; }
 
     protected override void OnAwake()
     {
-        collectButton?.OnClick.AddListener(Collect);
+        collectButton?.OnClick.AddListener(() => Collect());
+        doubleButton?.OnClick.AddListener(() => AwayBonus.Offer(this));
         Callbacks.Closed.AddListener(() => _income?.Collect());
     }
 
@@ -36,10 +38,12 @@ public sealed class AwayPopup : Popup
         if (awayLabel != null) awayLabel.Text = "Your factories kept working for " + Duration(seconds) + ".";
     }
 
-    public void Collect()
+    /// <summary>Pays the waiting coins and closes; the amount paid.</summary>
+    public int Collect()
     {
-        _income?.Collect();
+        int paid = _income?.Collect() ?? 0;
         Close();
+        return paid;
     }
 
     /// <summary>"3 h", "2 h 14 min", "5 min", "1 min".</summary>
@@ -79,7 +83,9 @@ public sealed class AwayPopup : Popup
         Ui.Place(popup.amountLabel, new Vector2(0.5f, 0f), new Vector2(90, 370), new Vector2(420, 130));
 
         popup.collectButton = Ui.Button(card.Transform, "CollectButton", "Collect", Ui.Meadow);
-        Ui.Place(popup.collectButton, new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(560, 130));
+        Ui.Place(popup.collectButton, new Vector2(0.5f, 0f), new Vector2(-200, 600), new Vector2(370, 130));
+        popup.doubleButton = Ui.Button(card.Transform, "DoubleButton", "Double", Ui.Wheat);
+        Ui.Place(popup.doubleButton, new Vector2(0.5f, 0f), new Vector2(200, 600), new Vector2(370, 130));
         return popup;
     }
 }

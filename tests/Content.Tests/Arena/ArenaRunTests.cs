@@ -39,6 +39,21 @@ public sealed class ArenaRunTests() : GameAppTest("ff-arena-")
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    // The first level teaches walking: the autoplayer wins it and never walks off it, even set to blunder every game.
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(2, 60)]
+    [InlineData(3, 144)]
+    public void The_autoplayer_wins_the_first_level_without_falling(int seed, int fps)
+    {
+        var app = StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Autoplay = true, Seed = seed });
+        app.Frame(1f / fps);
+        World.Current.FindObjectOfType<ArenaAutoplayer>()!.blunderChance = 1f;
+        for (int i = 0; i < 20 * fps && ArenaStats.Level("First Steps").Wins == 0; i++) app.Frame(1f / fps);
+        var first = ArenaStats.Level("First Steps");
+        Assert.Equal((1, 1, 0), (first.Attempts, first.Wins, first.Fails));
+    }
+
     static string TextOf(Main.UI.Popups.Popup popup, string name) =>
         popup.GetComponentsInChildren<UiText>(true).Single(t => t.Object.Name == name).Text;
 

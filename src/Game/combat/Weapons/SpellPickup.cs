@@ -42,11 +42,20 @@ public class SpellPickup : Behaviour, IPoolable
         _taken = true;
         collector.TakePickup(Type);
         Taken?.Invoke(this, collector);
-        TemplatePool.For(World.Current).Release(Object);
+        // A copy from a keyed scene pool goes back through its marker; the pool leaves activity to its caller.
+        if (GetComponent<Pool.PoolBeacon>() is { ThisBeacon: { } beacon })
+        {
+            Object.SetActive(false);
+            beacon.ReturnToThePool();
+        }
+        else TemplatePool.For(World.Current).Release(Object);
         return true;
     }
 
-    void IPoolable.OnTakenFromPool() => _taken = false;
+    void IPoolable.OnTakenFromPool() => ResetForReuse();
+
+    /// <summary>Lies ready to be taken again (a copy handed out anew by a pool).</summary>
+    public void ResetForReuse() => _taken = false;
     void IPoolable.OnReturnedToPool() { }
 
 }

@@ -43,6 +43,7 @@ public abstract class LevelAutoplayer : Behaviour
             case WinPopup win: win.NextButton?.Click(); return true;
             case LosePopup lose: lose.RestartButton?.Click(); return true;
             case StickyFactorPopup daily: daily.CollectButton(); return true;
+            case ChestPopup chest: chest.Continue(); return true;
             default: return false;
         }
     }

@@ -72,6 +72,9 @@ namespace Pool.Container
             }
         }
 
+        /// <summary>Drops a handed-out instance from the books (it is being destroyed, say).</summary>
+        public void Forget(T value) => Core.Forget(value);
+
         public override bool Made(Component element) => element is T t && Core.Owns(t);
 
         public override bool ReturnElement(Component element)

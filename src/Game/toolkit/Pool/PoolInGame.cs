@@ -96,12 +96,22 @@ namespace Pool
     public class PoolBeacon : Behaviour
     {
         [NotCloned] public Beacon? ThisBeacon;
+
+        // A copy destroyed while handed out (its level unloaded with it) must not stay in the registry or the records.
+        protected override void OnDestroyed()
+        {
+            ComponentStorage.Remove<PoolBeacon>(Object);
+            ThisBeacon?.Forget();
+        }
     }
 
     public abstract class Beacon
     {
         public PoolBeacon? MonoMain;
         public abstract bool ReturnToThePool();
+
+        /// <summary>Drops what was registered for the marked copy.</summary>
+        public virtual void Forget() { }
     }
 
     public class BaseBeacon<T> : Beacon where T : Component
@@ -121,6 +131,14 @@ namespace Pool
         {
             if (Pool == null || Component == null) return false;
             return Pool.Return(Component);
+        }
+
+        public override void Forget()
+        {
+            if (Component == null) return;
+            ComponentStorage.Remove<T>(Component);
+            PoolHandler.Forget(Component);
+            Pool?.currentPool?.Forget(Component);
         }
     }
 }

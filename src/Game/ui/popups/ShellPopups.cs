@@ -468,4 +468,11 @@ public sealed class ChestPopup : Popup
     public void UpdateCOunter() { }
 
     public void ADSAddKey() => Log.Info("Invoke ADS");
+
+    /// <summary>The continue button's press: its click when it has one, else a close.</summary>
+    public void Continue()
+    {
+        if (_nextButton?.GetComponent<UiButton>() is { } next) next.Click();
+        else Close();
+    }
 }
