@@ -58,6 +58,11 @@ public static class ClipSynth
             AddSteadySine(buffer, offset, startHz, count, seconds, envelope, amplitude);
             return;
         }
+        if (wave == Waveform.Triangle && startHz > 0 && startHz < SampleRate && (startHz == endHz || endHz <= 0))
+        {
+            AddSteadyTriangle(buffer, offset, startHz, count, seconds, envelope, amplitude);
+            return;
+        }
         var rng = new Noise(noiseSeed);
         double phase = 0;
         double ratio = startHz > 0 && endHz > 0 ? Math.Log(endHz / startHz) : 0;
@@ -101,6 +106,24 @@ public static class ClipSynth
             double nx = x * cos - y * sin;
             y = x * sin + y * cos;
             x = nx;
+        }
+    }
+
+    // The general loop's sample for sample, without its per-sample switch and floor: below the sample rate a step
+    // never passes a whole cycle, so wrapping by one is the floor.
+    static void AddSteadyTriangle(float[] buffer, int offset, float hz, int count, float seconds, Envelope envelope, float amplitude)
+    {
+        double step = (double)hz / SampleRate;
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int at = offset + i;
+            if ((uint)at >= (uint)buffer.Length)
+                break;
+            float t = (float)i / SampleRate;
+            buffer[at] += (float)(1 - 4 * Math.Abs(phase - 0.5)) * envelope.At(t, seconds) * amplitude;
+            phase += step;
+            if (phase >= 1) phase -= 1;
         }
     }
 

@@ -86,16 +86,22 @@ public class SynthTests
     }
 
     [Theory]
-    [InlineData(55f)]
-    [InlineData(1046.5f)]
-    [InlineData(9000f)]
-    public void SteadySine_StaysOnTheTrueSine_OverALongClip(float hz)
+    [InlineData(Waveform.Sine, 55f)]
+    [InlineData(Waveform.Sine, 1046.5f)]
+    [InlineData(Waveform.Sine, 9000f)]
+    [InlineData(Waveform.Triangle, 65.4f)]
+    [InlineData(Waveform.Triangle, 17000f)]
+    public void SteadyTone_StaysOnItsWaveform_OverALongClip(Waveform wave, float hz)
     {
-        // Steady sines are made by turning a vector sample by sample; the drift must not build up over a clip.
-        var s = ClipSynth.Tone(Waveform.Sine, hz, hz, 12f, new Envelope(0f, 0f, 1f, 0f));
+        // Steady tones take their own loops (the sine turns a vector sample by sample): no drift may build up.
+        var s = ClipSynth.Tone(wave, hz, hz, 12f, new Envelope(0f, 0f, 1f, 0f));
         double worst = 0;
         for (int i = 1; i < s.Length - 1; i++)
-            worst = Math.Max(worst, Math.Abs(s[i] - Math.Sin(Math.Tau * hz * i / ClipSynth.SampleRate)));
+        {
+            double cycles = (double)hz * i / ClipSynth.SampleRate;
+            double expected = wave == Waveform.Sine ? Math.Sin(Math.Tau * cycles) : 1 - 4 * Math.Abs(cycles - Math.Floor(cycles) - 0.5);
+            worst = Math.Max(worst, Math.Abs(s[i] - expected));
+        }
         Assert.InRange(worst, 0, 1e-5);
     }
 

@@ -188,4 +188,21 @@ public class PoolTests : IDisposable
         Assert.NotNull(again.GetComponent<TransformPool>()!.currentPool);
         Assert.Equal(1, Errors);
     }
+
+    // A handed-out copy destroyed with whatever held it (a level unloading) leaves nothing behind in the books.
+    [Fact]
+    public void A_handed_out_scene_pool_copy_destroyed_elsewhere_is_forgotten()
+    {
+        var host = _w.Instantiate(ScenePoolTemplate("fx", Template()));
+        var pool = host.GetComponent<TransformPool>()!;
+        var a = pool.GetObject();
+        var b = pool.GetObject();
+        int id = a.Object.InstanceId;
+        _w.DestroyImmediate(a.Object);
+        Assert.Null(ComponentStorage.GetElement<PoolBeacon>(id));
+        Assert.Null(ComponentStorage.GetElement<Transform>(id));
+        Assert.Equal([b], pool.currentPool!.InGame);
+        Assert.True(PoolUtility.ReturnToThePool(b));
+        Assert.Equal((0, 0), (Warnings, Errors));
+    }
 }
