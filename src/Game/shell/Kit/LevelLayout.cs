@@ -207,8 +207,9 @@ public sealed class LevelStart : Behaviour
 public static class FollowRig
 {
     /// <summary>
-    /// The rig (a <see cref="CameraManager"/> with its switcher, mover, rotator and animator; E and Q step through
-    /// the states), its camera tilted down by <paramref name="pitch"/> degrees and clearing to <paramref name="sky"/>.
+    /// The rig (a <see cref="CameraManager"/> with its switcher, mover, rotator and animator), its camera tilted down
+    /// by <paramref name="pitch"/> degrees and clearing to <paramref name="sky"/>. No debug keys: games give E and Q
+    /// their own meanings (the Arena's special spell); add <see cref="CameraManagerDebug"/> to step the states by hand.
     /// </summary>
     public static CameraManager Build(Transform target, Vector3 playOffset, Vector3 winOffset, float pitch, Color sky)
     {
@@ -238,7 +239,6 @@ public static class FollowRig
         rig._mover = rigObj.AddComponent<CameraMover>();
         rig._rotator = rigObj.AddComponent<CameraRotator>();
         rig._animator = rigObj.AddComponent<CameraAnimator>();
-        rigObj.AddComponent<CameraManagerDebug>();
         rig.SetTarget(target);
         return rig;
     }
