@@ -51,22 +51,11 @@ public sealed class FarmShopPopup : Popup
         foreach (var cell in _boosts) cell.Refresh();
     }
 
-    internal static UiImage Image(Transform parent, string name, Color color, UiShape shape = UiShape.RoundedRectangle, float radius = 28f)
-    {
-        var image = UiFactory.CreateImage(parent, name, color, shape);
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
-    }
+    internal static UiImage Image(Transform parent, string name, Color color, UiShape shape = UiShape.RoundedRectangle, float radius = 28f) =>
+        Main.Kit.ShopCell.Image(parent, name, color, shape, radius);
 
-    internal static UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
-    {
-        var label = UiFactory.CreateText(parent, name, text, size, color, alignment);
-        label.Bold = true;
-        label.AutoShrink = true;
-        label.RaycastTarget = false;
-        return label;
-    }
+    internal static UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        Main.Kit.ShopCell.Label(parent, name, text, size, color, alignment);
 
     /// <summary>The template in the popup catalogue.</summary>
     public static FarmShopPopup Build()

@@ -7,6 +7,18 @@ namespace FarmFactory.Content.Tests.Arena;
 
 public sealed class ArenaFramingTests() : GameAppTest("ff-arena-framing-")
 {
+    // A window of that size, the Arena started there, the level chosen by the console and its Play pressed.
+    void PlayLevel(int width, int height, int level)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
+        Run(1f);
+        Core.DevConsole.DevConsole.Instance!.Execute("level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Run(1f);
+        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+    }
+
     // The Ring's lanes reach x = ±7.5: from its start, both flanks are on screen in a phone's window and a wide one,
     // and the player stands in the lower half of the picture, under the way ahead.
     [Theory]
@@ -15,13 +27,7 @@ public sealed class ArenaFramingTests() : GameAppTest("ff-arena-framing-")
     [InlineData(720, 720)]
     public void The_fight_is_framed_for_the_windows_shape(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
-        Run(1f);
-        Core.DevConsole.DevConsole.Instance!.Execute("level 6");
-        Run(1f);
-        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+        PlayLevel(width, height, 6);
         Run(1.5f);
         var cam = Camera.Main!;
         foreach (var flank in new[] { new Vector3(-7.5f, 0f, 6.5f), new Vector3(7.5f, 0f, 6.5f), new Vector3(-7.5f, 0f, 15.5f), new Vector3(7.5f, 0f, 15.5f) })
@@ -40,13 +46,7 @@ public sealed class ArenaFramingTests() : GameAppTest("ff-arena-framing-")
     [InlineData(1280, 720)]
     public void The_win_shot_keeps_the_player_clear_of_the_top_row(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        StartApp(new GameAppOptions { StartScene = ArenaContent.SceneName, Seed = 3 });
-        Run(1f);
-        Core.DevConsole.DevConsole.Instance!.Execute("level 2");
-        Run(1f);
-        Assert.IsType<StartGamePopup>(ArenaScreen.Instance!.Top).PlayButton!.Click();
+        PlayLevel(width, height, 2);
         Run(0.5f);
         foreach (var e in ArenaBattle.Current!.Enemies) e.Damagable.ForceKill();
         Run(2.5f);

@@ -148,7 +148,8 @@ public sealed class ShopCell : Behaviour
         if (BuyBack != null) BuyBack.Color = !top && item.CanBuy() ? Style.Buy : Style.Off;
     }
 
-    static UiImage Image(Transform parent, string name, Color color, UiShape shape = UiShape.RoundedRectangle, float radius = 28f)
+    /// <summary>A rounded panel that lets presses through (a card's face, a button's back).</summary>
+    public static UiImage Image(Transform parent, string name, Color color, UiShape shape = UiShape.RoundedRectangle, float radius = 28f)
     {
         var image = UiFactory.CreateImage(parent, name, color, shape);
         image.CornerRadius = radius;
@@ -156,7 +157,8 @@ public sealed class ShopCell : Behaviour
         return image;
     }
 
-    static UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+    /// <summary>A bold label that shrinks to fit and lets presses through.</summary>
+    public static UiText Label(Transform parent, string name, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
         var label = UiFactory.CreateText(parent, name, text, size, color, alignment);
         label.Bold = true;
